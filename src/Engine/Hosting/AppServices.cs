@@ -1,0 +1,85 @@
+using Glimtide.Engine.Diagnostics;
+
+namespace Glimtide.Engine.Hosting;
+
+/// <summary>What the platform does for the app that the engine cannot: the window backend supplies it.</summary>
+public interface IPlatform
+{
+    /// <summary>Hands an http(s) address to the system's browser.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>A short vibration (on the desktop, the view shakes).</summary>
+    void Vibrate();
+}
+
+/// <summary>The headless platform: records what was asked of it.</summary>
+public sealed class RecordingPlatform : IPlatform
+{
+    public List<string> OpenedUrls { get; } = new();
+
+    public int Vibrations { get; private set; }
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void Vibrate() => Vibrations++;
+}
+
+/// <summary>Application services: version, platform, data folder, opening addresses, vibration, quit.</summary>
+public sealed class AppServices
+{
+    private readonly GameHost host;
+    private readonly IPlatform platform;
+    private readonly ILog log;
+
+    internal AppServices(GameHost host, HostOptions options, IPlatform platform, ILog log)
+    {
+        this.host = host;
+        this.platform = platform;
+        this.log = log;
+        Version = options.Version;
+        PersistentDataPath = options.DataDirectory;
+        PlatformName = options.PlatformName ?? CurrentPlatformName();
+    }
+
+    public string Version { get; }
+
+    /// <summary>"Linux", "Windows" or "OSX".</summary>
+    public string PlatformName { get; }
+
+    public string PersistentDataPath { get; }
+
+    public bool IsPaused { get; internal set; }
+
+    public bool IsFocused { get; internal set; } = true;
+
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Warning("Refused to open address (only http and https): " + url);
+            return false;
+        }
+        try
+        {
+            platform.OpenUrl(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.Error("Failed to open address " + uri.AbsoluteUri + ": " + e.Message);
+            return false;
+        }
+    }
+
+    public void Vibrate() => platform.Vibrate();
+
+    /// <summary>Asks the app to quit at the end of the frame; components hear the quit event first.</summary>
+    public void Quit() => host.RequestQuit();
+
+    public static string CurrentPlatformName() =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+}

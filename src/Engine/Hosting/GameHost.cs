@@ -1,0 +1,525 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Glimtide.Engine.Audio;
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Input;
+using Glimtide.Engine.Physics;
+using Glimtide.Engine.Storage;
+using Glimtide.Engine.Time;
+using Glimtide.Engine.Tweens;
+using Glimtide.Engine.UI;
+
+namespace Glimtide.Engine.Hosting;
+
+/// <summary>
+/// The running game: owns the scene tree, the services and the frame. One frame, in order:
+/// 1 the backend's input and app events, 2 completed async work, 3 pointer events,
+/// 4 component starts then updates, 5 timed calls, routines, tweens,
+/// 6 destroys and a requested scene load, 7 drawing (the backend's).
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> orderedRoots = new();
+    private bool rootsDirty = true;
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> updatables = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<PointerInput> pointerQueue = new();
+    private readonly List<PointerInput> pointerFrame = new();
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly bool rethrow;
+    private int batchDepth;
+    private bool updatablesHaveGaps;
+
+    protected GameHost(HostOptions options, IPlatform platform)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDirectory);
+        var engineLog = new EngineLog(
+            options.LogFileName == null ? null : Path.Combine(options.DataDirectory, options.LogFileName),
+            options.LogToStderr);
+        Log = engineLog;
+        ownedLog = engineLog;
+        rethrow = options.RethrowExceptions;
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Routines = new RoutineRunner(Clock, ReportError);
+        Tweens = new TweenRunner(Clock, ReportError);
+        Events = new EventSystem(this);
+        Physics = new Physics2D(this);
+        Audio = new AudioSystem(Log);
+        Keyboard = new Keyboard();
+        Camera = new Camera();
+        Scenes = new SceneManager(this);
+        Platform = platform;
+        App = new AppServices(this, options, platform, Log);
+        Prefs = new PreferencesStore(options.DataDirectory, Log);
+        SaveGames = new SaveGameStore(options.DataDirectory, Log);
+    }
+
+    private readonly IDisposable? ownedLog;
+
+    public HostOptions Options { get; }
+
+    public ILog Log { get; }
+
+    public Clock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public EventSystem Events { get; }
+
+    public Physics2D Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    public Keyboard Keyboard { get; }
+
+    public Camera Camera { get; }
+
+    public SceneManager Scenes { get; }
+
+    public IPlatform Platform { get; }
+
+    public AppServices App { get; }
+
+    public PreferencesStore Prefs { get; }
+
+    public SaveGameStore SaveGames { get; }
+
+    /// <summary>The app has quit: the quit event has been sent and the frame loop must stop.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Exceptions thrown by components and callbacks that the frame survived.</summary>
+    public int ErrorCount { get; private set; }
+
+    // ---- roots ----
+
+    internal List<SceneObject> RootList => roots;
+
+    internal void AddRoot(SceneObject o)
+    {
+        roots.Add(o);
+        rootsDirty = true;
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        rootsDirty = true;
+    }
+
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    /// <summary>Roots in draw order: by sorting order, then creation order. Reused between calls.</summary>
+    public IReadOnlyList<SceneObject> RootsInDrawOrder
+    {
+        get
+        {
+            // Sibling changes among roots are rare; rebuild only when they happen or a root moved.
+            if (rootsDirty || orderedRoots.Count != roots.Count)
+            {
+                orderedRoots.Clear();
+                orderedRoots.AddRange(roots);
+                for (int i = 1; i < orderedRoots.Count; i++)
+                {
+                    var item = orderedRoots[i];
+                    int j = i - 1;
+                    while (j >= 0 && orderedRoots[j].SortingOrder > item.SortingOrder)
+                    {
+                        orderedRoots[j + 1] = orderedRoots[j];
+                        j--;
+                    }
+                    orderedRoots[j + 1] = item;
+                }
+                rootsDirty = false;
+            }
+            return orderedRoots;
+        }
+    }
+
+    /// <summary>Marks the root order stale after a sorting-order or root sibling change.</summary>
+    public void InvalidateRootOrder() => rootsDirty = true;
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Creates a root object in the loaded scene.</summary>
+    public SceneObject CreateObject(string name) => new(this, name);
+
+    /// <summary>The first active, enabled component of type T in the loaded scene (depth-first, root order).</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in roots)
+        {
+            var found = FindIn<T>(root);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(SceneObject o) where T : class
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed || o.IsDestroying) return null;
+        foreach (var c in o.components)
+            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
+        foreach (var child in o.children)
+        {
+            var found = FindIn<T>(child);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>A root object by name, or a path under one ("Canvas/Board").</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string head = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != head || r.IsDestroyed) continue;
+            if (slash < 0) return r;
+            var found = r.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    // ---- lifecycle ----
+
+    /// <summary>
+    /// While a batch is open, components added to objects wait; when the outermost batch closes
+    /// they are created in the order they were added. Scene builds and copies run in a batch, so
+    /// creation code sees every field the builder set.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(GameHost host) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            host.EndBatch();
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Creation code may add components (and open batches) itself; take them as they come.
+        for (int i = 0; i < pendingAwake.Count; i++) Activate(pendingAwake[i]);
+        pendingAwake.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Owner.IsTemplate) return;
+        if (batchDepth > 0) pendingAwake.Add(c);
+        else Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed || c.awoken) return;
+        if (!c.Owner.ActiveInHierarchy) return; // created when its object first becomes active
+        AwakeAndEnable(c);
+    }
+
+    private void AwakeAndEnable(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if (OverridesUpdate(c.GetType())) updatables.Add(c);
+            Guard(c, static x => x.Awake(), "Awake");
+        }
+        if (c.Enabled && !c.enabledCalled && !c.IsDestroyed && c.Owner.ActiveInHierarchy)
+        {
+            c.enabledCalled = true;
+            Guard(c, static x => x.OnEnable(), "OnEnable");
+            QueueStart(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        pendingStart.Add(c);
+    }
+
+    internal void OnActiveChanged(SceneObject o, bool active)
+    {
+        if (o.IsTemplate) return;
+        if (!active) Routines.StopFor(o);
+        foreach (var c in o.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (active)
+            {
+                // Components still waiting for their batch are created when it closes.
+                if (!c.awoken && batchDepth > 0 && pendingAwake.Contains(c)) continue;
+                AwakeAndEnable(c);
+            }
+            else if (c.enabledCalled)
+            {
+                c.enabledCalled = false;
+                Guard(c, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.awoken || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        if (c.Enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, static x => x.OnEnable(), "OnEnable");
+            QueueStart(c);
+        }
+        else if (!c.Enabled && c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+
+    private static bool OverridesUpdate(Type t) =>
+        UpdateOverrides.GetOrAdd(t, static type =>
+            type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
+                ?.DeclaringType != typeof(Component));
+
+    // ---- destroy ----
+
+    internal void QueueDestroy(SceneObject o) => destroyQueue.Add(o);
+
+    internal void QueueDestroy(Component c) => componentDestroyQueue.Add(c);
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        for (int i = o.children.Count - 1; i >= 0; i--) DestroyNow(o.children[i]);
+        for (int i = 0; i < o.components.Count; i++) DestroyComponentNow(o.components[i]);
+        o.DetachFromParent();
+        o.IsDestroyed = true;
+        o.IsDestroying = false;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, static x => x.OnDisable(), "OnDisable");
+        }
+        bool wasAwake = c.awoken;
+        c.IsDestroyed = true;
+        if (wasAwake) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        Routines.StopAll(c);
+        Scheduler.CancelAll(c);
+        updatablesHaveGaps = true;
+    }
+
+    private void CarryOutDestroys()
+    {
+        // Destroy handlers may destroy more; keep going until nothing is left.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var cs = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in cs)
+                {
+                    DestroyComponentNow(c);
+                    c.owner?.components.Remove(c);
+                }
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var os = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var o in os) DestroyNow(o);
+            }
+        }
+    }
+
+    internal void UnloadSceneObjects()
+    {
+        CarryOutDestroys();
+        var old = roots.ToArray();
+        foreach (var r in old)
+            if (!r.IsPersistent) DestroyNow(r);
+        CarryOutDestroys();
+        rootsDirty = true;
+    }
+
+    // ---- app events ----
+
+    /// <summary>The app was paused (true) or resumed (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        App.IsPaused = paused;
+        Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>The app gained (true) or lost (false) focus.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        App.IsFocused = focused;
+        Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    internal void RequestQuit() => App.QuitRequested = true;
+
+    /// <summary>Sends the quit event once and marks the host as finished.</summary>
+    public void NotifyQuit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        App.QuitRequested = true;
+        Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    }
+
+    private readonly List<Component> broadcastList = new();
+
+    private void Broadcast(Action<Component> call, string what)
+    {
+        broadcastList.Clear();
+        foreach (var r in roots) Collect(r, broadcastList);
+        foreach (var c in broadcastList)
+            if (c.IsActiveAndEnabled && c.awoken) Guard(c, call, what);
+    }
+
+    private static void Collect(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        into.AddRange(o.components);
+        foreach (var ch in o.children) Collect(ch, into);
+    }
+
+    // ---- async completion ----
+
+    /// <summary>Runs an action on the main thread in step 2 of the next frame; safe from any thread.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    // ---- input ----
+
+    /// <summary>Queues a raw pointer event for the next frame.</summary>
+    public void QueuePointer(PointerInput input) => pointerQueue.Add(input);
+
+    public void QueueKeyDown(Key key) => Keyboard.QueueDown(key);
+
+    public void QueueKeyUp(Key key) => Keyboard.QueueUp(key);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> (0 for the very first frame).</summary>
+    public void RunFrame(double realSeconds)
+    {
+        if (HasQuit) return;
+
+        // 1: input polled by the backend is now this frame's.
+        Clock.BeginFrame(realSeconds);
+        Keyboard.BeginFrame();
+        pointerFrame.Clear();
+        pointerFrame.AddRange(pointerQueue);
+        pointerQueue.Clear();
+
+        // 2: completed async work.
+        int n = mainThreadQueue.Count;
+        while (n-- > 0 && mainThreadQueue.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { ReportError(e, "async completion"); }
+        }
+
+        // 3: pointer events.
+        if (pointerFrame.Count > 0 && Events.Enabled) Events.Process(pointerFrame);
+
+        // 4: starts, then updates.
+        RunStarts();
+        RunUpdates();
+
+        // 5: timed calls, routines, tweens.
+        Scheduler.RunDue(ReportError);
+        Routines.ResumeDue();
+        Tweens.Advance();
+
+        // 6: destroys and a requested scene load.
+        CarryOutDestroys();
+        if (Scenes.IsLoadPending) Scenes.CarryOutPending();
+        if (App.QuitRequested) NotifyQuit();
+    }
+
+    private void RunStarts()
+    {
+        int count = pendingStart.Count;
+        if (count == 0) return;
+        int write = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (i >= count) { pendingStart[write++] = c; continue; }
+            if (c.IsDestroyed || c.started) { c.startQueued = false; continue; }
+            if (!c.IsActiveAndEnabled) { pendingStart[write++] = c; continue; }
+            c.started = true;
+            c.startQueued = false;
+            Guard(c, static x => x.Start(), "Start");
+        }
+        pendingStart.RemoveRange(write, pendingStart.Count - write);
+    }
+
+    private void RunUpdates()
+    {
+        int count = updatables.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updatables[i];
+            if (c.started && c.IsActiveAndEnabled) Guard(c, static x => x.Update(), "Update");
+        }
+        if (updatablesHaveGaps)
+        {
+            updatables.RemoveAll(static c => c.IsDestroyed);
+            updatablesHaveGaps = false;
+        }
+    }
+
+    private void Guard(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportError(e, $"{what} of {c}"); }
+    }
+
+    /// <summary>Logs an exception that a callback threw; test hosts rethrow it.</summary>
+    public void ReportError(Exception e, string where)
+    {
+        ErrorCount++;
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        if (rethrow) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    public virtual void Dispose()
+    {
+        ownedLog?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

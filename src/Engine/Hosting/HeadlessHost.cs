@@ -1,0 +1,143 @@
+using System.Numerics;
+using Glimtide.Engine.Input;
+using Glimtide.Engine.UI;
+
+namespace Glimtide.Engine.Hosting;
+
+/// <summary>
+/// The game without a window: the same frame as the window's, stepped with a fixed virtual step,
+/// with synthetic pointer, key and app events. Behaviour tests run on it.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public const double Step = 1.0 / 60.0;
+
+    public HeadlessHost(HostOptions options, RecordingPlatform? platform = null)
+        : base(options, platform ?? new RecordingPlatform())
+    {
+        Recorder = (RecordingPlatform)Platform;
+    }
+
+    /// <summary>A host over a fresh temporary data folder that is deleted on dispose.</summary>
+    public static HeadlessHost CreateTemporary(bool rethrow = true, string version = "1.0.0")
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glimtide-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(new HostOptions
+        {
+            DataDirectory = dir,
+            Version = version,
+            LogToStderr = false,
+            RethrowExceptions = rethrow,
+        });
+        host.ownsDataDirectory = true;
+        return host;
+    }
+
+    private bool ownsDataDirectory;
+    private bool booted;
+
+    public RecordingPlatform Recorder { get; }
+
+    /// <summary>Loads the first scene and runs the first frame (which takes no time).</summary>
+    public void Boot(string firstScene)
+    {
+        Scenes.LoadNow(firstScene);
+        booted = true;
+        RunFrame(0);
+    }
+
+    /// <summary>Runs the first frame without loading a scene (fixtures built by hand).</summary>
+    public void BootEmpty()
+    {
+        booted = true;
+        RunFrame(0);
+    }
+
+    /// <summary>Runs whole frames covering <paramref name="seconds"/> of real time.</summary>
+    public void Advance(double seconds)
+    {
+        if (!booted) BootEmpty();
+        int frames = (int)Math.Ceiling(seconds / Step - 1e-6);
+        for (int i = 0; i < frames && !HasQuit; i++) RunFrame(Step);
+    }
+
+    public void Frame() => Advance(Step);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    // ---- pointer, in layout units (canvas coordinates, centred, y up) ----
+
+    public Vector2 LayoutToScreen(Vector2 layout) => Camera.WorldToScreen(Canvas.LayoutToWorld(layout));
+
+    /// <summary>The centre of an object's rectangle, in layout units.</summary>
+    public static Vector2 LayoutPointOf(SceneObject o) => Canvas.WorldToLayout(o.LocalToWorld(o.LocalRect.Center));
+
+    public void PointerDown(Vector2 layout) => QueuePointer(new PointerInput(PointerAction.Down, LayoutToScreen(layout)));
+
+    public void PointerMove(Vector2 layout) => QueuePointer(new PointerInput(PointerAction.Move, LayoutToScreen(layout)));
+
+    public void PointerUp(Vector2 layout) => QueuePointer(new PointerInput(PointerAction.Up, LayoutToScreen(layout)));
+
+    public void Wheel(Vector2 layout, float delta) => QueuePointer(new PointerInput(PointerAction.Wheel, LayoutToScreen(layout), delta));
+
+    /// <summary>Press and release at a point, a frame each.</summary>
+    public void Tap(Vector2 layout)
+    {
+        PointerDown(layout);
+        Frame();
+        PointerUp(layout);
+        Frame();
+    }
+
+    public void Tap(SceneObject target) => Tap(LayoutPointOf(target));
+
+    /// <summary>Press, move in <paramref name="steps"/> frames to the end point, release; a frame each.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        PointerDown(from);
+        Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
+        PointerUp(to);
+        Frame();
+    }
+
+    public void Drag(SceneObject from, Vector2 to, int steps = 8) => Drag(LayoutPointOf(from), to, steps);
+
+    // ---- keys and app events ----
+
+    /// <summary>The key goes down in the next frame and up in the one after.</summary>
+    public void PressKey(Key key)
+    {
+        QueueKeyDown(key);
+        Frame();
+        QueueKeyUp(key);
+    }
+
+    public void Pause() => NotifyPause(true);
+
+    public void Resume() => NotifyPause(false);
+
+    public void LoseFocus() => NotifyFocus(false);
+
+    public void GainFocus() => NotifyFocus(true);
+
+    public void Quit() => NotifyQuit();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (ownsDataDirectory)
+        {
+            try { Directory.Delete(Options.DataDirectory, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

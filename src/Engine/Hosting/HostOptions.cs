@@ -1,0 +1,23 @@
+namespace Glimtide.Engine.Hosting;
+
+public sealed class HostOptions
+{
+    /// <summary>The persistent-data folder: stores, the log file and saved photos live here.</summary>
+    public required string DataDirectory { get; init; }
+
+    public string Version { get; init; } = "1.0.0";
+
+    /// <summary>Overrides the reported platform name (tests).</summary>
+    public string? PlatformName { get; init; }
+
+    public bool LogToStderr { get; init; } = true;
+
+    /// <summary>Log file name inside the data folder; null: no file.</summary>
+    public string? LogFileName { get; init; } = "glimtide.log";
+
+    /// <summary>
+    /// Exceptions from components are logged and the frame goes on; test hosts rethrow them so
+    /// that a fault fails the test where it happened.
+    /// </summary>
+    public bool RethrowExceptions { get; init; }
+}

@@ -1,0 +1,45 @@
+namespace Glimtide.Engine.Input;
+
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Space,
+    Backspace,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
+
+/// <summary>Keys as the frame saw them: held, and went down in this frame.</summary>
+public sealed class Keyboard
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> downThisFrame = new();
+    private readonly List<Key> pendingDown = new();
+    private readonly List<Key> pendingUp = new();
+
+    public bool GetKey(Key key) => held.Contains(key);
+
+    public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
+
+    internal void QueueDown(Key key) => pendingDown.Add(key);
+
+    internal void QueueUp(Key key) => pendingUp.Add(key);
+
+    internal void BeginFrame()
+    {
+        downThisFrame.Clear();
+        foreach (var k in pendingDown)
+            if (held.Add(k)) downThisFrame.Add(k);
+        foreach (var k in pendingUp) held.Remove(k);
+        pendingDown.Clear();
+        pendingUp.Clear();
+    }
+}

@@ -1,0 +1,184 @@
+namespace Glimtide.Engine.Time;
+
+public enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    Until,
+    Async,
+}
+
+/// <summary>Something that can finish later, such as a download or an asset load.</summary>
+public interface IAsyncOperation
+{
+    bool IsDone { get; }
+}
+
+/// <summary>What a routine waits for before it resumes. Yield these from an iterator.</summary>
+public readonly struct Wait
+{
+    public readonly WaitKind Kind;
+    public readonly double Duration;
+    public readonly Func<bool>? Condition;
+    public readonly IAsyncOperation? Operation;
+
+    private Wait(WaitKind kind, double seconds = 0, Func<bool>? condition = null, IAsyncOperation? operation = null)
+    {
+        Kind = kind;
+        Duration = seconds;
+        Condition = condition;
+        Operation = operation;
+    }
+
+    /// <summary>Resume in the next frame.</summary>
+    public static Wait NextFrame => new(WaitKind.NextFrame);
+
+    /// <summary>Resume once this much game time (scaled) has passed.</summary>
+    public static Wait Seconds(double seconds) => new(WaitKind.GameSeconds, seconds);
+
+    /// <summary>Resume once this much real time (unscaled) has passed.</summary>
+    public static Wait RealSeconds(double seconds) => new(WaitKind.RealSeconds, seconds);
+
+    /// <summary>Resume in the first frame in which the condition holds (checked from the next frame on).</summary>
+    public static Wait Until(Func<bool> condition) => new(WaitKind.Until, condition: condition);
+
+    public static Wait ForAsync(IAsyncOperation operation) => new(WaitKind.Async, operation: operation);
+}
+
+/// <summary>A running routine; stop it, or ask whether it is still running.</summary>
+public sealed class Routine
+{
+    internal Component owner = null!;
+    internal IEnumerator<Wait> body = null!;
+    internal string? name;
+    internal Wait wait;
+    internal double waitUntil;
+    internal long waitFrame;
+
+    public bool IsRunning { get; internal set; }
+
+    public string? Name => name;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        body.Dispose();
+    }
+}
+
+/// <summary>
+/// Runs routines written as C# iterators over typed waits. A routine resumes at most once per
+/// frame and never in the frame in which it started waiting.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private const double Epsilon = 1e-7;
+
+    private readonly IClock clock;
+    private readonly List<Routine> routines = new();
+    private readonly Action<Exception, string> onError;
+
+    internal RoutineRunner(IClock clock, Action<Exception, string> onError)
+    {
+        this.clock = clock;
+        this.onError = onError;
+    }
+
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator<Wait> body, string? name)
+    {
+        var r = new Routine { owner = owner, body = body, name = name, IsRunning = true };
+        routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        foreach (var r in routines)
+            if (r.IsRunning && r.owner == owner && r.name == name) r.Stop();
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+            if (r.IsRunning && r.owner == owner) r.Stop();
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        foreach (var r in routines)
+            if (r.IsRunning && r.owner == owner && r.name == name) return true;
+        return false;
+    }
+
+    /// <summary>Stops the routines of components whose object went inactive or was destroyed.</summary>
+    internal void StopFor(SceneObject obj)
+    {
+        foreach (var r in routines)
+            if (r.IsRunning && r.owner.owner == obj) r.Stop();
+    }
+
+    internal void ResumeDue()
+    {
+        // Routines started while this runs are stepped by Start itself; skip them here.
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) continue;
+            if (!r.owner.IsAlive || !r.owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
+            if (IsReady(r)) Step(r);
+        }
+        routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private bool IsReady(Routine r)
+    {
+        if (clock.FrameCount <= r.waitFrame) return false;
+        return r.wait.Kind switch
+        {
+            WaitKind.NextFrame => true,
+            WaitKind.GameSeconds => clock.Time + Epsilon >= r.waitUntil,
+            WaitKind.RealSeconds => clock.RealTime + Epsilon >= r.waitUntil,
+            WaitKind.Until => r.wait.Condition!(),
+            WaitKind.Async => r.wait.Operation!.IsDone,
+            _ => true,
+        };
+    }
+
+    private void Step(Routine r)
+    {
+        bool more;
+        try { more = r.body.MoveNext(); }
+        catch (Exception e)
+        {
+            onError(e, $"routine {r.name ?? "(unnamed)"} on {r.owner}");
+            more = false;
+        }
+        if (!more || !r.IsRunning)
+        {
+            r.IsRunning = false;
+            return;
+        }
+        r.wait = r.body.Current;
+        r.waitFrame = clock.FrameCount;
+        r.waitUntil = r.wait.Kind switch
+        {
+            WaitKind.GameSeconds => clock.Time + r.wait.Duration,
+            WaitKind.RealSeconds => clock.RealTime + r.wait.Duration,
+            _ => 0,
+        };
+    }
+}
