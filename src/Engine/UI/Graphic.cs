@@ -1,0 +1,16 @@
+namespace Glimtide.Engine.UI;
+
+/// <summary>Anything drawn on an object's rectangle: tinted by <see cref="Color"/>, optionally a hit-test target.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+
+    /// <summary>The pointer's hit test stops at this graphic (it is a hit-test target).</summary>
+    public bool RaycastTarget = true;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+}
