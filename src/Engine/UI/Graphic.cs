@@ -5,6 +5,9 @@ public abstract class Graphic : Component
 {
     public Color Color = Color.White;
 
+    /// <summary>State tint set by the control the graphic belongs to (pressed, disabled); multiplies <see cref="Color"/>.</summary>
+    public Color Tint = Color.White;
+
     /// <summary>The pointer's hit test stops at this graphic (it is a hit-test target).</summary>
     public bool RaycastTarget = true;
 
