@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Glimtide.Engine.Time;
@@ -18,9 +19,10 @@ internal static class MethodInvoker
                 var m = current.GetMethod(name, Flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
                 if (m != null)
                 {
-                    // Virtual dispatch: an override in a subclass is what runs.
-                    var call = (Action<Component>)Delegate.CreateDelegate(typeof(Action<Component>), null, m);
-                    return call;
+                    // A compiled call dispatches virtually: an override in a subclass is what runs.
+                    var c = Expression.Parameter(typeof(Component), "c");
+                    var body = Expression.Call(Expression.Convert(c, m.DeclaringType!), m);
+                    return Expression.Lambda<Action<Component>>(body, c).Compile();
                 }
             }
             throw new MissingMethodException(t.Name, name);

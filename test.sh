@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Builds everything and runs every test project; the last line is "N passed, N failed[, N skipped]".
+set -uo pipefail
+cd "$(dirname "$0")"
+
+log() { printf '%s\n' "$*" >&2; }
+
+# The .NET SDK is the one thing the machine must bring; say so plainly when it does not.
+if ! command -v dotnet >/dev/null 2>&1; then
+  log "test.sh: the .NET 10 SDK (dotnet) is not on PATH"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+# Window tests run the real program under a virtual X server.
+need_pkgs=()
+command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+if [ ${#need_pkgs[@]} -gt 0 ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+  log "test.sh: installing ${need_pkgs[*]}"
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/dev/null 2>&1 \
+    || log "test.sh: could not install ${need_pkgs[*]}; window tests will be skipped"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+results=TestResults
+rm -rf "$results"
+mkdir -p "$results"
+
+if ! dotnet build Glimtide.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; then
+  log "test.sh: the build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+dotnet test Glimtide.slnx -c Release --no-build -nologo \
+  --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
+test_rc=$?
+
+passed=0 failed=0 skipped=0 files=0
+for trx in "$results"/*.trx; do
+  [ -e "$trx" ] || continue
+  files=$((files + 1))
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  get() { local v; v=$(printf '%s' "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9][0-9]*'); echo "${v:-0}"; }
+  passed=$((passed + $(get passed)))
+  failed=$((failed + $(get failed) + $(get error) + $(get timeout) + $(get aborted)))
+  skipped=$((skipped + $(get notExecuted)))
+done
+
+# A test run that crashed or wrote no results must not read as green.
+if [ "$test_rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+if [ "$files" -eq 0 ]; then failed=$((failed + 1)); fi
+
+line="$passed passed, $failed failed"
+[ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
+echo "$line"
+[ "$failed" -eq 0 ]

@@ -1,0 +1,133 @@
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Time;
+
+namespace Glimtide.Engine.Tests.Core;
+
+internal class Timed : Component
+{
+    public List<string> Calls = new();
+
+    public void Hide() => Calls.Add("Hide:" + Clock.FrameCount);
+
+    public virtual void Ping() => Calls.Add("Ping");
+
+    public IEnumerator<Wait> Steps(List<string> log)
+    {
+        log.Add("begin@" + Clock.FrameCount);
+        yield return Wait.NextFrame;
+        log.Add("next@" + Clock.FrameCount);
+        yield return Wait.Seconds(0.5);
+        log.Add("game@" + Clock.FrameCount);
+        yield return Wait.RealSeconds(0.5);
+        log.Add("real@" + Clock.FrameCount);
+        int polls = 0;
+        yield return Wait.Until(() => ++polls == 3);
+        log.Add("until@" + Clock.FrameCount);
+    }
+}
+
+internal sealed class TimedChild : Timed
+{
+    public override void Ping() => Calls.Add("ChildPing");
+}
+
+public sealed class TimeTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
+
+    public void Dispose() => host.Dispose();
+
+    private T Make<T>() where T : Component, new()
+    {
+        host.BootEmpty();
+        return host.CreateObject("timed").AddComponent<T>();
+    }
+
+    [Fact]
+    public void A_call_by_name_runs_once_at_its_time_and_each_schedule_adds_one_more()
+    {
+        var t = Make<Timed>();
+        t.ScheduleByName(nameof(Timed.Hide), 0.5);
+        host.Advance(0.25);
+        t.ScheduleByName(nameof(Timed.Hide), 0.5);
+        host.Advance(1);
+        Assert.Equal(new[] { "Hide:31", "Hide:46" } // frame 1 is at 0 s, t.Calls);
+    }
+
+    [Fact]
+    public void Calls_by_name_are_virtual_and_missing_methods_are_refused()
+    {
+        var t = Make<TimedChild>();
+        t.ScheduleByName(nameof(Timed.Ping), 0);
+        host.Frame();
+        Assert.Equal(new[] { "ChildPing" }, t.Calls);
+        Assert.Throws<MissingMethodException>(() => t.ScheduleByName("NoSuchMethod", 1));
+    }
+
+    [Fact]
+    public void Cancelling_by_name_and_destroying_the_component_stop_pending_calls()
+    {
+        var t = Make<Timed>();
+        t.ScheduleByName(nameof(Timed.Hide), 0.2);
+        t.ScheduleByName(nameof(Timed.Ping), 0.2);
+        t.CancelScheduled(nameof(Timed.Hide));
+        Assert.False(t.IsScheduled(nameof(Timed.Hide)));
+        Assert.True(t.IsScheduled(nameof(Timed.Ping)));
+        host.Advance(0.5);
+        Assert.Equal(new[] { "Ping" }, t.Calls);
+
+        t.ScheduleByName(nameof(Timed.Ping), 0.2);
+        t.Owner.Destroy();
+        host.Advance(0.5);
+        Assert.Equal(new[] { "Ping" }, t.Calls);
+    }
+
+    [Fact]
+    public void Game_time_follows_the_time_scale_and_real_time_does_not()
+    {
+        var t = Make<Timed>();
+        host.Clock.TimeScale = 0.5f;
+        t.Schedule("game", () => t.Calls.Add("game"), 1.0);
+        t.Schedule("real", () => t.Calls.Add("real"), 1.0, realTime: true);
+        host.Advance(1.0);
+        Assert.Equal(new[] { "real" }, t.Calls);
+        host.Advance(1.0);
+        Assert.Equal(new[] { "real", "game" }, t.Calls);
+
+        host.Clock.TimeScale = 0;
+        t.Schedule("frozen", () => t.Calls.Add("frozen"), 0.1);
+        host.Advance(5);
+        Assert.DoesNotContain("frozen", t.Calls);
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_then_resumes_on_each_kind_of_wait()
+    {
+        var t = Make<Timed>();
+        var log = new List<string>();
+        t.StartRoutine(t.Steps(log), "steps");
+        Assert.Equal(new[] { "begin@1" }, log);
+        host.Advance(3);
+        // next frame; 0.5 s of game time = 30 frames; 0.5 s real; the condition is polled from the next frame on
+        Assert.Equal(new[] { "begin@1", "next@2", "game@32", "real@62", "until@65" }, log);
+        Assert.False(t.IsRoutineRunning("steps"));
+    }
+
+    [Fact]
+    public void Routines_stop_by_name_and_when_their_object_goes_inactive()
+    {
+        var t = Make<Timed>();
+        var a = new List<string>();
+        var b = new List<string>();
+        t.StartRoutine(t.Steps(a), "a");
+        t.StopRoutine("a");
+        host.Advance(1);
+        Assert.Equal(new[] { "begin@1" }, a);
+
+        t.StartRoutine(t.Steps(b), "b");
+        t.Owner.SetActive(false);
+        t.Owner.SetActive(true);
+        host.Advance(1);
+        Assert.Single(b);
+    }
+}
