@@ -51,7 +51,7 @@ public sealed class TimeTests : IDisposable
         host.Advance(0.25);
         t.ScheduleByName(nameof(Timed.Hide), 0.5);
         host.Advance(1);
-        Assert.Equal(new[] { "Hide:31", "Hide:46" } // frame 1 is at 0 s, t.Calls);
+        Assert.Equal(new[] { "Hide:31", "Hide:46" }, t.Calls); // frame 1 is at 0 s
     }
 
     [Fact]
