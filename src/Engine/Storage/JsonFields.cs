@@ -1,0 +1,101 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Glimtide.Engine.Storage;
+
+/// <summary>
+/// JSON for the game's plain record classes, by their public instance fields and nothing else.
+/// Names are matched exactly; a member missing from the JSON keeps what the parameterless
+/// constructor set, and members the class does not know are skipped, so old saves still load.
+/// </summary>
+public static class JsonFields
+{
+    private static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
+    private static readonly JsonSerializerOptions Indented = CreateOptions(indented: true);
+
+    public static string ToJson<T>(T value, bool indented = false) =>
+        JsonSerializer.Serialize(value, indented ? Indented : Compact);
+
+    internal static byte[] ToJsonUtf8<T>(T value, bool indented = false) =>
+        JsonSerializer.SerializeToUtf8Bytes(value, indented ? Indented : Compact);
+
+    /// <summary>
+    /// False, with a short reason, for text that is not JSON, has trailing content, holds values
+    /// of the wrong type, or is a bare null. A type the serializer cannot handle at all still throws.
+    /// </summary>
+    public static bool TryFromJson<T>(string json, [NotNullWhen(true)] out T? value, out string? error)
+        where T : class
+    {
+        try
+        {
+            return Finish(JsonSerializer.Deserialize<T>(json, Compact), out value, out error);
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="TryFromJson{T}(string, out T, out string)"/> for UTF-8 bytes; bad UTF-8 is an error too.</summary>
+    internal static bool TryFromJsonUtf8<T>(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out T? value, out string? error)
+        where T : class
+    {
+        // Editors on some systems add a byte order mark; the reader does not accept one.
+        if (utf8.StartsWith(Encoding.UTF8.Preamble))
+            utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            return Finish(JsonSerializer.Deserialize<T>(utf8, Compact), out value, out error);
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public static T FromJson<T>(string json) where T : class =>
+        TryFromJson<T>(json, out var value, out var error) ? value : throw new FormatException(error);
+
+    private static bool Finish<T>(T? parsed, [NotNullWhen(true)] out T? value, out string? error) where T : class
+    {
+        value = parsed;
+        error = parsed is null ? "the JSON value is null" : null;
+        return parsed is not null;
+    }
+
+    private static JsonSerializerOptions CreateOptions(bool indented)
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(KeepFieldsOnly);
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = indented,
+            PropertyNameCaseInsensitive = false,
+            // A NaN in a record must not make the whole save fail.
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void KeepFieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+            return;
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is not FieldInfo)
+                info.Properties.RemoveAt(i);
+        }
+    }
+}

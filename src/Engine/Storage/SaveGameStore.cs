@@ -1,0 +1,158 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.RegularExpressions;
+using Glimtide.Engine.Diagnostics;
+
+namespace Glimtide.Engine.Storage;
+
+/// <summary>
+/// Whole records by key, one <c>&lt;key&gt;.json</c> each in one folder. A record that cannot be
+/// read is logged and moved aside, so the game starts that part afresh and the bad bytes are kept
+/// for a bug report. Saves are atomic: a kill mid-save leaves the previous record.
+/// </summary>
+public sealed partial class SaveGameStore
+{
+    public const string Extension = ".json";
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private readonly object _gate = new();
+    private readonly ILog _log;
+
+    public SaveGameStore(string directory, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        ArgumentNullException.ThrowIfNull(log);
+        DirectoryPath = Path.GetFullPath(directory);
+        _log = log;
+    }
+
+    public string DirectoryPath { get; }
+
+    /// <summary>The file of <paramref name="key"/>; throws for a key that could leave the folder.</summary>
+    public string PathOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // No separators, no leading dot: "..", "a/b", "C:x" and hidden files are all refused.
+        if (!KeyPattern().IsMatch(key))
+            throw new ArgumentException($"invalid save key '{key}'", nameof(key));
+        return Path.Combine(DirectoryPath, key + Extension);
+    }
+
+    public bool Exists(string key)
+    {
+        var path = PathOf(key);
+        lock (_gate)
+        {
+            RemoveLeftoverTemp(key, path);
+            return File.Exists(path);
+        }
+    }
+
+    public bool TryLoad<T>(string key, [NotNullWhen(true)] out T? value) where T : class
+    {
+        var path = PathOf(key);
+        value = null;
+        lock (_gate)
+        {
+            RemoveLeftoverTemp(key, path);
+
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                return false;
+
+            string? reason;
+            if (info.Length > MaxFileBytes)
+            {
+                reason = $"file is {info.Length} bytes, over the {MaxFileBytes} byte limit";
+            }
+            else
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Not known to be bad (a lock may pass), so it is left where it is.
+                    _log.Warning($"save '{key}': cannot read {path}: {e.Message}");
+                    return false;
+                }
+                if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason))
+                    return true;
+            }
+
+            MoveAsideLocked(key, path, $"unreadable: {reason}");
+            return false;
+        }
+    }
+
+    public bool Save<T>(string key, T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var path = PathOf(key);
+        byte[] bytes;
+        try
+        {
+            bytes = JsonFields.ToJsonUtf8(value);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
+            return false;
+        }
+
+        lock (_gate)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"save '{key}': write failed, the previous file is kept: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>For a caller that loaded a record but found it unusable: keep it, out of the way.</summary>
+    public void MoveAside(string key, string reason)
+    {
+        var path = PathOf(key);
+        lock (_gate)
+        {
+            if (File.Exists(path))
+                MoveAsideLocked(key, path, reason);
+        }
+    }
+
+    private void MoveAsideLocked(string key, string path, string reason)
+    {
+        try
+        {
+            var aside = AtomicFile.MoveAside(path, reason);
+            _log.Warning($"save '{key}': {reason}; moved to {Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"save '{key}': {reason}; could not move it aside: {e.Message}");
+        }
+    }
+
+    private void RemoveLeftoverTemp(string key, string path)
+    {
+        try
+        {
+            if (AtomicFile.RemoveLeftoverTemp(path))
+                _log.Info($"save '{key}': removed a temporary file left by an interrupted save");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"save '{key}': could not remove leftover temporary file: {e.Message}");
+        }
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-][A-Za-z0-9_.-]*\z", RegexOptions.CultureInvariant)]
+    private static partial Regex KeyPattern();
+}

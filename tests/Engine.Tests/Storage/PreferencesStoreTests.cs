@@ -1,0 +1,109 @@
+using System.Text;
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Storage;
+
+namespace Glimtide.Engine.Tests.Storage;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly MemoryLog _log = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private PreferencesStore NewStore() => new(_dir.Path, _log);
+
+    private string FilePath => _dir.File(PreferencesStore.FileName);
+
+    [Fact]
+    public void Values_survive_into_a_new_store()
+    {
+        var store = NewStore();
+        Assert.False(store.HasKey("sound"));
+        Assert.Equal(0, store.GetInt("sound"));
+        Assert.Equal(-1, store.GetInt("sound", -1));
+
+        store.SetInt("sound", 1);
+        store.SetInt("Sound", int.MinValue);
+        store.SetInt("best", int.MaxValue);
+        store.SetInt("gone", 3);
+        store.DeleteKey("gone");
+        store.DeleteKey("never-there");
+
+        var fresh = NewStore();
+        Assert.True(fresh.HasKey("sound"));
+        Assert.Equal(1, fresh.GetInt("sound", -1));
+        Assert.Equal(int.MinValue, fresh.GetInt("Sound"));
+        Assert.Equal(int.MaxValue, fresh.GetInt("best"));
+        Assert.False(fresh.HasKey("gone"));
+        Assert.Equal(7, fresh.GetInt("gone", 7));
+
+        fresh.DeleteAll();
+        Assert.False(NewStore().HasKey("sound"));
+        Assert.Empty(_log.Entries);
+        Assert.Equal([PreferencesStore.FileName], _dir.Names());
+    }
+
+    private static byte[] UnreadableContent(string what) => what switch
+    {
+        "empty" => [],
+        "truncated" => """{"sound":1,"be"""u8.ToArray(),
+        "not json" => "sound=1"u8.ToArray(),
+        "wrong type" => """{"sound":"on"}"""u8.ToArray(),
+        "not an object" => "[1]"u8.ToArray(),
+        "null" => "null"u8.ToArray(),
+        "oversized" => Encoding.ASCII.GetBytes("{\"a\":1" + new string(' ', (int)PreferencesStore.MaxFileBytes) + "}"),
+        _ => throw new ArgumentOutOfRangeException(nameof(what)),
+    };
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("not json")]
+    [InlineData("wrong type")]
+    [InlineData("not an object")]
+    [InlineData("null")]
+    [InlineData("oversized")]
+    public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string what)
+    {
+        var content = UnreadableContent(what);
+        File.WriteAllBytes(FilePath, content);
+
+        var store = NewStore();
+        Assert.False(store.HasKey("sound"), what);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unreadable"));
+        var aside = Assert.Single(Directory.GetFiles(_dir.Path));
+        Assert.StartsWith(PreferencesStore.FileName + ".corrupt-", Path.GetFileName(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+
+        store.SetInt("sound", 2);
+        Assert.Equal(2, NewStore().GetInt("sound"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_leftover_temp_file_is_removed_and_the_values_still_load()
+    {
+        NewStore().SetInt("music", 4);
+        File.WriteAllText(FilePath + ".tmp", "{\"mus");
+
+        Assert.Equal(4, NewStore().GetInt("music"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("temporary"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_the_value_kept_in_memory()
+    {
+        var store = NewStore();
+        store.SetInt("a", 1);
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temp file cannot be created
+
+        store.SetInt("a", 2);
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error);
+
+        Directory.Delete(FilePath + ".tmp");
+        Assert.Equal(1, NewStore().GetInt("a"));
+    }
+}
