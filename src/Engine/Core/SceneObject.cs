@@ -73,7 +73,18 @@ public sealed class SceneObject
     public bool IsPersistent { get; internal set; }
 
     /// <summary>Draw and hit order among roots; higher is on top. Children follow sibling order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            if (parent == null) host?.InvalidateRootOrder();
+        }
+    }
+
+    private int sortingOrder;
 
     public GameHost Host => host ?? throw new InvalidOperationException($"'{Name}' is a template and belongs to no host");
 
@@ -172,6 +183,7 @@ public sealed class SceneObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (parent == null) host?.InvalidateRootOrder();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
