@@ -1,0 +1,115 @@
+using Glimtide.Engine.Storage;
+
+namespace Glimtide;
+
+/// <summary>
+/// Everything the player owns. Loaded on first use, then read and changed in place by every part
+/// of the game; written whole only by <see cref="SaveData"/> (pause, focus loss, quit, exit screen).
+/// </summary>
+public sealed class BlockData
+{
+    public const string Key = "BlockData";
+    public const int RoleCount = 200;
+    public const int AdRoleCount = 100;
+    public const int SpecialCount = 30;
+    public const int CharacterCount = 2;
+
+    public int LevelId;
+    public int MaxLevelId = 1;
+    public int CurIconId;
+    public int LastIconId;
+    public int BlockCount;
+    public int GiftStar;
+    public int CoinCount;
+    public int SginNum;
+    public int CurRoleID;
+    public int PhotoType;
+    public int LastPhotoType;
+    public int RoleID1;
+    public int RoleID2;
+    public int RoleID3;
+    public int RoleID4;
+    public int RandomProp;
+    public bool IsView;
+    public bool IsGuide;
+    public bool IsProp;
+    public bool isRandomPhoto;
+    public DateTime SginDataTime = DateTime.MinValue;
+    public BlockADInfo GameInfo = new();
+    public List<RoleData> RoleDatas = new();
+    public List<RoleData> AdRoleDatas = new();
+    public List<RoleData> SpecialDatas = new();
+    public List<RoleInfoData> RoleInfoDatas = new();
+
+    private static BlockData? mInstance;
+
+    public static BlockData Instance => mInstance ??= LoadOrCreate(GameContext.Host.SaveGames);
+
+    /// <summary>Writes the whole record under "BlockData"; a failed write is logged by the store.</summary>
+    public void SaveData() => GameContext.Host.SaveGames.Save(Key, this);
+
+    /// <summary>The photo list of a photo type: 1 advertisement photos, 2 special photos, anything else level photos.</summary>
+    public List<RoleData> PhotoList(int photoType) => photoType switch
+    {
+        1 => AdRoleDatas,
+        2 => SpecialDatas,
+        _ => RoleDatas,
+    };
+
+    /// <summary>The photo at a position of its list, or null when a stored list is too short for it.</summary>
+    public RoleData? GetPhoto(int photoType, int photoId)
+    {
+        var list = PhotoList(photoType);
+        return photoId >= 0 && photoId < list.Count ? list[photoId] : null;
+    }
+
+    /// <summary>The character entry with that number, or null when the record has none.</summary>
+    public RoleInfoData? GetRole(int roleId)
+    {
+        foreach (var role in RoleInfoDatas)
+            if (role != null && role.RoleID == roleId) return role;
+        return null;
+    }
+
+    /// <summary>
+    /// The stored record, used as stored; or the first-run record when there is none, it cannot be
+    /// read, or it lacks a part every other part relies on (that one is moved aside and kept).
+    /// </summary>
+    internal static BlockData LoadOrCreate(SaveGameStore store)
+    {
+        if (store.TryLoad<BlockData>(Key, out var loaded))
+        {
+            var missing = MissingPart(loaded);
+            if (missing == null) return loaded;
+            store.MoveAside(Key, $"unusable record: {missing} is null");
+        }
+        return CreateFirstRun();
+    }
+
+    private static string? MissingPart(BlockData data) =>
+        data.GameInfo == null ? nameof(GameInfo)
+        : data.RoleDatas == null ? nameof(RoleDatas)
+        : data.AdRoleDatas == null ? nameof(AdRoleDatas)
+        : data.SpecialDatas == null ? nameof(SpecialDatas)
+        : data.RoleInfoDatas == null ? nameof(RoleInfoDatas)
+        : null;
+
+    internal static BlockData CreateFirstRun()
+    {
+        var data = new BlockData();
+        AddPhotos(data.RoleDatas, RoleCount, 0);
+        AddPhotos(data.AdRoleDatas, AdRoleCount, 1);
+        AddPhotos(data.SpecialDatas, SpecialCount, 2);
+        for (int i = 0; i < CharacterCount; i++)
+            data.RoleInfoDatas.Add(new RoleInfoData { RoleID = i });
+        return data;
+    }
+
+    private static void AddPhotos(List<RoleData> list, int count, int photoType)
+    {
+        for (int i = 0; i < count; i++)
+            list.Add(new RoleData { RoleID = i, PhotoType = photoType });
+    }
+
+    internal static void ResetInstance() => mInstance = null;
+}

@@ -1,0 +1,72 @@
+using Glimtide.Engine.Hosting;
+
+namespace Glimtide;
+
+/// <summary>Registers the game's scenes on a host and starts a launch.</summary>
+public static class GlimtideGame
+{
+    public const string LoadSceneName = "Load";
+    public const string MenuSceneName = "Menu";
+    public const string GameSceneName = "Game";
+
+    /// <summary>Makes <paramref name="host"/> the running game and registers its three scenes. Loads nothing.</summary>
+    public static void Boot(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        GameContext.Host = host;
+        host.Scenes.Register(LoadSceneName, 0, LoadScene.Build);
+        host.Scenes.Register(MenuSceneName, 1, MenuScene.Build);
+        host.Scenes.Register(GameSceneName, 2, GameScene.Build);
+    }
+
+    /// <summary>
+    /// A launch: boots, opens <paramref name="firstScene"/>, then applies the app start rule:
+    /// every launch goes through the loading scene.
+    /// </summary>
+    public static void Start(GameHost host, string firstScene = LoadSceneName)
+    {
+        Boot(host);
+        host.Scenes.LoadNow(firstScene);
+        if (host.Scenes.ActiveSceneName != LoadSceneName)
+            host.Scenes.LoadNow(LoadSceneName);
+    }
+}
+
+/// <summary>The running host, for the statics the game keeps (the record, the singletons).</summary>
+internal static class GameContext
+{
+    private static GameHost? host;
+
+    public static GameHost Host
+    {
+        get => host ?? throw new InvalidOperationException("the game has not been booted on a host");
+        set => host = value;
+    }
+
+    public static bool IsBooted => host != null;
+
+    internal static void Reset() => host = null;
+}
+
+/// <summary>Every static the game keeps, cleared in one place so that tests start from a fresh process.</summary>
+internal static class GameStatics
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Adds a reset; each singleton type adds its own the first time it is used.</summary>
+    internal static void OnReset(Action reset)
+    {
+        lock (Gate) Resets.Add(reset);
+    }
+
+    internal static void ResetForTests()
+    {
+        Action[] resets;
+        lock (Gate) resets = Resets.ToArray();
+        foreach (var reset in resets) reset();
+        BlockData.ResetInstance();
+        DynamicBlockData.ResetToInitialValues();
+        GameContext.Reset();
+    }
+}

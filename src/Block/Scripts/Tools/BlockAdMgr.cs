@@ -1,0 +1,13 @@
+namespace Glimtide;
+
+/// <summary>
+/// The bridge to the host activity that shows advertisements. The desktop has no host activity
+/// yet, and without one every call does nothing; the bridge itself comes with the ad work.
+/// </summary>
+public sealed class BlockAdMgr : Singleton<BlockAdMgr>
+{
+    /// <summary>Asks the host activity for the small advertisement.</summary>
+    public void OpenMinAd()
+    {
+    }
+}

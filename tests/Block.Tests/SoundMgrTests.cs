@@ -1,0 +1,162 @@
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Storage;
+
+namespace Glimtide.Tests;
+
+public sealed class SoundMgrTests
+{
+    private static readonly string[] Keys = ["MusicMuteKey", "SoundMuteKey", "VbsMuteKey"];
+
+    private static TestGame WithClips() => TestGame.Bare(host =>
+    {
+        TestGame.RegisterClip(host, "Click");
+        TestGame.RegisterClip(host, "BGM");
+    });
+
+    [Fact]
+    public void A_first_start_writes_every_setting_as_on()
+    {
+        using var game = TestGame.Bare();
+        var sound = SoundMgr.Instance;
+
+        Assert.True(sound.GetMusicMute() && sound.GetSoundMute() && sound.GetVbsMute());
+        var onDisk = new PreferencesStore(game.DataDirectory, new MemoryLog());
+        Assert.All(Keys, key => Assert.True(onDisk.HasKey(key) && onDisk.GetInt(key) == 0, key));
+    }
+
+    [Fact]
+    public void Sounds_take_the_eight_sources_in_turn_and_the_ninth_cuts_off_the_first()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+
+        var used = Enumerable.Range(0, 9).Select(_ => sound.PlaySound("Click", false)).ToArray();
+
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 0], used);
+        Assert.Equal(2, sound.soundSources[0].PlayCount);
+        Assert.True(sound.soundSources[0].IsPlaying);
+        Assert.All(sound.soundSources.Skip(1), s => Assert.Equal(1, s.PlayCount));
+        Assert.Equal(0, sound.musicSource.PlayCount);
+    }
+
+    [Fact]
+    public void A_sound_that_is_off_or_unknown_plays_nothing_and_keeps_the_next_source()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+
+        Assert.Equal(0, sound.PlaySound("Click"));
+        Assert.Equal(-1, sound.PlaySound("NoSuchClip"));
+        Assert.Equal(1, sound.PlaySound("Click"));
+        sound.SetSoundMute(true);
+        Assert.Equal(-1, sound.PlaySound("Click"));
+        Assert.Equal(-1, sound.PlaySound("Click"));
+        sound.SetSoundMute(false);
+        Assert.Equal(2, sound.PlaySound("Click"));
+        Assert.Equal(["Click", "Click", "Click"], game.Host.Audio.RecentlyPlayed);
+    }
+
+    [Fact]
+    public void Switching_sounds_off_mutes_the_sound_sources_and_not_the_music()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+
+        sound.SetSoundMute(true);
+        Assert.All(sound.soundSources, s => Assert.True(s.Mute));
+        Assert.False(sound.musicSource.Mute);
+        Assert.False(sound.GetSoundMute());
+
+        sound.SetSoundMute(false);
+        Assert.All(sound.soundSources, s => Assert.False(s.Mute));
+    }
+
+    [Fact]
+    public void With_music_off_the_track_is_loaded_but_not_started_and_that_holds_after_a_restart()
+    {
+        using var game = WithClips();
+        SoundMgr.Instance.SetMusicMute(true);
+        Assert.True(SoundMgr.Instance.musicSource.Mute);
+
+        game.Restart(firstScene: null);
+        var sound = SoundMgr.Instance;
+        sound.PlayMusic("BGM", true);
+
+        Assert.False(sound.GetMusicMute());
+        Assert.Equal("BGM", sound.musicSource.Clip?.Name);
+        Assert.True(sound.musicSource.Loop);
+        Assert.False(sound.musicSource.IsPlaying);
+        Assert.Equal(0, sound.musicSource.PlayCount);
+
+        sound.SetMusicMute(false);
+        sound.PlayMusic("BGM", true);
+        Assert.True(sound.musicSource.IsPlaying);
+        sound.StopMusic();
+        Assert.False(sound.musicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Music_with_no_clip_of_that_name_leaves_the_music_source_alone()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+        sound.PlayMusic("BGM", true);
+
+        sound.PlayMusic("NoSuchTrack", false);
+
+        Assert.Equal("BGM", sound.musicSource.Clip?.Name);
+        Assert.True(sound.musicSource.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("MusicMuteKey")]
+    [InlineData("SoundMuteKey")]
+    [InlineData("VbsMuteKey")]
+    public void Setting_a_value_the_setting_already_has_writes_nothing(string key)
+    {
+        using var game = TestGame.Bare();
+        var sound = SoundMgr.Instance;
+        game.Host.Prefs.DeleteKey(key);
+
+        Set(sound, key, false);
+        Assert.False(game.Host.Prefs.HasKey(key));
+
+        Set(sound, key, true);
+        Assert.Equal(1, game.Host.Prefs.GetInt(key));
+        game.Host.Prefs.DeleteKey(key);
+        Set(sound, key, true);
+        Assert.False(game.Host.Prefs.HasKey(key));
+        Set(sound, key, false);
+        Assert.Equal(0, game.Host.Prefs.GetInt(key));
+    }
+
+    private static void Set(SoundMgr sound, string key, bool off)
+    {
+        switch (key)
+        {
+            case "MusicMuteKey": sound.SetMusicMute(off); break;
+            case "SoundMuteKey": sound.SetSoundMute(off); break;
+            case "VbsMuteKey": sound.SetVbsMute(off); break;
+            default: throw new ArgumentException(key);
+        }
+    }
+
+    [Fact]
+    public void Vibration_happens_only_while_it_is_on()
+    {
+        using var game = TestGame.Bare();
+        var sound = SoundMgr.Instance;
+
+        sound.PlayVbs();
+        Assert.Equal(1, game.Host.Recorder.Vibrations);
+
+        sound.SetVbsMute(true);
+        sound.PlayVbs();
+        Assert.Equal(1, game.Host.Recorder.Vibrations);
+        Assert.False(sound.GetVbsMute());
+
+        sound.SetVbsMute(false);
+        sound.PlayVbs();
+        Assert.Equal(2, game.Host.Recorder.Vibrations);
+    }
+}

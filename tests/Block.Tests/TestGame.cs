@@ -1,0 +1,86 @@
+using Glimtide.Engine.Audio;
+using Glimtide.Engine.Hosting;
+
+namespace Glimtide.Tests;
+
+/// <summary>
+/// The game on a headless host over a fresh data folder, as a player starts it. Statics are
+/// reset before and after, and <see cref="Restart"/> starts a new process on the same folder.
+/// </summary>
+internal sealed class TestGame : IDisposable
+{
+    private readonly HeadlessHost owner; // owns the data folder and deletes it at the end
+    private readonly Action<HeadlessHost>? setUp;
+
+    private TestGame(Action<HeadlessHost>? setUp)
+    {
+        this.setUp = setUp;
+        owner = HeadlessHost.CreateTemporary();
+        Host = owner;
+    }
+
+    public HeadlessHost Host { get; private set; }
+
+    public string DataDirectory => Host.Options.DataDirectory;
+
+    public string ActiveScene => Host.Scenes.ActiveSceneName;
+
+    /// <summary>Launches the app in <paramref name="firstScene"/> and runs its first frame (0 s).</summary>
+    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null)
+    {
+        var game = new TestGame(setUp);
+        game.Start(firstScene);
+        return game;
+    }
+
+    /// <summary>A running game with no scene loaded: managers come into being on demand.</summary>
+    public static TestGame Bare(Action<HeadlessHost>? setUp = null)
+    {
+        var game = new TestGame(setUp);
+        game.Start(null);
+        return game;
+    }
+
+    /// <summary>The app is closed and started again, a new process on the same data folder.</summary>
+    public void Restart(string? firstScene = "Load")
+    {
+        if (!ReferenceEquals(Host, owner)) Host.Dispose();
+        Host = new HeadlessHost(new HostOptions
+        {
+            DataDirectory = owner.Options.DataDirectory,
+            LogToStderr = false,
+            LogFileName = null,
+            RethrowExceptions = true,
+        });
+        Start(firstScene);
+    }
+
+    private void Start(string? firstScene)
+    {
+        GameStatics.ResetForTests();
+        setUp?.Invoke(Host);
+        if (firstScene == null) GlimtideGame.Boot(Host);
+        else GlimtideGame.Start(Host, firstScene);
+        Host.BootEmpty();
+    }
+
+    public void Advance(double seconds) => Host.Advance(seconds);
+
+    public void Frame() => Host.Frame();
+
+    public bool RecordIsStored => Host.SaveGames.Exists(BlockData.Key);
+
+    /// <summary>A second of a quiet tone, registered under <paramref name="name"/>.</summary>
+    public static void RegisterClip(HeadlessHost host, string name, double seconds = 1.0)
+    {
+        const int rate = 8000;
+        host.Audio.RegisterClip(new AudioClip(name, new float[(int)(rate * seconds)], rate));
+    }
+
+    public void Dispose()
+    {
+        GameStatics.ResetForTests();
+        if (!ReferenceEquals(Host, owner)) Host.Dispose();
+        owner.Dispose();
+    }
+}
