@@ -66,6 +66,7 @@ internal static class GameStatics
         lock (Gate) resets = Resets.ToArray();
         foreach (var reset in resets) reset();
         BlockData.ResetInstance();
+        MainUI_System.Ins = null;
         DynamicBlockData.ResetToInitialValues();
         GameContext.Reset();
     }

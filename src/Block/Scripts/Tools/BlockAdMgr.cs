@@ -10,4 +10,9 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
     public void OpenMinAd()
     {
     }
+
+    /// <summary>Asks the host activity for an interstitial advertisement.</summary>
+    public void OpenInterAd()
+    {
+    }
 }

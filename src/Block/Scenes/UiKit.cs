@@ -1,0 +1,94 @@
+using System.Numerics;
+using Glimtide.Art;
+using Glimtide.Engine;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>Builders for the screens' common pieces, drawn with the game's art.</summary>
+internal static class UiKit
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static readonly Color Ink = Color.FromHex("#2b2350");
+    public static readonly Color Light = Color.FromHex("#fffaf0");
+    public static readonly Color Gold = Color.FromHex("#ffd166");
+    public static readonly Color TextShadow = Color.FromHex("#1a123880");
+
+    public static SceneObject Node(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
+        new SceneObject(name, parent).Place(anchor ?? Centre, position, size);
+
+    /// <summary>An image of a named sprite; sprites with a border are drawn sliced.</summary>
+    public static Image Sprite(SceneObject parent, string name, string sprite, Vector2 position, Vector2 size, Vector2? anchor = null, bool hit = false)
+    {
+        var image = Node(parent, name, position, size, anchor).AddComponent<Image>();
+        SetSprite(image, sprite);
+        image.RaycastTarget = hit;
+        return image;
+    }
+
+    public static void SetSprite(Image image, string sprite)
+    {
+        if (GameAssets.Art.TryGet(sprite, out var s))
+        {
+            image.Sprite = s;
+            image.Type = s.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        }
+    }
+
+    public static Image FullScreen(SceneObject parent, string name, string sprite)
+    {
+        var image = new SceneObject(name, parent).Stretch().AddComponent<Image>();
+        SetSprite(image, sprite);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Text Label(SceneObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize,
+        Color? color = null, bool bold = true, TextAlign align = TextAlign.Center, Vector2? anchor = null)
+    {
+        var text = Node(parent, name, position, size, anchor).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color ?? Light;
+        text.Bold = bold;
+        text.Align = align;
+        text.Outline = TextShadow;
+        return text;
+    }
+
+    /// <summary>A wide button: a sliced face with a label, and an optional icon to the label's left.</summary>
+    public static Button TextButton(SceneObject parent, string name, string face, string label, Vector2 position, Vector2 size,
+        float fontSize = 64, string? icon = null, Vector2? anchor = null)
+    {
+        var image = Sprite(parent, name, face, position, size, anchor, hit: true);
+        var button = image.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        float labelShift = 0;
+        if (icon != null)
+        {
+            float iconSize = size.Y * 0.46f;
+            labelShift = iconSize * 0.45f;
+            Sprite(image.Owner, "Icon", icon, new Vector2(-MeasureHalf(label, fontSize) - iconSize * 0.2f + labelShift - iconSize / 2, 4), new Vector2(iconSize, iconSize));
+        }
+        Label(image.Owner, "Label", label, new Vector2(labelShift, 6), new Vector2(size.X - 40, size.Y - 20), fontSize);
+        return button;
+    }
+
+    /// <summary>A round button with a white icon on it.</summary>
+    public static Button IconButton(SceneObject parent, string name, string icon, Vector2 position, float size,
+        string face = ArtNames.ButtonRound, Vector2? anchor = null)
+    {
+        var image = Sprite(parent, name, face, position, new Vector2(size, size), anchor, hit: true);
+        image.Type = ImageType.Simple;
+        var button = image.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Sprite(image.Owner, "Icon", icon, new Vector2(0, size * 0.03f), new Vector2(size * 0.52f, size * 0.52f));
+        return button;
+    }
+
+    // Rough half-width of a bold label, to sit an icon beside it without measuring glyphs.
+    private static float MeasureHalf(string label, float fontSize) => label.Length * fontSize * 0.3f;
+}

@@ -1,0 +1,17 @@
+using Glimtide.Art;
+
+namespace Glimtide;
+
+/// <summary>
+/// The sprites every scene draws with, made once per process on first use. They never change
+/// after they are drawn, so one set serves every scene and every test.
+/// </summary>
+internal static class GameAssets
+{
+    private static readonly Lazy<GameArt> LazyArt = new(GameArt.Create, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static GameArt Art => LazyArt.Value;
+
+    /// <summary>Starts drawing the art on a worker thread, so the first scene that needs it waits less.</summary>
+    public static void Warm() => ThreadPool.QueueUserWorkItem(static _ => _ = LazyArt.Value);
+}

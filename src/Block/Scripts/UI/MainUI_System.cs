@@ -1,0 +1,41 @@
+using System.Globalization;
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>The menu scene's hub: holds its screens and shows the top bar's photo and level.</summary>
+public sealed class MainUI_System : Component
+{
+    public static MainUI_System? Ins;
+
+    public Image icon = null!;
+    public Text levelText = null!;
+    public HomeUI HomeUI = null!;
+
+    protected override void Awake() => Ins = this;
+
+    protected override void Start()
+    {
+        SetRoleIcon();
+        levelText.Value = (BlockData.Instance.LevelId + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Ins == this) Ins = null;
+    }
+
+    /// <summary>Shows the photo of the last won level; nothing before the first win.</summary>
+    public void SetRoleIcon()
+    {
+        if (BlockData.Instance.LevelId <= 0) return;
+        // The photo is fetched by the photo loader, which arrives with the content server.
+    }
+
+    public void SetIconSprite(Sprite sprite)
+    {
+        if (icon != null && icon.IsAlive) icon.Sprite = sprite;
+    }
+}

@@ -1,0 +1,97 @@
+using Glimtide.Engine;
+using Glimtide.Engine.UI;
+
+namespace Glimtide.Tests;
+
+internal sealed class JournalScreen : UIBase
+{
+    public readonly List<string> Journal = new();
+
+    public override void Show(object? arg)
+    {
+        base.Show(arg);
+        Journal.Add($"show:{Owner.ActiveSelf}:{arg}");
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        Journal.Add($"hide:{Owner.ActiveSelf}:{DynamicBlockData.InterstitialCountdown}");
+    }
+}
+
+public sealed class ScreenTests
+{
+    private static JournalScreen MakeScreen(TestGame game)
+    {
+        var canvas = Canvas.Create(game.Host);
+        var screen = new SceneObject("Screen", canvas).AddComponent<JournalScreen>();
+        screen.Owner.SetActive(false);
+        return screen;
+    }
+
+    [Fact]
+    public void Show_and_hide_run_the_base_step_first_and_show_runs_again_when_already_shown()
+    {
+        using var game = TestGame.Bare();
+        var screen = MakeScreen(game);
+
+        screen.Show("1");
+        screen.Show();
+        screen.Hide();
+
+        Assert.Equal(new[] { "show:True:1", "show:True:", "hide:False:60" }, screen.Journal);
+        Assert.False(screen.IsShown);
+    }
+
+    [Theory]
+    [InlineData(-1, 30, 30)] // due: one interstitial, then the countdown reloads from the record
+    [InlineData(0, 30, 0)]   // not yet due
+    [InlineData(-5, 0, 0)]   // reloads to 0 on a first run
+    public void Hiding_a_screen_while_the_countdown_is_below_zero_reloads_it(int countdown, int blockTimer, int after)
+    {
+        using var game = TestGame.Bare();
+        var screen = MakeScreen(game);
+        BlockData.Instance.GameInfo.BlockTimer = blockTimer;
+        DynamicBlockData.InterstitialCountdown = countdown;
+
+        screen.Show();
+        screen.Hide();
+        Assert.Equal(after, DynamicBlockData.InterstitialCountdown);
+
+        // Reloaded to 0 or more, the next hide asks for nothing more.
+        screen.Show();
+        screen.Hide();
+        Assert.Equal(after, DynamicBlockData.InterstitialCountdown);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_level_number_one_above_the_record()
+    {
+        using var game = TestGame.Launch("Load");
+        BlockData.Instance.LevelId = 6;
+        game.Advance(20.1);
+        Assert.Equal("Menu", game.ActiveScene);
+        game.Frame();
+
+        var hub = MainUI_System.Ins!;
+        Assert.NotNull(hub);
+        Assert.Equal("7", hub.levelText.Value);
+        Assert.True(hub.HomeUI.IsShown);
+    }
+
+    [Fact]
+    public void The_home_play_button_opens_the_game_scene_with_a_click_sound()
+    {
+        using var game = TestGame.Launch("Load", setUp: h => TestGame.RegisterClip(h, "Button"));
+        game.Advance(20.2);
+        var hub = MainUI_System.Ins!;
+
+        game.Host.Tap(hub.HomeUI.playBtn.Owner);
+        game.Frame();
+
+        Assert.Equal("Game", game.ActiveScene);
+        Assert.Contains("Button", game.Host.Audio.RecentlyPlayed);
+        Assert.Null(MainUI_System.Ins); // the hub went with its scene
+    }
+}
