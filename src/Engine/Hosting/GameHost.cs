@@ -33,6 +33,7 @@ public abstract class GameHost : IDisposable
     private readonly bool rethrow;
     private int batchDepth;
     private bool updatablesHaveGaps;
+    private readonly Action<Exception, string> reportError;
 
     protected GameHost(HostOptions options, IPlatform platform)
     {
@@ -44,6 +45,7 @@ public abstract class GameHost : IDisposable
         Log = engineLog;
         ownedLog = engineLog;
         rethrow = options.RethrowExceptions;
+        reportError = ReportError; // one delegate for the frame loop, not one per frame
         Clock = new Clock();
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock, ReportError);
@@ -460,7 +462,7 @@ public abstract class GameHost : IDisposable
         RunUpdates();
 
         // 5: timed calls, routines, tweens.
-        Scheduler.RunDue(ReportError);
+        Scheduler.RunDue(reportError);
         Routines.ResumeDue();
         Tweens.Advance();
 
