@@ -1,0 +1,449 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Input;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Glimtide.Engine.Raylib;
+
+/// <summary>
+/// The game in a window: opens it, runs the frame at the target rate, feeds the mouse, keys and
+/// window events into the engine, draws the tree letterboxed into the window, and plays sound.
+/// A frame whose picture would not change is not drawn again (an idle menu costs almost nothing).
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    /// <summary>A stall longer than this (a dragged window, a debugger) counts as this much time.</summary>
+    private const double MaxFrameSeconds = 1.0 / 3.0;
+    /// <summary>Even a still picture is drawn again this often, in case the window lost it.</summary>
+    private const double RedrawAtLeastEvery = 1.0;
+    private const double SweepEvery = 2.0;
+
+    private readonly RaylibPlatform platform;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly DrawList drawList = new();
+    private volatile bool closeRequested;
+    private bool running;
+    private bool windowOpen;
+    private FontLibrary? fonts;
+    private SceneRenderer? renderer;
+    private RaylibAudioDevice? audio;
+    private Letterbox letterbox;
+    private ulong lastSignature;
+    private double lastDrawAt = double.NegativeInfinity;
+    private double lastSweepAt;
+    private bool forceRedraw = true;
+    private string? screenshotPath;
+    private bool focused = true;
+    private bool minimized;
+    private bool pointerDown;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private WindowState windowed;
+    private bool fullscreen;
+
+    public RaylibHost(HostOptions options, WindowOptions? window = null)
+        : base(options, new RaylibPlatform())
+    {
+        Window = window ?? new WindowOptions();
+        platform = (RaylibPlatform)Platform;
+        platform.Attach(Log, () => Seconds);
+        windowed = new WindowState(Window.X ?? 0, Window.Y ?? 0, Window.Width, Window.Height, Window.Fullscreen);
+    }
+
+    public WindowOptions Window { get; }
+
+    /// <summary>Colour of the bars beside (or above and below) the canvas.</summary>
+    public Engine.Color BarColor { get; set; } = new(0.06f, 0.06f, 0.08f);
+
+    /// <summary>Colour of the canvas under everything the scene draws.</summary>
+    public Engine.Color BackgroundColor { get; set; } = Engine.Color.Black;
+
+    /// <summary>Called after every frame, drawn or skipped (the desktop program's hook).</summary>
+    public Action<RaylibHost>? AfterDraw { get; set; }
+
+    /// <summary>Update and draw times of the last frames; set its capacity for a benchmark.</summary>
+    public FrameTimings FrameTimings { get; } = new();
+
+    /// <summary>Draw every frame even when nothing changed (benchmarks of the drawing).</summary>
+    public bool ForceRedrawEveryFrame { get; set; }
+
+    /// <summary>Whether the last frame was drawn (false: skipped, the picture was unchanged).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>A screenshot waits for the next drawn frame.</summary>
+    public bool ScreenshotPending => screenshotPath != null;
+
+    /// <summary>The sound device, or null when running silently.</summary>
+    public RaylibAudioDevice? AudioDevice => audio;
+
+    public bool IsFullscreen => fullscreen;
+
+    /// <summary>Seconds since the host was made, on the clock the frame is timed by.</summary>
+    private double Seconds => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Whether a window can be opened at all: without a display, opening one kills the process.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Ends the frame loop after the current frame, with the quit event; safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Writes the next drawn frame (one is drawn at once) to a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        screenshotPath = Path.GetFullPath(path);
+        forceRedraw = true;
+    }
+
+    /// <summary>Where the window is (the windowed place and size, even while fullscreen).</summary>
+    public WindowState GetWindowState()
+    {
+        if (windowOpen && !fullscreen) windowed = ReadWindowed();
+        return windowed with { Fullscreen = fullscreen };
+    }
+
+    /// <summary>
+    /// Opens the window, calls <paramref name="boot"/> (which registers and loads the first scene),
+    /// then runs frames until the window is closed, the game quits or <see cref="RequestClose"/>.
+    /// </summary>
+    public void Run(Action boot)
+    {
+        if (running) throw new InvalidOperationException("the host is already running");
+        if (!HasDisplay()) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
+        running = true;
+        try
+        {
+            OpenWindow();
+            if (Window.Audio) OpenAudio();
+            fonts = new FontLibrary(Log);
+            renderer = new SceneRenderer(fonts);
+            boot();
+            Loop();
+        }
+        finally
+        {
+            CloseAll();
+            running = false;
+        }
+    }
+
+    // ---- window ----
+
+    private void OpenWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No VSync: the loop paces itself and sleeps in between.
+        var flags = Window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
+        if (Window.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(1, Window.Width), Math.Max(1, Window.Height), Window.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady() && Window.Multisampling)
+        {
+            Log.Warning("window with 4x multisampling failed; trying without");
+            Raylib_cs.Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib_cs.Raylib.InitWindow(Math.Max(1, Window.Width), Math.Max(1, Window.Height), Window.Title);
+        }
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        windowOpen = true;
+        // Escape is the game's back key, not a way out.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        // Mirrored objects flip the winding of their quads; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+
+        if (Window.X is int x && Window.Y is int y)
+        {
+            if (WindowPlacement.LiesOnAMonitor(x, y, Window.Width, Window.Height, Monitors()))
+                Raylib_cs.Raylib.SetWindowPosition(x, y);
+            else
+                Log.Info($"remembered window position {x},{y} is on no monitor: leaving the window where it opened");
+        }
+        windowed = ReadWindowed();
+        if (Window.Fullscreen) ToggleFullscreen();
+        focused = Raylib_cs.Raylib.IsWindowFocused();
+        Log.Info($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} open");
+    }
+
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        int count = Raylib_cs.Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib_cs.Raylib.GetMonitorPosition(i);
+            list.Add(((int)p.X, (int)p.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private static WindowState ReadWindowed()
+    {
+        var p = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowState((int)p.X, (int)p.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on its monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!windowOpen) return;
+        if (!fullscreen) windowed = ReadWindowed();
+        // Borderless: no video mode change, which a bare X server and some desktops handle badly.
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        forceRedraw = true;
+    }
+
+    private void OpenAudio()
+    {
+        try
+        {
+            audio = RaylibAudioDevice.TryOpen(Log);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("sound device failed: " + e.Message + ": running silently");
+            audio = null;
+        }
+        Audio.Device = audio;
+    }
+
+    private void CloseAll()
+    {
+        if (windowOpen && !HasQuit) NotifyQuit();
+        Audio.Device = null;
+        audio?.Dispose();
+        audio = null;
+        renderer?.Dispose();
+        renderer = null;
+        fonts?.Dispose();
+        fonts = null;
+        if (windowOpen)
+        {
+            if (!fullscreen) windowed = ReadWindowed();
+            Raylib_cs.Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+
+    // ---- the loop ----
+
+    private void Loop()
+    {
+        double period = 1.0 / Math.Max(1, Window.TargetFps);
+        double last = Seconds;
+        double next = last;
+        bool first = true;
+        while (true)
+        {
+            if (closeRequested || Raylib_cs.Raylib.WindowShouldClose())
+            {
+                NotifyQuit(); // the game hears it while the window is still there
+                break;
+            }
+
+            double frameStart = Seconds;
+            letterbox = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Camera.ScreenSize);
+            WindowEvents();
+            QueueInput();
+
+            long t0 = Stopwatch.GetTimestamp();
+            RunFrame(first ? 0 : Math.Min(frameStart - last, MaxFrameSeconds));
+            first = false;
+            last = frameStart;
+            FramesRun++;
+            audio?.Update();
+            long t1 = Stopwatch.GetTimestamp();
+            if (HasQuit) break;
+
+            LastFrameDrawn = DrawOrSkip();
+            long t2 = Stopwatch.GetTimestamp();
+            FrameTimings.Add(new FrameTiming(
+                Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                LastFrameDrawn));
+
+            if (Seconds - lastSweepAt > SweepEvery)
+            {
+                lastSweepAt = Seconds;
+                renderer!.Sweep(Seconds);
+            }
+            AfterDraw?.Invoke(this);
+            if (HasQuit) break;
+
+            // Sleep away the rest of the frame; a frame that ran long starts the next at once.
+            next += period;
+            double wait = next - Seconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -period) next = Seconds;
+        }
+    }
+
+    private void WindowEvents()
+    {
+        // The position is asked of the X server (a round trip), so it is read only when wanted.
+        if (Raylib_cs.Raylib.IsWindowResized()) forceRedraw = true;
+
+        bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowHidden();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            forceRedraw = true;
+            NotifyPause(minimized);
+        }
+        bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            forceRedraw = true;
+            // A press held while the window lost focus will never be released here.
+            if (!focused && pointerDown)
+            {
+                pointerDown = false;
+                QueuePointer(new PointerInput(PointerAction.Up, lastPointer));
+            }
+            NotifyFocus(focused);
+        }
+    }
+
+    private void QueueInput()
+    {
+        var screen = letterbox.WindowToScreen(Raylib_cs.Raylib.GetMousePosition());
+        if (screen != lastPointer)
+        {
+            lastPointer = screen;
+            QueuePointer(new PointerInput(PointerAction.Move, screen));
+        }
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pointerDown = true;
+            QueuePointer(new PointerInput(PointerAction.Down, screen));
+        }
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left) && pointerDown)
+        {
+            pointerDown = false;
+            QueuePointer(new PointerInput(PointerAction.Up, screen));
+        }
+        float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (wheel != 0) QueuePointer(new PointerInput(PointerAction.Wheel, screen, wheel));
+
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) ||
+                      (alt && (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        if (toggle)
+        {
+            ToggleFullscreen();
+            return; // the shortcut is the window's, not the game's
+        }
+        foreach (var (from, to) in KeyMap.Keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(from)) QueueKeyDown(to);
+            if (Raylib_cs.Raylib.IsKeyReleased(from)) QueueKeyUp(to);
+        }
+    }
+
+    /// <summary>Draws the frame when its picture changed (or a redraw is due); otherwise only polls input.</summary>
+    private bool DrawOrSkip()
+    {
+        if (minimized && !ForceRedrawEveryFrame && screenshotPath == null)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            return false;
+        }
+        double now = Seconds;
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        letterbox = Letterbox.Fit(w, h, Camera.ScreenSize);
+        bool shaking = platform.Shake.IsActive(now);
+        var shake = platform.Shake.OffsetAt(now);
+        drawList.Build(RootsInDrawOrder, letterbox.WorldToWindow(Camera, shake), w, h);
+
+        bool due = ForceRedrawEveryFrame || forceRedraw || screenshotPath != null || shaking ||
+                   drawList.Signature != lastSignature || now - lastDrawAt >= RedrawAtLeastEvery;
+        if (!due)
+        {
+            // EndDrawing polls input; a skipped frame must do it itself.
+            Raylib_cs.Raylib.PollInputEvents();
+            return false;
+        }
+
+        Raylib_cs.Raylib.BeginDrawing();
+        // Clear to the canvas colour and paint the bars: a software renderer pays for every
+        // full-window layer, and the bars are the smaller area.
+        Raylib_cs.Raylib.ClearBackground(ToRl(BackgroundColor));
+        var content = letterbox.ContentRect;
+        DrawBars(w, h, content);
+        renderer!.Draw(drawList.Items, content, now);
+
+        Raylib_cs.Image shot = default;
+        string? path = screenshotPath;
+        if (path != null)
+        {
+            // Read the finished back buffer before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib_cs.Raylib.LoadImageFromScreen();
+        }
+        Raylib_cs.Raylib.EndDrawing();
+        if (path != null) WriteScreenshot(shot, path);
+
+        lastSignature = drawList.Signature;
+        lastDrawAt = now;
+        forceRedraw = false;
+        FramesDrawn++;
+        return true;
+    }
+
+    private void DrawBars(int w, int h, (float X, float Y, float Width, float Height) content)
+    {
+        var bar = ToRl(BarColor);
+        int left = (int)content.X, top = (int)content.Y;
+        int right = (int)MathF.Floor(content.X + content.Width), bottom = (int)MathF.Floor(content.Y + content.Height);
+        if (left > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, left, h, bar);
+        if (right < w) Raylib_cs.Raylib.DrawRectangle(right, 0, w - right, h, bar);
+        if (top > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, w, top, bar);
+        if (bottom < h) Raylib_cs.Raylib.DrawRectangle(0, bottom, w, h - bottom, bar);
+    }
+
+    private void WriteScreenshot(Raylib_cs.Image shot, string path)
+    {
+        screenshotPath = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib_cs.Raylib.ExportImage(shot, path)) Log.Info("screenshot saved to " + path);
+            else Log.Error("screenshot could not be written to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("screenshot could not be written to " + path + ": " + e.Message);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(shot);
+        }
+    }
+
+    private static RlColor ToRl(Engine.Color c) =>
+        new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+}
+
+/// <summary>Where a remembered window may open.</summary>
+internal static class WindowPlacement
+{
+    /// <summary>Enough of the window's top-left corner to grab it lies on one of the monitors.</summary>
+    public static bool LiesOnAMonitor(int x, int y, int width, int height, IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    {
+        int grabW = Math.Min(64, Math.Max(1, width)), grabH = Math.Min(32, Math.Max(1, height));
+        foreach (var m in monitors)
+            if (x >= m.X && y >= m.Y && x + grabW <= m.X + m.Width && y + grabH <= m.Y + m.Height) return true;
+        return false;
+    }
+}

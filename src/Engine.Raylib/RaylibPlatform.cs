@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Hosting;
+
+namespace Glimtide.Engine.Raylib;
+
+/// <summary>The desktop's platform services: the browser for addresses, a view shake for vibration.</summary>
+internal sealed class RaylibPlatform : IPlatform
+{
+    private ILog? log;
+    private Func<double>? now;
+
+    public ViewShake Shake { get; } = new();
+
+    internal void Attach(ILog log, Func<double> now)
+    {
+        this.log = log;
+        this.now = now;
+    }
+
+    public void OpenUrl(string url)
+    {
+        // AppServices filters already; a browser is never handed anything else.
+        if (!IsWebAddress(url))
+        {
+            log?.Warning("Refused to open address (only http and https): " + url);
+            return;
+        }
+        try
+        {
+            var start = BrowserCommand(url);
+            using var process = Process.Start(start);
+            if (process == null) log?.Warning("No browser started for " + url);
+        }
+        catch (Exception e)
+        {
+            log?.Error("Failed to open address " + url + ": " + e.Message);
+        }
+    }
+
+    public void Vibrate()
+    {
+        if (now != null) Shake.Start(now());
+    }
+
+    internal static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>The system's opener, given the address as one argument: no shell ever reads it.</summary>
+    internal static ProcessStartInfo BrowserCommand(string url)
+    {
+        if (OperatingSystem.IsWindows())
+            return new ProcessStartInfo(url) { UseShellExecute = true };
+        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        start.ArgumentList.Add(url);
+        return start;
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Glimtide.Engine.UI;
+using Raylib_cs;
+using EngineColor = Glimtide.Engine.Color;
+using Image = Glimtide.Engine.UI.Image;
+using Text = Glimtide.Engine.UI.Text;
+using RlColor = Raylib_cs.Color;
+
+namespace Glimtide.Engine.Raylib;
+
+/// <summary>Draws a frame's draw list with raylib: textured quads and fans through rlgl, text through raster fonts.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Reference pixels per world unit: a sprite's pixel is one layout unit at 100 pixels per unit.</summary>
+    private const float ReferencePixelsPerUnit = Canvas.LayoutUnitsPerWorldUnit;
+
+    private readonly TextureCache textures = new();
+    private readonly FontLibrary fonts;
+    private readonly List<(int X, int Y, int W, int H)> clips = new();
+    private readonly ConditionalWeakTable<Text, TextLayoutCache> layouts = new();
+    private readonly SliceCell[] cells = new SliceCell[9];
+    private readonly Vector2[] fan = new Vector2[ImageGeometry.MaxFanVertices];
+    private readonly RoundedCorners corners = new();
+    private double now;
+
+    public SceneRenderer(FontLibrary fonts) => this.fonts = fonts;
+
+    public TextureCache Textures => textures;
+
+    public FontLibrary Fonts => fonts;
+
+    private sealed class TextLayoutCache
+    {
+        public string? Value;
+        public float PixelSize;
+        public float Width;
+        public bool Wrap;
+        public Font Font;
+        public List<string> Lines = new();
+        public List<float> Widths = new();
+    }
+
+    /// <summary>Draws the items, everything clipped to <paramref name="canvasRect"/> (window pixels).</summary>
+    public void Draw(IReadOnlyList<DrawItem> items, (float X, float Y, float W, float H) canvasRect, double nowSeconds)
+    {
+        now = nowSeconds;
+        clips.Clear();
+        var canvas = ClipRect(canvasRect.X, canvasRect.Y, canvasRect.X + canvasRect.W, canvasRect.Y + canvasRect.H);
+        clips.Add(canvas);
+        ApplyClip();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case DrawKind.Image: DrawImage((Image)item.Graphic!, item.ToWindow, item.Rect); break;
+                case DrawKind.Text: DrawText((Text)item.Graphic!, item.ToWindow, item.Rect); break;
+                case DrawKind.PushMask: PushMask(item.ToWindow, item.Rect); break;
+                case DrawKind.PopMask: PopMask(); break;
+            }
+        }
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    /// <summary>Drops GPU textures and font rasters that have not been drawn for a while.</summary>
+    public void Sweep(double nowSeconds)
+    {
+        textures.Sweep(nowSeconds);
+        fonts.Sweep(nowSeconds);
+    }
+
+    // ---- masks ----
+
+    private void PushMask(Matrix3x2 m, Rect r)
+    {
+        // A rotated mask clips to its bounding box.
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        var own = ClipRect(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        var top = clips[^1];
+        int x0 = Math.Max(own.X, top.X), y0 = Math.Max(own.Y, top.Y);
+        int x1 = Math.Min(own.X + own.W, top.X + top.W), y1 = Math.Min(own.Y + own.H, top.Y + top.H);
+        clips.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        ApplyClip();
+    }
+
+    private void PopMask()
+    {
+        if (clips.Count > 1) clips.RemoveAt(clips.Count - 1);
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        var (x, y, w, h) = clips[^1];
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static (int X, int Y, int W, int H) ClipRect(float x0, float y0, float x1, float y1)
+    {
+        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
+        return (ix, iy, Math.Max(0, (int)MathF.Ceiling(x1) - ix), Math.Max(0, (int)MathF.Ceiling(y1) - iy));
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image image, Matrix3x2 m, Rect rect)
+    {
+        var color = ToRl(image.Color * image.Tint);
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            uint white = Rlgl.GetTextureIdDefault();
+            if (image.Type == ImageType.Filled) DrawFill(image, m, rect, white, 0, 0, 1, 1, color);
+            else if (image.CornerRadius > 0) DrawRounded(m, rect, image.CornerRadius, color);
+            else Quad(m, rect, white, 0, 1, 1, 0, color);
+            return;
+        }
+
+        var tex = sprite.Texture;
+        var region = sprite.Region;
+        float pixelsPerLocal = new Vector2(m.M11, m.M12).Length();
+        bool minified = region.Width > 0 && rect.Width * pixelsPerLocal < region.Width * 0.6f;
+        var gpu = textures.Get(tex, now, minified);
+        if (gpu.Id == 0) return;
+        float u0 = region.X / tex.Width, u1 = (region.X + region.Width) / tex.Width;
+        float vTop = region.Y / tex.Height, vBottom = (region.Y + region.Height) / tex.Height;
+
+        switch (image.Type)
+        {
+            case ImageType.Sliced when sprite.Border != Vector4.Zero:
+            {
+                int n = ImageGeometry.Slice(rect, region, sprite.Border, ReferencePixelsPerUnit / sprite.PixelsPerUnit, cells);
+                for (int i = 0; i < n; i++)
+                {
+                    var cell = cells[i];
+                    Quad(m, cell.Dest, gpu.Id, cell.U0 / tex.Width, cell.V0 / tex.Height, cell.U1 / tex.Width, cell.V1 / tex.Height, color);
+                }
+                break;
+            }
+            case ImageType.Filled:
+            {
+                var r = image.PreserveAspect ? ImageGeometry.FitAspect(rect, sprite.Size) : rect;
+                DrawFill(image, m, r, gpu.Id, u0, vBottom, u1, vTop, color);
+                break;
+            }
+            default:
+            {
+                var r = image.PreserveAspect ? ImageGeometry.FitAspect(rect, sprite.Size) : rect;
+                Quad(m, r, gpu.Id, u0, vBottom, u1, vTop, color);
+                break;
+            }
+        }
+    }
+
+    private void DrawFill(Image image, Matrix3x2 m, Rect r, uint textureId, float u0, float vBottom, float u1, float vTop, RlColor color)
+    {
+        int n = ImageGeometry.FillFan(image.FillMethod, image.FillAmount, fan);
+        if (n < 3) return;
+        // Triangles go in as quads with the last corner doubled: rlgl keeps one texture per run
+        // of the same mode, and a mode switch would drop back to its blank texture.
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            FanVertex(m, r, fan[0], u0, vBottom, u1, vTop);
+            FanVertex(m, r, fan[i], u0, vBottom, u1, vTop);
+            FanVertex(m, r, fan[i + 1], u0, vBottom, u1, vTop);
+            FanVertex(m, r, fan[i + 1], u0, vBottom, u1, vTop);
+        }
+        Rlgl.End();
+    }
+
+    private static void FanVertex(Matrix3x2 m, Rect r, Vector2 unit, float u0, float vBottom, float u1, float vTop)
+    {
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * unit.X, vBottom + (vTop - vBottom) * unit.Y);
+        var p = Vector2.Transform(new Vector2(r.X + r.Width * unit.X, r.Y + r.Height * unit.Y), m);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// A plain rounded rectangle, drawn as a slice of a small smooth-edged corner texture made
+    /// for its on-screen radius: soft edges with or without multisampling, at any rotation.
+    /// </summary>
+    private void DrawRounded(Matrix3x2 m, Rect r, float radius, RlColor color)
+    {
+        float ppu = new Vector2(m.M11, m.M12).Length();
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        int pixelRadius = Math.Clamp((int)MathF.Round(radius * ppu), 0, RoundedCorners.MaxRadius);
+        if (pixelRadius < 1 || ppu <= 0)
+        {
+            Quad(m, r, Rlgl.GetTextureIdDefault(), 0, 1, 1, 0, color);
+            return;
+        }
+        var corner = corners.Get(pixelRadius);
+        var gpu = textures.Get(corner, now, minified: false);
+        var region = new Rect(0, 0, corner.Width, corner.Height);
+        float border = pixelRadius + 1;
+        int n = ImageGeometry.Slice(r, region, new Vector4(border), radius / pixelRadius, cells);
+        for (int i = 0; i < n; i++)
+        {
+            var cell = cells[i];
+            Quad(m, cell.Dest, gpu.Id, cell.U0 / corner.Width, cell.V0 / corner.Height, cell.U1 / corner.Width, cell.V1 / corner.Height, color);
+        }
+    }
+
+    /// <summary>A local rectangle as one textured quad; v runs from the rectangle's bottom edge to its top.</summary>
+    private static void Quad(Matrix3x2 m, Rect r, uint textureId, float u0, float vBottom, float u1, float vTop, RlColor color)
+    {
+        var tl = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var bl = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var br = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        var tr = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, vTop);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, vBottom);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, vTop);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text text, Matrix3x2 m, Rect rect)
+    {
+        var ex = new Vector2(m.M11, m.M12);
+        var ey = new Vector2(m.M21, m.M22);
+        float ppuX = ex.Length(), ppuY = ey.Length();
+        if (ppuX < 1e-5f || ppuY < 1e-5f) return;
+        // The object's scale grows the text with it.
+        float em = text.FontSize * ppuY;
+        if (em < 1f) return;
+
+        var face = text.Bold && fonts.Bold != null ? fonts.Bold : fonts.Regular;
+        bool fakeBold = text.Bold && fonts.Bold == null;
+        float px = em * face.LineFactor;
+        var raster = face.Get(px, now);
+        var layout = Layout(text, raster.Font, px, rect.Width * ppuX);
+
+        float lineLocal = px / ppuY;
+        float blockHeight = layout.Lines.Count * lineLocal;
+        float top = text.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y + rect.Height,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Y + blockHeight,
+            _ => rect.Y + rect.Height / 2 + blockHeight / 2,
+        };
+        float rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        bool upright = MathF.Abs(rotation) < 0.01f;
+        if (upright) rotation = 0;
+        var alongX = ex / ppuX;
+
+        var color = ToRl(text.Color * text.Tint);
+        var outlineColor = text.Outline.A > 0 ? ToRl(text.Outline.WithAlpha(text.Outline.A * text.Color.A * text.Tint.A)) : default;
+        float outline = MathF.Max(1f, MathF.Round(em * 0.06f));
+        float boldShift = MathF.Max(1f, em / 32f);
+
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            string line = layout.Lines[i];
+            if (line.Length == 0) continue;
+            float w = layout.Widths[i] / ppuX;
+            float x = text.Align switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) / 2,
+            };
+            var pos = Vector2.Transform(new Vector2(x, top - i * lineLocal), m);
+            if (upright) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+
+            if (outlineColor.A > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * (MathF.PI / 4f);
+                    var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                    Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos + offset, Vector2.Zero, rotation, px, 0, outlineColor);
+                    if (fakeBold)
+                        Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos + offset + alongX * boldShift, Vector2.Zero, rotation, px, 0, outlineColor);
+                }
+            }
+            Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos, Vector2.Zero, rotation, px, 0, color);
+            if (fakeBold)
+                Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos + alongX * boldShift, Vector2.Zero, rotation, px, 0, color);
+        }
+    }
+
+    /// <summary>Lines and their pixel widths; recomputed only when the text, its size, width or font changes.</summary>
+    private TextLayoutCache Layout(Text text, Font font, float px, float widthPixels)
+    {
+        var cache = layouts.GetOrCreateValue(text);
+        string value = text.Value ?? "";
+        if (cache.Value == value && cache.PixelSize == px && cache.Wrap == text.Wrap &&
+            (!text.Wrap || cache.Width == widthPixels) && cache.Font.Texture.Id == font.Texture.Id)
+            return cache;
+        cache.Value = value;
+        cache.PixelSize = px;
+        cache.Width = widthPixels;
+        cache.Wrap = text.Wrap;
+        cache.Font = font;
+        cache.Lines = TextLayout.Lines(value, text.Wrap, widthPixels, s => Raylib_cs.Raylib.MeasureTextEx(font, s, px, 0).X);
+        cache.Widths.Clear();
+        foreach (var line in cache.Lines) cache.Widths.Add(Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X);
+        return cache;
+    }
+
+    private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        textures.Dispose();
+    }
+}

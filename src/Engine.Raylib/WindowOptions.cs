@@ -1,0 +1,38 @@
+namespace Glimtide.Engine.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Glimtide Blocks";
+
+    /// <summary>Half the reference canvas, so the portrait view fits on ordinary screens.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Top-left corner on the desktop; used only when it lies on some monitor.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Resizable { get; init; } = true;
+
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>
+    /// 4x multisampling. Off by default: text, sprites and rounded rectangles are smoothed by
+    /// their textures already, and on a software renderer it doubles the cost of every frame.
+    /// </summary>
+    public bool Multisampling { get; init; }
+
+    /// <summary>Open the sound device; off, the game runs silently.</summary>
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// Where the window is, for the desktop program to remember. Position and size are the windowed
+/// ones even while fullscreen, so leaving fullscreen next time restores them.
+/// </summary>
+public readonly record struct WindowState(int X, int Y, int Width, int Height, bool Fullscreen);
