@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Glimtide.Engine.Graphics;
+using SkiaSharp;
+
+namespace Glimtide.Art;
+
+/// <summary>
+/// Every sprite of the game, drawn once at start by our own code. Sprites are drawn at the size they
+/// are shown on the 1080 x 1920 layout canvas (a board cell is 100 x 100), so they stay sharp.
+/// Stretchable ones (panels, buttons, bars) carry a 9-slice border for sliced images.
+/// </summary>
+public sealed class GameArt
+{
+    private readonly Dictionary<string, Sprite> _sprites;
+    private readonly List<string> _names;
+
+    private GameArt(ArtBook book)
+    {
+        _sprites = book.Sprites;
+        _names = book.Order;
+    }
+
+    /// <summary>Names in the order they were drawn.</summary>
+    public IReadOnlyCollection<string> Names => _names;
+
+    public static GameArt Create()
+    {
+        var book = new ArtBook();
+        CellArt.Draw(book);
+        ScreenArt.Draw(book);
+        ItemArt.Draw(book);
+        IconArt.Draw(book);
+        LogoArt.Draw(book);
+        return new GameArt(book);
+    }
+
+    public Sprite Get(string name) =>
+        _sprites.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        if (_sprites.TryGetValue(name, out var found))
+        {
+            sprite = found;
+            return true;
+        }
+        sprite = null!;
+        return false;
+    }
+
+    /// <summary>Copies a bitmap of any colour type into an unpremultiplied RGBA texture, rows from the top.</summary>
+    public static Texture2D ToTexture(SKBitmap bitmap, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(bitmap);
+        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // Every byte is written below, so the buffer need not be cleared first.
+        var rgba = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+        if (bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType is SKAlphaType.Opaque or SKAlphaType.Unpremul)
+        {
+            // Already the texture's layout: copy the rows as they are.
+            var pixels = bitmap.GetPixelSpan();
+            for (int y = 0; y < bitmap.Height; y++)
+                pixels.Slice(y * bitmap.RowBytes, info.RowBytes).CopyTo(rgba.AsSpan(y * info.RowBytes));
+            return new Texture2D(bitmap.Width, bitmap.Height, rgba, name);
+        }
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var source = bitmap.PeekPixels();
+            using var target = new SKPixmap(info, pin.AddrOfPinnedObject(), info.RowBytes);
+            if (source is null || !source.ReadPixels(target))
+                throw new InvalidOperationException("the bitmap's pixels could not be read");
+        }
+        finally
+        {
+            pin.Free();
+        }
+        return new Texture2D(bitmap.Width, bitmap.Height, rgba, name);
+    }
+
+    /// <summary>An unpremultiplied RGBA bitmap holding a copy of the texture's pixels.</summary>
+    public static SKBitmap FromTexture(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var bitmap = new SKBitmap(new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        int row = texture.Width * 4;
+        var pixels = bitmap.GetPixels();
+        for (int y = 0; y < texture.Height; y++)
+            Marshal.Copy(texture.Pixels, y * row, pixels + y * bitmap.RowBytes, row);
+        bitmap.NotifyPixelsChanged();
+        return bitmap;
+    }
+}
+
+/// <summary>Collects the sprites while <see cref="GameArt.Create"/> draws them.</summary>
+internal sealed class ArtBook
+{
+    public Dictionary<string, Sprite> Sprites { get; } = new(StringComparer.Ordinal);
+
+    public List<string> Order { get; } = [];
+
+    /// <summary>Takes the bitmap (and disposes it). Border is left, bottom, right, top in pixels.</summary>
+    public void Add(string name, SKBitmap bitmap, Vector4 border = default)
+    {
+        using (bitmap)
+        {
+            var texture = GameArt.ToTexture(bitmap, name);
+            Sprites.Add(name, new Sprite(texture, name, border: border));
+            Order.Add(name);
+        }
+    }
+
+    public void Add(string name, int width, int height, Action<SKCanvas> draw, Vector4 border = default) =>
+        Add(name, ArtKit.Draw(width, height, draw), border);
+}
