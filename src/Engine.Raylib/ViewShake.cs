@@ -6,7 +6,8 @@ namespace Glimtide.Engine.Raylib;
 internal sealed class ViewShake
 {
     public const double Duration = 0.2;
-    public const float Amplitude = 6f; // window pixels at the start
+    /// <summary>The farthest the view moves, in window pixels, at the start.</summary>
+    public const float Amplitude = 6f;
 
     private double startedAt = double.NegativeInfinity;
 
@@ -20,7 +21,8 @@ internal sealed class ViewShake
         double t = now - startedAt;
         if (t < 0 || t >= Duration) return Vector2.Zero;
         float decay = (float)(1 - t / Duration);
-        float a = Amplitude * decay * decay;
+        // Per axis, so that the two together never pass the amplitude.
+        float a = Amplitude * decay * decay / MathF.Sqrt(2f);
         // Two unrelated frequencies so the view wobbles rather than slides along a line.
         return new Vector2(a * MathF.Sin((float)(t * 2 * Math.PI * 31)), a * MathF.Sin((float)(t * 2 * Math.PI * 23 + 1.3)));
     }

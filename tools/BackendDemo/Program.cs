@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimtide.Engine;
+using Glimtide.Engine.Audio;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Raylib;
@@ -12,7 +13,7 @@ namespace Glimtide.Tools.BackendDemo;
 /// A throwaway scene that exercises every drawing path of the window backend: sprites, slices,
 /// fills, rounded rectangles, text at many sizes, a clipped scroll list and a button.
 /// Usage: BackendDemo [--size WxH] [--screenshot PATH] [--screenshot-after S] [--quit-after S]
-///        [--animate] [--bench-frames N] [--force-redraw] [--no-audio] [--msaa]
+///        [--animate] [--bench-frames N] [--force-redraw] [--no-audio] [--msaa] [--sound]
 /// </summary>
 public static class Program
 {
@@ -54,7 +55,9 @@ public static class Program
 
         host.Run(() =>
         {
-            host.Scenes.Register("Demo", 0, h => DemoScene.Build(h, o.Animate));
+            host.Audio.RegisterClip(Sounds.Tone("beep", 880, 0.25));
+            host.Audio.RegisterClip(Sounds.Tone("hum", 220, 1.0));
+            host.Scenes.Register("Demo", 0, h => DemoScene.Build(h, o.Animate, o.Sound));
             host.Scenes.LoadNow("Demo");
         });
 
@@ -85,6 +88,7 @@ internal sealed class DemoOptions
     public bool ForceRedraw;
     public bool Audio = true;
     public bool Msaa;
+    public bool Sound;
 
     public static DemoOptions Parse(string[] args)
     {
@@ -107,6 +111,7 @@ internal sealed class DemoOptions
                 case "--force-redraw": o.ForceRedraw = true; break;
                 case "--no-audio": o.Audio = false; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--sound": o.Sound = true; break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
@@ -126,9 +131,43 @@ internal sealed class Spinner : Component
     }
 }
 
+/// <summary>Prints when a source starts or stops sounding, as the device reports it.</summary>
+internal sealed class SoundReporter : Component
+{
+    public AudioSource[] Sources = [];
+    private bool[] was = [];
+
+    protected override void Update()
+    {
+        if (was.Length != Sources.Length) was = new bool[Sources.Length];
+        for (int i = 0; i < Sources.Length; i++)
+        {
+            bool now = Sources[i].IsPlaying;
+            if (now != was[i]) Console.WriteLine($"sound {Sources[i].Clip?.Name}: {(now ? "playing" : "stopped")} at {Clock.RealTime:0.00} s");
+            was[i] = now;
+        }
+    }
+}
+
+internal static class Sounds
+{
+    /// <summary>A sine tone that fades in and out, so it starts and ends without a click.</summary>
+    public static AudioClip Tone(string name, double hz, double seconds, int rate = 44100)
+    {
+        var samples = new float[(int)(seconds * rate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = i / (double)rate;
+            double edge = Math.Min(1, Math.Min(t, seconds - t) / 0.01);
+            samples[i] = (float)(0.4 * edge * Math.Sin(2 * Math.PI * hz * t));
+        }
+        return new AudioClip(name, samples, rate);
+    }
+}
+
 internal static class DemoScene
 {
-    public static void Build(GameHost host, bool animate)
+    public static void Build(GameHost host, bool animate, bool sound)
     {
         var canvas = Canvas.Create(host);
 
@@ -242,8 +281,20 @@ internal static class DemoScene
         buttonText.Color = Color.White;
         buttonText.Outline = new Color(0, 0.3f, 0.1f);
         int clicks = 0;
+        var beep = button.AddComponent<AudioSource>();
+        beep.Clip = host.Audio.FindClip("beep");
+        if (sound)
+        {
+            var hum = canvas.AddComponent<AudioSource>();
+            hum.Clip = host.Audio.FindClip("hum");
+            hum.Loop = true;
+            hum.Volume = 0.3f;
+            hum.Play();
+            canvas.AddComponent<SoundReporter>().Sources = [hum, beep];
+        }
         button.AddComponent<Button>().AddListener(() =>
         {
+            if (sound) beep.Play();
             clicks++;
             buttonText.Value = $"Tapped {clicks}";
             Console.WriteLine($"clicked {clicks}");

@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
+namespace Glimtide.Engine.Raylib.Tests;
+
+public class HostPartsTests
+{
+    [Fact]
+    public void Frame_timings_keep_the_last_frames_and_give_percentiles()
+    {
+        var t = new FrameTimings(5);
+        for (int i = 1; i <= 10; i++) t.Add(new FrameTiming(i, i * 10, Drawn: i % 2 == 0));
+        Assert.Equal(5, t.Count);
+        Assert.Equal(6, t[0].UpdateMs);                       // the oldest kept
+        Assert.Equal(8, t.Percentile(x => x.UpdateMs, 50));   // 6 7 8 9 10
+        Assert.Equal(10, t.Percentile(x => x.UpdateMs, 99));
+        Assert.Equal(6, t.Percentile(x => x.UpdateMs, 0));
+        Assert.Equal(80, t.Percentile(x => x.DrawMs, 50, drawnOnly: true)); // 60 80 100
+        t.Capacity = 3;
+        Assert.Equal(0, t.Count);
+        Assert.Equal(0, t.Percentile(x => x.UpdateMs, 50));
+    }
+
+    private static readonly (int, int, int, int)[] TwoMonitors = [(0, 0, 1920, 1080), (1920, 0, 1280, 1024)];
+
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(2000, 500, true)]     // on the second monitor
+    [InlineData(1900, 500, false)]    // too little of the corner left on the first to grab it
+    [InlineData(-300, 100, false)]
+    [InlineData(3000, 1000, false)]   // below the shorter second monitor
+    public void A_remembered_position_counts_only_on_a_monitor(int x, int y, bool expected)
+    {
+        Assert.Equal(expected, WindowPlacement.LiesOnAMonitor(x, y, 540, 960, TwoMonitors));
+    }
+
+    [Fact]
+    public void Transparent_texels_take_their_neighbours_colour_and_stay_transparent()
+    {
+        // red opaque | clear | clear | clear | clear
+        var rgba = new byte[5 * 4];
+        rgba[0] = 255; rgba[3] = 255;
+        var bled = PixelPrep.BleedIntoTransparent(rgba, 5, 1, rings: 3)!;
+        Assert.Equal([255, 0, 0, 0], bled[4..8]);
+        Assert.Equal([255, 0, 0, 0], bled[12..16]);       // third ring
+        Assert.Equal([0, 0, 0, 0], bled[16..20]);         // beyond the rings
+        Assert.Equal(0, rgba[4]);                         // the engine's pixels are untouched
+        Assert.Null(PixelPrep.BleedIntoTransparent([1, 2, 3, 4], 1, 1)); // nothing transparent: no copy
+    }
+
+    [Fact]
+    public void Clips_become_16_bit_mono_wav_files()
+    {
+        var wav = WavFile.Encode([0f, 1f, -1f, 2f], 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));      // channels
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));     // bits
+        Assert.Equal(8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));      // data bytes
+        short[] samples = [.. Enumerable.Range(0, 4).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + i * 2)))];
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767 }, samples);            // out of range clamps
+    }
+
+    [Fact]
+    public void The_view_shake_dies_away_within_its_time()
+    {
+        var shake = new ViewShake();
+        Assert.Equal(Vector2.Zero, shake.OffsetAt(5));
+        shake.Start(10);
+        Assert.True(shake.IsActive(10.1));
+        float early = MaxOffset(shake, 10.0, 10.05), late = MaxOffset(shake, 10.15, 10.2);
+        Assert.InRange(early, 1f, ViewShake.Amplitude);
+        Assert.True(late < early);
+        Assert.Equal(Vector2.Zero, shake.OffsetAt(10.001 + ViewShake.Duration));
+        Assert.False(shake.IsActive(10.001 + ViewShake.Duration));
+    }
+
+    private static float MaxOffset(ViewShake s, double from, double to)
+    {
+        float max = 0;
+        for (double t = from; t < to; t += 0.001) max = MathF.Max(max, s.OffsetAt(t).Length());
+        return max;
+    }
+
+    [Theory]
+    [InlineData("https://example.test/privacy", true)]
+    [InlineData("http://127.0.0.1:5000/x", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a url", false)]
+    public void Only_web_addresses_reach_the_browser(string url, bool allowed)
+    {
+        Assert.Equal(allowed, RaylibPlatform.IsWebAddress(url));
+    }
+
+    [Fact]
+    public void The_browser_gets_the_address_as_one_argument_without_a_shell()
+    {
+        var start = RaylibPlatform.BrowserCommand("https://example.test/a b;rm -rf ~");
+        if (OperatingSystem.IsWindows()) return;
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(["https://example.test/a b;rm -rf ~"], start.ArgumentList);
+    }
+}
