@@ -1,17 +1,194 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Raylib;
+
 namespace Glimtide.Desktop;
 
 public static class Program
 {
-    public static int Main()
+    private const string Name = "GlimtideBlocks";
+
+    public static int Main(string[] args)
     {
+        CommandLine cli;
         try
         {
-            Console.WriteLine("Glimtide Blocks: the game window is not built yet; run `dotnet test` for the tests");
+            cli = CommandLine.Parse(args);
         }
-        catch (IOException)
+        catch (UsageException e)
         {
-            // No console to write to: nothing else to do either.
+            Console.Error.WriteLine($"{Name}: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
         }
-        return 0;
+        if (cli.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        DesktopSettings settings;
+        try
+        {
+            settings = DesktopSettings.Resolve(cli, Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName), EnvironmentVariables());
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"{Name}: {e.Message}");
+            return 2;
+        }
+        if (cli.ShowVersion)
+        {
+            Console.WriteLine($"Glimtide Blocks {settings.AppVersion}");
+            return 0;
+        }
+
+        // Opening a window with no display kills the process natively; say why instead.
+        if (!RaylibHost.HasDisplay())
+        {
+            Console.Error.WriteLine("no display: set DISPLAY or run under xvfb-run");
+            return 2;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(settings.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{Name}: the data folder {settings.DataDirectory} cannot be made: {e.Message}");
+            return 2;
+        }
+
+        // Art and sounds are made on worker threads while the window opens.
+        var content = GlimtideGame.PrepareContent();
+        return Run(cli, settings, content);
+    }
+
+    private static int Run(CommandLine cli, DesktopSettings settings, GameContent content)
+    {
+        var options = new HostOptions { DataDirectory = settings.DataDirectory, Version = settings.AppVersion };
+        var bootLog = new Engine.Diagnostics.MemoryLog();
+        var memory = new WindowMemory(settings.DataDirectory, bootLog);
+        var remembered = memory.Load();
+        bool explicitSize = cli.WindowWidth != null || Environment.GetEnvironmentVariable("GLIMTIDE_WINDOW_SIZE") != null;
+        var window = new WindowOptions
+        {
+            Width = explicitSize || remembered == null ? settings.WindowWidth : remembered.Value.Width,
+            Height = explicitSize || remembered == null ? settings.WindowHeight : remembered.Value.Height,
+            X = remembered?.X,
+            Y = remembered?.Y,
+            Fullscreen = remembered?.Fullscreen ?? false,
+        };
+
+        using var host = new RaylibHost(options, window);
+        foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
+        host.Clock.TimeScale = (float)settings.TimeScale;
+
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+
+        var director = new RunDirector(host, settings);
+        host.AfterDraw = director.AfterFrame;
+
+        try
+        {
+            host.Run(() => GlimtideGame.Start(host, content));
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"the game stopped: {e}");
+            Console.Error.WriteLine($"{Name}: the game stopped: {e.Message}");
+            return 1;
+        }
+
+        if (settings.BenchFrames == null) memory.Save(host.GetWindowState());
+        director.Report(Console.Out);
+        return director.Failed ? 1 : 0;
+    }
+
+    private static Dictionary<string, string?> EnvironmentVariables()
+    {
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables())
+            env[(string)e.Key] = e.Value as string;
+        return env;
+    }
+}
+
+/// <summary>Carries out the run's switches that act on frames: the screenshot and the frame benchmark.</summary>
+internal sealed class RunDirector
+{
+    private readonly RaylibHost host;
+    private readonly DesktopSettings settings;
+    private bool shotRequested;
+    private bool quitAsked;
+    private long benchFrames = -1;
+
+    public RunDirector(RaylibHost host, DesktopSettings settings)
+    {
+        this.host = host;
+        this.settings = settings;
+        if (settings.BenchFrames is int n)
+        {
+            host.ForceRedrawEveryFrame = true;
+            host.FrameTimings.Capacity = n;
+        }
+    }
+
+    public bool Failed { get; private set; }
+
+    public void AfterFrame(RaylibHost h)
+    {
+        if (settings.ScreenshotPath != null) Screenshot();
+        if (settings.BenchFrames is int n) Bench(n);
+    }
+
+    private void Screenshot()
+    {
+        if (!shotRequested && host.Clock.Time >= settings.ScreenshotAt)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(settings.ScreenshotPath!));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            host.SaveScreenshot(settings.ScreenshotPath!);
+            shotRequested = true;
+        }
+        else if (shotRequested && !host.ScreenshotPending && !quitAsked)
+        {
+            // Quit the normal way, so the quit save runs.
+            quitAsked = true;
+            if (!File.Exists(settings.ScreenshotPath!)) Failed = true;
+            host.App.Quit();
+        }
+    }
+
+    private void Bench(int n)
+    {
+        // Count from the first frame after the loading screen has given way.
+        if (benchFrames < 0)
+        {
+            if (host.Scenes.ActiveSceneName == GlimtideGame.LoadSceneName) return;
+            host.FrameTimings.Clear();
+            benchFrames = 0;
+            return;
+        }
+        if (++benchFrames >= n && !quitAsked)
+        {
+            quitAsked = true;
+            host.RequestClose();
+        }
+    }
+
+    public void Report(TextWriter output)
+    {
+        if (settings.BenchFrames == null) return;
+        var t = host.FrameTimings;
+        string P(Func<FrameTiming, double> m, double p) => t.Percentile(m, p).ToString("F3", CultureInfo.InvariantCulture);
+        output.WriteLine($"frames measured: {t.Count} in scene {host.Scenes.ActiveSceneName}");
+        output.WriteLine($"update ms  p50 {P(x => x.UpdateMs, 50)}  p95 {P(x => x.UpdateMs, 95)}  p99 {P(x => x.UpdateMs, 99)}");
+        output.WriteLine($"draw ms    p50 {P(x => x.DrawMs, 50)}  p95 {P(x => x.DrawMs, 95)}  p99 {P(x => x.DrawMs, 99)}");
+        output.WriteLine($"total ms   p50 {P(x => x.UpdateMs + x.DrawMs, 50)}  p95 {P(x => x.UpdateMs + x.DrawMs, 95)}  p99 {P(x => x.UpdateMs + x.DrawMs, 99)}");
     }
 }

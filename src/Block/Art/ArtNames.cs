@@ -42,6 +42,8 @@ public static class ArtNames
     public const string ButtonRoundCoral = "button-round-coral";
     public const string BarTrack = "bar-track";
     public const string BarFill = "bar-fill";
+    public const string LoadFill = "load-fill";
+    public const string PhotoPlaceholder = "photo-placeholder";
     public const string ToggleOn = "toggle-on";
     public const string ToggleOff = "toggle-off";
     public const string ToggleKnob = "toggle-knob";

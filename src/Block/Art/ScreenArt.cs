@@ -31,6 +31,9 @@ internal static class ScreenArt
 
         book.Add(ArtNames.BarTrack, 120, 44, BarTrack, new Vector4(22, 20, 22, 20));
         book.Add(ArtNames.BarFill, 120, 44, BarFill, new Vector4(22, 20, 22, 20));
+        // A filled image shows a share of its sprite, so the loading bar's fill is drawn at full length.
+        book.Add(ArtNames.LoadFill, 764, 48, LoadFill);
+        book.Add(ArtNames.PhotoPlaceholder, 212, 268, PhotoPlaceholder);
         book.Add(ArtNames.ToggleOn, 132, 72, c => ToggleTrack(c, Palette.Mint), new Vector4(36, 34, 36, 34));
         book.Add(ArtNames.ToggleOff, 132, 72, c => ToggleTrack(c, Hex(0x8C88AE)), new Vector4(36, 34, 36, 34));
         book.Add(ArtNames.ToggleKnob, 72, 72, ToggleKnob);
@@ -212,6 +215,26 @@ internal static class ScreenArt
     {
         using var fill = RoundRect(new SKRect(4, 4, 116, 40), 18);
         Glossy(c, fill, Palette.Gold, rim: 1.5f, highlight: new SKRect(12, 7, 108, 20), highlightRadius: 6);
+    }
+
+    private static void LoadFill(SKCanvas c)
+    {
+        using var fill = RoundRect(new SKRect(2, 3, 762, 45), 21);
+        Glossy(c, fill, Palette.Gold, rim: 1.5f, highlight: new SKRect(14, 7, 750, 21), highlightRadius: 7);
+    }
+
+    /// <summary>What a photo slot shows before its photo: a soft pink-to-lavender card with a faint camera.</summary>
+    private static void PhotoPlaceholder(SKCanvas c)
+    {
+        using var card = RoundRect(new SKRect(0, 0, 212, 268), 10);
+        using (var fill = Vertical(0, 268, Hex(0xF7C6E4), Hex(0xD9B8F5), Hex(0xA99BF5)))
+            c.DrawPath(card, fill);
+        Glint(c, 60, 56, 40, 90);
+        using var mark = Fill(new SKColor(255, 255, 255, 120));
+        c.DrawRoundRect(new SKRect(76, 112, 136, 156), 10, 10, mark);
+        c.DrawRect(new SKRect(94, 104, 118, 114), mark);
+        using var lens = Fill(new SKColor(190, 160, 240, 200));
+        c.DrawCircle(106, 134, 13, lens);
     }
 
     private static void ToggleTrack(SKCanvas c, SKColor colour)

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Glimtide.Art;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
 /// <summary>
-/// The loading scene: title, loading bar and percentage, and the managers that live for the
+/// The loading scene: logo, loading bar and percentage, and the managers that live for the
 /// whole run (they are placed here because every launch passes through this scene).
 /// </summary>
 internal static class LoadScene
@@ -17,20 +18,19 @@ internal static class LoadScene
         SceneParts.Manager<BlockAdMgr>(host, persistent: true);
 
         var canvas = Canvas.Create(host);
-        SceneParts.FullScreenImage(canvas, "Background", ScenePalette.Ground);
-        SceneParts.Panel(canvas, "TitleCard", new Vector2(0, 320), new Vector2(900, 420), ScenePalette.Card, 56);
-        SceneParts.Label(canvas, "Title", "Glimtide Blocks", new Vector2(0, 320), new Vector2(860, 220), 112, ScenePalette.Title, bold: true);
+        UiKit.FullScreen(canvas, "Background", ArtNames.Background);
+        var logo = UiKit.Sprite(canvas, "Logo", ArtNames.Logo, new Vector2(0, 330), new Vector2(960, 384));
+        logo.PreserveAspect = true;
 
-        var track = SceneParts.Panel(canvas, "LoadBar", new Vector2(0, -520), new Vector2(780, 64), ScenePalette.Track, 32);
-        var fill = new Engine.SceneObject("Fill", track.Owner).Stretch(8, 8, 8, 8).AddComponent<Image>();
-        fill.Color = ScenePalette.Fill;
-        fill.CornerRadius = 24;
-        fill.RaycastTarget = false;
+        var track = UiKit.Sprite(canvas, "LoadBar", ArtNames.BarTrack, new Vector2(0, -560), new Vector2(780, 64));
+        var fill = UiKit.Sprite(track.Owner, "Fill", ArtNames.LoadFill, Vector2.Zero, new Vector2(764, 48));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        var percent = SceneParts.Label(canvas, "LoadText", "0%", new Vector2(0, -620), new Vector2(400, 90), 56, ScenePalette.Accent, bold: true);
+        var percent = UiKit.Label(canvas, "LoadText", "0%", new Vector2(0, -650), new Vector2(400, 90), 56, UiKit.Gold);
+        UiKit.Label(canvas, "Hint", "Clear the glowing cells to win each level", new Vector2(0, -760), new Vector2(960, 70), 38,
+            bold: false);
 
         var load = new Engine.SceneObject("LoadUI", canvas).AddComponent<LoadUI>();
         load.sliderLoad = fill;

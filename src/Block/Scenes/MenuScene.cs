@@ -17,23 +17,26 @@ internal static class MenuScene
         var hub = new SceneObject("MainUI_System", canvas).Stretch().AddComponent<MainUI_System>();
         var root = hub.Owner;
 
-        hub.HomeUI = BuildHome(root);
+        // Sibling order is draw order: the bar and the photo first, the screens over them.
         BuildTopBar(root, hub);
+        hub.HomeUI = BuildHome(root);
     }
 
     private static void BuildTopBar(SceneObject root, MainUI_System hub)
     {
-        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, new Vector2(0, 0), new Vector2(1080, 200), UiKit.Top);
+        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top);
         bar.Owner.Pivot = new Vector2(0.5f, 1f);
 
-        // The photo of the last won level, in a small frame at the left.
-        var frame = UiKit.Sprite(bar.Owner, "IconFrame", ArtNames.PhotoFrame, new Vector2(110, -100), new Vector2(150, 150), new Vector2(0, 1));
-        hub.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.IconCamera, Vector2.Zero, new Vector2(84, 84));
-        hub.icon.PreserveAspect = true;
+        var pill = UiKit.Sprite(bar.Owner, "LevelPill", ArtNames.Pill, new Vector2(-150, -86), new Vector2(380, 104));
+        UiKit.Sprite(pill.Owner, "Star", ArtNames.Star, new Vector2(-180, 4), new Vector2(120, 120));
+        UiKit.Label(pill.Owner, "Caption", "Level", new Vector2(-10, 2), new Vector2(170, 80), 50);
+        hub.levelText = UiKit.Label(pill.Owner, "levelText", "1", new Vector2(120, 2), new Vector2(120, 80), 56, UiKit.Gold);
 
-        var pill = UiKit.Sprite(bar.Owner, "LevelPill", ArtNames.Pill, new Vector2(0, -96), new Vector2(360, 110));
-        UiKit.Label(pill.Owner, "Caption", "Level", new Vector2(-70, 4), new Vector2(180, 80), 50);
-        hub.levelText = UiKit.Label(pill.Owner, "levelText", "1", new Vector2(95, 4), new Vector2(140, 80), 60, UiKit.Gold);
+        // The photo of the last won level, framed in the middle of the screen.
+        var frame = UiKit.Sprite(root, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, -90), new Vector2(470, 580));
+        hub.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(424, 534));
+        hub.icon.PreserveAspect = false;
+        UiKit.Sprite(frame.Owner, "Heart", ArtNames.Heart, new Vector2(190, -235), new Vector2(112, 104));
     }
 
     private static HomeUI BuildHome(SceneObject root)
@@ -41,12 +44,12 @@ internal static class MenuScene
         var screen = new SceneObject("HomeUI", root).Stretch();
         var home = screen.AddComponent<HomeUI>();
 
-        var logo = UiKit.Sprite(screen, "Logo", ArtNames.Logo, new Vector2(0, 470), new Vector2(900, 360));
+        var logo = UiKit.Sprite(screen, "Logo", ArtNames.Logo, new Vector2(0, 470), new Vector2(860, 344));
         logo.PreserveAspect = true;
 
-        home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, "Play", new Vector2(0, -330), new Vector2(620, 190),
-            fontSize: 84, icon: ArtNames.IconPlay);
-        home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-130, 170), 150, anchor: new Vector2(1, 0));
+        home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, "PLAY", new Vector2(0, -600), new Vector2(600, 170),
+            fontSize: 80, icon: ArtNames.IconPlay);
+        home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-120, -100), 120, anchor: new Vector2(1, 1));
         return home;
     }
 }

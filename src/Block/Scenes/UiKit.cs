@@ -69,9 +69,11 @@ internal static class UiKit
         float labelShift = 0;
         if (icon != null)
         {
-            float iconSize = size.Y * 0.46f;
-            labelShift = iconSize * 0.45f;
-            Sprite(image.Owner, "Icon", icon, new Vector2(-MeasureHalf(label, fontSize) - iconSize * 0.2f + labelShift - iconSize / 2, 4), new Vector2(iconSize, iconSize));
+            // The icon sits at the left end of the face; the label centres in the room that is left.
+            float iconSize = size.Y * 0.42f;
+            float iconX = -size.X / 2 + 40 + iconSize * 0.8f;
+            labelShift = (iconX + iconSize / 2) / 2;
+            Sprite(image.Owner, "Icon", icon, new Vector2(iconX, 6), new Vector2(iconSize, iconSize));
         }
         Label(image.Owner, "Label", label, new Vector2(labelShift, 6), new Vector2(size.X - 40, size.Y - 20), fontSize);
         return button;
@@ -88,7 +90,4 @@ internal static class UiKit
         Sprite(image.Owner, "Icon", icon, new Vector2(0, size * 0.03f), new Vector2(size * 0.52f, size * 0.52f));
         return button;
     }
-
-    // Rough half-width of a bold label, to sit an icon beside it without measuring glyphs.
-    private static float MeasureHalf(string label, float fontSize) => label.Length * fontSize * 0.3f;
 }

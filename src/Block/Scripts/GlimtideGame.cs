@@ -1,3 +1,5 @@
+using Glimtide.Art;
+using Glimtide.Engine.Audio;
 using Glimtide.Engine.Hosting;
 
 namespace Glimtide;
@@ -26,11 +28,34 @@ public static class GlimtideGame
     public static void Start(GameHost host, string firstScene = LoadSceneName)
     {
         Boot(host);
+        LoadNow(host, firstScene);
+    }
+
+    /// <summary>A launch of the full game: the sounds are registered before the first scene starts the music.</summary>
+    public static void Start(GameHost host, GameContent content, string firstScene = LoadSceneName)
+    {
+        Boot(host);
+        foreach (var clip in content.Sounds.Result) host.Audio.RegisterClip(clip);
+        LoadNow(host, firstScene);
+    }
+
+    /// <summary>Starts drawing the art and synthesising the sounds on worker threads.</summary>
+    public static GameContent PrepareContent()
+    {
+        GameAssets.Warm();
+        return new GameContent(Task.Run(GameSounds.CreateAll));
+    }
+
+    private static void LoadNow(GameHost host, string firstScene)
+    {
         host.Scenes.LoadNow(firstScene);
         if (host.Scenes.ActiveSceneName != LoadSceneName)
             host.Scenes.LoadNow(LoadSceneName);
     }
 }
+
+/// <summary>The game's sounds, being made while the window opens.</summary>
+public sealed record GameContent(Task<IReadOnlyList<AudioClip>> Sounds);
 
 /// <summary>The running host, for the statics the game keeps (the record, the singletons).</summary>
 internal static class GameContext

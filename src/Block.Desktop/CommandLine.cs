@@ -1,0 +1,128 @@
+using System.Globalization;
+
+namespace Glimtide.Desktop;
+
+/// <summary>What the command line asked for. Null means "not given": settings files and defaults decide.</summary>
+public sealed record CommandLine
+{
+    public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
+    public string? DataDirectory { get; init; }
+    public double? TimeScale { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double? ScreenshotAt { get; init; }
+    public int? BenchFrames { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public string? AppVersion { get; init; }
+
+    public const string Usage = """
+        Usage: GlimtideBlocks [options]
+
+          --data-dir DIR          where the save record, preferences and log live
+                                  (default: the per-user data folder)
+          --time-scale X          multiply game time by X (default 1), for tests and demos
+          --screenshot PATH       write a PNG of the window, then quit the normal way
+          --screenshot-at SECONDS game seconds at which the screenshot is taken (default 1)
+          --bench-frames N        run N frames, print CPU milliseconds per frame for update
+                                  and drawing (p50, p95, p99), then exit
+          --window-size WxH       the window's size in pixels (default 540x960)
+          --app-version V         the version string the game reports
+          --version               print the version and exit
+          -h, --help              print this help and exit
+
+        Settings may also come from appsettings.json beside the program and from environment
+        variables (GLIMTIDE_DATA_DIR, GLIMTIDE_TIME_SCALE, GLIMTIDE_WINDOW_SIZE,
+        GLIMTIDE_APP_VERSION); switches win over both.
+        """;
+
+    /// <summary>Parses GNU-style switches ("--name value" or "--name=value").</summary>
+    /// <exception cref="UsageException">An unknown switch, a missing or bad value.</exception>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new UsageException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "-h":
+                case "--help": NoValue(); result = result with { Help = true }; break;
+                case "--version": NoValue(); result = result with { ShowVersion = true }; break;
+                case "--data-dir": result = result with { DataDirectory = NonEmpty(name, Value()) }; break;
+                case "--time-scale": result = result with { TimeScale = ParseTimeScale(name, Value()) }; break;
+                case "--screenshot": result = result with { ScreenshotPath = NonEmpty(name, Value()) }; break;
+                case "--screenshot-at": result = result with { ScreenshotAt = ParseSeconds(name, Value()) }; break;
+                case "--bench-frames": result = result with { BenchFrames = ParsePositive(name, Value()) }; break;
+                case "--window-size":
+                    var (w, h) = ParseSize(name, Value());
+                    result = result with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--app-version": result = result with { AppVersion = NonEmpty(name, Value()) }; break;
+                default: throw new UsageException($"unknown option '{arg}'");
+            }
+        }
+        if (result.ScreenshotAt != null && result.ScreenshotPath == null)
+            throw new UsageException("--screenshot-at needs --screenshot PATH");
+        return result;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{name} needs a value") : value;
+
+    internal static double ParseTimeScale(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !double.IsFinite(x) || x <= 0 || x > 1000)
+            throw new UsageException($"{name} must be a number above 0 and at most 1000, not '{value}'");
+        return x;
+    }
+
+    internal static double ParseSeconds(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !double.IsFinite(x) || x < 0)
+            throw new UsageException($"{name} must be a number of seconds, not '{value}'");
+        return x;
+    }
+
+    internal static int ParsePositive(string name, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new UsageException($"{name} must be a whole number above 0, not '{value}'");
+        return n;
+    }
+
+    internal static (int Width, int Height) ParseSize(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w >= 200 && h >= 200 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{name} must look like 540x960 (each side 200 to 16384), not '{value}'");
+    }
+}
+
+/// <summary>A command line or setting the program cannot run with; the message says why.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,120 @@
+using System.Text.Json;
+
+namespace Glimtide.Desktop;
+
+/// <summary>
+/// The program's settings, from appsettings.json beside the program, then environment variables,
+/// then the command line, each overriding the one before.
+/// </summary>
+public sealed record DesktopSettings
+{
+    public const string FileName = "appsettings.json";
+
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+    public string AppVersion { get; init; } = "1.0.0";
+    public double TimeScale { get; init; } = 1.0;
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAt { get; init; } = 1.0;
+    public int? BenchFrames { get; init; }
+
+    /// <summary>The per-user data folder, e.g. ~/.local/share/glimtide-blocks on Linux.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "glimtide-blocks");
+    }
+
+    /// <exception cref="UsageException">The settings file or a variable cannot be used.</exception>
+    public static DesktopSettings Resolve(CommandLine cli, string? settingsFile, IReadOnlyDictionary<string, string?> environment)
+    {
+        var s = new DesktopSettings();
+        if (settingsFile != null && File.Exists(settingsFile)) s = s.ApplyFile(settingsFile);
+        s = s.ApplyEnvironment(environment);
+        return s.ApplyCommandLine(cli);
+    }
+
+    private DesktopSettings ApplyFile(string path)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"the settings file {path} cannot be read: {FirstLine(e.Message)}");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new UsageException($"the settings file {path} must hold one JSON object");
+            var s = this;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string where = $"{path}: \"{p.Name}\"";
+                s = p.Name switch
+                {
+                    "DataDirectory" => s with { DataDirectory = Text(p.Value, where) },
+                    "AppVersion" => s with { AppVersion = Text(p.Value, where) },
+                    "TimeScale" => s with { TimeScale = CommandLine.ParseTimeScale(where, Raw(p.Value)) },
+                    "WindowWidth" => s with { WindowWidth = Side(p.Value, where) },
+                    "WindowHeight" => s with { WindowHeight = Side(p.Value, where) },
+                    // Settings of later features are read by them; an unknown name is left alone.
+                    _ => s,
+                };
+            }
+            return s;
+        }
+    }
+
+    private DesktopSettings ApplyEnvironment(IReadOnlyDictionary<string, string?> env)
+    {
+        var s = this;
+        if (Get(env, "GLIMTIDE_DATA_DIR") is { } dir) s = s with { DataDirectory = dir };
+        if (Get(env, "GLIMTIDE_APP_VERSION") is { } version) s = s with { AppVersion = version };
+        if (Get(env, "GLIMTIDE_TIME_SCALE") is { } scale) s = s with { TimeScale = CommandLine.ParseTimeScale("GLIMTIDE_TIME_SCALE", scale) };
+        if (Get(env, "GLIMTIDE_WINDOW_SIZE") is { } size)
+        {
+            var (w, h) = CommandLine.ParseSize("GLIMTIDE_WINDOW_SIZE", size);
+            s = s with { WindowWidth = w, WindowHeight = h };
+        }
+        return s;
+    }
+
+    private DesktopSettings ApplyCommandLine(CommandLine cli) => this with
+    {
+        DataDirectory = cli.DataDirectory ?? DataDirectory,
+        AppVersion = cli.AppVersion ?? AppVersion,
+        TimeScale = cli.TimeScale ?? TimeScale,
+        WindowWidth = cli.WindowWidth ?? WindowWidth,
+        WindowHeight = cli.WindowHeight ?? WindowHeight,
+        ScreenshotPath = cli.ScreenshotPath ?? ScreenshotPath,
+        ScreenshotAt = cli.ScreenshotAt ?? ScreenshotAt,
+        BenchFrames = cli.BenchFrames ?? BenchFrames,
+    };
+
+    private static string? Get(IReadOnlyDictionary<string, string?> env, string name) =>
+        env.TryGetValue(name, out var v) && !string.IsNullOrWhiteSpace(v) ? v : null;
+
+    private static string Text(JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString())
+            ? e.GetString()!
+            : throw new UsageException($"{where} must be a non-empty string");
+
+    private static string Raw(JsonElement e) => e.ValueKind == JsonValueKind.String ? e.GetString()! : e.GetRawText();
+
+    private static int Side(JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && n >= 200 && n <= 16384
+            ? n
+            : throw new UsageException($"{where} must be a whole number from 200 to 16384");
+
+    private static string FirstLine(string s)
+    {
+        int nl = s.IndexOf('\n');
+        return nl < 0 ? s : s[..nl];
+    }
+}

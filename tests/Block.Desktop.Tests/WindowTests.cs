@@ -1,0 +1,77 @@
+using SkiaSharp;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>The real program in a real window under a virtual X server, judged by its screenshots.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string shots = Path.Combine(Path.GetTempPath(), "glimtide-shots");
+
+    public WindowTests() => Directory.CreateDirectory(shots);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private SKBitmap Shoot(string name, double at, double timeScale)
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        var path = Path.Combine(shots, name);
+        File.Delete(path);
+        var run = ProgramRun.Run(
+            ["--data-dir", dataDir, "--time-scale", timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--screenshot", path, "--screenshot-at", at.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            underXvfb: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.True(File.Exists(path), "no screenshot was written");
+        Console.WriteLine($"screenshot: {path}");
+        return SKBitmap.Decode(path);
+    }
+
+    [SkippableFact]
+    public void At_one_second_the_loading_bar_is_partly_filled_and_the_record_is_saved_on_quit()
+    {
+        using var shot = Shoot("loading-1s.png", at: 1, timeScale: 1);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+
+        // The bar sits across the lower part: its left end is filled gold, its right end is dark track.
+        var left = ProgramRun.Average(shot, 0.15, 0.786, 0.17, 0.798);
+        var right = ProgramRun.Average(shot, 0.78, 0.786, 0.84, 0.798);
+        Assert.True(left.Red > 180 && left.Green > 130, $"filled end looks {left}");
+        Assert.True(right.Red < 90 && right.Green < 90, $"empty end looks {right}");
+
+        // The quit after the screenshot saves the record the normal way.
+        Assert.True(File.Exists(Path.Combine(dataDir, "BlockData.json")));
+    }
+
+    [SkippableFact]
+    public void After_the_loading_bar_the_menu_is_drawn()
+    {
+        using var shot = Shoot("menu.png", at: 21, timeScale: 10);
+        // The play button: a broad mint-green face in the lower part of the screen.
+        var play = ProgramRun.Average(shot, 0.35, 0.78, 0.65, 0.80);
+        Assert.True(play.Green > 160 && play.Green > play.Red + 60, $"play button looks {play}");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_with_code_2()
+    {
+        var run = ProgramRun.Run(["--data-dir", dataDir], underXvfb: false,
+            env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("no display: set DISPLAY or run under xvfb-run", run.Stderr.Trim());
+    }
+
+    [Fact]
+    public void A_bad_switch_prints_the_usage_and_exits_with_code_2()
+    {
+        var run = ProgramRun.Run(["--no-such-switch"], underXvfb: false);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("unknown option '--no-such-switch'", run.Stderr);
+        Assert.Contains("Usage:", run.Stderr);
+    }
+}
