@@ -92,6 +92,8 @@ internal static class GameStatics
         foreach (var reset in resets) reset();
         BlockData.ResetInstance();
         MainUI_System.Ins = null;
+        GameUI_System.Ins = null;
+        Extentions.ResetForTests();
         DynamicBlockData.ResetToInitialValues();
         GameContext.Reset();
     }

@@ -15,4 +15,9 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
     public void OpenInterAd()
     {
     }
+
+    /// <summary>Sends the analytics start event to the host activity, once per run.</summary>
+    public void InitSdkEvent()
+    {
+    }
 }

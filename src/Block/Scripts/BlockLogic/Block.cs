@@ -1,0 +1,117 @@
+using System.Numerics;
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Tweens;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// One board cell. The cell object's own image is the empty-cell picture; the image of its first
+/// child (<see cref="blockImage"/>) shows what fills it, or a half-transparent preview.
+/// </summary>
+public sealed class Block : Component
+{
+    public const string TargetSpriteName = "6";
+    public const float ClearSeconds = 0.35f;
+    public const double BaseImageReturnDelay = 0.3;
+
+    private static readonly Color Opaque = new(1, 1, 1, 1);
+    private static readonly Color Preview = new(1, 1, 1, 0.5f);
+    private static readonly Color Hidden = new(1, 1, 1, 0);
+
+    public int rowID;
+    public int columnID;
+    public bool isFilled;
+    public Image blockImage = null!;
+    public int blockID = -1;
+
+    private Image? baseImage;
+
+    private Image BaseImage => baseImage ??= GetComponent<Image>()!;
+
+    public void SetBlockImage(Sprite sprite, int id)
+    {
+        StopClearAnimation();
+        blockImage.Sprite = sprite;
+        blockImage.Color = Opaque;
+        blockID = id;
+        isFilled = true;
+    }
+
+    public void SetHighlightImage(Sprite sprite)
+    {
+        StopClearAnimation();
+        blockImage.Sprite = sprite;
+        blockImage.Color = Preview;
+    }
+
+    public void StopHighlighting()
+    {
+        blockImage.Sprite = null;
+        blockImage.Color = Hidden;
+    }
+
+    /// <summary>Fills the cell with the picture of the piece template whose id is <paramref name="id"/>.</summary>
+    public void ConvertToFilledBlock(int id)
+    {
+        var module = BlockShapeSpawner.Instance.ActiveShapeBlockModule;
+        if (module == null) return;
+        foreach (var spawn in module.ShapeBlocks)
+        {
+            if (spawn.BlockID != id) continue;
+            StopClearAnimation();
+            blockImage.Sprite = spawn.shapeBlock.GetChild(0).GetComponent<Image>()?.Sprite;
+            blockImage.Color = Opaque;
+            isFilled = true;
+            blockID = id;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Clears a filled cell: the state at once, the picture over 0.35 s. A target cell counts down
+    /// the targets left and the last one starts the win. An empty cell is left alone, which is
+    /// what a cell on both a full row and a full column relies on.
+    /// </summary>
+    public void ClearBlock()
+    {
+        if (!isFilled) return;
+
+        BaseImage.Color = Hidden;
+        SoundMgr.Instance.PlaySound("Clear", false);
+
+        if (blockImage.Sprite?.Name == TargetSpriteName)
+        {
+            DynamicBlockData.TargetsLeft--;
+            if (DynamicBlockData.TargetsLeft <= 0)
+            {
+                DynamicBlockData.TargetsLeft = 0;
+                GameUI_System.Ins?.Win();
+            }
+            GameUI_System.Ins?.UpdateBlock();
+        }
+
+        blockImage.Owner.ScaleTo(Vector2.Zero, ClearSeconds).OnComplete(ResetBlockView);
+        BaseImage.FadeTo(1, ClearSeconds).Delay(BaseImageReturnDelay);
+        blockImage.FadeTo(0, ClearSeconds);
+
+        blockID = -1;
+        isFilled = false;
+    }
+
+    private void ResetBlockView()
+    {
+        blockImage.Owner.SetScale(1f);
+        blockImage.Sprite = null;
+    }
+
+    // The cell counts as empty while its clear animation still runs, so a piece may be previewed
+    // or dropped on it at once; the animation's end would otherwise shrink, fade and blank the
+    // new picture. The empty-cell picture keeps fading back in.
+    private void StopClearAnimation()
+    {
+        var view = blockImage.Owner;
+        if (view.KillTweens() > 0) view.SetScale(1f);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Glimtide.Engine;
+using Glimtide.Engine.Physics;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>Builds the board's cells when the board object starts and fills in the level's targets.</summary>
+public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
+{
+    public int TotalRows;
+    public int TotalColumns;
+    public int blockSpace = 5;
+    public SceneObject BoardContent = null!;
+    public SceneObject emptyBlockTemplate = null!;
+    public int startPositionX;
+    public int startPositionY;
+    // Always start at 100, so cells are square; scaled by BlockSize once, in GenerateBoard.
+    public int blockWidth = 100;
+    public int blockHeight = 100;
+    public float BlockSize = 1;
+
+    /// <summary>Builds the grid centred in <see cref="BoardContent"/>, row 0 at the top, then applies the layout. Run once per board.</summary>
+    public void GenerateBoard()
+    {
+        blockWidth = (int)(BlockSize * blockWidth);
+        blockHeight = (int)(BlockSize * blockHeight);
+        startPositionX = -((TotalColumns - 1) * (blockWidth + blockSpace)) / 2;
+        startPositionY = ((TotalRows - 1) * (blockHeight + blockSpace)) / 2;
+
+        var grid = GamePlay.Instance.blockGrid;
+        int y = startPositionY;
+        for (int r = 0; r < TotalRows; r++)
+        {
+            var row = new List<Block>(TotalColumns);
+            int x = startPositionX;
+            for (int c = 0; c < TotalColumns; c++)
+            {
+                var cellObject = CreateEmptyBlock(r, c);
+                cellObject.AnchoredPosition = new Vector2(x, y);
+                var collider = cellObject.GetComponent<BoxCollider2D>();
+                if (collider != null) collider.Size = new Vector2(blockWidth, blockHeight);
+                var cell = cellObject.GetComponent<Block>()!;
+                cell.blockImage = cellObject.GetChild(0).GetComponent<Image>()!;
+                cell.rowID = r;
+                cell.columnID = c;
+                row.Add(cell);
+                x += blockWidth + blockSpace;
+            }
+            grid.AddRange(row);
+            y -= blockHeight + blockSpace;
+        }
+        ApplyLevelLayout();
+    }
+
+    /// <summary>A new cell object in <see cref="BoardContent"/>, named "Block-row-column"; the caller places it.</summary>
+    private SceneObject CreateEmptyBlock(int row, int column)
+    {
+        var cell = SceneObject.Instantiate(emptyBlockTemplate, null, Host);
+        var size = new Vector2(blockWidth, blockHeight);
+        cell.Size = size;
+        cell.GetChild(0).Size = size;
+        cell.SetParent(BoardContent, keepWorldPosition: true);
+        cell.SetScale(1f);
+        cell.SetAsLastSibling();
+        cell.Name = string.Create(CultureInfo.InvariantCulture, $"Block-{row}-{column}");
+        return cell;
+    }
+
+    /// <summary>Resets the level's counters and fills the layout's cells with the target sprite.</summary>
+    private void ApplyLevelLayout()
+    {
+        DynamicBlockData.TargetsLeft = 0;
+        DynamicBlockData.RotationsLeft = 3;
+        var data = BlockData.Instance;
+        DynamicBlockData.RotationsLeft = data.RandomProp + 3;
+        // The bonus belongs to this level now; the record is saved at the usual times.
+        data.RandomProp = 0;
+
+        var levels = LevelDataManager.Instance;
+        var layout = levels.LayoutFor(data.LevelId);
+        var grid = GamePlay.Instance.blockGrid;
+        for (int i = 0; i < grid.Count; i++)
+        {
+            var entry = i < layout.gridCells.Count ? layout.gridCells[i] : null;
+            if (entry == null || !entry.isFilled || grid[i] == null) continue;
+            DynamicBlockData.TargetsLeft++;
+            grid[i].SetBlockImage(levels.blockSprite, 0);
+        }
+        GameUI_System.Ins?.UpdateText();
+    }
+}

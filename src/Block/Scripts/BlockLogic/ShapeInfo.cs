@@ -1,0 +1,68 @@
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>One cell of a piece, with its offsets read from the cell object's name ("word-row-column").</summary>
+public sealed class ShapeBlock
+{
+    public readonly SceneObject blockTransform;
+    public readonly int rowOffset;
+    public readonly int columnOffset;
+
+    public ShapeBlock(SceneObject blockTransform, int rowOffset, int columnOffset)
+    {
+        this.blockTransform = blockTransform;
+        this.rowOffset = rowOffset;
+        this.columnOffset = columnOffset;
+    }
+}
+
+/// <summary>
+/// The root of a piece. Its cells are the children named "word-row-column"; the first of them
+/// is the anchor that dragging and fitting go by.
+/// </summary>
+public sealed class ShapeInfo : Component
+{
+    public int ShapeID;
+    public ShapeBlock? firstBlock;
+    public Sprite? blockImage;
+    public int startOffsetX;
+    public int startOffsetY;
+    public int blockId;
+    public List<ShapeBlock>? ShapeBlocks;
+    public Image[] BlockSprites = [];
+
+    // Collected when the piece starts: a dealt piece has had its sprite set by then.
+    protected override void Start() => CollectShapeBlocks();
+
+    public void CollectShapeBlocks()
+    {
+        ShapeBlocks = new List<ShapeBlock>();
+        foreach (var child in Owner.Children) Collect(child, ShapeBlocks);
+        if (ShapeBlocks.Count == 0) return;
+
+        firstBlock = ShapeBlocks[0];
+        blockImage = firstBlock.blockTransform.GetComponent<Image>()?.Sprite;
+        startOffsetX = firstBlock.rowOffset;
+        startOffsetY = firstBlock.columnOffset;
+    }
+
+    private static void Collect(SceneObject o, List<ShapeBlock> into)
+    {
+        if (!o.ActiveSelf) return;
+        var parts = o.Name.Split('-');
+        if (parts.Length == 3)
+            into.Add(new ShapeBlock(o, Extentions.ParseInt(parts[1]), Extentions.ParseInt(parts[2])));
+        foreach (var child in o.Children) Collect(child, into);
+    }
+
+    /// <summary>Gives every image of the piece the sprite; the id is the number in the sprite's name.</summary>
+    public void SetSprites(Sprite sprite, int id)
+    {
+        BlockSprites = Owner.GetComponentsInChildren<Image>().ToArray();
+        foreach (var image in BlockSprites) image.Sprite = sprite;
+        blockId = id;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// The game scene's hub: the top bar's counters and buttons, the screens of the scene, and the
+/// board's outlet for the win and the loss.
+/// </summary>
+public sealed class GameUI_System : Component
+{
+    public const double WinScreenDelay = 1.0;
+
+    public static GameUI_System? Ins;
+
+    public Text blockText = null!;
+    public Text randomText = null!;
+    public Text coinText = null!;
+    public Image icon = null!;
+    public Button setBtn = null!;
+    public Button coinBtn = null!;
+    public Button randomBtn = null!;
+    // Screens that come with later work are held as the base type until they exist; the hub
+    // opens them only when the scene has set them.
+    public UIBase? LevelSelectUI;
+    public UIBase? SpecialLevelUI;
+    public UIBase? TipUI;
+    public UIBase? SetUI;
+    public WinUI WinUI = null!;
+    public LoseUI LoseUI = null!;
+    public UIBase? ResultUI;
+    public UIBase? MarkUI;
+    public UIBase? GiftUI;
+    public UIBase? CoinUI;
+    public UIBase? DynamicRoleUI;
+    public bool isWin;
+
+    protected override void Awake()
+    {
+        Ins = this;
+        setBtn.AddListener(SetClick);
+        coinBtn.AddListener(CoinClick);
+        randomBtn.AddListener(RandomClick);
+    }
+
+    protected override void Start()
+    {
+        UpdateCoin();
+        LoadLevelPhoto();
+        isWin = false;
+        SoundMgr.Instance.PlaySound("LevelStart", false);
+        if (!DynamicBlockData.SdkEventSent)
+        {
+            DynamicBlockData.SdkEventSent = true;
+            BlockAdMgr.Instance.InitSdkEvent();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Ins == this) Ins = null;
+    }
+
+    public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateBlock() => blockText.Value = DynamicBlockData.TargetsLeft.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateRandomProp() => randomText.Value = DynamicBlockData.RotationsLeft.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateText()
+    {
+        UpdateBlock();
+        UpdateRandomProp();
+    }
+
+    /// <summary>The last target is gone: one vibration, and the win screen a second of real time later. Repeats only log.</summary>
+    public void Win()
+    {
+        Host.Log.Info("win");
+        if (isWin) return;
+        SoundMgr.Instance.PlayVbs();
+        isWin = true;
+        ScheduleByName(nameof(ShowWinUI), WinScreenDelay, realTime: true);
+    }
+
+    private void ShowWinUI() => WinUI.Show();
+
+    /// <summary>No held piece fits: the lose screen, unless it shows already.</summary>
+    public void GameOver()
+    {
+        // A won level is not lost: a stuck check that runs after the last target went would
+        // open the lose screen over the win, and a restart from there would throw the win away.
+        if (isWin) return;
+        Host.Log.Info("lose");
+        if (!LoseUI.Owner.ActiveSelf) LoseUI.Show();
+    }
+
+    public void LoadLevelPhoto()
+    {
+        // The photo of (PhotoType, CurIconId) is fetched here, with SetIconSprite as the callback, once the photo loader exists.
+    }
+
+    public void SetIconSprite(Sprite sprite)
+    {
+        if (icon != null && icon.IsAlive) icon.Sprite = sprite;
+    }
+
+    public void SetClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        SetUI?.Show("1");
+    }
+
+    public void CoinClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        CoinUI?.Show();
+    }
+
+    public void RandomClick()
+    {
+        SoundMgr.Instance.PlaySound("Refresh", false);
+        BlockShapeSpawner.Instance.RotateShapeProp();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Glimtide.Engine;
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.UI;
+
+namespace Glimtide.Tests.Board;
+
+/// <summary>
+/// The game scene on a headless host, reached the way a player reaches it (the loading scene
+/// first), with the tray's randomness fixed by a seed. Board pictures use '#' for a target,
+/// 'x' for a cell filled by an earlier piece and '.' for an empty cell.
+/// </summary>
+internal sealed class BoardGame : IDisposable
+{
+    public const double DealTime = 0.5;
+
+    private BoardGame(TestGame game) => Game = game;
+
+    public TestGame Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public GameUI_System Hub => GameUI_System.Ins ?? throw new InvalidOperationException("no game hub");
+
+    public GamePlay Play => GamePlay.Instance;
+
+    public GameBoardGenerator Generator => GameBoardGenerator.Instance;
+
+    public BlockShapeSpawner Spawner => BlockShapeSpawner.Instance;
+
+    /// <summary>
+    /// Opens the game scene on <paramref name="levelId"/>, optionally with its layout replaced, and
+    /// runs the first frame (the board is built; the tray is dealt at 0.5 s).
+    /// </summary>
+    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<HeadlessHost>? setUp = null)
+    {
+        var game = TestGame.Launch("Load", setUp);
+        BlockData.Instance.LevelId = levelId;
+        var random = new Random(seed);
+        Extentions.RandomFactory = _ => random;
+        game.Host.Scenes.LoadNow(GlimtideGame.GameSceneName);
+        if (layout != null) LevelDataManager.Instance.LevelDatas[levelId % LevelDataManager.LayoutCount] = LevelData.FromRows(layout);
+        game.Frame();
+        return new BoardGame(game);
+    }
+
+    /// <summary>Started and dealt: the first stuck check (0.7 s) has run.</summary>
+    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<HeadlessHost>? setUp = null)
+    {
+        var board = Start(levelId, seed, layout, setUp);
+        board.Advance(DealTime + BlockShapeSpawner.StuckCheckDelay + 0.05);
+        return board;
+    }
+
+    public void Advance(double seconds) => Host.Advance(seconds);
+
+    public void Frame() => Host.Frame();
+
+    public IReadOnlyList<string> LogLines => ((EngineLog)Host.Log).RecentLines;
+
+    // ---- board ----
+
+    public Block Cell(int row, int column) => Play.blockGrid[row * GameScene.Columns + column];
+
+    /// <summary>The centre of a cell, in layout units.</summary>
+    public Vector2 CellPoint(int row, int column) => HeadlessHost.LayoutPointOf(Cell(row, column).Owner);
+
+    public bool IsTargetShown(Block cell) => cell.isFilled && cell.blockImage.Sprite?.Name == Block.TargetSpriteName;
+
+    public int TargetsShown => Play.blockGrid.Count(IsTargetShown);
+
+    /// <summary>Sets every cell from a picture and counts the targets, as a layout would.</summary>
+    public void SetBoard(params string[] rows)
+    {
+        var filler = Spawner.blockSprites[0];
+        int targets = 0;
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < rows[r].Length; c++)
+            {
+                var cell = Cell(r, c);
+                cell.isFilled = false;
+                cell.blockID = -1;
+                cell.blockImage.Sprite = null;
+                cell.blockImage.Alpha = 0;
+                switch (rows[r][c])
+                {
+                    case '#':
+                        cell.SetBlockImage(LevelDataManager.Instance.blockSprite, 0);
+                        targets++;
+                        break;
+                    case 'x':
+                        cell.SetBlockImage(filler, 1);
+                        break;
+                }
+            }
+        DynamicBlockData.TargetsLeft = targets;
+        Hub.UpdateText();
+    }
+
+    /// <summary>The board as a picture, in the same letters as <see cref="SetBoard"/>.</summary>
+    public string[] Picture() =>
+        Enumerable.Range(0, GameScene.Rows).Select(r => new string(Enumerable.Range(0, GameScene.Columns)
+            .Select(c => Cell(r, c)).Select(cell => IsTargetShown(cell) ? '#' : cell.isFilled ? 'x' : '.').ToArray())).ToArray();
+
+    // ---- tray ----
+
+    public SceneObject TraySlot(int index) => Spawner.ShapeContainers[index];
+
+    public SceneObject HoldingSlot => Spawner.tempContainer;
+
+    public ShapeInfo? PieceIn(SceneObject slot) => slot.ChildCount > 0 ? slot.GetChild(0).GetComponent<ShapeInfo>() : null;
+
+    public ShapeInfo TrayPiece(int index) => PieceIn(TraySlot(index)) ?? throw new InvalidOperationException($"tray slot {index} is empty");
+
+    public int?[] TrayIds() => Spawner.ShapeContainers.Select(s => PieceIn(s)?.ShapeID).ToArray();
+
+    /// <summary>Replaces the tray (and empties the holding slot) with copies of the given templates; null leaves a slot empty.</summary>
+    public void SetTray(params int?[] ids)
+    {
+        foreach (var slot in Spawner.ShapeContainers.Append(HoldingSlot))
+            while (slot.ChildCount > 0)
+            {
+                var old = slot.GetChild(0);
+                old.SetParent(null);
+                old.Destroy();
+            }
+        for (int i = 0; i < ids.Length; i++)
+            if (ids[i] is int id) Spawner.AddShapeToContainer(TraySlot(i), id);
+        Advance(BlockShapeSpawner.SlideSeconds);
+    }
+
+    /// <summary>Parks a copy of a template in the holding slot.</summary>
+    public ShapeInfo Hold(int id)
+    {
+        Spawner.AddShapeToContainer(HoldingSlot, id);
+        Advance(BlockShapeSpawner.SlideSeconds);
+        return PieceIn(HoldingSlot)!;
+    }
+
+    // ---- pointer ----
+
+    /// <summary>Where the pointer must be for the piece's anchor cell to sit on a board cell: the piece floats one cell above the finger.</summary>
+    public Vector2 PointerFor(ShapeInfo piece, int row, int column) =>
+        CellPoint(row, column) - piece.firstBlock!.blockTransform.LocalPosition * Generator.BlockSize - GamePlay.DragLift * Canvas.LayoutUnitsPerWorldUnit;
+
+    /// <summary>Presses the piece, drags it in a few steps and releases it with its anchor over the cell.</summary>
+    public void Drop(ShapeInfo piece, int row, int column, int steps = 4) => DropAt(piece, PointerFor(piece, row, column), steps);
+
+    /// <summary>Presses the piece and releases it with the pointer at a layout point.</summary>
+    public void DropAt(ShapeInfo piece, Vector2 pointer, int steps = 4) =>
+        Host.Drag(HeadlessHost.LayoutPointOf(piece.Owner), pointer, steps);
+
+    public void Dispose() => Game.Dispose();
+}
