@@ -1,4 +1,4 @@
-namespace Glimtide.Art;
+namespace Glimtide.Art.Sound;
 
 /// <summary>
 /// The background loop: twelve bars of D major at 100 bpm (28.8 s). Two passes of I–V–vi–IV, then

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Glimtide.Art;
+namespace Glimtide.Art.Sound;
 
 /// <summary>Small helpers shared by the synthesised sounds: time, pitch, mixing and finishing.</summary>
 internal static class Dsp

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Glimtide.Art.Sound;
 using Glimtide.Engine.Audio;
 
 namespace Glimtide.Art;

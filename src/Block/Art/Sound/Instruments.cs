@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Glimtide.Art;
+namespace Glimtide.Art.Sound;
 
 /// <summary>
 /// The instruments. Each adds one note, times a gain, into the span it is given, starting at the
