@@ -12,14 +12,21 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-# Window tests run the real program under a virtual X server.
+# Window tests run the real program under a virtual X server with Mesa's software OpenGL.
 need_pkgs=()
-command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
+command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
-if [ ${#need_pkgs[@]} -gt 0 ] && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-  log "test.sh: installing ${need_pkgs[*]}"
-  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/dev/null 2>&1 \
-    || log "test.sh: could not install ${need_pkgs[*]}; window tests will be skipped"
+ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_pkgs+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    log "test.sh: installing ${need_pkgs[*]}"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/dev/null 2>&1 \
+      || log "test.sh: could not install ${need_pkgs[*]}"
+  fi
+fi
+if ! command -v xvfb-run >/dev/null 2>&1; then
+  log "test.sh: no xvfb-run, so no virtual display: the window tests will be skipped"
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
