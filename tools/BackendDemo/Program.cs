@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glimtide.Engine;
 using Glimtide.Engine.Audio;
 using Glimtide.Engine.Graphics;
@@ -31,11 +32,9 @@ public static class Program
             new WindowOptions { Width = o.Width, Height = o.Height, Audio = o.Audio, Multisampling = o.Msaa, Title = "Glimtide backend demo" });
         host.ForceRedrawEveryFrame = o.ForceRedraw;
         if (o.BenchFrames > 0) host.FrameTimings.Capacity = o.BenchFrames;
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            host.RequestClose();
-        };
+        // Ctrl+C and a polite kill close the window the normal way, quit event included.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
 
         double started = -1;
         long frames = 0;
@@ -299,6 +298,20 @@ internal static class DemoScene
             buttonText.Value = $"Tapped {clicks}";
             Console.WriteLine($"clicked {clicks}");
         });
+
+        // Rotated text, and a mirrored sprite kept at its aspect in a wide box.
+        var tilted = Child(canvas, "Tilted").Place(new Vector2(0.5f, 0), new Vector2(330, 250), new Vector2(360, 70));
+        tilted.LocalRotation = 12;
+        var tiltedText = tilted.AddComponent<Text>();
+        tiltedText.Value = "Tilted text";
+        tiltedText.FontSize = 44;
+        tiltedText.Outline = new Color(0.2f, 0, 0.3f);
+        var mirrored = Child(canvas, "Mirrored").Place(new Vector2(0.5f, 0), new Vector2(-380, 190), new Vector2(240, 90));
+        mirrored.LocalScale = new Vector2(-1, 1);
+        mirrored.LocalRotation = 20;
+        var mirroredImage = mirrored.AddComponent<Image>();
+        mirroredImage.Sprite = badge.GetComponent<Image>()!.Sprite;
+        mirroredImage.PreserveAspect = true;
 
         var footer = Child(canvas, "Footer").Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1000, 80));
         var footerText = footer.AddComponent<Text>();
