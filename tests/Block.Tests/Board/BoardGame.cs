@@ -33,10 +33,11 @@ internal sealed class BoardGame : IDisposable
     /// Opens the game scene on <paramref name="levelId"/>, optionally with its layout replaced, and
     /// runs the first frame (the board is built; the tray is dealt at 0.5 s).
     /// </summary>
-    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<HeadlessHost>? setUp = null)
+    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null)
     {
-        var game = TestGame.Launch("Load", setUp);
+        var game = TestGame.Launch("Load", RegisterSounds);
         BlockData.Instance.LevelId = levelId;
+        record?.Invoke(BlockData.Instance);
         var random = new Random(seed);
         Extentions.RandomFactory = _ => random;
         game.Host.Scenes.LoadNow(GlimtideGame.GameSceneName);
@@ -46,12 +47,22 @@ internal sealed class BoardGame : IDisposable
     }
 
     /// <summary>Started and dealt: the first stuck check (0.7 s) has run.</summary>
-    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<HeadlessHost>? setUp = null)
+    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null)
     {
-        var board = Start(levelId, seed, layout, setUp);
+        var board = Start(levelId, seed, layout, record);
         board.Advance(DealTime + BlockShapeSpawner.StuckCheckDelay + 0.05);
         return board;
     }
+
+    private static void RegisterSounds(HeadlessHost host)
+    {
+        foreach (var name in new[] { "Clear", "Refresh", "Button", "LevelStart" })
+            TestGame.RegisterClip(host, name, 0.05);
+    }
+
+    public int Played(string sound) => Host.Audio.RecentlyPlayed.Count(name => name == sound);
+
+    public int Logged(string line) => LogLines.Count(l => l.EndsWith("] " + line, StringComparison.Ordinal));
 
     public void Advance(double seconds) => Host.Advance(seconds);
 
@@ -63,27 +74,54 @@ internal sealed class BoardGame : IDisposable
 
     public Block Cell(int row, int column) => Play.blockGrid[row * GameScene.Columns + column];
 
-    /// <summary>The centre of a cell, in layout units.</summary>
-    public Vector2 CellPoint(int row, int column) => HeadlessHost.LayoutPointOf(Cell(row, column).Owner);
+    /// <summary>The centre of a cell in layout units; outside the board, where such a cell would be.</summary>
+    public Vector2 CellPoint(int row, int column)
+    {
+        int pitch = Generator.blockWidth + Generator.blockSpace;
+        return HeadlessHost.LayoutPointOf(Cell(0, 0).Owner) + new Vector2(column * pitch, -row * pitch);
+    }
 
     public bool IsTargetShown(Block cell) => cell.isFilled && cell.blockImage.Sprite?.Name == Block.TargetSpriteName;
 
     public int TargetsShown => Play.blockGrid.Count(IsTargetShown);
 
-    /// <summary>Sets every cell from a picture and counts the targets, as a layout would.</summary>
+    /// <summary>
+    /// Runs frames for <paramref name="seconds"/> and notes, for every cell filled at the start,
+    /// the game time of the first frame after which it reads empty.
+    /// </summary>
+    public Dictionary<(int Row, int Column), double> ClearTimes(double seconds)
+    {
+        var watched = Play.blockGrid.Where(c => c.isFilled).ToList();
+        var times = new Dictionary<(int, int), double>();
+        int frames = (int)Math.Ceiling(seconds / HeadlessHost.Step - 1e-6);
+        for (int i = 0; i < frames; i++)
+        {
+            Frame();
+            foreach (var cell in watched)
+                if (!cell.isFilled) times.TryAdd((cell.rowID, cell.columnID), Host.Clock.Time);
+        }
+        return times;
+    }
+
+    /// <summary>A board picture: every cell filled but the listed ones.</summary>
+    public static string[] FullBut(params (int Row, int Column)[] holes) =>
+        Enumerable.Range(0, GameScene.Rows).Select(r => new string(Enumerable.Range(0, GameScene.Columns)
+            .Select(c => holes.Contains((r, c)) ? '.' : 'x').ToArray())).ToArray();
+
+    /// <summary>Sets every cell from a picture (missing rows and columns are empty) and counts the targets, as a layout would.</summary>
     public void SetBoard(params string[] rows)
     {
         var filler = Spawner.blockSprites[0];
         int targets = 0;
-        for (int r = 0; r < rows.Length; r++)
-            for (int c = 0; c < rows[r].Length; c++)
+        for (int r = 0; r < GameScene.Rows; r++)
+            for (int c = 0; c < GameScene.Columns; c++)
             {
                 var cell = Cell(r, c);
                 cell.isFilled = false;
                 cell.blockID = -1;
                 cell.blockImage.Sprite = null;
                 cell.blockImage.Alpha = 0;
-                switch (rows[r][c])
+                switch (r < rows.Length && c < rows[r].Length ? rows[r][c] : '.')
                 {
                     case '#':
                         cell.SetBlockImage(LevelDataManager.Instance.blockSprite, 0);

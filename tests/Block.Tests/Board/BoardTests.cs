@@ -1,6 +1,6 @@
 using System.Numerics;
-using Glimtide.Engine;
 using Glimtide.Engine.Physics;
+using Glimtide.Engine.UI;
 
 namespace Glimtide.Tests.Board;
 
@@ -22,12 +22,71 @@ public sealed class BoardTests
                 Assert.Equal(new Vector2(-472 + 105 * c, 472 - 105 * r), cell.Owner.AnchoredPosition);
                 Assert.Equal(Vector2.One, cell.Owner.LocalScale);
                 Assert.Same(generator.BoardContent, cell.Owner.Parent);
-                Assert.Same(cell.Owner.GetChild(0).GetComponent<Engine.UI.Image>(), cell.blockImage);
+                Assert.Same(cell.Owner.GetChild(0).GetComponent<Image>(), cell.blockImage);
                 Assert.Equal(new Vector2(100, 100), cell.GetComponent<BoxCollider2D>()!.Size);
                 // One cell is one world unit: a ray at its centre finds it, one in the gap finds nothing.
                 var centre = cell.Owner.WorldPosition;
                 Assert.Same(cell.Owner, board.Host.Physics.Raycast(centre, Vector2.Zero, 1).Object);
                 Assert.False(board.Host.Physics.Raycast(centre + new Vector2(0.525f, 0), Vector2.Zero, 1));
             }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(19, 19, 2)]
+    [InlineData(20, 0, 5)]
+    public void A_level_shows_the_targets_of_its_layout_counts_them_and_takes_the_bonus_rotations(int levelId, int layout, int bonus)
+    {
+        using var board = BoardGame.Start(levelId, record: data => data.RandomProp = bonus);
+
+        var picture = LevelLayouts.Pictures[layout];
+        int targets = picture.Sum(row => row.Count(c => c == '#'));
+        Assert.Equal(picture, board.Picture());
+        Assert.All(board.Play.blockGrid, cell => Assert.Equal(cell.isFilled ? 0 : -1, cell.blockID));
+        Assert.Equal(targets, DynamicBlockData.TargetsLeft);
+        Assert.Equal(targets.ToString(), board.Hub.blockText.Value);
+        Assert.Equal(3 + bonus, DynamicBlockData.RotationsLeft);
+        Assert.Equal((3 + bonus).ToString(), board.Hub.randomText.Value);
+        Assert.Equal(0, BlockData.Instance.RandomProp);
+    }
+
+    [Theory]
+    [InlineData(99, false)]
+    [InlineData(101, false)]
+    [InlineData(100, true)]
+    public void A_loaded_layout_of_any_length_but_100_becomes_100_empty_cells(int count, bool kept)
+    {
+        var layout = new LevelData { gridCells = Enumerable.Range(0, count).Select(_ => new GridCell { isFilled = true }).ToList() };
+        layout.OnLoaded();
+        Assert.Equal(100, layout.gridCells.Count);
+        Assert.All(layout.gridCells, cell => Assert.Equal(kept, cell.isFilled));
+    }
+
+    [Fact]
+    public void Clearing_a_cell_empties_it_at_once_counts_only_targets_and_leaves_an_empty_cell_alone()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard("#x........", "#.........");
+        var target = board.Cell(0, 0);
+        var piece = board.Cell(0, 1);
+        var empty = board.Cell(0, 2);
+        int sounds = board.Played("Clear");
+
+        target.ClearBlock();
+        piece.ClearBlock();
+        empty.ClearBlock();
+
+        Assert.Equal((false, false, -1, -1), (target.isFilled, piece.isFilled, target.blockID, piece.blockID));
+        Assert.Equal(1, DynamicBlockData.TargetsLeft);
+        Assert.Equal("1", board.Hub.blockText.Value);
+        Assert.Equal(sounds + 2, board.Played("Clear"));
+        Assert.Equal(0, empty.blockImage.Alpha);
+        Assert.Equal(0, target.GetComponent<Image>()!.Alpha); // the empty-cell picture vanishes at once
+
+        board.Advance(0.36);
+        Assert.Null(target.blockImage.Sprite);
+        Assert.Equal(Vector2.One, target.blockImage.Owner.LocalScale);
+        board.Advance(0.3);
+        Assert.Equal(1, target.GetComponent<Image>()!.Alpha); // and is back by 0.65 s
     }
 }

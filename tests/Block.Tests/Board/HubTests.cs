@@ -1,0 +1,26 @@
+namespace Glimtide.Tests.Board;
+
+public sealed class HubTests
+{
+    [Fact]
+    public void The_game_hub_starts_with_the_coins_and_the_level_sound_sends_the_start_event_and_its_buttons_play_their_sounds()
+    {
+        Assert.False(DynamicBlockData.SdkEventSent);
+        using var board = BoardGame.Start(record: data => data.CoinCount = 7);
+        var hub = board.Hub;
+
+        Assert.Equal(("7", 1, false), (hub.coinText.Value, board.Played("LevelStart"), hub.isWin));
+        Assert.True(DynamicBlockData.SdkEventSent);
+
+        // The settings and coin screens come later: the buttons only click for now.
+        board.Host.Tap(hub.setBtn.Owner);
+        board.Host.Tap(hub.coinBtn.Owner);
+        Assert.Equal(2, board.Played("Button"));
+        board.Advance(0.5);
+        var old = board.Spawner.ShapeContainers.Select(board.PieceIn).ToList();
+        board.Host.Tap(hub.randomBtn.Owner);
+        Assert.Equal((1, 2, "2"), (board.Played("Refresh"), DynamicBlockData.RotationsLeft, hub.randomText.Value));
+        board.Advance(0.6);
+        Assert.All(board.Spawner.ShapeContainers, slot => Assert.DoesNotContain(board.PieceIn(slot), old));
+    }
+}

@@ -1,0 +1,84 @@
+namespace Glimtide.Tests.Board;
+
+public sealed class StuckTests
+{
+    public static TheoryData<string, (int, int)[], int?[], int?, bool> Boards => new()
+    {
+        // name, empty cells of an otherwise full board, tray, holding slot, stuck
+        { "only the parked piece fits", [(9, 9)], [15, 9, 10], 1, false },
+        { "one empty cell and a one-cell piece", [(4, 4)], [15, 1, 9], null, false },
+        { "nothing held fits", [(4, 4)], [15, 9, 2], 3, true },
+        { "a fit only by hanging off the edge", [(0, 8), (0, 9)], [4], null, true },
+        { "a fit only by hanging off the bottom", [(9, 0), (8, 0)], [5], null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void After_a_refill_the_level_is_lost_only_when_no_held_piece_fits(string name, (int, int)[] holes, int?[] tray, int? parked, bool stuck)
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard(BoardGame.FullBut(holes));
+        board.SetTray(tray);
+        if (parked is int id) board.Hold(id);
+
+        board.Spawner.FillShapeContainer();
+        board.Advance(0.15);
+        Assert.False(board.Hub.LoseUI.IsShown, name);
+        board.Advance(0.05);
+        Assert.Equal(stuck, board.Hub.LoseUI.IsShown);
+        Assert.Equal(stuck ? 1 : 0, board.Logged("lose"));
+
+        // A second check while the lose screen shows logs again and leaves it showing.
+        board.Spawner.CheckOnBoardShapeStatus();
+        Assert.Equal(stuck ? 2 : 0, board.Logged("lose"));
+        Assert.Equal(stuck, board.Hub.LoseUI.IsShown);
+    }
+
+    [Fact]
+    public void A_stuck_check_after_the_win_does_not_open_the_lose_screen()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard(
+            "xxxxx.....",
+            "xxxxxxxxxx",
+            "xxxxxxxxxx",
+            "xxxxxxxxxx",
+            "#xxxx.....",
+            "xxxxxxxxxx",
+            "xxxxxxxxxx",
+            "xxxxxxxxxx",
+            "xxxxxxxxxx",
+            "xxxxxxxxxx");
+        board.SetTray(9, 15); // the bar wins; the 3 x 3 left over fits nowhere after
+        board.Drop(board.TrayPiece(0), 4, 5);
+        board.Advance(0.8);
+
+        Assert.True(board.Hub.isWin);
+        Assert.False(board.Spawner.IsScheduled(nameof(BlockShapeSpawner.CheckOnBoardShapeStatus)));
+        Assert.False(board.Play.CanExistingBlocksPlaced(board.Spawner.HeldPieces()));
+        board.Hub.GameOver();
+        board.Advance(0.5);
+        Assert.True(board.Hub.WinUI.IsShown);
+        Assert.False(board.Hub.LoseUI.IsShown);
+        Assert.Equal(0, board.Logged("lose"));
+    }
+
+    [Fact]
+    public void The_lose_screen_plays_the_level_again_and_the_win_screen_goes_back_to_the_menu()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard(BoardGame.FullBut());
+        board.Spawner.CheckOnBoardShapeStatus();
+        board.Host.Tap(board.Hub.LoseUI.restartBtn.Owner);
+        board.Frame();
+        Assert.Equal(("Game", 1), (board.Game.ActiveScene, board.Played("Button")));
+        Assert.False(board.Play.blockGrid[0].isFilled); // a fresh board from the layout
+
+        board.Hub.Win();
+        board.Advance(1);
+        board.Host.Tap(board.Hub.WinUI.continueBtn.Owner);
+        board.Frame();
+        Assert.Equal("Menu", board.Game.ActiveScene);
+        Assert.Null(GameUI_System.Ins);
+    }
+}
