@@ -187,8 +187,14 @@ internal sealed class RunDirector
         var t = host.FrameTimings;
         string P(Func<FrameTiming, double> m, double p) => t.Percentile(m, p).ToString("F3", CultureInfo.InvariantCulture);
         output.WriteLine($"frames measured: {t.Count} in scene {host.Scenes.ActiveSceneName}");
-        output.WriteLine($"update ms  p50 {P(x => x.UpdateMs, 50)}  p95 {P(x => x.UpdateMs, 95)}  p99 {P(x => x.UpdateMs, 99)}");
-        output.WriteLine($"draw ms    p50 {P(x => x.DrawMs, 50)}  p95 {P(x => x.DrawMs, 95)}  p99 {P(x => x.DrawMs, 99)}");
-        output.WriteLine($"total ms   p50 {P(x => x.UpdateMs + x.DrawMs, 50)}  p95 {P(x => x.UpdateMs + x.DrawMs, 95)}  p99 {P(x => x.UpdateMs + x.DrawMs, 99)}");
+        output.WriteLine("game thread CPU ms per frame:");
+        output.WriteLine($"  update   p50 {P(x => x.UpdateCpuMs, 50)}  p95 {P(x => x.UpdateCpuMs, 95)}  p99 {P(x => x.UpdateCpuMs, 99)}");
+        output.WriteLine($"  drawing  p50 {P(x => x.DrawCpuMs, 50)}  p95 {P(x => x.DrawCpuMs, 95)}  p99 {P(x => x.DrawCpuMs, 99)}");
+        output.WriteLine($"  both     p50 {P(x => x.UpdateCpuMs + x.DrawCpuMs, 50)}  p95 {P(x => x.UpdateCpuMs + x.DrawCpuMs, 95)}  p99 {P(x => x.UpdateCpuMs + x.DrawCpuMs, 99)}");
+        // Wall time also holds the wait for the renderer to finish the frame at the buffer swap.
+        output.WriteLine("wall ms per frame:");
+        output.WriteLine($"  update   p50 {P(x => x.UpdateMs, 50)}  p95 {P(x => x.UpdateMs, 95)}  p99 {P(x => x.UpdateMs, 99)}");
+        output.WriteLine($"  drawing  p50 {P(x => x.DrawMs, 50)}  p95 {P(x => x.DrawMs, 95)}  p99 {P(x => x.DrawMs, 99)}");
+        output.WriteLine($"  both     p50 {P(x => x.UpdateMs + x.DrawMs, 50)}  p95 {P(x => x.UpdateMs + x.DrawMs, 95)}  p99 {P(x => x.UpdateMs + x.DrawMs, 99)}");
     }
 }

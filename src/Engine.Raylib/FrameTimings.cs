@@ -1,7 +1,10 @@
 namespace Glimtide.Engine.Raylib;
 
-/// <summary>One frame's CPU time: the game's frame (update) and the drawing; Drawn is false for a skipped frame.</summary>
-public readonly record struct FrameTiming(double UpdateMs, double DrawMs, bool Drawn);
+/// <summary>
+/// One frame's cost: wall milliseconds of the game's frame (update) and of the drawing, and the
+/// game thread's CPU milliseconds for each (NaN where unknown); Drawn is false for a skipped frame.
+/// </summary>
+public readonly record struct FrameTiming(double UpdateMs, double DrawMs, bool Drawn, double UpdateCpuMs = double.NaN, double DrawCpuMs = double.NaN);
 
 /// <summary>The last <see cref="Capacity"/> frames' timings, oldest first, for benchmarks.</summary>
 public sealed class FrameTimings

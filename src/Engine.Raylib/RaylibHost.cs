@@ -255,20 +255,25 @@ public sealed class RaylibHost : GameHost
             QueueInput();
 
             long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadCpuClock.NowMs();
             RunFrame(first ? 0 : Math.Min(frameStart - last, MaxFrameSeconds));
             first = false;
             last = frameStart;
             FramesRun++;
             audio?.Update();
             long t1 = Stopwatch.GetTimestamp();
+            double c1 = ThreadCpuClock.NowMs();
             if (HasQuit) break;
 
             LastFrameDrawn = DrawOrSkip();
             long t2 = Stopwatch.GetTimestamp();
+            double c2 = ThreadCpuClock.NowMs();
             FrameTimings.Add(new FrameTiming(
                 Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                LastFrameDrawn));
+                LastFrameDrawn,
+                c1 - c0,
+                c2 - c1));
 
             if (Seconds - lastSweepAt > SweepEvery)
             {
@@ -395,8 +400,16 @@ public sealed class RaylibHost : GameHost
         lastSignature = drawList.Signature;
         lastDrawAt = now;
         forceRedraw = false;
-        FramesDrawn++;
+        if (FramesDrawn++ == 0) NoteFirstFrame();
         return true;
+    }
+
+    private void NoteFirstFrame()
+    {
+        // How long a player waits for a picture, from the process starting.
+        using var self = Process.GetCurrentProcess();
+        var since = DateTime.Now - self.StartTime;
+        Log.Info($"first frame drawn {since.TotalMilliseconds:F0} ms after the process started");
     }
 
     private void DrawBars(int w, int h, (float X, float Y, float Width, float Height) content)
