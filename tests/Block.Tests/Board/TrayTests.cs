@@ -24,6 +24,24 @@ public sealed class TrayTests
     }
 
     [Fact]
+    public void A_piece_takes_its_cells_from_children_named_in_three_parts_the_first_being_the_anchor()
+    {
+        using var board = BoardGame.Start();
+        var root = new Engine.SceneObject(board.Host, "Piece");
+        var shape = root.AddComponent<ShapeInfo>();
+        foreach (var name in new[] { "Gloss", "Block-x-2", "Cell-1-0", "a-b-c-d", "Block-2-1" })
+            new Engine.SceneObject(name, root).AddComponent<Image>();
+        new Engine.SceneObject("Block-3-3", root).SetActive(false);
+        new Engine.SceneObject("Block-4-4", root.GetChild(2));
+
+        shape.CollectShapeBlocks();
+
+        Assert.Equal([(0, 2), (1, 0), (4, 4), (2, 1)], shape.ShapeBlocks!.Select(b => (b.rowOffset, b.columnOffset)));
+        Assert.Equal((0, 2), (shape.startOffsetX, shape.startOffsetY));
+        Assert.Same(root.GetChild(1), shape.firstBlock!.blockTransform);
+    }
+
+    [Fact]
     public void Other_levels_deal_three_pieces_from_the_front_of_a_shuffled_bag_of_every_template()
     {
         using var board = BoardGame.Dealt(levelId: 1);
@@ -75,6 +93,23 @@ public sealed class TrayTests
         board.Drop(board.TrayPiece(0), 5, 5);
         board.Advance(0.5);
         Assert.All(board.TrayIds(), id => Assert.NotNull(id));
+    }
+
+    [Fact]
+    public void Kept_filled_always_the_tray_gets_one_new_piece_into_its_last_slot_after_each_placement()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard();
+        board.Spawner.keepFilledAlways = true;
+        board.SetTray(1, 2, 4);
+        int queued = board.Spawner.shapeQueue.Count;
+
+        board.Drop(board.TrayPiece(0), 0, 0);
+        board.Advance(0.1);
+        var ids = board.TrayIds();
+        Assert.Equal(new int?[] { 2, 4 }, ids[..2]);
+        Assert.Equal(board.PieceIn(board.TraySlot(2))!.Owner.LocalScale, Vector2.Zero); // just dealt, growing in
+        Assert.Equal(queued - 1, board.Spawner.shapeQueue.Count);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         shapeQueue = new List<int>();
         if (ActiveShapeBlockModule != null)
             foreach (var spawn in ActiveShapeBlockModule.ShapeBlocks) shapeQueue.Add(spawn.BlockID);
-        shapeQueue.Shuffle();
+        Extentions.Shuffle(shapeQueue);
     }
 
     public void AddRandomShapeToContainer(SceneObject slot) => DealRandom(slot, SlideSeconds);
