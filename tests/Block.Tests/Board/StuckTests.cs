@@ -64,6 +64,26 @@ public sealed class StuckTests
     }
 
     [Fact]
+    public void The_stuck_check_waits_for_lines_still_clearing_before_it_calls_a_loss()
+    {
+        using var board = BoardGame.Dealt();
+        // The dot completes column 9 only; the small L fits once the column's last two cells are gone.
+        board.SetBoard(BoardGame.FullBut((0, 0), (0, 9), (9, 8)));
+        board.SetTray(1, 14, 15);
+        board.Drop(board.TrayPiece(0), 0, 9);
+
+        board.Advance(0.1 + 0.25); // past the nominal check, while the column is still clearing
+        Assert.True(board.Play.IsClearingLines);
+        Assert.False(board.Hub.LoseUI.IsShown);
+
+        board.Advance(1.0);
+        Assert.False(board.Play.IsClearingLines);
+        Assert.True(board.Play.CanExistingBlocksPlaced(board.Spawner.HeldPieces()));
+        Assert.False(board.Hub.LoseUI.IsShown);
+        Assert.Equal(0, board.Logged("lose"));
+    }
+
+    [Fact]
     public void The_lose_screen_plays_the_level_again_and_the_win_screen_goes_back_to_the_menu()
     {
         using var board = BoardGame.Dealt();

@@ -126,8 +126,15 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     /// <summary>The pieces held (the parked one first, then the tray's); the level is lost when none fits.</summary>
     public void CheckOnBoardShapeStatus()
     {
-        var pieces = HeldPieces();
         var gamePlay = GamePlay.Instance;
+        // Lines still clearing would count as filled and could lose a level that is not lost:
+        // at 60 frames a second a 10-cell line takes longer than the 0.2 s before this check.
+        if (gamePlay.IsClearingLines)
+        {
+            ScheduleByName(nameof(CheckOnBoardShapeStatus), 0);
+            return;
+        }
+        var pieces = HeldPieces();
         if (!gamePlay.CanExistingBlocksPlaced(pieces)) gamePlay.OnUnableToPlaceShape();
     }
 

@@ -245,6 +245,9 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         return line;
     }
 
+    /// <summary>Completed lines are still being cleared cell by cell.</summary>
+    public bool IsClearingLines => IsRoutineRunning(nameof(BreakLinesRoutine)) || IsRoutineRunning(nameof(ClearLineRoutine));
+
     private IEnumerator<Wait> BreakLinesRoutine(List<List<Block>> breakingRows, List<List<Block>> breakingColumns)
     {
         yield return Wait.NextFrame;
