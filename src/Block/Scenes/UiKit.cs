@@ -72,7 +72,7 @@ internal static class UiKit
             // The icon sits at the left end of the face; the label centres in the room that is left.
             float iconSize = size.Y * 0.42f;
             float iconX = -size.X / 2 + 40 + iconSize * 0.8f;
-            labelShift = (iconX + iconSize / 2) / 2;
+            labelShift = (iconX + iconSize / 2 + size.X / 2) / 2 - 20;
             Sprite(image.Owner, "Icon", icon, new Vector2(iconX, 6), new Vector2(iconSize, iconSize));
         }
         Label(image.Owner, "Label", label, new Vector2(labelShift, 6), new Vector2(size.X - 40, size.Y - 20), fontSize);
