@@ -13,9 +13,9 @@ internal static class LoadScene
 {
     public static void Build(GameHost host)
     {
-        SceneParts.Manager<SoundMgr>(host, persistent: true);
-        SceneParts.Manager<BlockApp>(host, persistent: true);
-        SceneParts.Manager<BlockAdMgr>(host, persistent: true);
+        Manager<SoundMgr>(host, persistent: true);
+        Manager<BlockApp>(host, persistent: true);
+        Manager<BlockAdMgr>(host, persistent: true);
 
         var canvas = Canvas.Create(host);
         UiKit.FullScreen(canvas, "Background", ArtNames.Background);
@@ -36,4 +36,8 @@ internal static class LoadScene
         load.sliderLoad = fill;
         load.txtLoad = percent;
     }
+
+    /// <summary>A root manager object; the flag is set before the scene's batch closes, so its creation step sees it.</summary>
+    private static void Manager<T>(GameHost host, bool persistent) where T : Singleton<T>, new() =>
+        host.CreateObject(typeof(T).Name).AddComponent<T>().isPersistent = persistent;
 }

@@ -29,13 +29,12 @@ internal static class UiKit
         return image;
     }
 
-    public static void SetSprite(Image image, string sprite)
+    public static Image SetSprite(Image image, string sprite)
     {
-        if (GameAssets.Art.TryGet(sprite, out var s))
-        {
-            image.Sprite = s;
-            image.Type = s.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        }
+        var s = GameAssets.Art.Get(sprite);
+        image.Sprite = s;
+        image.Type = s.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        return image;
     }
 
     public static Image FullScreen(SceneObject parent, string name, string sprite)
