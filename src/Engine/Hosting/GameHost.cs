@@ -3,6 +3,7 @@ using System.Reflection;
 using Glimtide.Engine.Audio;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Input;
+using Glimtide.Engine.Net;
 using Glimtide.Engine.Physics;
 using Glimtide.Engine.Storage;
 using Glimtide.Engine.Time;
@@ -60,6 +61,7 @@ public abstract class GameHost : IDisposable
         App = new AppServices(this, options, platform, Log);
         Prefs = new PreferencesStore(options.DataDirectory, Log);
         SaveGames = new SaveGameStore(options.DataDirectory, Log);
+        Http = new HttpService(Post);
     }
 
     private readonly IDisposable? ownedLog;
@@ -95,6 +97,12 @@ public abstract class GameHost : IDisposable
     public PreferencesStore Prefs { get; }
 
     public SaveGameStore SaveGames { get; }
+
+    /// <summary>GET of text and images; results arrive in step 2 of a frame.</summary>
+    public HttpService Http { get; }
+
+    /// <summary>The host activity that shows advertisements, if the platform has one; none by default.</summary>
+    public IHostActivity? HostActivity { get; set; }
 
     /// <summary>The app has quit: the quit event has been sent and the frame loop must stop.</summary>
     public bool HasQuit { get; private set; }
@@ -521,6 +529,7 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        Http.Dispose();
         ownedLog?.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -1,0 +1,212 @@
+using System.Buffers;
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Glimtide.Engine.Net;
+
+/// <summary>
+/// GET of a text body or of an image. The exchange and the decoding run on worker threads; the
+/// result is handed to the main thread through <c>post</c> (the host's async queue), so a
+/// request's fields only ever change inside a frame. Bodies over <see cref="MaxBodyBytes"/>,
+/// images over <see cref="MaxImageSide"/> on a side, statuses of 400 and above, connection
+/// errors, time-outs and bodies that do not decode all end as failures with an error text.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    public const long MaxBodyBytes = 16L * 1024 * 1024;
+    public const int MaxImageSide = 4096;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly Action<Action> post;
+    private readonly CancellationTokenSource shutdown = new();
+    private HttpClient client;
+    private int inFlight;
+    private bool disposed;
+
+    /// <param name="post">Runs an action on the main thread later; must be safe to call from any thread.</param>
+    /// <param name="handler">The handler under the client; by default a pooled socket handler.</param>
+    public HttpService(Action<Action> post, HttpMessageHandler? handler = null)
+    {
+        this.post = post ?? throw new ArgumentNullException(nameof(post));
+        client = CreateClient(handler ?? CreateDefaultHandler());
+    }
+
+    /// <summary>Whole-request limit: connecting, the headers and reading the body.</summary>
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>Requests whose result has not been handed to the main thread yet.</summary>
+    public int InFlightCount => Volatile.Read(ref inFlight);
+
+    public HttpRequest GetText(string url) => Send(url, HttpBodyKind.Text);
+
+    public HttpRequest GetImage(string url) => Send(url, HttpBodyKind.Image);
+
+    /// <summary>
+    /// Puts another handler under the client, e.g. one that serves broken bodies in a test.
+    /// Requests already running keep the old client until they end.
+    /// </summary>
+    public void UseHandler(HttpMessageHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        client = CreateClient(handler);
+    }
+
+    private static SocketsHttpHandler CreateDefaultHandler() => new()
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        ConnectTimeout = DefaultTimeout,
+        MaxAutomaticRedirections = 5,
+        // A screen of photos asks for many at once; a few connections serve them all.
+        MaxConnectionsPerServer = 8,
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    };
+
+    private static HttpClient CreateClient(HttpMessageHandler handler) =>
+        // The time limit is ours (it must cover reading the body too), so the client's own is off.
+        new(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    private HttpRequest Send(string url, HttpBodyKind kind)
+    {
+        var request = new HttpRequest(url ?? "", kind);
+        if (disposed)
+        {
+            request.Finish(HttpResult.Fail(0, "the HTTP service has shut down"));
+            return request;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            // Refused at once, on the caller's thread: nothing was sent.
+            request.Finish(HttpResult.Fail(0, $"'{url}' is not an http or https address"));
+            return request;
+        }
+
+        var cancel = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
+        var timeout = Timeout;
+        cancel.CancelAfter(timeout);
+        request.Attach(cancel);
+        var token = cancel.Token;
+        var sender = client;
+        Interlocked.Increment(ref inFlight);
+        _ = Task.Run(async () =>
+        {
+            var result = await FetchAsync(sender, uri, kind, timeout, token).ConfigureAwait(false);
+            post(() =>
+            {
+                Interlocked.Decrement(ref inFlight);
+                request.Finish(result);
+            });
+        }, CancellationToken.None);
+        return request;
+    }
+
+    private async Task<HttpResult> FetchAsync(HttpClient sender, Uri uri, HttpBodyKind kind, TimeSpan timeout, CancellationToken token)
+    {
+        try
+        {
+            using var response = await sender.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status >= 400)
+                return HttpResult.Fail(status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
+
+            var declared = response.Content.Headers.ContentLength;
+            if (declared > MaxBodyBytes)
+                return HttpResult.Fail(status, TooLarge(declared.Value));
+            var body = await ReadCappedAsync(response.Content, declared, token).ConfigureAwait(false);
+            if (body == null)
+                return HttpResult.Fail(status, TooLarge(null));
+
+            if (kind == HttpBodyKind.Text)
+                return new HttpResult(status, null, Text: DecodeText(body, response.Content.Headers.ContentType?.CharSet), Bytes: body);
+
+            return ImageDecoder.TryDecode(body, MaxImageSide, out var texture, out var error, uri.AbsoluteUri)
+                ? new HttpResult(status, null, Texture: texture, Bytes: body)
+                : HttpResult.Fail(status, error);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            if (shutdown.IsCancellationRequested) return HttpResult.Fail(0, "the HTTP service has shut down");
+            // Released requests drop their result, so what is left to report is the time limit.
+            return HttpResult.Fail(0, string.Create(CultureInfo.InvariantCulture, $"no answer within {timeout.TotalSeconds:0.###} s"));
+        }
+        catch (HttpRequestException e)
+        {
+            return HttpResult.Fail((int?)e.StatusCode ?? 0, Describe(e));
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the request must still finish, or its waiter would wait forever.
+            return HttpResult.Fail(0, Describe(e));
+        }
+    }
+
+    /// <summary>The body, or null once it passes the cap (counted while reading: the header may be missing or wrong).</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long? declared, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (declared is { } exact)
+        {
+            var fixedBody = new byte[exact];
+            int filled = 0;
+            while (filled < fixedBody.Length)
+            {
+                int read = await stream.ReadAsync(fixedBody.AsMemory(filled), token).ConfigureAwait(false);
+                if (read == 0) throw new IOException($"the body ended after {filled} of {exact} bytes");
+                filled += read;
+            }
+            // More than declared would be a broken server; the client refuses it, but never trust it.
+            return await stream.ReadAsync(new byte[1].AsMemory(), token).ConfigureAwait(false) == 0 ? fixedBody : null;
+        }
+
+        var chunk = ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
+            using var buffer = new MemoryStream();
+            int n;
+            while ((n = await stream.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > MaxBodyBytes) return null;
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
+        }
+        finally { ArrayPool<byte>.Shared.Return(chunk); }
+    }
+
+    private static string DecodeText(byte[] body, string? charset)
+    {
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset.Trim('"', ' ')); }
+            catch (ArgumentException) { } // an unknown charset: UTF-8 is the best guess
+        }
+        var preamble = encoding.Preamble;
+        int skip = preamble.Length > 0 && body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(body, skip, body.Length - skip);
+    }
+
+    private static string TooLarge(long? declared) =>
+        declared is { } n
+            ? string.Create(CultureInfo.InvariantCulture, $"the body is {n} bytes, over the limit of {MaxBodyBytes} bytes")
+            : string.Create(CultureInfo.InvariantCulture, $"the body is over the limit of {MaxBodyBytes} bytes");
+
+    private static string Describe(Exception e)
+    {
+        // The outer message of a socket failure is generic; the inner one names the cause.
+        var inner = e.InnerException?.Message;
+        return string.IsNullOrEmpty(inner) || e.Message.Contains(inner, StringComparison.Ordinal) ? e.Message : $"{e.Message} ({inner})";
+    }
+
+    /// <summary>Cancels every request in flight (their results still arrive, as failures) and closes the client.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        shutdown.Cancel();
+        client.Dispose();
+        shutdown.Dispose();
+    }
+}

@@ -1,0 +1,271 @@
+using System.Net;
+using System.Text;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Net;
+using Glimtide.Engine.Time;
+
+namespace Glimtide.Engine.Tests.Net;
+
+public sealed class HttpServiceTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
+    private readonly LoopbackServer server = new();
+
+    public HttpServiceTests() => host.BootEmpty();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        server.Dispose();
+    }
+
+    private HttpRequest Finished(HttpRequest request)
+    {
+        host.FramesUntil(() => request.IsDone);
+        return request;
+    }
+
+    private sealed class Waiter : Component
+    {
+        public string? Seen;
+
+        public IEnumerator<Wait> Fetch(HttpRequest request)
+        {
+            yield return Wait.ForAsync(request);
+            Seen = request.Text;
+        }
+    }
+
+    [Fact]
+    public void A_text_body_lands_only_inside_a_frame_and_wakes_a_waiting_routine()
+    {
+        server.ServeText("1.2/BlockADInfo.json", "{\"BlockAd\":1} é");
+        var waiter = host.CreateObject("Waiter").AddComponent<Waiter>();
+
+        var request = host.Http.GetText(server.Url("1.2/BlockADInfo.json"));
+        waiter.StartRoutine(waiter.Fetch(request));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Hits("1.2/BlockADInfo.json") == 0 && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(1);
+        Thread.Sleep(50); // the answer is on its way or here; without a frame it must not show
+
+        Assert.False(request.IsDone);
+        Finished(request);
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Null(request.Error);
+        Assert.Equal("{\"BlockAd\":1} é", request.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"BlockAd\":1} é"), request.Bytes);
+        Assert.Equal(request.Text, waiter.Seen); // resumed in the frame that delivered it
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(403)]
+    [InlineData(500)]
+    public void An_error_status_is_a_failure_with_the_status_in_its_text(int status)
+    {
+        server.ServeText("answer", "sorry", status);
+
+        var request = Finished(host.Http.GetImage(server.Url("answer")));
+
+        Assert.False(request.Succeeded);
+        Assert.Equal(status, request.StatusCode);
+        Assert.StartsWith($"HTTP {status}", request.Error);
+        Assert.Null(request.Texture);
+        Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public void A_refused_connection_is_a_failure_without_a_status()
+    {
+        var closed = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+
+        var request = Finished(host.Http.GetText($"http://127.0.0.1:{port}/photos/1.jpg"));
+
+        Assert.False(request.Succeeded);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/photos/1.jpg")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("photos/1.jpg")]
+    [InlineData("")]
+    public void Only_http_and_https_addresses_are_sent_and_others_fail_at_once(string url)
+    {
+        var request = host.Http.GetImage(url);
+
+        Assert.True(request.IsDone); // no frame needed: nothing was sent
+        Assert.False(request.Succeeded);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Contains("not an http or https address", request.Error);
+        Assert.Equal(0, host.Http.InFlightCount);
+    }
+
+    [Theory]
+    [InlineData("photo.jpg")]
+    [InlineData("photo.png")]
+    public void A_photo_decodes_into_a_readable_texture_with_rows_from_the_top(string path)
+    {
+        var body = path.EndsWith(".png", StringComparison.Ordinal) ? NetFixture.Png(64, 48) : NetFixture.Jpeg(64, 48);
+        server.Serve(path, 200, body, "image/jpeg");
+
+        var request = Finished(host.Http.GetImage(server.Url(path)));
+
+        Assert.True(request.Succeeded, request.Error);
+        var texture = request.Texture!;
+        Assert.Equal((64, 48), (texture.Width, texture.Height));
+        var top = texture.GetPixel(5, 2);
+        var bottom = texture.GetPixel(5, 45);
+        Assert.True(top.R > 0.9f && top.B < 0.1f, $"top row should be red, is {top}");
+        Assert.True(bottom.B > 0.9f && bottom.R < 0.1f, $"bottom row should be blue, is {bottom}");
+        Assert.Equal(body, request.Bytes);
+        Assert.Equal(server.Url(path), texture.Name);
+    }
+
+    [Fact]
+    public void Translucent_pixels_come_back_unpremultiplied()
+    {
+        var ramp = NetFixture.Ramp(33, 17);
+        server.Serve("ramp.png", 200, PngCodec.Encode(ramp), "image/png");
+
+        var request = Finished(host.Http.GetImage(server.Url("ramp.png")));
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(ramp.Pixels, request.Texture!.Pixels);
+    }
+
+    public static TheoryData<string, LoopbackServer.Answer, string> BrokenImages()
+    {
+        var over = new byte[HttpService.MaxBodyBytes + 1];
+        var jpeg = NetFixture.Jpeg(400, 300);
+        return new()
+        {
+            { "text", new(200, Encoding.UTF8.GetBytes("<html>not a photo</html>"), "text/html"), "not a JPEG or PNG image" },
+            { "empty", new(200, []), "empty" },
+            { "declared-too-long", new(200, over), "over the limit of 16777216 bytes" },
+            { "chunked-too-long", new(200, over, Chunked: true), "over the limit of 16777216 bytes" },
+            { "too-wide", new(200, NetFixture.Png(HttpService.MaxImageSide + 1, 2)), "4097 x 2 pixels" },
+            { "too-tall", new(200, NetFixture.Png(2, HttpService.MaxImageSide + 1)), "2 x 4097 pixels" },
+            { "truncated", new(200, jpeg[..(jpeg.Length / 2)]), "does not decode" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenImages))]
+    public void An_image_body_that_is_too_big_or_does_not_decode_is_a_failure(string path, LoopbackServer.Answer answer, string reason)
+    {
+        server.Serve(path, answer);
+
+        var request = Finished(host.Http.GetImage(server.Url(path)));
+
+        Assert.False(request.Succeeded);
+        Assert.Contains(reason, request.Error);
+        Assert.Null(request.Texture);
+    }
+
+    [Fact]
+    public void The_largest_allowed_image_still_decodes()
+    {
+        server.Serve("square.png", 200, NetFixture.Png(HttpService.MaxImageSide, 8));
+
+        var request = Finished(host.Http.GetImage(server.Url("square.png")));
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(HttpService.MaxImageSide, request.Texture!.Width);
+    }
+
+    /// <summary>Serves a body from a stream the test controls, with no length header.</summary>
+    private sealed class StreamHandler(Func<Stream> body) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(body()), RequestMessage = request });
+    }
+
+    private sealed class EndlessStream : Stream
+    {
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Fill(buffer, (byte)0xFF, offset, count);
+            return count;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    private sealed class BreakingStream : Stream
+    {
+        private bool sentSome;
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (sentSome) throw new IOException("connection reset in the middle of the body");
+            sentSome = true;
+            buffer[offset] = 0xFF;
+            return 1;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData("endless", "over the limit")]
+    [InlineData("breaking", "connection reset in the middle of the body")]
+    public void A_body_that_never_ends_or_breaks_off_is_a_failure(string kind, string reason)
+    {
+        host.Http.UseHandler(new StreamHandler(() => kind == "endless" ? new EndlessStream() : new BreakingStream()));
+
+        var request = Finished(host.Http.GetImage("http://photos.invalid/1.jpg"));
+
+        Assert.False(request.Succeeded);
+        Assert.Contains(reason, request.Error);
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_in_time_is_a_failure()
+    {
+        server.Serve("slow.jpg", new LoopbackServer.Answer(200, NetFixture.Jpeg(8, 8), Delay: TimeSpan.FromSeconds(20)));
+        host.Http.Timeout = TimeSpan.FromSeconds(0.3);
+
+        var request = Finished(host.Http.GetImage(server.Url("slow.jpg")));
+
+        Assert.False(request.Succeeded);
+        Assert.Equal("no answer within 0.3 s", request.Error);
+    }
+
+    [Fact]
+    public void A_request_released_in_flight_is_cancelled_and_keeps_no_result()
+    {
+        server.Serve("slow.jpg", new LoopbackServer.Answer(200, NetFixture.Jpeg(8, 8), Delay: TimeSpan.FromSeconds(20)));
+        var request = host.Http.GetImage(server.Url("slow.jpg"));
+
+        request.Dispose();
+        Finished(request); // well before the answer would come
+
+        Assert.True(request.IsReleased);
+        Assert.False(request.Succeeded);
+        Assert.Null(request.Texture);
+        Assert.Equal(0, host.Http.InFlightCount);
+    }
+}
