@@ -95,6 +95,7 @@ internal static class GameStatics
         GameUI_System.Ins = null;
         Extentions.ResetForTests();
         DynamicBlockData.ResetToInitialValues();
+        GameSettings.ResetForTests();
         GameContext.Reset();
     }
 }

@@ -1,23 +1,146 @@
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Storage;
+using Glimtide.Engine.Time;
+
 namespace Glimtide;
 
 /// <summary>
-/// The bridge to the host activity that shows advertisements. The desktop has no host activity
-/// yet, and without one every call does nothing; the bridge itself comes with the ad work.
+/// The bridge to the host activity, which shows the advertisements and sends the analytics: one
+/// wrapper per host method, the answer path for rewarded advertisements, and the routine that
+/// fetches the remote ad configuration once and then counts the interstitial countdown down.
+/// Without a host activity every wrapper does nothing and rewarded advertisements succeed at once.
 /// </summary>
 public sealed class BlockAdMgr : Singleton<BlockAdMgr>
 {
-    /// <summary>Asks the host activity for the small advertisement.</summary>
-    public void OpenMinAd()
+    public const string ConfigFileName = "BlockADInfo.json";
+
+    private IHostActivity? hostActivity;
+    private Action<bool>? rewardCallback;
+
+    /// <summary>The configuration's address: content base + app version + "/BlockADInfo.json".</summary>
+    public static string ConfigAddress(string version) => GameSettings.ContentBaseText + version + "/" + ConfigFileName;
+
+    protected override void Start()
     {
+        StartRoutine(LoadConfigAndCountDown(), nameof(LoadConfigAndCountDown));
+        hostActivity = Host.HostActivity;
+        if (hostActivity == null && GameSettings.DemoAds)
+        {
+            // One demo host per running host: a later bridge finds it installed.
+            hostActivity = new DemoAdHost(Host);
+            Host.HostActivity = hostActivity;
+        }
+        hostActivity?.SetReceiver(OnHostMessage);
     }
 
-    /// <summary>Asks the host activity for an interstitial advertisement.</summary>
-    public void OpenInterAd()
+    private IEnumerator<Wait> LoadConfigAndCountDown()
     {
+        if (GameSettings.ContentBase == null)
+        {
+            Host.Log.Error("Failed to download file: the content server address is not set");
+        }
+        else
+        {
+            using var www = Host.Http.GetText(ConfigAddress(Host.App.Version));
+            yield return Wait.ForAsync(www);
+            if (!www.Succeeded)
+                Host.Log.Error("Failed to download file: " + www.Error);
+            else if (!JsonFields.TryFromJson<BlockADInfo>(www.Text ?? "", out var info, out var why))
+                // A body that is no configuration object counts as a failed download: the stored one stays.
+                Host.Log.Error("Failed to download file: " + www.Url + " is not an advertising configuration (" + why + ")");
+            else
+                Apply(info);
+        }
+
+        while (true)
+        {
+            yield return Wait.Seconds(1);
+            DynamicBlockData.InterstitialCountdown -= 1;
+        }
     }
 
-    /// <summary>Sends the analytics start event to the host activity, once per run.</summary>
-    public void InitSdkEvent()
+    private void Apply(BlockADInfo info)
     {
+        BlockData.Instance.GameInfo = info;
+        DynamicBlockData.AdSwitch = info.BlockAd;
+        DynamicBlockData.InterstitialCountdown = info.BlockTimer;
+        DynamicBlockData.AdPercent = info.BlockPercent;
+        SendPrama();
+    }
+
+    // ---- wrappers, one per host method ----
+
+    /// <summary>Shows the small advertisement.</summary>
+    public void OpenMinAd() => CallHost("OpenMinAd");
+
+    /// <summary>Closes the small advertisement.</summary>
+    public void CloseMinAd() => CallHost("CloseMinAd");
+
+    /// <summary>Shows an interstitial advertisement.</summary>
+    public void OpenInterAd() => CallHost("OpenInterAd");
+
+    /// <summary>The player gave five stars.</summary>
+    public void SubmitMark() => CallHost("SubmitMark");
+
+    /// <summary>Analytics start, once per run.</summary>
+    public void InitSdkEvent() => CallHost("InitSdkEvent");
+
+    /// <summary>Reports the applied configuration: the ad switch, then the percentage.</summary>
+    public void SendPrama() => CallHost("SendPrama", DynamicBlockData.AdSwitch, DynamicBlockData.AdPercent);
+
+    /// <summary>Not called by the game; for a control bound in a scene.</summary>
+    public void OpenAd() => CallHost("OpenAd");
+
+    /// <summary>
+    /// Shows a rewarded advertisement; <paramref name="callback"/> hears whether the reward was
+    /// earned, through <see cref="Callback"/>. Without a host activity it hears true at once.
+    /// </summary>
+    public void OpenRewardAd(Action<bool> callback)
+    {
+        rewardCallback = callback;
+        if (hostActivity == null)
+        {
+            callback(true);
+            return;
+        }
+        if (!CallHost("OpenRewardAd"))
+            callback(false); // the host failed to start it; no answer will come
+    }
+
+    /// <summary>
+    /// The host's answer to a rewarded advertisement: "true" or "false", in any letter case,
+    /// white space ignored. The stored callback is kept, so a second answer calls it again.
+    /// </summary>
+    public void Callback(string text)
+    {
+        if (!bool.TryParse((text ?? "").Trim(), out bool earned))
+        {
+            Host.Log.Error("Callback: \"" + text + "\" is not true or false; nothing was called");
+            return;
+        }
+        rewardCallback?.Invoke(earned);
+    }
+
+    private void OnHostMessage(string message, string text)
+    {
+        // An answer can come after this bridge is gone; a new bridge registers itself anew.
+        if (!IsAlive) return;
+        if (message == nameof(Callback)) Callback(text);
+        else Host.Log.Warning("Unknown message from the host activity: " + message);
+    }
+
+    private bool CallHost(string method, params object[] args)
+    {
+        if (hostActivity == null) return false;
+        try
+        {
+            hostActivity.Call(method, args);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Host.Log.Error("The host activity failed in " + method + ": " + e.Message);
+            return false;
+        }
     }
 }

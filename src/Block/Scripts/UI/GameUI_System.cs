@@ -99,7 +99,8 @@ public sealed class GameUI_System : Component
 
     public void LoadLevelPhoto()
     {
-        // The photo of (PhotoType, CurIconId) is fetched here, with SetIconSprite as the callback, once the photo loader exists.
+        var data = BlockData.Instance;
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.PhotoType, data.CurIconId), SetIconSprite);
     }
 
     public void SetIconSprite(Sprite sprite)

@@ -30,8 +30,9 @@ public sealed class MainUI_System : Component
     /// <summary>Shows the photo of the last won level; nothing before the first win.</summary>
     public void SetRoleIcon()
     {
-        if (BlockData.Instance.LevelId <= 0) return;
-        // The photo is fetched by the photo loader, which arrives with the content server.
+        var data = BlockData.Instance;
+        if (data.LevelId <= 0) return;
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.LastPhotoType, data.LastIconId), SetIconSprite);
     }
 
     public void SetIconSprite(Sprite sprite)

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Glimtide.Art;
+using Glimtide.Engine;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Time;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// A host activity of our own for the desktop: it draws stand-in advertisements in the window,
+/// on a canvas above every scene, so the ad flows can be seen and played through. A banner for
+/// the small advertisement, a full-screen card for interstitials, and a rewarded card whose
+/// "Watch" answers true after a short countdown and whose "Skip" answers false at once.
+/// </summary>
+public sealed class DemoAdHost : IHostActivity
+{
+    public const int CanvasSortingOrder = 30000;
+    public const double RewardSeconds = 3;
+    public const string Caption = "Advertisement (demo)";
+
+    private readonly GameHost host;
+    private Action<string, string>? receiver;
+    private DemoAdView? view;
+
+    public DemoAdHost(GameHost host) => this.host = host ?? throw new ArgumentNullException(nameof(host));
+
+    public void SetReceiver(Action<string, string> onMessage) => receiver = onMessage;
+
+    public void Call(string method, params object[] args)
+    {
+        switch (method)
+        {
+            case "OpenMinAd": View.ShowBanner(true); break;
+            case "CloseMinAd": View.ShowBanner(false); break;
+            case "OpenInterAd":
+            case "OpenAd": View.ShowInterstitial(); break;
+            case "OpenRewardAd": View.ShowRewarded(); break;
+            case "SubmitMark":
+            case "InitSdkEvent":
+            case "SendPrama":
+                // Analytics and rating go nowhere on the desktop; the log shows that they were asked for.
+                host.Log.Info("Demo host activity: " + method + "(" + string.Join(", ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture))) + ")");
+                break;
+            default:
+                host.Log.Warning("Demo host activity has no method " + method);
+                break;
+        }
+    }
+
+    /// <summary>The stand-in advertisements, drawn on first use and again if their canvas was destroyed.</summary>
+    internal DemoAdView View => view is { IsAlive: true } ? view : view = DemoAdView.Build(host, this);
+
+    /// <summary>Answers the bridge as a real host would: a message on the main thread, in a later frame.</summary>
+    internal void AnswerReward(bool earned)
+    {
+        string text = earned ? "true" : "false";
+        host.Post(() => receiver?.Invoke("Callback", text));
+    }
+}
+
+/// <summary>The demo advertisements' canvas: a banner strip, an interstitial card and a rewarded card.</summary>
+internal sealed class DemoAdView : Component
+{
+    private const string CanvasName = "DemoAds";
+
+    public DemoAdHost adHost = null!;
+    public SceneObject bannerGo = null!;
+    public SceneObject interGo = null!;
+    public SceneObject rewardGo = null!;
+    public SceneObject rewardButtonsGo = null!;
+    public Button interCloseBtn = null!;
+    public Button watchBtn = null!;
+    public Button skipBtn = null!;
+    public Text countdownText = null!;
+
+    public bool IsWatching => IsRoutineRunning(nameof(Watch));
+
+    protected override void Awake()
+    {
+        interCloseBtn.AddListener(CloseInterstitial);
+        watchBtn.AddListener(WatchClick);
+        skipBtn.AddListener(SkipClick);
+    }
+
+    public void ShowBanner(bool show) => bannerGo.SetActive(show);
+
+    public void ShowInterstitial() => interGo.SetActive(true);
+
+    public void ShowRewarded()
+    {
+        // A new request starts over; a countdown of an earlier one never answers.
+        StopRoutine(nameof(Watch));
+        rewardButtonsGo.SetActive(true);
+        countdownText.Owner.SetActive(false);
+        rewardGo.SetActive(true);
+    }
+
+    private void CloseInterstitial()
+    {
+        PlayClick();
+        interGo.SetActive(false);
+    }
+
+    private void WatchClick()
+    {
+        PlayClick();
+        rewardButtonsGo.SetActive(false);
+        countdownText.Owner.SetActive(true);
+        StartRoutine(Watch(), nameof(Watch));
+    }
+
+    private void SkipClick()
+    {
+        PlayClick();
+        rewardGo.SetActive(false);
+        adHost.AnswerReward(false);
+    }
+
+    private IEnumerator<Wait> Watch()
+    {
+        // Real time: the advertisement is outside the game and its time scale.
+        for (int left = (int)DemoAdHost.RewardSeconds; left > 0; left--)
+        {
+            countdownText.Value = "Reward in " + left.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.RealSeconds(1);
+        }
+        rewardGo.SetActive(false);
+        adHost.AnswerReward(true);
+    }
+
+    private static void PlayClick() => SoundMgr.Instance.PlaySound("Button", false);
+
+    public static DemoAdView Build(GameHost host, DemoAdHost adHost)
+    {
+        using var batch = host.BeginBatch();
+        var canvas = Canvas.Create(host, CanvasName, DemoAdHost.CanvasSortingOrder);
+        canvas.MarkPersistent();
+        var view = canvas.AddComponent<DemoAdView>();
+        view.adHost = adHost;
+        view.bannerGo = BuildBanner(canvas);
+        view.interGo = BuildInterstitial(canvas, out view.interCloseBtn);
+        view.rewardGo = BuildRewarded(canvas, view);
+        return view;
+    }
+
+    private static SceneObject BuildBanner(SceneObject canvas)
+    {
+        var banner = UiKit.Sprite(canvas, "Banner", ArtNames.Panel, new Vector2(0, 100), new Vector2(1060, 190), UiKit.Bottom, hit: true).Owner;
+        UiKit.Sprite(banner, "Icon", ArtNames.IconVideo, new Vector2(-420, 0), new Vector2(96, 96));
+        UiKit.Label(banner, "Caption", DemoAdHost.Caption, new Vector2(60, 42), new Vector2(820, 56), 34, UiKit.Gold);
+        UiKit.Label(banner, "Line", "A banner advertisement shows here", new Vector2(60, -26), new Vector2(820, 70), 44, bold: false);
+        banner.SetActive(false);
+        return banner;
+    }
+
+    private static SceneObject BuildInterstitial(SceneObject canvas, out Button close)
+    {
+        var screen = new SceneObject("Interstitial", canvas).Stretch();
+        // The dimmer takes every touch, so nothing under the advertisement can be pressed.
+        UiKit.FullScreen(screen, "Dimmer", ArtNames.Dimmer).RaycastTarget = true;
+        var card = UiKit.Sprite(screen, "Card", ArtNames.Panel, new Vector2(0, 0), new Vector2(920, 1280)).Owner;
+        UiKit.Label(card, "Caption", DemoAdHost.Caption, new Vector2(0, 540), new Vector2(700, 80), 52, UiKit.Gold);
+        var logo = UiKit.Sprite(card, "Art", ArtNames.Logo, new Vector2(0, 210), new Vector2(780, 312));
+        logo.PreserveAspect = true;
+        var line = UiKit.Label(card, "Line", "A full-screen advertisement shows here. Close it to carry on playing.",
+            new Vector2(0, -170), new Vector2(780, 220), 48, bold: false);
+        line.Wrap = true;
+        close = UiKit.IconButton(card, "Close", ArtNames.IconClose, new Vector2(390, 570), 120, ArtNames.ButtonRoundCoral);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static SceneObject BuildRewarded(SceneObject canvas, DemoAdView view)
+    {
+        var screen = new SceneObject("Reward", canvas).Stretch();
+        UiKit.FullScreen(screen, "Dimmer", ArtNames.Dimmer).RaycastTarget = true;
+        var card = UiKit.Sprite(screen, "Card", ArtNames.Panel, new Vector2(0, 0), new Vector2(920, 1120)).Owner;
+        UiKit.Label(card, "Caption", DemoAdHost.Caption, new Vector2(0, 460), new Vector2(700, 80), 52, UiKit.Gold);
+        UiKit.Sprite(card, "Icon", ArtNames.IconVideo, new Vector2(0, 230), new Vector2(260, 260));
+        var line = UiKit.Label(card, "Line", "Watch a short video to earn your reward", new Vector2(0, 10), new Vector2(780, 160), 52, bold: false);
+        line.Wrap = true;
+
+        var buttons = UiKit.Node(card, "Buttons", new Vector2(0, -300), new Vector2(820, 170));
+        view.watchBtn = UiKit.TextButton(buttons, "Watch", ArtNames.ButtonPrimary, "Watch", new Vector2(-200, 0), new Vector2(380, 160),
+            60, ArtNames.IconVideo);
+        view.skipBtn = UiKit.TextButton(buttons, "Skip", ArtNames.ButtonSecondary, "Skip", new Vector2(200, 0), new Vector2(380, 160), 60);
+        view.rewardButtonsGo = buttons;
+
+        view.countdownText = UiKit.Label(card, "Countdown", "", new Vector2(0, -300), new Vector2(700, 140), 76, UiKit.Gold);
+        view.countdownText.Owner.SetActive(false);
+        screen.SetActive(false);
+        return screen;
+    }
+}
