@@ -176,8 +176,10 @@ internal static class GameScene
 
         var panel = UiKit.Node(screenObject, "Panel", new Vector2(0, 40), new Vector2(880, 720));
         UiKit.SetSprite(panel.AddComponent<Image>(), ArtNames.Panel).RaycastTarget = false;
-        titleText = UiKit.Label(panel, "titleText", title, new Vector2(0, 200), new Vector2(800, 140), 92, UiKit.Light);
-        UiKit.Label(panel, "Line", line, new Vector2(0, 40), new Vector2(780, 100), 50, UiKit.Gold);
+        titleText = UiKit.Label(panel, "titleText", title, new Vector2(0, 200), new Vector2(760, 140), 80, UiKit.Ink);
+        titleText.Outline = Color.Clear;
+        var lineText = UiKit.Label(panel, "Line", line, new Vector2(0, 50), new Vector2(760, 100), 48, UiKit.Violet, bold: false);
+        lineText.Outline = Color.Clear;
 
         var face = UiKit.Node(panel, "Button", new Vector2(0, -190), new Vector2(560, 170));
         var image = UiKit.SetSprite(face.AddComponent<Image>(), ArtNames.ButtonPrimary);

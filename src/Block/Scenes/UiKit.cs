@@ -15,6 +15,7 @@ internal static class UiKit
     public static readonly Color Ink = Color.FromHex("#2b2350");
     public static readonly Color Light = Color.FromHex("#fffaf0");
     public static readonly Color Gold = Color.FromHex("#ffd166");
+    public static readonly Color Violet = Color.FromHex("#6a4fd8");
     public static readonly Color TextShadow = Color.FromHex("#1a123880");
 
     public static SceneObject Node(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
