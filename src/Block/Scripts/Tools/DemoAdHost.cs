@@ -145,12 +145,26 @@ internal sealed class DemoAdView : Component
         return view;
     }
 
+    // The card is light: dark ink without the outline that light text needs on the game's backdrops.
+    private static Text OnCard(Text text)
+    {
+        text.Outline = Color.Clear;
+        return text;
+    }
+
+    // Icons are white shapes; on the light card they take the game's violet.
+    private static Image Tinted(Image icon)
+    {
+        icon.Color = UiKit.Violet;
+        return icon;
+    }
+
     private static SceneObject BuildBanner(SceneObject canvas)
     {
         var banner = UiKit.Sprite(canvas, "Banner", ArtNames.Panel, new Vector2(0, 100), new Vector2(1060, 190), UiKit.Bottom, hit: true).Owner;
-        UiKit.Sprite(banner, "Icon", ArtNames.IconVideo, new Vector2(-420, 0), new Vector2(96, 96));
-        UiKit.Label(banner, "Caption", DemoAdHost.Caption, new Vector2(60, 42), new Vector2(820, 56), 34, UiKit.Gold);
-        UiKit.Label(banner, "Line", "A banner advertisement shows here", new Vector2(60, -26), new Vector2(820, 70), 44, bold: false);
+        Tinted(UiKit.Sprite(banner, "Icon", ArtNames.IconVideo, new Vector2(-420, 0), new Vector2(96, 96)));
+        OnCard(UiKit.Label(banner, "Caption", DemoAdHost.Caption, new Vector2(60, 40), new Vector2(820, 56), 34, UiKit.Violet));
+        OnCard(UiKit.Label(banner, "Line", "A banner advertisement shows here", new Vector2(60, -24), new Vector2(820, 70), 44, UiKit.Ink, bold: false));
         banner.SetActive(false);
         return banner;
     }
@@ -160,14 +174,14 @@ internal sealed class DemoAdView : Component
         var screen = new SceneObject("Interstitial", canvas).Stretch();
         // The dimmer takes every touch, so nothing under the advertisement can be pressed.
         UiKit.FullScreen(screen, "Dimmer", ArtNames.Dimmer).RaycastTarget = true;
-        var card = UiKit.Sprite(screen, "Card", ArtNames.Panel, new Vector2(0, 0), new Vector2(920, 1280)).Owner;
-        UiKit.Label(card, "Caption", DemoAdHost.Caption, new Vector2(0, 540), new Vector2(700, 80), 52, UiKit.Gold);
-        var logo = UiKit.Sprite(card, "Art", ArtNames.Logo, new Vector2(0, 210), new Vector2(780, 312));
+        var card = UiKit.Sprite(screen, "Card", ArtNames.Panel, new Vector2(0, 0), new Vector2(920, 1060)).Owner;
+        OnCard(UiKit.Label(card, "Caption", DemoAdHost.Caption, new Vector2(0, 430), new Vector2(700, 80), 52, UiKit.Violet));
+        var logo = UiKit.Sprite(card, "Art", ArtNames.Logo, new Vector2(0, 150), new Vector2(780, 312));
         logo.PreserveAspect = true;
-        var line = UiKit.Label(card, "Line", "A full-screen advertisement shows here. Close it to carry on playing.",
-            new Vector2(0, -170), new Vector2(780, 220), 48, bold: false);
+        var line = OnCard(UiKit.Label(card, "Line", "A full-screen advertisement shows here. Close it to carry on playing.",
+            new Vector2(0, -240), new Vector2(780, 220), 48, UiKit.Ink, bold: false));
         line.Wrap = true;
-        close = UiKit.IconButton(card, "Close", ArtNames.IconClose, new Vector2(390, 570), 120, ArtNames.ButtonRoundCoral);
+        close = UiKit.IconButton(card, "Close", ArtNames.IconClose, new Vector2(390, 460), 120, ArtNames.ButtonRoundCoral);
         screen.SetActive(false);
         return screen;
     }
@@ -177,9 +191,9 @@ internal sealed class DemoAdView : Component
         var screen = new SceneObject("Reward", canvas).Stretch();
         UiKit.FullScreen(screen, "Dimmer", ArtNames.Dimmer).RaycastTarget = true;
         var card = UiKit.Sprite(screen, "Card", ArtNames.Panel, new Vector2(0, 0), new Vector2(920, 1120)).Owner;
-        UiKit.Label(card, "Caption", DemoAdHost.Caption, new Vector2(0, 460), new Vector2(700, 80), 52, UiKit.Gold);
-        UiKit.Sprite(card, "Icon", ArtNames.IconVideo, new Vector2(0, 230), new Vector2(260, 260));
-        var line = UiKit.Label(card, "Line", "Watch a short video to earn your reward", new Vector2(0, 10), new Vector2(780, 160), 52, bold: false);
+        OnCard(UiKit.Label(card, "Caption", DemoAdHost.Caption, new Vector2(0, 460), new Vector2(700, 80), 52, UiKit.Violet));
+        Tinted(UiKit.Sprite(card, "Icon", ArtNames.IconVideo, new Vector2(0, 230), new Vector2(260, 260)));
+        var line = OnCard(UiKit.Label(card, "Line", "Watch a short video to earn your reward", new Vector2(0, 10), new Vector2(780, 160), 52, UiKit.Ink, bold: false));
         line.Wrap = true;
 
         var buttons = UiKit.Node(card, "Buttons", new Vector2(0, -300), new Vector2(820, 170));
@@ -188,7 +202,7 @@ internal sealed class DemoAdView : Component
         view.skipBtn = UiKit.TextButton(buttons, "Skip", ArtNames.ButtonSecondary, "Skip", new Vector2(200, 0), new Vector2(380, 160), 60);
         view.rewardButtonsGo = buttons;
 
-        view.countdownText = UiKit.Label(card, "Countdown", "", new Vector2(0, -300), new Vector2(700, 140), 76, UiKit.Gold);
+        view.countdownText = OnCard(UiKit.Label(card, "Countdown", "", new Vector2(0, -300), new Vector2(700, 140), 76, UiKit.Violet));
         view.countdownText.Owner.SetActive(false);
         screen.SetActive(false);
         return screen;
