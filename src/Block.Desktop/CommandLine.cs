@@ -15,6 +15,8 @@ public sealed record CommandLine
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public string? AppVersion { get; init; }
+    public string? ContentBase { get; init; }
+    public string? Ads { get; init; }
 
     public const string Usage = """
         Usage: GlimtideBlocks [options]
@@ -28,12 +30,15 @@ public sealed record CommandLine
                                   and drawing (p50, p95, p99), then exit
           --window-size WxH       the window's size in pixels (default 540x960)
           --app-version V         the version string the game reports
+          --content-base URL      take photos and the ad configuration from this server
+                                  (default: a server of the program's own on loopback)
+          --ads MODE              none (default) or demo: stand-in advertisements in the window
           --version               print the version and exit
           -h, --help              print this help and exit
 
         Settings may also come from appsettings.json beside the program and from environment
         variables (GLIMTIDE_DATA_DIR, GLIMTIDE_TIME_SCALE, GLIMTIDE_WINDOW_SIZE,
-        GLIMTIDE_APP_VERSION); switches win over both.
+        GLIMTIDE_APP_VERSION, GLIMTIDE_CONTENT_BASE, GLIMTIDE_ADS); switches win over both.
         """;
 
     /// <summary>Parses GNU-style switches ("--name value" or "--name=value").</summary>
@@ -80,6 +85,8 @@ public sealed record CommandLine
                     result = result with { WindowWidth = w, WindowHeight = h };
                     break;
                 case "--app-version": result = result with { AppVersion = NonEmpty(name, Value()) }; break;
+                case "--content-base": result = result with { ContentBase = ParseBase(name, Value()) }; break;
+                case "--ads": result = result with { Ads = ParseAds(name, Value()) }; break;
                 default: throw new UsageException($"unknown option '{arg}'");
             }
         }
@@ -111,6 +118,17 @@ public sealed record CommandLine
             throw new UsageException($"{name} must be a whole number above 0, not '{value}'");
         return n;
     }
+
+    internal static string ParseBase(string name, string value)
+    {
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
+            string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment))
+            return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        throw new UsageException($"{name} must be an http or https address without a query, not '{value}'");
+    }
+
+    internal static string ParseAds(string name, string value) =>
+        value is "none" or "demo" ? value : throw new UsageException($"{name} must be none or demo, not '{value}'");
 
     internal static (int Width, int Height) ParseSize(string name, string value)
     {

@@ -19,6 +19,17 @@ public sealed record DesktopSettings
     public double ScreenshotAt { get; init; } = 1.0;
     public int? BenchFrames { get; init; }
 
+    /// <summary>The content server's base address; null: the program serves its own content on loopback.</summary>
+    public string? ContentBase { get; init; }
+
+    /// <summary>"none" or "demo" (stand-in advertisements drawn in the window).</summary>
+    public string Ads { get; init; } = "none";
+
+    /// <summary>Where the policy pages live; null: the content server's own privacy page.</summary>
+    public string? PrivacyPolicyBase { get; init; }
+
+    public string? TermsOfUseBase { get; init; }
+
     /// <summary>The per-user data folder, e.g. ~/.local/share/glimtide-blocks on Linux.</summary>
     public static string DefaultDataDirectory()
     {
@@ -63,6 +74,10 @@ public sealed record DesktopSettings
                     "TimeScale" => s with { TimeScale = CommandLine.ParseTimeScale(where, Raw(p.Value)) },
                     "WindowWidth" => s with { WindowWidth = Side(p.Value, where) },
                     "WindowHeight" => s with { WindowHeight = Side(p.Value, where) },
+                    "ContentBase" => s with { ContentBase = p.Value.ValueKind == JsonValueKind.Null ? null : CommandLine.ParseBase(where, Text(p.Value, where)) },
+                    "Ads" => s with { Ads = CommandLine.ParseAds(where, Text(p.Value, where)) },
+                    "PrivacyPolicyBase" => s with { PrivacyPolicyBase = p.Value.ValueKind == JsonValueKind.Null ? null : CommandLine.ParseBase(where, Text(p.Value, where)) },
+                    "TermsOfUseBase" => s with { TermsOfUseBase = p.Value.ValueKind == JsonValueKind.Null ? null : CommandLine.ParseBase(where, Text(p.Value, where)) },
                     // Settings of later features are read by them; an unknown name is left alone.
                     _ => s,
                 };
@@ -77,6 +92,8 @@ public sealed record DesktopSettings
         if (Get(env, "GLIMTIDE_DATA_DIR") is { } dir) s = s with { DataDirectory = dir };
         if (Get(env, "GLIMTIDE_APP_VERSION") is { } version) s = s with { AppVersion = version };
         if (Get(env, "GLIMTIDE_TIME_SCALE") is { } scale) s = s with { TimeScale = CommandLine.ParseTimeScale("GLIMTIDE_TIME_SCALE", scale) };
+        if (Get(env, "GLIMTIDE_CONTENT_BASE") is { } contentBase) s = s with { ContentBase = CommandLine.ParseBase("GLIMTIDE_CONTENT_BASE", contentBase) };
+        if (Get(env, "GLIMTIDE_ADS") is { } ads) s = s with { Ads = CommandLine.ParseAds("GLIMTIDE_ADS", ads) };
         if (Get(env, "GLIMTIDE_WINDOW_SIZE") is { } size)
         {
             var (w, h) = CommandLine.ParseSize("GLIMTIDE_WINDOW_SIZE", size);
@@ -95,6 +112,8 @@ public sealed record DesktopSettings
         ScreenshotPath = cli.ScreenshotPath ?? ScreenshotPath,
         ScreenshotAt = cli.ScreenshotAt ?? ScreenshotAt,
         BenchFrames = cli.BenchFrames ?? BenchFrames,
+        ContentBase = cli.ContentBase ?? ContentBase,
+        Ads = cli.Ads ?? Ads,
     };
 
     private static string? Get(IReadOnlyDictionary<string, string?> env, string name) =>

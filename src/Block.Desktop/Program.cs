@@ -93,9 +93,15 @@ public static class Program
         var director = new RunDirector(host, settings);
         host.AfterDraw = director.AfterFrame;
 
+        // The content server (ours, unless another is configured) starts while the window opens.
+        var embedded = settings.ContentBase == null ? EmbeddedContent.Start(settings.DataDirectory, settings.AppVersion, host.Log) : null;
         try
         {
-            host.Run(() => GlimtideGame.Start(host, content));
+            host.Run(() =>
+            {
+                ApplyGameSettings(settings, embedded, host);
+                GlimtideGame.Start(host, content);
+            });
         }
         catch (Exception e)
         {
@@ -103,10 +109,24 @@ public static class Program
             Console.Error.WriteLine($"{Name}: the game stopped: {e.Message}");
             return 1;
         }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
 
         if (settings.BenchFrames == null) memory.Save(host.GetWindowState());
         director.Report(Console.Out);
         return director.Failed ? 1 : 0;
+    }
+
+    private static void ApplyGameSettings(DesktopSettings settings, EmbeddedContent? embedded, RaylibHost host)
+    {
+        var contentBase = settings.ContentBase != null ? new Uri(settings.ContentBase) : embedded?.WaitForBaseAddress(host.Log);
+        GameSettings.ContentBase = contentBase;
+        GameSettings.DemoAds = settings.Ads == "demo";
+        GameSettings.PrivacyPolicyBase = settings.PrivacyPolicyBase ?? contentBase?.AbsoluteUri;
+        GameSettings.TermsOfUseBase = settings.TermsOfUseBase ?? contentBase?.AbsoluteUri;
+        host.Log.Info($"content from {contentBase?.AbsoluteUri ?? "nowhere"}");
     }
 
     private static Dictionary<string, string?> EnvironmentVariables()
