@@ -13,6 +13,10 @@ public sealed class CommandLineTests
         Assert.Equal(100, cli.BenchFrames);
         Assert.Equal((800, 600), (cli.WindowWidth, cli.WindowHeight));
         Assert.True(CommandLine.Parse(["-h"]).Help);
+
+        var content = CommandLine.Parse(["--content-base", "http://127.0.0.1:5080/cdn", "--ads=demo"]);
+        Assert.Equal("http://127.0.0.1:5080/cdn/", content.ContentBase);
+        Assert.Equal("demo", content.Ads);
     }
 
     [Theory]
@@ -27,6 +31,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at", "2")]
     [InlineData("--help=yes")]
     [InlineData("positional")]
+    [InlineData("--content-base", "ftp://example.org/")]
+    [InlineData("--content-base", "photos")]
+    [InlineData("--content-base", "http://h/?q=1")]
+    [InlineData("--ads", "loud")]
     public void Bad_switches_and_values_are_refused_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -57,6 +57,24 @@ public sealed class WindowTests : IDisposable
         Assert.True(play.Green > 160 && play.Green > play.Red + 60, $"play button looks {play}");
     }
 
+    [SkippableFact]
+    public void The_menu_shows_the_last_won_photo_from_the_programs_own_content_server()
+    {
+        // A record that has won a level: the menu asks the embedded server for photo 3.
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "BlockData.json"), """
+            {"LevelId":1,"MaxLevelId":2,"LastIconId":3,"LastPhotoType":0,
+             "GameInfo":{"BlockAd":0,"BlockTimer":0,"BlockPercent":0},
+             "RoleDatas":[],"AdRoleDatas":[],"SpecialDatas":[],"RoleInfoDatas":[]}
+            """);
+        using var shot = Shoot("menu-photo.png", at: 30, timeScale: 10);
+
+        // The photo's sky fills the top of the frame; the placeholder there is a pale pink.
+        var sky = ProgramRun.Average(shot, 0.33, 0.42, 0.66, 0.46);
+        Assert.True(sky.Blue > sky.Red + 20, $"the photo frame shows {sky}, not a photo");
+        Assert.True(File.Exists(Path.Combine(dataDir, "content", "photos", "3.jpg")));
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_and_exits_with_code_2()
     {
