@@ -57,6 +57,11 @@ public static class ContentGenerator
             DeleteLeftoverTemporaries(folder);
         }
 
+        // The small files first: a game already asking for its configuration gets it at once.
+        WriteAtomically(Path.Join(root, appVersion, ContentLayout.ConfigurationFileName), Encoding.UTF8.GetBytes(DefaultConfigurationJson));
+        WriteAtomically(Path.Join(root, ContentLayout.PrivacyPageName), Encoding.UTF8.GetBytes(PolicyPages.Privacy));
+        WriteAtomically(Path.Join(root, ContentLayout.TermsPageName), Encoding.UTF8.GetBytes(PolicyPages.Terms));
+
         var jobs = new List<(int Type, int Number)>(counts.Total);
         for (int type = 0; type < 3; type++)
             for (int n = 0; n < counts.Of(type); n++) jobs.Add((type, n));
@@ -67,9 +72,6 @@ public static class ContentGenerator
             WriteAtomically(Path.Join(root, ContentLayout.PhotoPathOf(type, number)), PhotoArt.RenderJpeg(type, number));
         });
 
-        WriteAtomically(Path.Join(root, appVersion, ContentLayout.ConfigurationFileName), Encoding.UTF8.GetBytes(DefaultConfigurationJson));
-        WriteAtomically(Path.Join(root, ContentLayout.PrivacyPageName), Encoding.UTF8.GetBytes(PolicyPages.Privacy));
-        WriteAtomically(Path.Join(root, ContentLayout.TermsPageName), Encoding.UTF8.GetBytes(PolicyPages.Terms));
         WriteAtomically(Path.Join(root, MarkerFileName), MarkerJson(appVersion, counts));
     }
 
