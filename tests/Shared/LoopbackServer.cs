@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Glimtide.Engine.Tests.Net;
+namespace Glimtide.TestSupport;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 and a free port, answering from a table of paths. Unknown
