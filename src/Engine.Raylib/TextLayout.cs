@@ -64,8 +64,7 @@ internal static class TextLayout
 internal static class FontChoice
 {
     /// <summary>Sans-serif families in the order we like them.</summary>
-    public static readonly string[] Preferred =
-        ["DejaVu Sans", "Noto Sans", "Liberation Sans", "Segoe UI", "Arial", "Helvetica"];
+    public static IReadOnlyList<string> Preferred => Glimtide.Engine.Graphics.SystemFonts.SansFamilies;
 
     /// <summary>The first preferred family that is installed (names compared without case), or null.</summary>
     public static string? Choose(IEnumerable<string> installed, IReadOnlyList<string>? preferred = null)

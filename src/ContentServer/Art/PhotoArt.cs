@@ -124,19 +124,5 @@ internal static class PhotoArt
         canvas.DrawText(text, pill.Left + 10, pill.Bottom - 8.5f, SKTextAlign.Left, font, ink);
     }
 
-    private static readonly string[] Families = ["DejaVu Sans", "Noto Sans", "Liberation Sans", "Segoe UI", "Arial", "Helvetica"];
-
-    /// <summary>The first installed face of a fixed list; a missing family comes back as another face, so its name is checked.</summary>
-    private static SKTypeface FindFace(bool bold)
-    {
-        var style = bold ? SKFontStyle.Bold : SKFontStyle.Normal;
-        foreach (var family in Families)
-        {
-            var face = SKTypeface.FromFamilyName(family, style);
-            if (face is null) continue;
-            if (string.Equals(face.FamilyName, family, StringComparison.OrdinalIgnoreCase)) return face;
-            face.Dispose();
-        }
-        return SKTypeface.Default;
-    }
+    private static SKTypeface FindFace(bool bold) => Glimtide.Engine.Graphics.SystemFonts.FindSans(bold);
 }
