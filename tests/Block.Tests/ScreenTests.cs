@@ -81,7 +81,7 @@ public sealed class ScreenTests
     }
 
     [Fact]
-    public void The_home_play_button_opens_the_game_scene_with_a_click_sound()
+    public void The_home_play_button_opens_the_level_choice_over_the_home_screen_with_a_click_sound()
     {
         using var game = TestGame.Launch("Load", setUp: h => TestGame.RegisterClip(h, "Button"));
         game.Advance(20.2);
@@ -90,8 +90,8 @@ public sealed class ScreenTests
         game.Host.Tap(hub.HomeUI.playBtn.Owner);
         game.Frame();
 
-        Assert.Equal("Game", game.ActiveScene);
+        Assert.Equal("Menu", game.ActiveScene);
+        Assert.True(hub.LevelSelectUI.IsShown && hub.HomeUI.IsShown);
         Assert.Contains("Button", game.Host.Audio.RecentlyPlayed);
-        Assert.Null(MainUI_System.Ins); // the hub went with its scene
     }
 }

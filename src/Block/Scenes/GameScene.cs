@@ -49,6 +49,7 @@ internal static class GameScene
         hub.LoseUI = BuildScreen<LoseUI>(hubObject, "LoseUI", "No moves left", "None of your pieces fits.", "Try again", out var loseButton, out var loseTitle);
         hub.LoseUI.restartBtn = loseButton;
         hub.LoseUI.titleText = loseTitle;
+        (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(hubObject); // over win, result and lose; the tip goes over these
     }
 
     // ---- board and tray ----

@@ -20,6 +20,7 @@ internal static class MenuScene
         // Sibling order is draw order: the bar and the photo first, the screens over them.
         BuildTopBar(root, hub);
         hub.HomeUI = BuildHome(root);
+        (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(root); // over home; the tip goes over these
     }
 
     private static void BuildTopBar(SceneObject root, MainUI_System hub)

@@ -84,7 +84,7 @@ public sealed class StuckTests
     }
 
     [Fact]
-    public void The_lose_screen_plays_the_level_again_and_the_win_screen_goes_back_to_the_menu()
+    public void The_lose_screen_plays_the_level_again_and_the_win_screen_leads_to_the_result()
     {
         using var board = BoardGame.Dealt();
         board.SetBoard(BoardGame.FullBut());
@@ -96,9 +96,8 @@ public sealed class StuckTests
 
         board.Hub.Win();
         board.Advance(1);
-        board.Host.Tap(board.Hub.WinUI.continueBtn.Owner);
-        board.Frame();
-        Assert.Equal("Menu", board.Game.ActiveScene);
-        Assert.Null(GameUI_System.Ins);
+        board.Host.Tap(board.Hub.WinUI.nextBtn.Owner);
+        Assert.True(board.Hub.ResultUI.IsShown);
+        Assert.False(board.Hub.WinUI.IsShown);
     }
 }

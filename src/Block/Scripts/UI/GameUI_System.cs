@@ -24,8 +24,8 @@ public sealed class GameUI_System : Component
     public Button randomBtn = null!;
     // Screens that come with later work are held as the base type until they exist; the hub
     // opens them only when the scene has set them.
-    public UIBase? LevelSelectUI;
-    public UIBase? SpecialLevelUI;
+    public LevelSelectUI LevelSelectUI = null!;
+    public SpecialLevelUI SpecialLevelUI = null!;
     public UIBase? TipUI;
     public UIBase? SetUI;
     public WinUI WinUI = null!;

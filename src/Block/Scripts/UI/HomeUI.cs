@@ -14,12 +14,21 @@ public sealed class HomeUI : UIBase
         setBtn.AddListener(SetClick);
     }
 
+    /// <summary>Every fifth level is a special one; the home screen stays shown underneath.</summary>
     private void PlayClick()
     {
         SoundMgr.Instance.PlaySound("Button", false);
-        // Level choice comes with the menus; until then play goes straight to the board.
-        Host.Scenes.Load(2);
+        var hub = MainUI_System.Ins;
+        if (hub == null) return;
+        if (IsSpecialLevel(BlockData.Instance.LevelId)) hub.SpecialLevelUI?.Show();
+        else hub.LevelSelectUI?.Show();
     }
 
-    private void SetClick() => SoundMgr.Instance.PlaySound("Button", false);
+    internal static bool IsSpecialLevel(int levelId) => (levelId + 1) % 5 == 0;
+
+    private void SetClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        MainUI_System.Ins?.SetUI?.Show();
+    }
 }

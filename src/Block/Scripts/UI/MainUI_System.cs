@@ -13,6 +13,9 @@ public sealed class MainUI_System : Component
     public Image icon = null!;
     public Text levelText = null!;
     public HomeUI HomeUI = null!;
+    public UIBase? SetUI; // held as the base type until the settings screen exists
+    public SpecialLevelUI SpecialLevelUI = null!;
+    public LevelSelectUI LevelSelectUI = null!;
 
     protected override void Awake() => Ins = this;
 

@@ -2,18 +2,47 @@ using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
-/// <summary>The win screen. For now its one button goes back to the menu; the rewards come with the result work.</summary>
+/// <summary>The win screen: a coin for the win, two more for a rewarded advertisement, then the result screen.</summary>
 public sealed class WinUI : UIBase
 {
-    public Text titleText = null!;
-    public Button continueBtn = null!;
+    public const int WinCoins = 1;
+    public const int AdCoins = 2;
 
-    protected override void Awake() => continueBtn.AddListener(ContinueClick);
+    public Button adBtn = null!;
+    public Button nextBtn = null!;
 
-    private void ContinueClick()
+    protected override void Awake()
     {
+        nextBtn.AddListener(Hide);
+        adBtn.AddListener(WatchAd);
+    }
+
+    public override void Show(object? arg)
+    {
+        base.Show(arg);
+        BlockData.Instance.CoinCount += WinCoins;
+        SoundMgr.Instance.PlaySound("Win", false);
+        BlockAdMgr.Instance.CloseMinAd();
+        BlockAdMgr.Instance.OpenMinAd();
+    }
+
+    /// <summary>Closes the win screen and opens the result screen.</summary>
+    public override void Hide()
+    {
+        base.Hide();
+        GameUI_System.Ins?.ResultUI?.Show();
         SoundMgr.Instance.PlaySound("Button", false);
+        BlockAdMgr.Instance.CloseMinAd();
+    }
+
+    private void WatchAd() => BlockAdMgr.Instance.OpenRewardAd(OnAdResult);
+
+    private void OnAdResult(bool watched)
+    {
+        // The bridge keeps its callback, so a late second answer can arrive after the screen
+        // closed; it must not pay again or open a second result.
+        if (!watched || !IsShown) return;
+        BlockData.Instance.CoinCount += AdCoins;
         Hide();
-        Host.Scenes.Load(1);
     }
 }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Glimtide.Art;
+using Glimtide.Engine;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>The game scene's win, result and lose screens. Each is hidden at start and covers the board with a dimmer that takes the touches.</summary>
+internal static class RewardScreens
+{
+    private static readonly Vector2 WideButton = new(700, 160);
+    private static readonly Color Coral = Color.FromHex("#ff6b81");
+
+    public static WinUI BuildWinUI(SceneObject parent)
+    {
+        var screen = Screen(parent, "WinUI");
+        var win = screen.AddComponent<WinUI>();
+
+        // A big star in a glow and rays, the ribbon across its foot.
+        UiKit.Sprite(screen, "Rays", ArtNames.Rays, new Vector2(0, 430), new Vector2(980, 980));
+        UiKit.Sprite(screen, "Glow", ArtNames.Glow, new Vector2(0, 430), new Vector2(640, 640));
+        UiKit.Sprite(screen, "Star", ArtNames.Star, new Vector2(0, 440), new Vector2(400, 400));
+        Ribbon(screen, "Level complete!", new Vector2(0, 170));
+
+        var panel = Panel(screen, new Vector2(0, -330), new Vector2(860, 640));
+        var reward = UiKit.Node(panel, "Reward", new Vector2(0, 190), new Vector2(300, 130));
+        UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(110, 110));
+        Ink(UiKit.Label(reward, "Amount", "+" + WinUI.WinCoins, new Vector2(60, 4), new Vector2(150, 110), 80));
+
+        win.adBtn = UiKit.TextButton(panel, "adBtn", ArtNames.ButtonGold, "Watch: +" + WinUI.AdCoins + " coins", new Vector2(0, 10), WideButton,
+            fontSize: 54, icon: ArtNames.IconVideo);
+        win.nextBtn = UiKit.TextButton(panel, "nextBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -185), WideButton, fontSize: 64);
+
+        screen.SetActive(false);
+        return win;
+    }
+
+    public static ResultUI BuildResultUI(SceneObject parent)
+    {
+        var screen = Screen(parent, "ResultUI");
+        var result = screen.AddComponent<ResultUI>();
+
+        var panel = Panel(screen, new Vector2(0, 0), new Vector2(960, 1540));
+        Ribbon(screen, "Photo unlocked!", new Vector2(0, 760));
+
+        // The won photo, over a placeholder until it arrives; the image stays empty (and clear)
+        // until then, so there is nothing to save from a photo that never came.
+        var frame = UiKit.Sprite(panel, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, 250), new Vector2(620, 760));
+        UiKit.Sprite(frame.Owner, "Placeholder", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(564, 704));
+        result.icon = UiKit.Node(frame.Owner, "icon", Vector2.Zero, new Vector2(564, 704)).AddComponent<Image>();
+        result.icon.Color = Color.Clear;
+        result.icon.RaycastTarget = false;
+
+        // The gift-star bar, with the gift waiting at its end.
+        var bar = UiKit.Node(panel, "GiftBar", new Vector2(-30, -230), new Vector2(640, 64));
+        UiKit.Sprite(bar, "BarTrack", ArtNames.BarTrack, Vector2.Zero, new Vector2(640, 64));
+        result.dateBar = UiKit.Sprite(bar, "dateBar", ArtNames.BarFill, Vector2.Zero, new Vector2(624, 48));
+        result.dateBar.Type = ImageType.Filled;
+        result.dateBar.FillMethod = FillMethod.Horizontal;
+        result.dateBar.FillAmount = 0;
+        UiKit.Sprite(bar, "Gift", ArtNames.Gift, new Vector2(340, 6), new Vector2(130, 130));
+
+        var reward = UiKit.Node(panel, "Reward", new Vector2(0, -350), new Vector2(300, 110));
+        UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(90, 90));
+        Ink(UiKit.Label(reward, "Amount", "+" + ResultUI.ResultCoins, new Vector2(50, 4), new Vector2(150, 100), 70));
+
+        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(0, -490), WideButton,
+            fontSize: 60, icon: ArtNames.IconDownload);
+        result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(0, -670), WideButton,
+            fontSize: 64, icon: ArtNames.IconPlay);
+
+        screen.SetActive(false);
+        return result;
+    }
+
+    public static LoseUI BuildLoseUI(SceneObject parent)
+    {
+        var screen = Screen(parent, "LoseUI");
+        var lose = screen.AddComponent<LoseUI>();
+
+        var panel = Panel(screen, new Vector2(0, 0), new Vector2(880, 860));
+        UiKit.Sprite(panel, "Heart", ArtNames.HeartOutline, new Vector2(0, 300), new Vector2(190, 176)).Color = Coral;
+        Ink(UiKit.Label(panel, "Title", "No moves left", new Vector2(0, 150), new Vector2(780, 120), 80));
+        var line = UiKit.Label(panel, "Line", "None of your pieces fits.", new Vector2(0, 55), new Vector2(780, 80), 46, UiKit.Violet, bold: false);
+        line.Outline = Color.Clear;
+
+        lose.revivalBtn = UiKit.TextButton(panel, "revivalBtn", ArtNames.ButtonGold, "Watch: revive", new Vector2(0, -110), WideButton,
+            fontSize: 60, icon: ArtNames.IconVideo);
+        lose.restartBtn = UiKit.TextButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", new Vector2(0, -300), WideButton,
+            fontSize: 64, icon: ArtNames.IconRestart);
+
+        screen.SetActive(false);
+        return lose;
+    }
+
+    /// <summary>The screen's object over the whole canvas; its dimmer keeps touches off the board.</summary>
+    private static SceneObject Screen(SceneObject parent, string name)
+    {
+        var screen = new SceneObject(name, parent).Stretch();
+        UiKit.SetSprite(screen.AddComponent<Image>(), ArtNames.Dimmer);
+        return screen;
+    }
+
+    private static SceneObject Panel(SceneObject screen, Vector2 position, Vector2 size) =>
+        UiKit.Sprite(screen, "Panel", ArtNames.Panel, position, size).Owner;
+
+    private static void Ribbon(SceneObject parent, string title, Vector2 position)
+    {
+        var ribbon = UiKit.Sprite(parent, "Ribbon", ArtNames.Ribbon, position, new Vector2(920, 210));
+        UiKit.Label(ribbon.Owner, "Title", title, new Vector2(0, 14), new Vector2(760, 130), 76);
+    }
+
+    /// <summary>Dark ink on the light card reads without an outline.</summary>
+    private static Text Ink(Text text)
+    {
+        text.Color = UiKit.Ink;
+        text.Outline = Color.Clear;
+        return text;
+    }
+}

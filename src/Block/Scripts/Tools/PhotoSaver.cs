@@ -1,0 +1,60 @@
+using System.Globalization;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Net;
+using Glimtide.Engine.Storage;
+
+namespace Glimtide;
+
+/// <summary>
+/// Writes a photo to the player's "Photos" folder as a PNG named by the local time of the save.
+/// The result screen and the album both save through here, so the folder and the name rule live
+/// in one place.
+/// </summary>
+public static class PhotoSaver
+{
+    public const string FolderName = "Photos";
+    public const string NameFormat = "yyyy-MM-dd-HH-mm-ss";
+
+    /// <summary>The folder the photos go to, inside the persistent-data directory.</summary>
+    public static string Folder => Path.Combine(GameContext.Host.App.PersistentDataPath, FolderName);
+
+    /// <summary>
+    /// Copies the sprite's pixels into a texture of their own, encodes it as PNG and writes it,
+    /// replacing a file of the same name. False when anything fails (no room, no rights, a
+    /// folder in the way); the reason is logged.
+    /// </summary>
+    public static bool Save(Sprite sprite, out string path)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var name = DateTime.Now.ToString(NameFormat, CultureInfo.InvariantCulture) + ".png";
+        path = Path.Combine(Folder, name);
+        try
+        {
+            var png = PngCodec.Encode(CopyRegion(sprite));
+            Directory.CreateDirectory(Folder);
+            AtomicFile.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            GameContext.Host.Log.Error("Saving the photo to " + path + " failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The sprite's rectangle of its texture (measured from the top-left, truncated to whole pixels) as a new texture.</summary>
+    internal static Texture2D CopyRegion(Sprite sprite)
+    {
+        var region = sprite.Region;
+        int x = (int)region.X, y = (int)region.Y, width = (int)region.Width, height = (int)region.Height;
+        var source = sprite.Texture;
+        if (x < 0 || y < 0 || x + width > source.Width || y + height > source.Height)
+            throw new ArgumentException($"the sprite's rectangle {x},{y} {width} x {height} lies outside its {source.Width} x {source.Height} texture");
+        var copy = new Texture2D(width, height, name: sprite.Name);
+        int rowBytes = width * 4;
+        for (int row = 0; row < height; row++)
+            Array.Copy(source.Pixels, ((y + row) * source.Width + x) * 4, copy.Pixels, row * rowBytes, rowBytes);
+        copy.MarkChanged();
+        return copy;
+    }
+}

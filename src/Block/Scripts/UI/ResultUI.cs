@@ -1,0 +1,154 @@
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Time;
+using Glimtide.Engine.Tweens;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// The result screen: books the level's reward (coins, the won photo, the next level, the gift
+/// stars, once the rating prompt), shows the photo, saves it after a rewarded advertisement and
+/// leads on to the next level's choice. Only the scene change takes it away.
+/// </summary>
+public sealed class ResultUI : UIBase
+{
+    public const int ResultCoins = 3;
+    public const int GiftSteps = 3;
+    public const float StepSeconds = 0.2f;
+    public const int GiftStarsToFill = 10;
+    public const int HighestLevelId = 199;
+    public const int HighestMaxLevelId = 200;
+    public const int RatingFromMaxLevel = 3;
+    public const string SaveFailedText = "Save failed";
+
+    public Button receiveBtn = null!;
+    public Button downloadBtn = null!;
+    public Image icon = null!;
+    public Image dateBar = null!;
+
+    protected override void Awake()
+    {
+        receiveBtn.AddListener(ReceiveClick);
+        downloadBtn.AddListener(DownloadByAd);
+    }
+
+    public override void Show(object? arg)
+    {
+        base.Show(arg);
+        SoundMgr.Instance.PlaySound(nameof(SoundName.Won), false);
+        receiveBtn.Interactable = false;
+        downloadBtn.Interactable = false;
+        var data = BlockData.Instance;
+        data.CoinCount += ResultCoins;
+        LoadPhoto();
+        UnlockPhoto(data);
+
+        data.LevelId += 1;
+        if (data.LevelId + 1 >= data.MaxLevelId) data.MaxLevelId += 1;
+        if (data.LevelId >= HighestLevelId) data.LevelId = HighestLevelId;
+        if (data.MaxLevelId >= HighestMaxLevelId) data.MaxLevelId = HighestMaxLevelId;
+
+        dateBar.FillAmount = BarFill(data.GiftStar);
+        StartRoutine(FillGiftBar(), nameof(FillGiftBar));
+
+        if (data.GameInfo.BlockAd == 0 && !data.IsView && data.MaxLevelId >= RatingFromMaxLevel)
+        {
+            data.IsView = true;
+            GameUI_System.Ins?.MarkUI?.Show();
+        }
+    }
+
+    private static float BarFill(int giftStar) => Math.Min(giftStar / (float)GiftStarsToFill, 1f);
+
+    private void LoadPhoto()
+    {
+        var data = BlockData.Instance;
+        data.LastIconId = data.CurIconId;
+        data.LastPhotoType = data.PhotoType;
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.PhotoType, data.CurIconId), OnPhotoLoaded);
+    }
+
+    private void OnPhotoLoaded(Sprite sprite)
+    {
+        if (icon == null || !icon.IsAlive) return;
+        icon.Sprite = sprite;
+        icon.Color = Color.White; // the empty image is kept clear until the photo comes
+    }
+
+    /// <summary>Only the three photo types have lists; a damaged record's type or number unlocks nothing.</summary>
+    private void UnlockPhoto(BlockData data)
+    {
+        if (data.PhotoType is < BlockSpriteLoader.LevelPhoto or > BlockSpriteLoader.SpecialPhoto)
+        {
+            Host.Log.Error($"The won photo has type {data.PhotoType}, which has no photo list; nothing is unlocked");
+            return;
+        }
+        var photo = data.GetPhoto(data.PhotoType, data.CurIconId);
+        if (photo == null)
+        {
+            Host.Log.Error($"The won photo {data.CurIconId} of type {data.PhotoType} is not in its list; nothing is unlocked");
+            return;
+        }
+        photo.Unlocked = true;
+    }
+
+    private IEnumerator<Wait> FillGiftBar()
+    {
+        DynamicBlockData.ResultCountdown = GiftSteps;
+        while (DynamicBlockData.ResultCountdown > 0)
+        {
+            yield return Wait.Seconds(StepSeconds);
+            DynamicBlockData.ResultCountdown -= 1;
+            var data = BlockData.Instance;
+            data.GiftStar += data.LevelId < 5 ? 4 : 1;
+            dateBar.FillTo(BarFill(data.GiftStar), StepSeconds);
+        }
+        if (BlockData.Instance.GiftStar >= GiftStarsToFill)
+        {
+            BlockData.Instance.GiftStar = 0;
+            GameUI_System.Ins?.CoinUI?.Show();
+        }
+        downloadBtn.Interactable = true;
+        receiveBtn.Interactable = true;
+    }
+
+    private void ReceiveClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        var hub = GameUI_System.Ins;
+        if ((BlockData.Instance.LevelId + 1) % 5 == 0) hub?.SpecialLevelUI?.Show();
+        else hub?.LevelSelectUI?.Show();
+    }
+
+    private void DownloadByAd()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        BlockAdMgr.Instance.OpenRewardAd(OnDownloadAdResult);
+    }
+
+    private void OnDownloadAdResult(bool watched)
+    {
+        // One save per result screen: a repeated answer after the button went does nothing.
+        if (!IsAlive || !downloadBtn.Owner.ActiveSelf) return;
+        if (!watched)
+        {
+            GameUI_System.Ins?.TipUI?.Show("Rewarded ads failed to load");
+            return;
+        }
+        downloadBtn.Owner.SetActive(false);
+        SavePhoto();
+    }
+
+    private void SavePhoto()
+    {
+        var sprite = icon.Sprite;
+        if (sprite == null)
+        {
+            Host.Log.Error("No sprite to save!");
+            return;
+        }
+        bool saved = PhotoSaver.Save(sprite, out _);
+        GameUI_System.Ins?.TipUI?.Show(saved ? "Save Successful" : SaveFailedText);
+    }
+}

@@ -1,0 +1,304 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Glimtide.Engine;
+using Glimtide.Engine.Net;
+
+namespace Glimtide.Tests.Menus;
+
+public sealed class RewardTests
+{
+    private static void NoRating(BlockData data) => data.IsView = true;
+
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 6)] // no host activity: the advertisement counts as watched at once
+    public void First_win_of_a_new_player_books_coins_level_photo_and_gift_stars(bool watchAd, int coins)
+    {
+        using var game = RewardGame.Start(d => d.CurIconId = 3);
+        var coinUI = game.Screen("CoinUI");
+        var win = game.Win();
+        Assert.Equal(1, game.Data.CoinCount);
+
+        game.Host.Tap((watchAd ? win.adBtn : win.nextBtn).Owner);
+        var result = game.Hub.ResultUI;
+        Assert.False(win.IsShown);
+        Assert.True(result.IsShown);
+        Assert.Equal(coins, game.Data.CoinCount);
+        Assert.Equal((1, 2), (game.Data.LevelId, game.Data.MaxLevelId));
+        Assert.Equal((3, 0), (game.Data.LastIconId, game.Data.LastPhotoType));
+        Assert.Equal([3], Unlocked(game.Data.RoleDatas));
+        Assert.Same(BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.PhotoAddress(0, 3)], result.icon.Sprite);
+
+        // Three steps of 0.2 s: 4, 8, then 12 fills the bar, which opens the coin gift and starts over.
+        var seen = new List<int> { game.Data.GiftStar };
+        for (int frame = 0; frame < 60; frame++) // the last bar animation ends 0.8 s in
+        {
+            game.Host.Frame();
+            if (seen[^1] != game.Data.GiftStar) seen.Add(game.Data.GiftStar);
+        }
+        Assert.Equal([0, 4, 8, 0], seen);
+        Assert.True(coinUI.IsShown);
+        Assert.True(result.receiveBtn.Interactable && result.downloadBtn.Interactable);
+        Assert.Equal(1f, result.dateBar.FillAmount, 3);
+        Assert.Equal(0, DynamicBlockData.ResultCountdown);
+    }
+
+    [Theory]
+    [InlineData(7, 0, 3, false)]  // from level 5 on, one star a step
+    [InlineData(7, 6, 9, false)]
+    [InlineData(7, 7, 0, true)]   // 10 reached on the first step: the coin gift, and the count starts over
+    [InlineData(2, 0, 0, true)]   // below level 5 every result fills the bar
+    public void Gift_stars_grow_per_step_and_a_full_bar_opens_the_coin_gift(int levelId, int stars, int after, bool coinGift)
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = levelId; d.MaxLevelId = levelId + 1; d.GiftStar = stars; NoRating(d); });
+        var coinUI = game.Screen("CoinUI");
+        var result = game.Result();
+        Assert.Equal(stars / 10f, result.dateBar.FillAmount, 3);
+
+        game.Host.Advance(0.85);
+        Assert.Equal(after, game.Data.GiftStar);
+        Assert.Equal(coinGift, coinUI.IsShown);
+        Assert.Equal(Math.Min((stars + (levelId + 1 < 5 ? 12 : 3)) / 10f, 1f), result.dateBar.FillAmount, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1, 2)]
+    [InlineData(5, 9, 6, 9)]     // the farthest level is not moved back by replaying an old one
+    [InlineData(198, 199, 199, 200)]
+    [InlineData(199, 200, 199, 200)] // the last level is played again
+    public void The_level_advances_and_stays_within_its_bounds(int levelId, int maxLevelId, int newLevelId, int newMaxLevelId)
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = levelId; d.MaxLevelId = maxLevelId; NoRating(d); });
+        game.Result();
+        Assert.Equal((newLevelId, newMaxLevelId), (game.Data.LevelId, game.Data.MaxLevelId));
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, true)]  // the second win: the prompt, once
+    [InlineData(1, 0, false, false)] // advertising switched off: never, and it is not spent
+    [InlineData(0, 0, true, false)]  // shown before (in an earlier run): never again
+    [InlineData(0, -1, false, false)] // the first win is too early
+    public void The_rating_prompt_opens_once_on_the_second_win_while_ads_are_on(int blockAd, int levelShift, bool seen, bool opens)
+    {
+        using var game = RewardGame.Start(d =>
+        {
+            d.LevelId = 1 + levelShift;
+            d.MaxLevelId = 2 + levelShift;
+            d.IsView = seen;
+            d.GameInfo.BlockAd = blockAd;
+        });
+        var markUI = game.Screen("MarkUI");
+        var coinUI = game.Screen("CoinUI");
+        game.Result();
+        Assert.Equal(opens, markUI.IsShown);
+        Assert.Equal(opens || seen, game.Data.IsView);
+        Assert.False(coinUI.IsShown);
+
+        game.Host.Advance(0.65);
+        Assert.True(coinUI.IsShown); // the coin gift follows after the stars
+    }
+
+    [Fact]
+    public void The_rating_prompt_is_not_offered_again_after_a_restart()
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = 1; d.MaxLevelId = 2; });
+        var markUI = game.Screen("MarkUI");
+        game.Result();
+        Assert.True(markUI.IsShown);
+        game.Data.SaveData();
+
+        game.Game.Restart(null);
+        game.Host.Scenes.LoadNow(GlimtideGame.GameSceneName);
+        game.Host.Frame();
+        markUI = game.Screen("MarkUI");
+        game.Result();
+        Assert.Equal(3, game.Data.LevelId);
+        Assert.False(markUI.IsShown);
+    }
+
+    [Theory]
+    [InlineData(3, 5)]   // no list for this type: shown as a level photo, unlocks nothing
+    [InlineData(-1, 5)]
+    [InlineData(0, 200)] // past the end of its list
+    [InlineData(2, 30)]
+    public void A_won_photo_without_an_entry_unlocks_nothing_and_the_result_goes_on(int photoType, int photoId)
+    {
+        using var game = RewardGame.Start(d => { d.PhotoType = photoType; d.CurIconId = photoId; NoRating(d); });
+        var result = game.Result();
+        Assert.Empty(Unlocked(game.Data.RoleDatas).Concat(Unlocked(game.Data.AdRoleDatas)).Concat(Unlocked(game.Data.SpecialDatas)));
+        Assert.Equal(1, game.Errors("nothing is unlocked"));
+        Assert.Equal((photoId, photoType), (game.Data.LastIconId, game.Data.LastPhotoType));
+        Assert.NotNull(result.icon.Sprite);
+        game.Host.Advance(0.65);
+        Assert.True(result.receiveBtn.Interactable);
+    }
+
+    [Theory]
+    [InlineData(1, 4)]  // an advertisement photo
+    [InlineData(2, 29)] // the last special photo
+    public void The_won_photo_is_unlocked_in_the_list_of_its_type_only(int photoType, int photoId)
+    {
+        using var game = RewardGame.Start(d => { d.PhotoType = photoType; d.CurIconId = photoId; NoRating(d); });
+        game.Result();
+        for (int type = 0; type <= 2; type++)
+            Assert.Equal(type == photoType ? [photoId] : Array.Empty<int>(), Unlocked(game.Data.PhotoList(type)));
+    }
+
+    [Theory]
+    [InlineData(3, "SpecialLevelUI")] // the result makes LevelId 4: level 5 is special
+    [InlineData(8, "SpecialLevelUI")]
+    [InlineData(4, "LevelSelectUI")]
+    [InlineData(0, "LevelSelectUI")]
+    public void Next_level_opens_the_special_choice_every_fifth_level_and_only_after_the_stars(int levelId, string opened)
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = levelId; d.MaxLevelId = levelId + 1; NoRating(d); }, withAds: true);
+        var special = game.Screen("SpecialLevelUI");
+        var select = game.Screen("LevelSelectUI");
+        var tip = game.Screen("TipUI");
+        var result = game.Result();
+
+        // Dead while the stars fill: the press asks for nothing.
+        game.Host.Advance(0.3);
+        result.receiveBtn.Click();
+        result.downloadBtn.Click();
+        Assert.False(special.IsShown || select.IsShown);
+        Assert.Equal(0, game.AdRequests);
+
+        game.Host.Advance(0.35);
+        int buttons = game.Played("Button");
+        result.receiveBtn.Click();
+        Assert.Equal(opened == "SpecialLevelUI", special.IsShown);
+        Assert.Equal(opened == "LevelSelectUI", select.IsShown);
+        Assert.True(result.IsShown); // the choice draws over the result
+        Assert.Equal(buttons + 1, game.Played("Button"));
+        result.downloadBtn.Click();
+        Assert.Equal(1, game.AdRequests);
+        Assert.False(tip.IsShown);
+    }
+
+    [Fact]
+    public void Save_photo_writes_the_photo_as_png_after_the_advertisement()
+    {
+        // The photo is a part of a larger texture: only its own pixels are written.
+        var photo = RewardGame.Photo(8, 6, 11, new Rect(2, 1, 5, 3));
+        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); }, photo: photo);
+        var tip = game.Screen("TipUI");
+        var result = game.Result();
+        game.Host.Advance(0.65);
+
+        game.Host.Tap(result.downloadBtn.Owner);
+        Assert.False(result.downloadBtn.Owner.ActiveSelf); // one save per result
+        Assert.Contains("Save Successful", RewardGame.Messages(tip));
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(game.Game.DataDirectory, "Photos")));
+        var name = Path.GetFileName(file);
+        Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2}-\d{2}-\d{2}-\d{2}\.png$"), name);
+        Assert.True(DateTime.TryParseExact(name[..^4], "yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
+
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(file), out var saved, out var error), error);
+        Assert.Equal((5, 3), (saved.Width, saved.Height));
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 5; x++)
+                Assert.Equal(photo.Texture.GetPixel(2 + x, 1 + y), saved.GetPixel(x, y));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_says_so_and_is_logged()
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); });
+        var tip = game.Screen("TipUI");
+        File.WriteAllText(Path.Combine(game.Game.DataDirectory, PhotoSaver.FolderName), "a file where the folder goes");
+        var result = game.Result();
+        game.Host.Advance(0.65);
+
+        game.Host.Tap(result.downloadBtn.Owner);
+        Assert.Contains("Save failed", RewardGame.Messages(tip));
+        Assert.DoesNotContain("Save Successful", RewardGame.Messages(tip));
+        Assert.Equal(1, game.Errors("Saving the photo"));
+    }
+
+    [Fact]
+    public void Without_a_photo_nothing_is_saved_and_no_tip_is_shown()
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); });
+        var tip = game.Screen("TipUI");
+        BlockSpriteLoader.Instance.spriteCache.Clear(); // the photo never arrives
+        var result = game.Result();
+        game.Host.Advance(0.65);
+        game.Host.Tap(result.downloadBtn.Owner);
+        Assert.False(tip.IsShown);
+        Assert.Equal(1, game.Errors("No sprite to save!"));
+        Assert.False(Directory.Exists(Path.Combine(game.Game.DataDirectory, "Photos")));
+    }
+
+    [Fact]
+    public void Advertisements_that_are_not_watched_change_nothing_and_may_be_tried_again()
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); }, withAds: true);
+        var tip = game.Screen("TipUI");
+        var win = game.Win();
+        Assert.Equal(["CloseMinAd", "OpenMinAd"], game.Ads!.Methods.Where(m => m.EndsWith("MinAd", StringComparison.Ordinal)));
+
+        game.Host.Tap(win.adBtn.Owner);
+        game.AnswerAd(false);
+        Assert.True(win.IsShown);
+        Assert.Equal(1, game.Data.CoinCount);
+        game.Host.Tap(win.adBtn.Owner);
+        game.AnswerAd(true);
+        Assert.Equal(1 + 2 + 3, game.Data.CoinCount);
+        game.AnswerAd(true); // a repeated answer pays nothing more
+        Assert.Equal(6, game.Data.CoinCount);
+
+        var result = game.Hub.ResultUI;
+        game.Host.Advance(0.65);
+        game.Host.Tap(result.downloadBtn.Owner);
+        game.AnswerAd(false);
+        Assert.Contains("Rewarded ads failed to load", RewardGame.Messages(tip));
+        Assert.True(result.downloadBtn.Owner.ActiveSelf);
+        game.Host.Tap(result.downloadBtn.Owner);
+        game.AnswerAd(true);
+        Assert.False(result.downloadBtn.Owner.ActiveSelf);
+        Assert.Single(Directory.GetFiles(Path.Combine(game.Game.DataDirectory, "Photos")));
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // revive, watched at once (no host activity)
+    [InlineData(true, true)]   // revive after a failed advertisement and a watched one
+    [InlineData(false, false)] // restart
+    public void Revive_and_restart_play_the_same_level_and_photo_again_from_its_layout(bool revive, bool failFirst)
+    {
+        using var game = RewardGame.Start(d =>
+        {
+            d.LevelId = 7; d.MaxLevelId = 9; d.CurIconId = 12; d.PhotoType = 1;
+            d.CoinCount = 9; d.GiftStar = 3;
+        }, withAds: failFirst);
+        var before = game.Hub;
+        DynamicBlockData.RotationsLeft = 0;
+        game.Hub.GameOver();
+        var lose = game.Hub.LoseUI;
+        Assert.True(lose.IsShown);
+
+        if (failFirst)
+        {
+            game.Host.Tap(lose.revivalBtn.Owner);
+            game.AnswerAd(false);
+            Assert.True(lose.IsShown);
+            Assert.Same(before, game.Hub);
+        }
+        game.Host.Tap((revive ? lose.revivalBtn : lose.restartBtn).Owner);
+        if (failFirst) game.AnswerAd(true);
+        game.Host.Frame();
+
+        Assert.NotSame(before, game.Hub);
+        Assert.Equal(GlimtideGame.GameSceneName, game.Game.ActiveScene);
+        Assert.False(game.Hub.LoseUI.IsShown);
+        Assert.Equal((7, 9, 12, 1), (game.Data.LevelId, game.Data.MaxLevelId, game.Data.CurIconId, game.Data.PhotoType));
+        Assert.Equal((9, 3), (game.Data.CoinCount, game.Data.GiftStar));
+        Assert.Empty(Unlocked(game.Data.AdRoleDatas));
+        Assert.Equal(3, DynamicBlockData.RotationsLeft); // the level's counters start again
+        Assert.Equal(LevelDataManager.Instance.LevelDatas[7 % LevelDataManager.LayoutCount].gridCells.Count(c => c.isFilled), DynamicBlockData.TargetsLeft);
+    }
+
+    private static IEnumerable<int> Unlocked(List<RoleData> list) =>
+        list.Select((photo, i) => (photo, i)).Where(x => x.photo.Unlocked).Select(x => x.i);
+}
