@@ -43,12 +43,10 @@ internal static class GameScene
         var hubObject = new SceneObject("GameUI_System", canvas).Stretch();
         var hub = hubObject.AddComponent<GameUI_System>();
         BuildTopBar(hubObject, hub);
-        hub.WinUI = BuildScreen<WinUI>(hubObject, "WinUI", "Level complete!", "Every gem is cleared.", "Continue", out var winButton, out var winTitle);
-        hub.WinUI.continueBtn = winButton;
-        hub.WinUI.titleText = winTitle;
-        hub.LoseUI = BuildScreen<LoseUI>(hubObject, "LoseUI", "No moves left", "None of your pieces fits.", "Try again", out var loseButton, out var loseTitle);
-        hub.LoseUI.restartBtn = loseButton;
-        hub.LoseUI.titleText = loseTitle;
+        // Win, result and lose sit under every screen that opens over them.
+        hub.WinUI = RewardScreens.BuildWinUI(hubObject);
+        hub.ResultUI = RewardScreens.BuildResultUI(hubObject);
+        hub.LoseUI = RewardScreens.BuildLoseUI(hubObject);
         (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(hubObject); // over win, result and lose; the tip goes over these
     }
 
@@ -162,34 +160,6 @@ internal static class GameScene
         var pill = UiKit.Node(parent, name, position, size);
         UiKit.SetSprite(pill.AddComponent<Image>(), ArtNames.Pill).RaycastTarget = false;
         return pill;
-    }
-
-    // ---- screens ----
-
-    /// <summary>A screen over everything: a dimmer that keeps touches off the board, a panel, a title and one button. Hidden at start.</summary>
-    private static T BuildScreen<T>(SceneObject parent, string name, string title, string line, string buttonLabel,
-        out Button button, out Text titleText) where T : UIBase, new()
-    {
-        var screenObject = new SceneObject(name, parent).Stretch();
-        var screen = screenObject.AddComponent<T>();
-        var dimmer = screenObject.AddComponent<Image>();
-        UiKit.SetSprite(dimmer, ArtNames.Dimmer);
-
-        var panel = UiKit.Node(screenObject, "Panel", new Vector2(0, 40), new Vector2(880, 720));
-        UiKit.SetSprite(panel.AddComponent<Image>(), ArtNames.Panel).RaycastTarget = false;
-        titleText = UiKit.Label(panel, "titleText", title, new Vector2(0, 200), new Vector2(760, 140), 80, UiKit.Ink);
-        titleText.Outline = Color.Clear;
-        var lineText = UiKit.Label(panel, "Line", line, new Vector2(0, 50), new Vector2(760, 100), 48, UiKit.Violet, bold: false);
-        lineText.Outline = Color.Clear;
-
-        var face = UiKit.Node(panel, "Button", new Vector2(0, -190), new Vector2(560, 170));
-        var image = UiKit.SetSprite(face.AddComponent<Image>(), ArtNames.ButtonPrimary);
-        button = face.AddComponent<Button>();
-        button.TargetGraphic = image;
-        UiKit.Label(face, "Label", buttonLabel, new Vector2(0, 6), new Vector2(520, 140), 70, UiKit.Light);
-
-        screenObject.SetActive(false);
-        return screen;
     }
 
     /// <summary>A cell sprite by name; the board reads these names back (a target is "6", a dealt piece's id is its number).</summary>

@@ -30,7 +30,7 @@ public sealed class GameUI_System : Component
     public UIBase? SetUI;
     public WinUI WinUI = null!;
     public LoseUI LoseUI = null!;
-    public UIBase? ResultUI;
+    public ResultUI ResultUI = null!;
     public UIBase? MarkUI;
     public UIBase? GiftUI;
     public UIBase? CoinUI;
