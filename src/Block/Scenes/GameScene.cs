@@ -48,6 +48,11 @@ internal static class GameScene
         hub.ResultUI = RewardScreens.BuildResultUI(hubObject);
         hub.LoseUI = RewardScreens.BuildLoseUI(hubObject);
         (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(hubObject); // over win, result and lose; the tip goes over these
+        hub.GiftUI = ServiceScreens.BuildGift(hubObject);
+        hub.CoinUI = ServiceScreens.BuildCoin(hubObject); // over the result screen, whose gift bar opens it
+        hub.MarkUI = ServiceScreens.BuildMark(hubObject);
+        hub.SetUI = ServiceScreens.BuildSet(hubObject);
+        hub.TipUI = ServiceScreens.BuildTip(hubObject); // last: over everything
     }
 
     // ---- board and tray ----

@@ -21,6 +21,10 @@ internal static class MenuScene
         BuildTopBar(root, hub);
         hub.HomeUI = BuildHome(root);
         (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(root); // over home; the tip goes over these
+        hub.SetUI = ServiceScreens.BuildSet(root);
+        hub.ShopUI = ServiceScreens.BuildShop(root);
+        hub.ExitUI = ServiceScreens.BuildExit(root);
+        hub.TipUI = ServiceScreens.BuildTip(root); // last: over everything
     }
 
     private static void BuildTopBar(SceneObject root, MainUI_System hub)

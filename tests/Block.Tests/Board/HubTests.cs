@@ -12,10 +12,14 @@ public sealed class HubTests
         Assert.Equal(("7", 1, false), (hub.coinText.Value, board.Played("LevelStart"), hub.isWin));
         Assert.True(DynamicBlockData.SdkEventSent);
 
-        // The settings and coin screens come later: the buttons only click for now.
+        // Each button clicks and opens its screen (settings with the game's part); each is closed before the next tap.
         board.Host.Tap(hub.setBtn.Owner);
+        Assert.True(hub.SetUI!.IsShown && hub.SetUI.gamemodel.ActiveSelf);
+        hub.SetUI.Hide();
         board.Host.Tap(hub.coinBtn.Owner);
+        Assert.True(hub.CoinUI!.IsShown);
         Assert.Equal(2, board.Played("Button"));
+        hub.CoinUI.Hide();
         board.Advance(0.5);
         var old = board.Spawner.ShapeContainers.Select(board.PieceIn).ToList();
         board.Host.Tap(hub.randomBtn.Owner);

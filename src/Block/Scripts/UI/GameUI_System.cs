@@ -26,14 +26,14 @@ public sealed class GameUI_System : Component
     // opens them only when the scene has set them.
     public LevelSelectUI LevelSelectUI = null!;
     public SpecialLevelUI SpecialLevelUI = null!;
-    public UIBase? TipUI;
-    public UIBase? SetUI;
+    public TipUI? TipUI;
+    public SetUI? SetUI;
     public WinUI WinUI = null!;
     public LoseUI LoseUI = null!;
     public ResultUI ResultUI = null!;
-    public UIBase? MarkUI;
-    public UIBase? GiftUI;
-    public UIBase? CoinUI;
+    public MarkUI? MarkUI;
+    public GiftUI? GiftUI;
+    public CoinUI? CoinUI;
     public UIBase? DynamicRoleUI;
     public bool isWin;
 

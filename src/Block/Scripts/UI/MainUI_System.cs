@@ -13,7 +13,10 @@ public sealed class MainUI_System : Component
     public Image icon = null!;
     public Text levelText = null!;
     public HomeUI HomeUI = null!;
-    public UIBase? SetUI; // held as the base type until the settings screen exists
+    public SetUI? SetUI;
+    public ExitUI ExitUI = null!;
+    public ShopUI ShopUI = null!;
+    public TipUI TipUI = null!;
     public SpecialLevelUI SpecialLevelUI = null!;
     public LevelSelectUI LevelSelectUI = null!;
 
