@@ -16,8 +16,11 @@ public sealed class RaylibHost : GameHost
 {
     /// <summary>A stall longer than this (a dragged window, a debugger) counts as this much time.</summary>
     private const double MaxFrameSeconds = 1.0 / 3.0;
-    /// <summary>Even a still picture is drawn again this often, in case the window lost it.</summary>
-    private const double RedrawAtLeastEvery = 1.0;
+    /// <summary>
+    /// Even a still picture is drawn again this often, in case the window lost it. Each such draw
+    /// costs a software renderer a few percent of a core at once a second; every 5 s it is ~1 %.
+    /// </summary>
+    private const double RedrawAtLeastEvery = 5.0;
     private const double SweepEvery = 2.0;
 
     private readonly RaylibPlatform platform;
