@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Glimtide.Engine.Assets;
 using Glimtide.Engine.Audio;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Input;
@@ -62,6 +63,7 @@ public abstract class GameHost : IDisposable
         Prefs = new PreferencesStore(options.DataDirectory, Log);
         SaveGames = new SaveGameStore(options.DataDirectory, Log);
         Http = new HttpService(Post);
+        Assets = new AssetLoader(this, options.ContentRoot);
     }
 
     private readonly IDisposable? ownedLog;
@@ -100,6 +102,9 @@ public abstract class GameHost : IDisposable
 
     /// <summary>GET of text and images; results arrive in step 2 of a frame.</summary>
     public HttpService Http { get; }
+
+    /// <summary>Scene-object templates from files under the content folder; results arrive in step 2 of a frame.</summary>
+    public AssetLoader Assets { get; }
 
     /// <summary>The host activity that shows advertisements, if the platform has one; none by default.</summary>
     public IHostActivity? HostActivity { get; set; }

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     /// <summary>A host over a fresh temporary data folder that is deleted on dispose.</summary>
-    public static HeadlessHost CreateTemporary(bool rethrow = true, string version = "1.0.0")
+    public static HeadlessHost CreateTemporary(bool rethrow = true, string version = "1.0.0", string? contentRoot = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "glimtide-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(new HostOptions
@@ -28,6 +28,7 @@ public sealed class HeadlessHost : GameHost
             Version = version,
             LogToStderr = false,
             RethrowExceptions = rethrow,
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
         });
         host.ownsDataDirectory = true;
         return host;
