@@ -59,6 +59,18 @@ internal static class UiKit
         return text;
     }
 
+    /// <summary>A screen's object over the whole canvas; its dimmer keeps touches off what lies below.</summary>
+    public static SceneObject Screen(SceneObject parent, string name)
+    {
+        var screen = new SceneObject(name, parent).Stretch();
+        SetSprite(screen.AddComponent<Image>(), ArtNames.Dimmer);
+        return screen;
+    }
+
+    /// <summary>The light card a screen's content sits on.</summary>
+    public static SceneObject Panel(SceneObject parent, Vector2 position, Vector2 size) =>
+        Sprite(parent, "Panel", ArtNames.Panel, position, size).Owner;
+
     /// <summary>A wide button: a sliced face with a label, and an optional icon to the label's left.</summary>
     public static Button TextButton(SceneObject parent, string name, string face, string label, Vector2 position, Vector2 size,
         float fontSize = 64, string? icon = null, Vector2? anchor = null)

@@ -17,10 +17,10 @@ internal static class ChoiceScreens
 
     public static LevelSelectUI BuildLevelSelect(SceneObject parent)
     {
-        var screenObject = Screen(parent, "LevelSelectUI");
+        var screenObject = UiKit.Screen(parent, "LevelSelectUI");
         var screen = screenObject.AddComponent<LevelSelectUI>();
 
-        var panel = Card(screenObject, new Vector2(0, -20), new Vector2(1000, 1600));
+        var panel = UiKit.Panel(screenObject, new Vector2(0, -20), new Vector2(1000, 1600));
         Title(panel, "Choose your photo", new Vector2(0, 690));
         screen.hideBtn = UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(445, 745), 110, ArtNames.ButtonRoundCoral);
 
@@ -35,10 +35,10 @@ internal static class ChoiceScreens
 
     public static SpecialLevelUI BuildSpecialLevel(SceneObject parent)
     {
-        var screenObject = Screen(parent, "SpecialLevelUI");
+        var screenObject = UiKit.Screen(parent, "SpecialLevelUI");
         var screen = screenObject.AddComponent<SpecialLevelUI>();
 
-        var panel = Card(screenObject, new Vector2(0, -20), new Vector2(920, 1480));
+        var panel = UiKit.Panel(screenObject, new Vector2(0, -20), new Vector2(920, 1480));
         var ribbon = UiKit.Sprite(panel, "Ribbon", ArtNames.Ribbon, new Vector2(0, 690), new Vector2(760, 170));
         UiKit.Label(ribbon.Owner, "Title", "Special level!", new Vector2(0, 14), new Vector2(680, 120), 72, UiKit.Light);
         UiKit.Label(panel, "Line", "A rare photo to win", new Vector2(0, 560), new Vector2(760, 80), 46, UiKit.Violet, bold: false)
@@ -63,17 +63,6 @@ internal static class ChoiceScreens
         screenObject.SetActive(false);
         return screen;
     }
-
-    /// <summary>A full-screen dimmer that keeps touches off what lies below.</summary>
-    private static SceneObject Screen(SceneObject parent, string name)
-    {
-        var screenObject = new SceneObject(name, parent).Stretch();
-        UiKit.SetSprite(screenObject.AddComponent<Image>(), ArtNames.Dimmer);
-        return screenObject;
-    }
-
-    private static SceneObject Card(SceneObject parent, Vector2 position, Vector2 size) =>
-        UiKit.Sprite(parent, "Panel", ArtNames.Panel, position, size).Owner;
 
     private static void Title(SceneObject panel, string text, Vector2 position) =>
         UiKit.Label(panel, "Title", text, position, new Vector2(760, 120), 66, UiKit.Ink).Outline = Color.Clear;

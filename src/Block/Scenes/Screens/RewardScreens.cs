@@ -13,7 +13,7 @@ internal static class RewardScreens
 
     public static WinUI BuildWinUI(SceneObject parent)
     {
-        var screen = Screen(parent, "WinUI");
+        var screen = UiKit.Screen(parent, "WinUI");
         var win = screen.AddComponent<WinUI>();
 
         // A big star in a glow and rays, the ribbon across its foot.
@@ -22,7 +22,7 @@ internal static class RewardScreens
         UiKit.Sprite(screen, "Star", ArtNames.Star, new Vector2(0, 440), new Vector2(400, 400));
         Ribbon(screen, "Level complete!", new Vector2(0, 170));
 
-        var panel = Panel(screen, new Vector2(0, -330), new Vector2(860, 640));
+        var panel = UiKit.Panel(screen, new Vector2(0, -330), new Vector2(860, 640));
         var reward = UiKit.Node(panel, "Reward", new Vector2(0, 190), new Vector2(300, 130));
         UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(110, 110));
         Ink(UiKit.Label(reward, "Amount", "+" + WinUI.WinCoins, new Vector2(60, 4), new Vector2(150, 110), 80));
@@ -37,10 +37,10 @@ internal static class RewardScreens
 
     public static ResultUI BuildResultUI(SceneObject parent)
     {
-        var screen = Screen(parent, "ResultUI");
+        var screen = UiKit.Screen(parent, "ResultUI");
         var result = screen.AddComponent<ResultUI>();
 
-        var panel = Panel(screen, new Vector2(0, 0), new Vector2(960, 1540));
+        var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(960, 1540));
         Ribbon(screen, "Photo unlocked!", new Vector2(0, 760));
 
         // The won photo, over a placeholder until it arrives; the image stays empty (and clear)
@@ -75,10 +75,10 @@ internal static class RewardScreens
 
     public static LoseUI BuildLoseUI(SceneObject parent)
     {
-        var screen = Screen(parent, "LoseUI");
+        var screen = UiKit.Screen(parent, "LoseUI");
         var lose = screen.AddComponent<LoseUI>();
 
-        var panel = Panel(screen, new Vector2(0, 0), new Vector2(880, 860));
+        var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(880, 860));
         UiKit.Sprite(panel, "Heart", ArtNames.HeartOutline, new Vector2(0, 300), new Vector2(190, 176)).Color = Coral;
         Ink(UiKit.Label(panel, "Title", "No moves left", new Vector2(0, 150), new Vector2(780, 120), 80));
         var line = UiKit.Label(panel, "Line", "None of your pieces fits.", new Vector2(0, 55), new Vector2(780, 80), 46, UiKit.Violet, bold: false);
@@ -92,17 +92,6 @@ internal static class RewardScreens
         screen.SetActive(false);
         return lose;
     }
-
-    /// <summary>The screen's object over the whole canvas; its dimmer keeps touches off the board.</summary>
-    private static SceneObject Screen(SceneObject parent, string name)
-    {
-        var screen = new SceneObject(name, parent).Stretch();
-        UiKit.SetSprite(screen.AddComponent<Image>(), ArtNames.Dimmer);
-        return screen;
-    }
-
-    private static SceneObject Panel(SceneObject screen, Vector2 position, Vector2 size) =>
-        UiKit.Sprite(screen, "Panel", ArtNames.Panel, position, size).Owner;
 
     private static void Ribbon(SceneObject parent, string title, Vector2 position)
     {

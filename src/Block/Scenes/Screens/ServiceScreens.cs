@@ -135,11 +135,10 @@ internal static class ServiceScreens
     private static SceneObject Card<T>(SceneObject parent, string name, Vector2 size, string title, out T screen, float centreY = 40)
         where T : UIBase, new()
     {
-        var screenObject = new SceneObject(name, parent).Stretch();
+        var screenObject = UiKit.Screen(parent, name);
         screen = screenObject.AddComponent<T>();
-        UiKit.SetSprite(screenObject.AddComponent<Image>(), ArtNames.Dimmer);
 
-        var panel = UiKit.Sprite(screenObject, "Panel", ArtNames.Panel, new Vector2(0, centreY), size).Owner;
+        var panel = UiKit.Panel(screenObject, new Vector2(0, centreY), size);
         var heading = UiKit.Label(panel, "Title", title, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 220, 120), 72, UiKit.Ink);
         heading.Outline = Color.Clear;
         screenObject.SetActive(false);
