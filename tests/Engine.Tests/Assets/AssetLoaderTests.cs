@@ -194,7 +194,7 @@ public sealed class AssetLoaderTests : IDisposable
         { "a.prefab", "{ \"name\": \"A\", \"colour\": 1 }", "not a valid template" },
         { "a.prefab", "{ \"active\": true }", "not a valid template" },
         { "a.prefab", "{ \"name\": \"A\", \"children\": null }", "not a valid template" },
-        { "a.prefab", "{ \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Spine\" } ] } ] }", "object 'A/B': unknown component type 'Spine'" },
+        { "a.prefab", "{ \"name\": \"A\", \"children\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"Wobbler\" } ] } ] }", "object 'A/B': unknown component type 'Wobbler'" },
         { "a.prefab", "{ \"name\": \"A\", \"components\": [ { \"type\": \"Rig\", \"fields\": { \"Cuont\": 1 } } ] }", "object 'A', component Rig, field 'Cuont': Rig has no public field" },
         { "a.prefab", "{ \"name\": \"A\", \"components\": [ { \"type\": \"Rig\", \"fields\": { \"Count\": \"3\" } } ] }", "object 'A', component Rig, field 'Count': expected a whole number, got the string \"3\"" },
         { "a.prefab", "{ \"name\": \"A\", \"components\": [ { \"type\": \"Rig\", \"fields\": { \"Count\": 1.5 } } ] }", "field 'Count': expected a whole number" },
