@@ -12,10 +12,10 @@ internal sealed class TestGame : IDisposable
     private readonly HeadlessHost owner; // owns the data folder and deletes it at the end
     private readonly Action<HeadlessHost>? setUp;
 
-    private TestGame(Action<HeadlessHost>? setUp)
+    private TestGame(Action<HeadlessHost>? setUp, string? contentRoot = null)
     {
         this.setUp = setUp;
-        owner = HeadlessHost.CreateTemporary();
+        owner = HeadlessHost.CreateTemporary(contentRoot: contentRoot);
         Host = owner;
     }
 
@@ -34,9 +34,9 @@ internal sealed class TestGame : IDisposable
     }
 
     /// <summary>A running game with no scene loaded: managers come into being on demand.</summary>
-    public static TestGame Bare(Action<HeadlessHost>? setUp = null)
+    public static TestGame Bare(Action<HeadlessHost>? setUp = null, string? contentRoot = null)
     {
-        var game = new TestGame(setUp);
+        var game = new TestGame(setUp, contentRoot);
         game.Start(null);
         return game;
     }
