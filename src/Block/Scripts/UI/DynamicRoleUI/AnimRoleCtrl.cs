@@ -1,0 +1,109 @@
+using Glimtide.Engine;
+using Glimtide.Engine.Animation;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Input;
+using Glimtide.Engine.Time;
+using Glimtide.Engine.Tweens;
+using Glimtide.Engine.UI;
+using System.Numerics;
+
+namespace Glimtide;
+
+/// <summary>
+/// The character control on the root of every character asset: one animated layer per part, and
+/// unlocking part k takes layer k away, after which the rest play "kiss" and go back to idle.
+/// </summary>
+public sealed class AnimRoleCtrl : Component
+{
+    public const string IdleAnimation = "dai_ji";
+    public const string KissAnimation = "kiss";
+
+    public List<LayerAnimator> RoleAnimations = new();
+    public List<Sprite?> Parts = new();
+
+    /// <summary>The character screen this copy stands under; none under any other screen.</summary>
+    public DynamicRoleUI? roleUI;
+
+    /// <summary>Index of the next part to unlock.</summary>
+    public int CurUnlockPart;
+
+    private bool roleUIFound;
+
+    protected override void Awake() => FindRoleUI();
+
+    protected override void Update()
+    {
+        // Debug shortcut: plays the removal and kiss without touching the save record.
+        if (Host.Keyboard.GetKeyDown(Key.A)) UnlockPart();
+    }
+
+    /// <summary>Reads the current character's progress and shows the layers not yet unlocked, idle.</summary>
+    public void Init()
+    {
+        FindRoleUI();
+        // Past the last character (CurRoleID 2) or with no record there is nothing left to unlock:
+        // the character shows as complete, every layer hidden.
+        var role = BlockData.Instance.GetRole(BlockData.Instance.CurRoleID);
+        CurUnlockPart = role?.CurPart ?? RoleAnimations.Count;
+        for (int k = 0; k < RoleAnimations.Count; k++)
+        {
+            var layer = RoleAnimations[k];
+            if (layer == null) continue;
+            bool show = k >= CurUnlockPart;
+            layer.Owner.SetActive(show);
+            if (show) layer.AnimationState.SetAnimation(0, IdleAnimation, true);
+        }
+    }
+
+    /// <summary>Takes layer <see cref="CurUnlockPart"/> away, then the kiss sequence; the screen is told at its end.</summary>
+    public void UnlockPart()
+    {
+        var layer = Layer(CurUnlockPart);
+        if (layer == null)
+        {
+            Host.Log.Warning($"{Owner}: no layer for part {CurUnlockPart}, nothing to unlock");
+            return;
+        }
+        var o = layer.Owner;
+        var world = o.WorldPosition;
+        o.MoveTo(new Vector2(world.X, world.Y - 100), 2.0f).OnComplete(HideLayer);
+        o.GetComponent<Graphic>()?.FadeTo(0, 2.0f);
+        o.ScaleTo(1.2f, 1.0f);
+        StartRoutine(UnlockSequence(), nameof(UnlockSequence));
+    }
+
+    /// <summary>The picture of the next part, or null when the asset has none for it.</summary>
+    public Sprite? GetRolePart() =>
+        CurUnlockPart >= 0 && CurUnlockPart < Parts.Count ? Parts[CurUnlockPart] : null;
+
+    /// <summary>End of the removal move; CurUnlockPart is raised only after it, so it is still the removed part.</summary>
+    public void HideLayer() => Layer(CurUnlockPart)?.Owner.SetActive(false);
+
+    private IEnumerator<Wait> UnlockSequence()
+    {
+        yield return Wait.Seconds(2.0);
+        PlayOnActiveLayers(KissAnimation);
+        yield return Wait.Seconds(4.0);
+        PlayOnActiveLayers(IdleAnimation);
+        yield return Wait.Seconds(0.5);
+        if (roleUI != null && roleUI.IsAlive) roleUI.ShowClickBtn();
+        CurUnlockPart++;
+    }
+
+    private void PlayOnActiveLayers(string animation)
+    {
+        foreach (var layer in RoleAnimations)
+            if (layer != null && layer.IsAlive && layer.Owner.ActiveSelf)
+                layer.AnimationState.SetAnimation(0, animation, true);
+    }
+
+    private LayerAnimator? Layer(int k) =>
+        k >= 0 && k < RoleAnimations.Count && RoleAnimations[k] is { IsAlive: true } layer ? layer : null;
+
+    private void FindRoleUI()
+    {
+        if (roleUIFound) return;
+        roleUIFound = true;
+        roleUI ??= Owner.Parent?.GetComponentInParent<DynamicRoleUI>();
+    }
+}
