@@ -157,7 +157,7 @@ public sealed class PartUnlockTests : IDisposable
         Assert.Equal("dai_ji", Playing(1));
         game.Advance(0.15); // 3.55
         Assert.False(Layer(0).ActiveSelf);
-        Assert.Equal(start.Y - 100, Layer(0).WorldPosition.Y, 2);
+        Assert.Equal(start.Y - 1, Layer(0).WorldPosition.Y, 2); // 100 layout units down
         Assert.Equal(1.2f, Layer(0).LocalScale.X, 3);
         Assert.All(Enumerable.Range(1, LayerCount - 1), k => Assert.Equal("kiss", Playing(k)));
 

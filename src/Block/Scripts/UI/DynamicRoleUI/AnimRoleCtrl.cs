@@ -15,6 +15,9 @@ namespace Glimtide;
 /// </summary>
 public sealed class AnimRoleCtrl : Component
 {
+    /// <summary>How far a removed layer sinks, in layout units.</summary>
+    public const float DropLayoutUnits = 100f;
+
     public const string IdleAnimation = "dai_ji";
     public const string KissAnimation = "kiss";
 
@@ -66,7 +69,8 @@ public sealed class AnimRoleCtrl : Component
         }
         var o = layer.Owner;
         var world = o.WorldPosition;
-        o.MoveTo(new Vector2(world.X, world.Y - 100), 2.0f).OnComplete(HideLayer);
+        // The layer sinks 100 layout units (one world unit on our canvas) as it comes away.
+        o.MoveTo(new Vector2(world.X, world.Y - DropLayoutUnits / Canvas.LayoutUnitsPerWorldUnit), 2.0f).OnComplete(HideLayer);
         o.GetComponent<Graphic>()?.FadeTo(0, 2.0f);
         o.ScaleTo(1.2f, 1.0f);
         StartRoutine(UnlockSequence(), nameof(UnlockSequence));
