@@ -27,7 +27,8 @@ namespace Glimtide.Engine.Assets;
 /// Sprite as "@path.png" relative to the folder of the file, a scene object or a component of
 /// the same tree as "#path/inside/tree" ("#" alone is the root; a component field takes the
 /// first component of its type on that object), null for any reference, and List&lt;T&gt; or
-/// T[] as a JSON array of those. Members the format does not know make the file invalid.
+/// T[] as a JSON array of those; a plain data class (public fields, a parameterless constructor, such as
+/// a LayerAnimation) as a JSON object of its fields by name. Members the format does not know make the file invalid.
 /// </summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
 public sealed record AssetNode

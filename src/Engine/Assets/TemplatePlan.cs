@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Net;
+using Glimtide.Engine.Storage;
 
 namespace Glimtide.Engine.Assets;
 
@@ -215,7 +216,23 @@ internal sealed class TemplatePlan
                 foreach (var item in v.EnumerateArray()) items[n] = Convert(item, element, $"{where}[{n++}]");
                 return new Many(t, element, items);
             }
+            if (v.ValueKind == JsonValueKind.Object && IsPlainData(t)) return new Constant(Data(v, t, where));
             throw new AssetFormatException($"{where}: expected {Expected(t)}, got {Describe(v)}");
+        }
+
+        // A class of public fields only (animation data and the like), read as its JSON object.
+        private static bool IsPlainData(Type t) =>
+            t.IsClass && !t.IsAbstract && !t.IsArray && t != typeof(string) && t != typeof(Sprite)
+            && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t)
+            && !typeof(IEnumerable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null;
+
+        private static readonly MethodInfo TryFromJson = typeof(JsonFields).GetMethod(nameof(JsonFields.TryFromJson))!;
+
+        private static object Data(JsonElement v, Type t, string where)
+        {
+            var args = new object?[] { v.GetRawText(), null, null };
+            if ((bool)TryFromJson.MakeGenericMethod(t).Invoke(null, args)!) return args[1]!;
+            throw new AssetFormatException($"{where}: the {t.Name} object does not read: {args[2]}");
         }
 
         private static float[]? Numbers(JsonElement v, int min, int max)
@@ -288,6 +305,7 @@ internal sealed class TemplatePlan
             if (t == typeof(Sprite)) return "a picture \"@path.png\" or null";
             if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t)) return $"a {t.Name} of the template \"#path\" or null";
             if (ElementType(t) is { } e) return $"an array of {Expected(e)}";
+            if (IsPlainData(t)) return $"a {t.Name} object";
             return $"nothing: a {t.Name} field cannot be set from a template file";
         }
 
