@@ -16,6 +16,9 @@ public static class GlimtideGame
     {
         ArgumentNullException.ThrowIfNull(host);
         GameContext.Host = host;
+        // The character asset files name these components.
+        host.Assets.RegisterComponent<AnimRoleCtrl>(nameof(AnimRoleCtrl));
+        host.Assets.RegisterComponent<Engine.Animation.LayerAnimator>(nameof(Engine.Animation.LayerAnimator));
         host.Scenes.Register(LoadSceneName, 0, LoadScene.Build);
         host.Scenes.Register(MenuSceneName, 1, MenuScene.Build);
         host.Scenes.Register(GameSceneName, 2, GameScene.Build);

@@ -98,4 +98,21 @@ public sealed class CharacterLoaderTests : IDisposable
         Assert.All(handles, h => Assert.True(h.IsReleased));
         Assert.Equal(2, loader.loadHandles.Count); // released, not forgotten
     }
+
+    [Fact]
+    public void The_games_own_characters_load_and_a_copy_starts_in_its_idle()
+    {
+        // The asset files that ship with the game, copied beside the tests; the game registers their components.
+        using var game = TestGame.Bare(contentRoot: Path.Combine(AppContext.BaseDirectory, "Assets"));
+        var loader = BlockAALoader.Instance;
+        UntilLoaded(game, loader);
+        Assert.All(loader.loadHandles.Values, h => Assert.Equal(AssetStatus.Succeeded, h.Status));
+
+        var copy = loader.InstantiateRoleAsset(BlockAALoader.RoleAddress(1), Canvas.Create(game.Host))!;
+        var control = copy.GetComponent<AnimRoleCtrl>()!;
+        control.Init();
+        Assert.Equal(10, control.RoleAnimations.Count);
+        Assert.Equal(10, control.Parts.Count);
+        Assert.All(control.RoleAnimations, layer => Assert.Equal("dai_ji", layer.AnimationState.CurrentName));
+    }
 }

@@ -56,6 +56,7 @@ public sealed class AnimRoleCtrl : Component
             layer.Owner.SetActive(show);
             if (show) layer.AnimationState.SetAnimation(0, IdleAnimation, true);
         }
+        Figure?.AnimationState.SetAnimation(0, IdleAnimation, true);
     }
 
     /// <summary>Takes layer <see cref="CurUnlockPart"/> away, then the kiss sequence; the screen is told at its end.</summary>
@@ -96,10 +97,15 @@ public sealed class AnimRoleCtrl : Component
 
     private void PlayOnActiveLayers(string animation)
     {
+        // The figure under the layers moves with them: it breathes in the idle and leans into the kiss.
+        Figure?.AnimationState.SetAnimation(0, animation, true);
         foreach (var layer in RoleAnimations)
             if (layer != null && layer.IsAlive && layer.Owner.ActiveSelf)
                 layer.AnimationState.SetAnimation(0, animation, true);
     }
+
+    /// <summary>The animated figure the layers cover, when the character has one (a child named "Figure").</summary>
+    private LayerAnimator? Figure => Owner.Find("Figure")?.GetComponent<LayerAnimator>();
 
     private LayerAnimator? Layer(int k) =>
         k >= 0 && k < RoleAnimations.Count && RoleAnimations[k] is { IsAlive: true } layer ? layer : null;
