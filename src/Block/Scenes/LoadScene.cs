@@ -16,6 +16,8 @@ internal static class LoadScene
         Manager<SoundMgr>(host, persistent: true);
         Manager<BlockApp>(host, persistent: true);
         Manager<BlockAdMgr>(host, persistent: true);
+        // The characters start loading with the app, so their screens find them ready.
+        Manager<BlockAALoader>(host, persistent: true);
 
         var canvas = Canvas.Create(host);
         UiKit.FullScreen(canvas, "Background", ArtNames.Background);
