@@ -76,6 +76,44 @@ public static class AtomicFile
         return true;
     }
 
+    /// <summary>What <see cref="ReadCapped"/> found.</summary>
+    public enum ReadOutcome
+    {
+        Missing,
+        Read,
+        /// <summary>Larger than the cap: unreadable as a stored value.</summary>
+        TooLarge,
+        /// <summary>The file could not be opened (a lock, no rights): not known to be bad.</summary>
+        Failed,
+    }
+
+    /// <summary>
+    /// Reads a stored file whole unless it is larger than <paramref name="maxBytes"/>; <paramref name="problem"/>
+    /// says why when it was too large or could not be read.
+    /// </summary>
+    public static ReadOutcome ReadCapped(string path, long maxBytes, out byte[] bytes, out string? problem)
+    {
+        bytes = [];
+        problem = null;
+        var info = new FileInfo(path);
+        if (!info.Exists) return ReadOutcome.Missing;
+        if (info.Length > maxBytes)
+        {
+            problem = $"file is {info.Length} bytes, over the {maxBytes} byte limit";
+            return ReadOutcome.TooLarge;
+        }
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            return ReadOutcome.Read;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return ReadOutcome.Failed;
+        }
+    }
+
     public static string TempPathOf(string path) => path + TempSuffix;
 
     private static void TryDelete(string path)

@@ -83,32 +83,21 @@ public sealed class PreferencesStore
             _log.Warning($"preferences: could not remove leftover temporary file: {e.Message}");
         }
 
-        var info = new FileInfo(FilePath);
-        if (!info.Exists)
-            return;
-
         string? reason;
         Dictionary<string, int>? loaded = null;
-        if (info.Length > MaxFileBytes)
+        switch (AtomicFile.ReadCapped(FilePath, MaxFileBytes, out var bytes, out reason))
         {
-            reason = $"file is {info.Length} bytes, over the {MaxFileBytes} byte limit";
-        }
-        else
-        {
-            byte[] bytes;
-            try
-            {
-                bytes = File.ReadAllBytes(FilePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
+            case AtomicFile.ReadOutcome.Missing:
+                return;
+            case AtomicFile.ReadOutcome.Failed:
                 // Could be a passing lock; the file is not known to be bad, so leave it alone and
                 // do not write over it either.
-                _log.Error($"preferences: cannot read {FilePath}, changes stay in memory only: {e.Message}");
+                _log.Error($"preferences: cannot read {FilePath}, changes stay in memory only: {reason}");
                 _canWrite = false;
                 return;
-            }
-            JsonFields.TryFromJsonUtf8(bytes, out loaded, out reason);
+            case AtomicFile.ReadOutcome.Read:
+                JsonFields.TryFromJsonUtf8(bytes, out loaded, out reason);
+                break;
         }
 
         if (loaded is not null)

@@ -55,30 +55,17 @@ public sealed partial class SaveGameStore
         {
             RemoveLeftoverTemp(key, path);
 
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                return false;
-
-            string? reason;
-            if (info.Length > MaxFileBytes)
+            switch (AtomicFile.ReadCapped(path, MaxFileBytes, out var bytes, out var reason))
             {
-                reason = $"file is {info.Length} bytes, over the {MaxFileBytes} byte limit";
-            }
-            else
-            {
-                byte[] bytes;
-                try
-                {
-                    bytes = File.ReadAllBytes(path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // Not known to be bad (a lock may pass), so it is left where it is.
-                    _log.Warning($"save '{key}': cannot read {path}: {e.Message}");
+                case AtomicFile.ReadOutcome.Missing:
                     return false;
-                }
-                if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason))
-                    return true;
+                case AtomicFile.ReadOutcome.Failed:
+                    // Not known to be bad (a lock may pass), so it is left where it is.
+                    _log.Warning($"save '{key}': cannot read {path}: {reason}");
+                    return false;
+                case AtomicFile.ReadOutcome.Read:
+                    if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason)) return true;
+                    break;
             }
 
             MoveAsideLocked(key, path, $"unreadable: {reason}");
