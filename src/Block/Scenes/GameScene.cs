@@ -53,6 +53,10 @@ internal static class GameScene
         hub.MarkUI = ServiceScreens.BuildMark(hubObject);
         hub.SetUI = ServiceScreens.BuildSet(hubObject);
         hub.TipUI = ServiceScreens.BuildTip(hubObject); // last: over everything
+
+        // The back key reaches the hub through the scene's input manager.
+        new SceneObject(host, "InputManager").AddComponent<InputManager>().eventSystem = host.Events;
+        hubObject.AddComponent<GameBackKey>().hub = hub;
     }
 
     // ---- board and tray ----
@@ -73,6 +77,55 @@ internal static class GameScene
         generator.emptyBlockTemplate = CellTemplate();
 
         BuildTray(boardObject);
+        boardObject.AddComponent<InGameHelp>().helpObject = BuildHelp(boardObject);
+    }
+
+    // ---- in-game help ----
+
+    /// <summary>The help's fingertip in the hand picture, from its lower-left corner (the art draws it at (79, 12) from the top-left of 168 x 204).</summary>
+    private static readonly Vector2 HandPivot = new(79f / 168f, 1f - 12f / 204f);
+
+    /// <summary>
+    /// The help overlay over the board and the tray, hidden until shown: a caption, and a hand that
+    /// drags a ghost piece from the tray's middle slot onto the board's centre. Nothing in it takes
+    /// a touch, so the press on the piece below gets through.
+    /// </summary>
+    private static SceneObject BuildHelp(SceneObject boardObject)
+    {
+        var overlay = new SceneObject(InGameHelp.OverlayName, boardObject).Stretch();
+        var hint = overlay.AddComponent<HelpDragHint>();
+
+        var caption = UiKit.Sprite(overlay, "CaptionBack", ArtNames.RoundedWhite, new Vector2(0, -440), new Vector2(720, 100));
+        caption.Color = UiKit.Ink.WithAlpha(0.86f);
+        var text = UiKit.Label(caption.Owner, "Caption", "Drag a piece onto the board", new Vector2(0, 3), new Vector2(680, 90), 48, UiKit.Light);
+        text.Outline = Color.Clear;
+
+        // An L of three cells, centred on its container; the container is what the hand carries.
+        var ghost = UiKit.Node(overlay, "Ghost", Vector2.Zero, new Vector2(210, 210));
+        int pitch = ShapeTemplates.CellSize + 5;
+        Vector2[] cells = [new(-pitch / 2f, pitch / 2f), new(pitch / 2f, pitch / 2f), new(-pitch / 2f, -pitch / 2f)];
+        var images = new List<Image>();
+        foreach (var cell in cells)
+        {
+            var image = UiKit.Node(ghost, "Cell", cell, new Vector2(ShapeTemplates.CellSize, ShapeTemplates.CellSize)).AddComponent<Image>();
+            image.Sprite = PieceSprite(ArtNames.Piece3);
+            image.RaycastTarget = false;
+            images.Add(image);
+        }
+
+        var hand = UiKit.Sprite(overlay, "Hand", ArtNames.HelpHand, Vector2.Zero, new Vector2(185, 224));
+        hand.Owner.Pivot = HandPivot;
+
+        hint.hand = hand.Owner;
+        hint.handImage = hand;
+        hint.ghost = ghost;
+        hint.ghostCells = images.ToArray();
+        hint.from = TraySlots[1];
+        // The piece floats a cell above the finger, so the finger stops a cell below the centre.
+        hint.to = BoardCentre - GamePlay.DragLift * Canvas.LayoutUnitsPerWorldUnit;
+
+        overlay.SetActive(false);
+        return overlay;
     }
 
     /// <summary>One board cell: the empty-cell picture with a box collider, and a first child that shows the content.</summary>

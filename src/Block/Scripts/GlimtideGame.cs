@@ -96,6 +96,7 @@ internal static class GameStatics
         BlockData.ResetInstance();
         MainUI_System.Ins = null;
         GameUI_System.Ins = null;
+        InputManager.ResetStatics();
         Extentions.ResetForTests();
         DynamicBlockData.ResetToInitialValues();
         GameSettings.ResetForTests();

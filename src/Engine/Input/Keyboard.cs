@@ -22,24 +22,25 @@ public sealed class Keyboard
 {
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> downThisFrame = new();
-    private readonly List<Key> pendingDown = new();
-    private readonly List<Key> pendingUp = new();
+    // In arrival order: a release and the next press polled into one frame still count as a press.
+    private readonly List<(Key Key, bool Down)> pending = new();
 
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
 
-    internal void QueueDown(Key key) => pendingDown.Add(key);
+    internal void QueueDown(Key key) => pending.Add((key, true));
 
-    internal void QueueUp(Key key) => pendingUp.Add(key);
+    internal void QueueUp(Key key) => pending.Add((key, false));
 
     internal void BeginFrame()
     {
         downThisFrame.Clear();
-        foreach (var k in pendingDown)
-            if (held.Add(k)) downThisFrame.Add(k);
-        foreach (var k in pendingUp) held.Remove(k);
-        pendingDown.Clear();
-        pendingUp.Clear();
+        foreach (var (key, down) in pending)
+        {
+            if (!down) held.Remove(key);
+            else if (held.Add(key)) downThisFrame.Add(key);
+        }
+        pending.Clear();
     }
 }

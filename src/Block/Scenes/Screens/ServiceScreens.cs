@@ -114,7 +114,9 @@ internal static class ServiceScreens
         screen.againBtn = UiKit.TextButton(panel, "againBtn", ArtNames.ButtonPrimary, "Stay", new Vector2(-190, -130), new Vector2(340, 150), fontSize: 60);
         screen.quitBtn = UiKit.TextButton(panel, "quitBtn", ArtNames.ButtonSecondary, "Quit", new Vector2(190, -130), new Vector2(340, 150),
             fontSize: 60, icon: ArtNames.IconExit);
-        // Escape opens this screen over the home screen.
+        // Escape opens this screen over the home screen; the scene's input manager raises it.
+        var host = parent.Host;
+        new SceneObject(host, "InputManager").AddComponent<InputManager>().eventSystem = host.Events;
         parent.AddComponent<MenuBackKey>().exitUI = screen;
         return screen;
     }

@@ -19,6 +19,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public const double LineCheckDelay = 0.1;
     public const double ColumnDelay = 0.1;
     public const double CellClearInterval = 0.02;
+    public const double HelpCheckDelay = 0.5;
 
     /// <summary>A dragged piece floats this far above the pointer, in world units.</summary>
     public static readonly Vector2 DragLift = new(0, 1);
@@ -40,7 +41,28 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         board = GetComponent<GameBoardGenerator>() ?? GameBoardGenerator.Instance;
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
-        // The in-game help is checked here, 0.5 s after the board starts, once it exists.
+        ScheduleByName(nameof(CheckForHelp), HelpCheckDelay);
+    }
+
+    // ---- in-game help ----
+
+    /// <summary>The first game scene only records that it was opened; from the next one on the help may show.</summary>
+    public void CheckForHelp()
+    {
+        if (Host.Prefs.GetInt(InGameHelp.FirstSceneKey) != 0)
+        {
+            CheckForBasicHelp();
+            return;
+        }
+        Owner.AddComponent<InGameHelp>().StartHelp();
+    }
+
+    internal void CheckForBasicHelp()
+    {
+        if (Host.Prefs.GetInt(InGameHelp.DismissedKey) != 0) return;
+        // The help placed in the scene holds the overlay.
+        var help = GetComponent<InGameHelp>() ?? Owner.AddComponent<InGameHelp>();
+        help.ShowBasicHelp();
     }
 
     // ---- pointer ----
@@ -59,7 +81,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         piece.KillTweens();
         piece.SetScale(board?.BlockSize ?? 1f);
         piece.LocalPosition = world;
-        // A press while the in-game help shows stops the help, once the help exists.
+        if (isHelpOnScreen) GetComponent<InGameHelp>()?.StopHelp();
     }
 
     public void OnBeginDrag(PointerEventData eventData)

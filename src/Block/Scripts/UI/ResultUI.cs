@@ -27,6 +27,8 @@ public sealed class ResultUI : UIBase
     public Image icon = null!;
     public Image dateBar = null!;
 
+    public override bool ClosesOnBack => false;
+
     protected override void Awake()
     {
         receiveBtn.AddListener(ReceiveClick);

@@ -12,6 +12,8 @@ public abstract class UIBase : Component
     /// <summary>The screen's object is active.</summary>
     public bool IsShown => IsAlive && Owner.ActiveSelf;
 
+    public virtual bool ClosesOnBack => true;
+
     public void Show() => Show(null);
 
     public virtual void Show(object? arg) => Owner.SetActive(true);
