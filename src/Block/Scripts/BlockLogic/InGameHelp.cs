@@ -95,7 +95,9 @@ public sealed class HelpDragHint : Component
         float handAlpha = Span(t, 0f, 0.25f) * (1 - Span(t, 1.75f, 2.05f));
         float press = Span(t, 0.25f, 0.4f) * (1 - Span(t, 1.45f, 1.6f));
         float travel = Easing.Evaluate(Ease.InOutQuad, Span(t, 0.4f, 1.45f));
-        float ghostAlpha = Span(t, 0.3f, 0.4f) * (1 - Span(t, 1.5f, 1.8f));
+
+        // The ghost shows once it leaves the slot, so it never sits over the real piece there.
+        float ghostAlpha = Span(travel, 0f, 0.2f) * (1 - Span(t, 1.5f, 1.8f));
 
         var finger = Vector2.Lerp(from, to, travel);
         hand.AnchoredPosition = finger;
