@@ -10,7 +10,7 @@ public sealed record CommandLine
     public string? DataDirectory { get; init; }
     public double? TimeScale { get; init; }
     public string? ScreenshotPath { get; init; }
-    public double? ScreenshotAt { get; init; }
+    public IReadOnlyList<double>? ScreenshotAt { get; init; }
     public int? BenchFrames { get; init; }
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
@@ -25,7 +25,8 @@ public sealed record CommandLine
                                   (default: the per-user data folder)
           --time-scale X          multiply game time by X (default 1), for tests and demos
           --screenshot PATH       write a PNG of the window, then quit the normal way
-          --screenshot-at SECONDS game seconds at which the screenshot is taken (default 1)
+          --screenshot-at SECONDS game seconds at which the screenshot is taken (default 1); a list
+                                  such as 2,5.5,9 takes one at each, numbering the files PATH-1, PATH-2...
           --bench-frames N        run N frames, print CPU milliseconds per frame for update
                                   and drawing (p50, p95, p99), then exit
           --window-size WxH       the window's size in pixels (default 540x960)
@@ -78,7 +79,7 @@ public sealed record CommandLine
                 case "--data-dir": result = result with { DataDirectory = NonEmpty(name, Value()) }; break;
                 case "--time-scale": result = result with { TimeScale = ParseTimeScale(name, Value()) }; break;
                 case "--screenshot": result = result with { ScreenshotPath = NonEmpty(name, Value()) }; break;
-                case "--screenshot-at": result = result with { ScreenshotAt = ParseSeconds(name, Value()) }; break;
+                case "--screenshot-at": result = result with { ScreenshotAt = ParseSecondsList(name, Value()) }; break;
                 case "--bench-frames": result = result with { BenchFrames = ParsePositive(name, Value()) }; break;
                 case "--window-size":
                     var (w, h) = ParseSize(name, Value());
@@ -110,6 +111,13 @@ public sealed record CommandLine
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !double.IsFinite(x) || x < 0)
             throw new UsageException($"{name} must be a number of seconds, not '{value}'");
         return x;
+    }
+
+    internal static IReadOnlyList<double> ParseSecondsList(string name, string value)
+    {
+        var times = value.Split(',').Select(v => ParseSeconds(name, v.Trim())).ToList();
+        times.Sort();
+        return times;
     }
 
     internal static int ParsePositive(string name, string value)

@@ -16,7 +16,7 @@ public sealed record DesktopSettings
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
-    public double ScreenshotAt { get; init; } = 1.0;
+    public IReadOnlyList<double> ScreenshotAt { get; init; } = [1.0];
     public int? BenchFrames { get; init; }
 
     /// <summary>The content server's base address; null: the program serves its own content on loopback.</summary>

@@ -143,7 +143,7 @@ internal sealed class RunDirector
 {
     private readonly RaylibHost host;
     private readonly DesktopSettings settings;
-    private bool shotRequested;
+    private int shotsTaken;
     private bool quitAsked;
     private long benchFrames = -1;
 
@@ -168,20 +168,33 @@ internal sealed class RunDirector
 
     private void Screenshot()
     {
-        if (!shotRequested && host.Clock.Time >= settings.ScreenshotAt)
+        var times = settings.ScreenshotAt;
+        if (shotsTaken < times.Count)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(settings.ScreenshotPath!));
+            if (host.ScreenshotPending || host.Clock.Time < times[shotsTaken]) return;
+            var path = ShotPath(shotsTaken, times.Count);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            host.SaveScreenshot(settings.ScreenshotPath!);
-            shotRequested = true;
+            host.SaveScreenshot(path);
+            shotsTaken++;
         }
-        else if (shotRequested && !host.ScreenshotPending && !quitAsked)
+        else if (!host.ScreenshotPending && !quitAsked)
         {
             // Quit the normal way, so the quit save runs.
             quitAsked = true;
-            if (!File.Exists(settings.ScreenshotPath!)) Failed = true;
+            for (int i = 0; i < times.Count; i++)
+                if (!File.Exists(ShotPath(i, times.Count))) Failed = true;
             host.App.Quit();
         }
+    }
+
+    /// <summary>The file of shot <paramref name="i"/>: the path as given for one shot, numbered from 1 for several.</summary>
+    private string ShotPath(int i, int count)
+    {
+        var path = settings.ScreenshotPath!;
+        if (count == 1) return path;
+        var ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-" + (i + 1).ToString(CultureInfo.InvariantCulture) + ext;
     }
 
     private void Bench(int n)

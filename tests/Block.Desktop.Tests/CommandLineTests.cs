@@ -9,10 +9,11 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/x", cli.DataDirectory);
         Assert.Equal(2.5, cli.TimeScale);
         Assert.Equal("a.png", cli.ScreenshotPath);
-        Assert.Equal(3, cli.ScreenshotAt);
+        Assert.Equal([3.0], cli.ScreenshotAt);
         Assert.Equal(100, cli.BenchFrames);
         Assert.Equal((800, 600), (cli.WindowWidth, cli.WindowHeight));
         Assert.True(CommandLine.Parse(["-h"]).Help);
+        Assert.Equal([2.0, 5.5, 9.0], CommandLine.Parse(["--screenshot", "a.png", "--screenshot-at", "9, 2,5.5"]).ScreenshotAt);
 
         var content = CommandLine.Parse(["--content-base", "http://127.0.0.1:5080/cdn", "--ads=demo"]);
         Assert.Equal("http://127.0.0.1:5080/cdn/", content.ContentBase);
@@ -26,6 +27,7 @@ public sealed class CommandLineTests
     [InlineData("--time-scale", "fast")]
     [InlineData("--time-scale", "NaN")]
     [InlineData("--bench-frames", "-3")]
+    [InlineData("--screenshot", "a.png", "--screenshot-at", "2,,3")]
     [InlineData("--window-size", "10x10")]
     [InlineData("--window-size", "wide")]
     [InlineData("--screenshot-at", "2")]

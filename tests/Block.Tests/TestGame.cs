@@ -26,9 +26,9 @@ internal sealed class TestGame : IDisposable
     public string ActiveScene => Host.Scenes.ActiveSceneName;
 
     /// <summary>Launches the app in <paramref name="firstScene"/> and runs its first frame (0 s).</summary>
-    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null)
+    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null, string? contentRoot = null)
     {
-        var game = new TestGame(setUp);
+        var game = new TestGame(setUp, contentRoot);
         game.Start(firstScene);
         return game;
     }

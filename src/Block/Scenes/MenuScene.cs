@@ -21,6 +21,10 @@ internal static class MenuScene
         BuildTopBar(root, hub);
         hub.HomeUI = BuildHome(root);
         (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(root); // over home; the tip goes over these
+        hub.DynamicRoleUI = CharacterScreens.BuildReveal(root);
+        hub.DateUI = CharacterScreens.BuildDate(root);
+        hub.ShowRoleUI = CharacterScreens.BuildViewer(root);
+        BuildHomeRow(hub);
         hub.SetUI = ServiceScreens.BuildSet(root);
         hub.ShopUI = ServiceScreens.BuildShop(root);
         hub.ExitUI = ServiceScreens.BuildExit(root);
@@ -42,6 +46,25 @@ internal static class MenuScene
         hub.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(424, 534));
         hub.icon.PreserveAspect = false;
         UiKit.Sprite(frame.Owner, "Heart", ArtNames.Heart, new Vector2(190, -235), new Vector2(112, 104));
+    }
+
+    /// <summary>The row under the play button that opens the character screens.</summary>
+    private static void BuildHomeRow(MainUI_System hub)
+    {
+        var screen = hub.HomeUI.Owner;
+        RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -170, () => hub.DynamicRoleUI?.Show());
+        RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 170, () => hub.DateUI?.Show());
+    }
+
+    private static void RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
+    {
+        var button = UiKit.IconButton(screen, name, icon, new Vector2(x, -790), 130);
+        UiKit.Label(button.Owner, "Label", label, new Vector2(0, -95), new Vector2(240, 60), 40);
+        button.AddListener(() =>
+        {
+            SoundMgr.Instance.PlaySound("Button", false);
+            open();
+        });
     }
 
     private static HomeUI BuildHome(SceneObject root)

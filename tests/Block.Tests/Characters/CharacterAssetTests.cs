@@ -119,7 +119,7 @@ public sealed class CharacterAssetTests
             var first = CharacterAssets.Write(a, 0).Select(f => Path.GetRelativePath(a, f)).ToArray();
             var second = CharacterAssets.Write(b, 0).Select(f => Path.GetRelativePath(b, f)).ToArray();
             Assert.Equal(first, second);
-            Assert.Equal(23, first.Length); // figure, ten parts, ten tiles, heart, template
+            Assert.Equal(24, first.Length); // scenery, figure, ten parts, ten tiles, heart, template
             foreach (var file in first)
             {
                 var bytes = File.ReadAllBytes(Path.Combine(a, file));

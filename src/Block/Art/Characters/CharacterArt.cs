@@ -53,11 +53,22 @@ internal static class CharacterArt
         return new SKRectI(col * TileWidth, row * TileHeight, (col + 1) * TileWidth, (row + 1) * TileHeight);
     }
 
-    public static SKBitmap Figure(CharacterLook look) => Draw(Width, Height, c => DrawFigure(c, look), opaque: true);
+    /// <summary>The whole picture: the person on the scenery (what the part cards show).</summary>
+    public static SKBitmap Figure(CharacterLook look) => Draw(Width, Height, c =>
+    {
+        DrawScenery(c, look);
+        DrawPerson(c, look);
+    }, opaque: true);
+
+    /// <summary>The sky and the meadow, which stay still while the person moves.</summary>
+    public static SKBitmap Scenery(CharacterLook look) => Draw(Width, Height, c => DrawScenery(c, look), opaque: true);
+
+    /// <summary>The person alone on transparent, so leaning and breathing move only them.</summary>
+    public static SKBitmap Person(CharacterLook look) => Draw(Width, Height, c => DrawPerson(c, look), opaque: false);
 
     // ---- the figure ----
 
-    private static void DrawFigure(SKCanvas c, CharacterLook k)
+    private static void DrawScenery(SKCanvas c, CharacterLook k)
     {
         using (var sky = Vertical(0, Height, k.SkyTop, k.SkyBottom)) c.DrawRect(0, 0, Width, Height, sky);
         using (var sun = Radial(new SKPoint(470, 150), 190, [SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0)]))
@@ -108,7 +119,10 @@ internal static class CharacterArt
             using var mid = Fill(Hex(0xFFB02E));
             c.DrawCircle(x, y, 3.5f, mid);
         }
+    }
 
+    private static void DrawPerson(SKCanvas c, CharacterLook k)
+    {
         var ink = Darken(k.Skin, 0.55f);
         using (var shadow = Fill(new SKColor(40, 20, 70, 50))) c.DrawOval(300, 768, 120, 16, shadow);
 

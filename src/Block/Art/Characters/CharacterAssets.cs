@@ -49,16 +49,10 @@ public static class CharacterAssets
             }
         }
 
-        using (var figure = CharacterArt.Figure(look))
-        {
-            using (var data = figure.Encode(SKEncodedImageFormat.Png, 100))
-            {
-                string path = Path.Combine(folder, "figure.png");
-                File.WriteAllBytes(path, data.ToArray());
-                files.Add(path);
-            }
-            for (int i = 0; i < CharacterArt.PartCount; i++) Save(Num("part", i), CharacterArt.Part(look, figure, i));
-        }
+        Save("scenery.png", CharacterArt.Scenery(look));
+        Save("figure.png", CharacterArt.Person(look));
+        using (var whole = CharacterArt.Figure(look))
+            for (int i = 0; i < CharacterArt.PartCount; i++) Save(Num("part", i), CharacterArt.Part(look, whole, i));
         for (int i = 0; i < CharacterArt.PartCount; i++) Save(Num("layer", i), CharacterArt.Tile(look, i));
         Save("heart.png", CharacterArt.HeartPicture());
 
@@ -73,7 +67,7 @@ public static class CharacterAssets
     // ---- the template ----
 
     /// <summary>
-    /// Root (the character control) > Figure (its own animator: breathing and leaning) > Body; then
+    /// Root (the character control) > Figure (its own animator: breathing and leaning) > Scenery, Body; then
     /// Layer0..9, the tiles, each with its animator, over the figure; Layer9 > Hearts > Heart0..4.
     /// </summary>
     private static AssetNode Template(string name, int role)
@@ -114,6 +108,13 @@ public static class CharacterAssets
             Components = [Animator(null, FigureIdle(), FigureKiss())],
             Children =
             [
+                // The scenery stands still behind the person.
+                new AssetNode
+                {
+                    Name = "Scenery",
+                    SizeDelta = new Vector2(CharacterArt.Width, CharacterArt.Height),
+                    Components = [Image("@" + pictures + "scenery.png", raycast: false)],
+                },
                 new AssetNode
                 {
                     // Pivot at the feet, so breathing and leaning keep them on the ground.

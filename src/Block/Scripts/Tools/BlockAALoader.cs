@@ -43,6 +43,10 @@ public sealed class BlockAALoader : Singleton<BlockAALoader>
         else Host.Log.Error("Failed to load prefab: " + address);
     }
 
+    /// <summary>The state of the load of <paramref name="address"/>; null when it was never asked for.</summary>
+    public AssetStatus? StatusOf(string address) =>
+        loadHandles.TryGetValue(address, out var handle) ? handle.Status : null;
+
     /// <summary>A new copy of a loaded character under <paramref name="parent"/>, or null (logged) when it is not loaded.</summary>
     public SceneObject? InstantiateRoleAsset(string address, SceneObject parent)
     {

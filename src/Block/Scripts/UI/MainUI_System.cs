@@ -15,10 +15,13 @@ public sealed class MainUI_System : Component
     public HomeUI HomeUI = null!;
     public SetUI? SetUI;
     public ExitUI ExitUI = null!;
+    public ShowRoleUI? ShowRoleUI;
     public ShopUI ShopUI = null!;
+    public DateUI? DateUI;
     public TipUI TipUI = null!;
     public SpecialLevelUI SpecialLevelUI = null!;
     public LevelSelectUI LevelSelectUI = null!;
+    public DynamicRoleUI? DynamicRoleUI;
 
     protected override void Awake() => Ins = this;
 

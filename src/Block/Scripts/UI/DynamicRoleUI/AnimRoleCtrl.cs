@@ -27,6 +27,12 @@ public sealed class AnimRoleCtrl : Component
     /// <summary>The character screen this copy stands under; none under any other screen.</summary>
     public DynamicRoleUI? roleUI;
 
+    /// <summary>
+    /// The character whose progress <see cref="Init"/> shows, when a screen shows a character other
+    /// than the current one (a completed one); null reads the current character's.
+    /// </summary>
+    public int? roleId;
+
     /// <summary>Index of the next part to unlock.</summary>
     public int CurUnlockPart;
 
@@ -46,7 +52,7 @@ public sealed class AnimRoleCtrl : Component
         FindRoleUI();
         // Past the last character (CurRoleID 2) or with no record there is nothing left to unlock:
         // the character shows as complete, every layer hidden.
-        var role = BlockData.Instance.GetRole(BlockData.Instance.CurRoleID);
+        var role = BlockData.Instance.GetRole(roleId ?? BlockData.Instance.CurRoleID);
         CurUnlockPart = role?.CurPart ?? RoleAnimations.Count;
         for (int k = 0; k < RoleAnimations.Count; k++)
         {

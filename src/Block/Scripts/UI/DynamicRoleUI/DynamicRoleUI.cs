@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using Glimtide.Engine;
+using Glimtide.Engine.Time;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -5,11 +9,28 @@ namespace Glimtide;
 /// <summary>The character screen: the current character's next part is unlocked here with the card panel.</summary>
 public sealed class DynamicRoleUI : UIBase
 {
+    public const string AllUnlockedLine = "All parts unlocked";
+    public const string UnavailableLine = "This character could not be loaded";
+    public const string LoadingLine = "Loading…";
+
     /// <summary>The character control of the copy made by the last show.</summary>
     public AnimRoleCtrl? roleCtrl;
 
-    /// <summary>Closes the screen; shown once an unlock has finished.</summary>
+    /// <summary>Closes the screen; shown once an unlock has finished, or at once when there is nothing to pick.</summary>
     public Button? playBtn;
+
+    /// <summary>The card panel, a child of the screen.</summary>
+    public RandomUnlockPartCtrl? RandomCardCtrl;
+
+    /// <summary>The line under the title: which part a card reveals, or why there is no card.</summary>
+    public Text? statusText;
+
+    /// <summary>Where the character copy stands on this screen, and how large.</summary>
+    public Vector2 roleOffset;
+    public float roleScale = 1;
+
+    /// <summary>The copy of the last show; it stays while the screen is hidden and is replaced at the next show.</summary>
+    public SceneObject? roleObj;
 
     public AnimRoleCtrl? RoleCtrl
     {
@@ -17,11 +38,90 @@ public sealed class DynamicRoleUI : UIBase
         set => roleCtrl = value;
     }
 
+    protected override void Awake() => playBtn?.AddListener(Hide);
+
+    public override void Show(object? arg)
+    {
+        base.Show(arg);
+        ShowRole();
+    }
+
+    /// <summary>Makes the character copy and turns the cards face down.</summary>
+    public void ShowRole()
+    {
+        StopRoutine(nameof(ShowWhenLoaded));
+        playBtn?.Owner.SetActive(false);
+        if (roleObj is { IsDestroying: false, IsDestroyed: false }) roleObj.Destroy();
+        roleObj = null;
+        roleCtrl = null;
+
+        var data = BlockData.Instance;
+        int roleId = data.CurRoleID;
+        // Past the last character no record carries CurRoleID: the last one is shown complete.
+        bool complete = data.GetRole(roleId) == null;
+        if (complete) roleId = RoleStage.LastRole;
+
+        if (RoleStage.IsLoading(roleId))
+        {
+            // Opened in the first moments of the app: the character follows as soon as it is in.
+            OfferNoCard(LoadingLine, showClose: false);
+            StartRoutine(ShowWhenLoaded(roleId), nameof(ShowWhenLoaded));
+            return;
+        }
+
+        roleCtrl = RoleStage.MakeCopy(this, roleId, roleOffset, roleScale, out roleObj);
+        if (roleCtrl != null)
+        {
+            if (complete) roleCtrl.roleId = roleId;
+            roleCtrl.Init();
+        }
+        RandomCardCtrl?.InitData();
+
+        if (complete) OfferNoCard(AllUnlockedLine, showClose: true);
+        else if (roleCtrl == null) OfferNoCard(UnavailableLine, showClose: true);
+        else SetStatus(PickLine(roleCtrl));
+    }
+
     /// <summary>End of an unlock sequence. After a tenth part CurRoleID has already moved on, so this marks the next character.</summary>
     public void ShowClickBtn()
     {
-        var role = BlockData.Instance.GetRole(BlockData.Instance.CurRoleID);
+        var data = BlockData.Instance;
+        var role = data.GetRole(data.CurRoleID);
         if (role != null) role.Unlocked = true;
         playBtn?.Owner.SetActive(true);
+        // Called before the control counts the part in.
+        if (roleCtrl is { IsAlive: true } ctrl)
+        {
+            int revealed = ctrl.CurUnlockPart + 1, total = ctrl.RoleAnimations.Count;
+            SetStatus(revealed >= total ? AllUnlockedLine
+                : string.Format(CultureInfo.InvariantCulture, "{0} of {1} parts revealed", revealed, total));
+        }
+    }
+
+    /// <summary>The back key leaves only when the close button is up, never in the middle of an unlock.</summary>
+    public override bool ClosesOnBack => playBtn == null || playBtn.Owner.ActiveSelf;
+
+    /// <summary>A card was picked: the line gives way to the reveal.</summary>
+    internal void CardPicked() => SetStatus("");
+
+    private static string PickLine(AnimRoleCtrl ctrl) =>
+        string.Format(CultureInfo.InvariantCulture, "Pick a card to reveal part {0} of {1}", ctrl.CurUnlockPart + 1, ctrl.RoleAnimations.Count);
+
+    private void OfferNoCard(string line, bool showClose)
+    {
+        RandomCardCtrl?.Owner.SetActive(false);
+        if (showClose) playBtn?.Owner.SetActive(true);
+        SetStatus(line);
+    }
+
+    private void SetStatus(string line)
+    {
+        if (statusText != null) statusText.Value = line;
+    }
+
+    private IEnumerator<Wait> ShowWhenLoaded(int roleId)
+    {
+        yield return Wait.Until(() => !RoleStage.IsLoading(roleId));
+        ShowRole();
     }
 }

@@ -63,6 +63,7 @@ public sealed class RandomUnlockPartCtrl : Component
         var face = Face(btn);
         if (face?.GetComponent<Image>() is { } image) image.Sprite = ctrl.GetRolePart();
         Turn(btn.Owner, face);
+        roleUI?.CardPicked();
         StartRoutine(PickSequence(ctrl), nameof(PickSequence));
         data.IsGuide = true;
         if (k == 9)
