@@ -23,7 +23,9 @@ internal static class MenuScene
         (hub.SpecialLevelUI, hub.LevelSelectUI) = ChoiceScreens.Build(root); // over home; the tip goes over these
         hub.DynamicRoleUI = CharacterScreens.BuildReveal(root);
         hub.DateUI = CharacterScreens.BuildDate(root);
-        hub.ShowRoleUI = CharacterScreens.BuildViewer(root);
+        hub.AlbumUI = AlbumScreens.BuildAlbum(root);
+        hub.ShowPhotoUI = AlbumScreens.BuildViewer(root); // over the album
+        hub.ShowRoleUI = CharacterScreens.BuildViewer(root); // opened from the album's date buttons
         BuildHomeRow(hub);
         hub.SetUI = ServiceScreens.BuildSet(root);
         hub.ShopUI = ServiceScreens.BuildShop(root);
@@ -48,12 +50,13 @@ internal static class MenuScene
         UiKit.Sprite(frame.Owner, "Heart", ArtNames.Heart, new Vector2(190, -235), new Vector2(112, 104));
     }
 
-    /// <summary>The row under the play button that opens the character screens.</summary>
+    /// <summary>The row under the play button that opens the character screens and the album.</summary>
     private static void BuildHomeRow(MainUI_System hub)
     {
         var screen = hub.HomeUI.Owner;
-        RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -170, () => hub.DynamicRoleUI?.Show());
-        RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 170, () => hub.DateUI?.Show());
+        RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -260, () => hub.DynamicRoleUI?.Show());
+        RowButton(screen, "albumBtn", ArtNames.IconAlbum, "Album", 0, () => hub.AlbumUI?.Show());
+        RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 260, () => hub.DateUI?.Show());
     }
 
     private static void RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)

@@ -281,8 +281,11 @@ public abstract class GameHost : IDisposable
     {
         if (o.IsTemplate) return;
         if (!active) Routines.StopFor(o);
-        foreach (var c in o.components)
+        // By index: a component's Awake or OnEnable may add components to its own object.
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (active)
             {

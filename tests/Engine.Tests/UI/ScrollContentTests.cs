@@ -30,6 +30,23 @@ public sealed class ScrollContentTests : IDisposable
         return scroll;
     }
 
+    [Fact]
+    public void A_scroll_view_built_under_a_hidden_screen_starts_clipping_when_the_screen_is_shown()
+    {
+        var screen = Box(canvas, "screen", 0, 0, 1080, 1920, image: false);
+        screen.SetActive(false);
+        var viewport = Box(screen, "viewport", 0, 0, 400, 400, image: false);
+        var content = Box(viewport, "content", 0, 0, 400, 1000, image: false);
+        viewport.AddComponent<ScrollContent>().Content = content;
+
+        // Its creation adds the mask and the hit target to its own object while the screen activates.
+        screen.SetActive(true);
+        host.Frame();
+
+        Assert.NotNull(viewport.GetComponent<RectMask>());
+        Assert.NotNull(viewport.GetComponent<Image>());
+    }
+
     [Theory]
     [InlineData(150, 150)]
     [InlineData(900, 600)]      // ten rows in a four-row viewport: 600 to scroll

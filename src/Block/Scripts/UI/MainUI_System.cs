@@ -16,7 +16,9 @@ public sealed class MainUI_System : Component
     public SetUI? SetUI;
     public ExitUI ExitUI = null!;
     public ShowRoleUI? ShowRoleUI;
+    public ShowPhotoUI? ShowPhotoUI;
     public ShopUI ShopUI = null!;
+    public AlbumUI? AlbumUI;
     public DateUI? DateUI;
     public TipUI TipUI = null!;
     public SpecialLevelUI SpecialLevelUI = null!;

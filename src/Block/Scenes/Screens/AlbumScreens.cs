@@ -1,0 +1,118 @@
+using System.Numerics;
+using Glimtide.Art;
+using Glimtide.Engine;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>The album with its two grids and date buttons, and the photo viewer over it.</summary>
+internal static class AlbumScreens
+{
+    private static readonly Vector2 ItemSize = new(300, 420);
+    private static readonly Vector2 ItemPhoto = new(270, 390);
+    private static readonly Vector2 ViewSize = new(1000, 1220);
+    private static readonly Vector2 ViewCentre = new(0, -30);
+
+    public static AlbumUI BuildAlbum(SceneObject parent)
+    {
+        var screenObject = new SceneObject("AlbumUI", parent).Stretch();
+        UiKit.SetSprite(screenObject.AddComponent<Image>(), ArtNames.Background).RaycastTarget = true;
+        var album = screenObject.AddComponent<AlbumUI>();
+
+        var ribbon = UiKit.Sprite(screenObject, "Ribbon", ArtNames.Ribbon, new Vector2(0, -40), new Vector2(700, 160), UiKit.Top);
+        ribbon.Owner.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Label(ribbon.Owner, "Title", "Album", new Vector2(0, 12), new Vector2(620, 110), 66);
+
+        album.tabOn = GameAssets.Art.Get(ArtNames.ButtonPrimary);
+        album.tabOff = GameAssets.Art.Get(ArtNames.ButtonSecondary);
+        album.wholeTab = UiKit.TextButton(screenObject, "wholeTab", ArtNames.ButtonPrimary, "All photos", new Vector2(-230, 660), new Vector2(420, 110),
+            fontSize: 46, icon: ArtNames.IconAlbum);
+        album.likeTab = UiKit.TextButton(screenObject, "likeTab", ArtNames.ButtonSecondary, "Liked", new Vector2(230, 660), new Vector2(420, 110),
+            fontSize: 46, icon: ArtNames.Heart);
+
+        (album.wholeView, album.PhotoContent, album.wholeEmptyGo) = Grid(screenObject, "wholeView", "PhotoContent", "Win levels to fill your album");
+        (album.likeView, album.likeRectTransform, album.likeEmptyGo) = Grid(screenObject, "likeView", "likeRectTransform", "Tap the heart on a photo to like it");
+
+        album.PhotoItem = BuildItem();
+
+        album.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(-250, -780), new Vector2(440, 140),
+            fontSize: 56, icon: ArtNames.IconBack);
+        // One date button per character, in character order; each shows once its character is complete.
+        for (int i = 0; i < BlockAALoader.CharacterCount; i++)
+        {
+            var button = UiKit.IconButton(screenObject, "DateInfo" + i, ArtNames.Heart, new Vector2(160 + i * 200, -770), 130, ArtNames.ButtonRoundCoral);
+            UiKit.Label(button.Owner, "Label", "Date " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0, -92), new Vector2(200, 56), 36);
+            var date = button.Owner.AddComponent<DateInfo>();
+            date.dateId = i;
+            album.dateInfos.Add(date);
+            button.Owner.SetActive(false);
+        }
+
+        screenObject.SetActive(false);
+        return album;
+    }
+
+    /// <summary>A scroll view with its grid content, and the line shown while the grid is empty.</summary>
+    private static (SceneObject View, SceneObject Content, SceneObject Empty) Grid(SceneObject screen, string viewName, string contentName, string emptyLine)
+    {
+        var view = UiKit.Node(screen, viewName, ViewCentre, ViewSize);
+        var content = UiKit.Node(view, contentName, Vector2.Zero, new Vector2(ViewSize.X, 0));
+        var grid = content.AddComponent<GridLayout>();
+        (grid.CellSize, grid.Spacing, grid.Columns, grid.Padding) = (ItemSize, new Vector2(26, 30), 3, 16);
+        var scroll = view.AddComponent<ScrollContent>();
+        scroll.Content = content;
+        var empty = UiKit.Label(view, "emptyGo", emptyLine, new Vector2(0, 200), new Vector2(900, 90), 46);
+        return (view, content, empty.Owner);
+    }
+
+    /// <summary>The item template: a framed photo, its number and the like mark.</summary>
+    private static AlbumInfo BuildItem()
+    {
+        var root = SceneObject.CreateTemplate("AlbumInfo");
+        root.Place(UiKit.Centre, Vector2.Zero, ItemSize);
+        var frame = UiKit.SetSprite(root.AddComponent<Image>(), ArtNames.PhotoFrame);
+        var item = root.AddComponent<AlbumInfo>();
+        item.albumBtn = root.AddComponent<Button>();
+        item.albumBtn.TargetGraphic = frame;
+        item.placeholder = GameAssets.Art.Get(ArtNames.PhotoPlaceholder);
+        item.icon = UiKit.Sprite(root, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, ItemPhoto);
+        item.icon.PreserveAspect = false;
+        var pill = UiKit.Sprite(root, "IdPill", ArtNames.Pill, new Vector2(-95, -170), new Vector2(90, 56));
+        item.idText = UiKit.Label(pill.Owner, "idText", "0", new Vector2(0, 2), new Vector2(80, 50), 34);
+        item.likeGo = UiKit.Sprite(root, "likeGo", ArtNames.Heart, new Vector2(110, 170), new Vector2(84, 78)).Owner;
+        item.likeGo.SetActive(false);
+        return item;
+    }
+
+    public static ShowPhotoUI BuildViewer(SceneObject parent)
+    {
+        var screenObject = UiKit.Screen(parent, "ShowPhotoUI");
+        var viewer = screenObject.AddComponent<ShowPhotoUI>();
+
+        var frame = UiKit.Sprite(screenObject, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, 130), new Vector2(840, 1230));
+        // Under the photo: what shows while it is on its way.
+        var waiting = UiKit.Sprite(frame.Owner, "Waiting", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(780, 1170));
+        waiting.PreserveAspect = false;
+        viewer.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(780, 1170));
+        viewer.icon.PreserveAspect = false;
+        viewer.icon.Sprite = null;
+        viewer.icon.Enabled = false;
+
+        viewer.backBtn = UiKit.IconButton(screenObject, "backBtn", ArtNames.IconBack, new Vector2(-320, -700), 140, ArtNames.ButtonRoundCoral);
+        viewer.likeBtn = UiKit.IconButton(screenObject, "likeBtn", ArtNames.HeartOutline, new Vector2(0, -700), 160);
+        viewer.likeGo = UiKit.Sprite(viewer.likeBtn.Owner, "likeGo", ArtNames.Heart, new Vector2(0, 5), new Vector2(92, 85)).Owner;
+        viewer.likeGo.SetActive(false);
+        viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, -700), new Vector2(320, 140),
+            fontSize: 54, icon: ArtNames.IconVideo);
+
+        var tip = UiKit.Sprite(screenObject, "tipGo", ArtNames.Pill, new Vector2(0, -520), new Vector2(640, 110));
+        tip.Color = UiKit.Ink.WithAlpha(0.92f);
+        UiKit.Label(tip.Owner, "Line", "Saved to your Photos", new Vector2(0, 4), new Vector2(600, 90), 46).Outline = Color.Clear;
+        viewer.tipGo = tip.Owner;
+        viewer.tipGo.SetActive(false);
+
+        screenObject.SetActive(false);
+        return viewer;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>One photo of the album: its picture, number and like mark; a tap opens the photo viewer.</summary>
+public sealed class AlbumInfo : Component
+{
+    public Image icon = null!;
+    public Button albumBtn = null!;
+    public SceneObject likeGo = null!;
+    public Text idText = null!;
+
+    /// <summary>The record shown: a reference into the save record.</summary>
+    public RoleData? roleData;
+
+    /// <summary>Shown while the photo is on its way.</summary>
+    public Sprite? placeholder;
+
+    // Items are reused for other photos: only the answer for the photo asked for last may land.
+    private string? address;
+
+    protected override void Awake() => albumBtn.AddListener(AlbumClick);
+
+    public void InitData(RoleData record, int index)
+    {
+        roleData = record;
+        var next = BlockSpriteLoader.PhotoAddress(record.PhotoType, record.RoleID);
+        if (next != address && placeholder != null) icon.Sprite = placeholder;
+        address = next;
+        BlockSpriteLoader.Instance.Load(next, sprite =>
+        {
+            if (next == address) OnPhotoLoaded(sprite);
+        });
+        idText.Value = index.ToString(CultureInfo.InvariantCulture);
+        likeGo.SetActive(record.Unfavorite);
+    }
+
+    public void AlbumClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        if (roleData != null) MainUI_System.Ins?.ShowPhotoUI?.Show(roleData);
+    }
+
+    public void OnPhotoLoaded(Sprite sprite)
+    {
+        if (icon != null && icon.IsAlive) icon.Sprite = sprite;
+    }
+}

@@ -1,0 +1,166 @@
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Hosting;
+using Glimtide.Tests.Content;
+
+namespace Glimtide.Tests.Menus;
+
+/// <summary>The album's grids and date buttons, and the photo viewer's like and save, in the menu scene.</summary>
+public sealed class AlbumTests : IDisposable
+{
+    private TestGame? game;
+
+    public void Dispose() => game?.Dispose();
+
+    private HeadlessHost Host => game!.Host;
+
+    private static MainUI_System Hub => MainUI_System.Ins ?? throw new InvalidOperationException("no menu hub");
+
+    private static BlockData Data => BlockData.Instance;
+
+    private AlbumUI OpenAlbum(Action? before = null)
+    {
+        game = TestGame.Launch("Load", host => TestGame.RegisterClip(host, "Button", 0.05));
+        before?.Invoke();
+        Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        Host.Frame();
+        Host.Tap(Hub.HomeUI.Owner.Find("albumBtn")!);
+        Assert.True(Hub.AlbumUI!.IsShown);
+        return Hub.AlbumUI;
+    }
+
+    private static List<AlbumInfo> Shown(List<AlbumInfo> items) => items.Where(i => i.Owner.ActiveSelf).ToList();
+
+    private static string Describe(AlbumInfo item) => $"{item.roleData!.PhotoType}/{item.roleData.RoleID}#{item.idText.Value}";
+
+    [Fact]
+    public void A_fresh_record_shows_empty_grids_and_no_date_button()
+    {
+        var album = OpenAlbum();
+        Assert.Empty(album.wholeItems);
+        Assert.Empty(album.likeItems);
+        Assert.True(album.wholeEmptyGo!.ActiveSelf);
+        Assert.All(album.dateInfos, d => Assert.False(d.Owner.ActiveSelf));
+    }
+
+    [Fact]
+    public void Won_photos_show_level_then_ad_then_special_photos_numbered_from_0()
+    {
+        var album = OpenAlbum(() =>
+        {
+            // Won in another order than they are listed.
+            Data.SpecialDatas[0].Unlocked = true;
+            Data.AdRoleDatas[2].Unlocked = true;
+            Data.RoleDatas[5].Unlocked = true;
+        });
+        Assert.Equal(["0/5#0", "1/2#1", "2/0#2"], Shown(album.wholeItems).Select(Describe));
+        Assert.Same(Data.RoleDatas[5], album.wholeItems[0].roleData); // the record itself, not a copy
+        Assert.False(album.wholeEmptyGo!.ActiveSelf);
+
+        // Items are placed in rows by the grid, the first at the top left.
+        var first = album.wholeItems[0].Owner.AnchoredPosition;
+        Assert.True(first.X < album.wholeItems[1].Owner.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_like_in_the_viewer_shows_at_once_in_both_grids_and_an_unlike_hides_the_item_without_destroying_it()
+    {
+        var album = OpenAlbum(() =>
+        {
+            Data.RoleDatas[1].Unlocked = true;
+            Data.RoleDatas[3].Unlocked = true;
+        });
+        var viewer = Hub.ShowPhotoUI!;
+        Host.Tap(album.wholeItems[0].Owner);
+        Assert.True(viewer.IsShown);
+        Assert.NotSame(Data.RoleDatas[1], viewer.roleData);
+
+        Host.Tap(viewer.likeBtn.Owner);
+        Assert.True(viewer.likeGo.ActiveSelf);
+        Assert.True(Data.RoleDatas[1].Unfavorite);
+        Assert.True(album.wholeItems[0].likeGo.ActiveSelf);
+        Assert.Equal(["0/1#0"], Shown(album.likeItems).Select(Describe));
+
+        Host.Tap(viewer.backBtn.Owner);
+        Host.Tap(album.wholeItems[1].Owner);
+        Host.Tap(viewer.likeBtn.Owner);
+        Assert.Equal(["0/1#0", "0/3#1"], Shown(album.likeItems).Select(Describe));
+
+        // Unlike the first: one liked item left, the second item object only hidden.
+        Host.Tap(viewer.backBtn.Owner);
+        Host.Tap(album.wholeItems[0].Owner);
+        Host.Tap(viewer.likeBtn.Owner);
+        Assert.False(viewer.likeGo.ActiveSelf);
+        Assert.False(album.wholeItems[0].likeGo.ActiveSelf);
+        Assert.Equal(["0/3#0"], Shown(album.likeItems).Select(Describe));
+        Assert.Equal(2, album.likeItems.Count);
+        Host.Frame();
+        Assert.False(album.likeItems[1].Owner.ActiveSelf);
+        Assert.False(album.likeItems[1].Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_date_button_shows_for_each_completed_character_and_opens_its_viewer()
+    {
+        var album = OpenAlbum(() => (Data.GetRole(0)!.AllUnlocked, Data.CurRoleID) = (true, 1));
+        Assert.Equal([true, false], album.dateInfos.Select(d => d.Owner.ActiveSelf));
+
+        Host.Tap(album.dateInfos[0].Owner);
+        Assert.True(Hub.ShowRoleUI!.IsShown);
+    }
+
+    /// <summary>A viewer showing a 3 x 2 picture cut from a larger texture.</summary>
+    private ShowPhotoUI ViewerWithPicture()
+    {
+        OpenAlbum(() => Data.RoleDatas[0].Unlocked = true);
+        var viewer = Hub.ShowPhotoUI!;
+        viewer.Show(Data.RoleDatas[0]);
+        var texture = new Texture2D(5, 4);
+        for (int i = 0; i < texture.Pixels.Length; i++) texture.Pixels[i] = (byte)i;
+        viewer.OnPhotoLoaded(new Sprite(texture, "photo", new Engine.Rect(1, 1, 3, 2)));
+        return viewer;
+    }
+
+    private static string[] SavedFiles() =>
+        Directory.Exists(PhotoSaver.Folder) ? Directory.GetFiles(PhotoSaver.Folder) : [];
+
+    [Fact]
+    public void Saving_after_the_video_writes_one_png_of_the_picture_and_shows_the_tip_for_a_second()
+    {
+        var viewer = ViewerWithPicture();
+        // Without a host to show videos the answer is yes at once.
+        Host.Tap(viewer.downBtn.Owner);
+        Host.Tap(viewer.downBtn.Owner); // the same second: the same name
+        var file = Assert.Single(SavedFiles());
+        Assert.Matches(@"\d{4}-\d\d-\d\d-\d\d-\d\d-\d\d\.png$", file);
+        Assert.True(Engine.Net.ImageDecoder.TryDecode(File.ReadAllBytes(file), 4096, out var png, out _));
+        Assert.Equal((3, 2), (png.Width, png.Height));
+        Assert.True(viewer.tipGo.ActiveSelf);
+        Host.Advance(1.1);
+        Assert.False(viewer.tipGo.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_picture_nothing_is_saved()
+    {
+        game = TestGame.Launch("Load");
+        Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        Host.Frame();
+        var viewer = Hub.ShowPhotoUI!;
+        viewer.Show(new RoleData { RoleID = 7 }); // its photo is not here yet
+        viewer.SavePhoto();
+
+        Assert.Empty(SavedFiles());
+        Assert.False(viewer.tipGo.ActiveSelf);
+        Assert.Contains(((EngineLog)Host.Log).RecentLines, l => l.EndsWith("] No sprite to save!", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unwatched_video_saves_nothing()
+    {
+        var viewer = ViewerWithPicture();
+        viewer.DownAdResult(false);
+        Assert.Empty(SavedFiles());
+        Assert.False(viewer.tipGo.ActiveSelf);
+    }
+}
