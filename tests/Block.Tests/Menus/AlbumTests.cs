@@ -1,3 +1,4 @@
+using Glimtide.Engine;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Hosting;
@@ -162,5 +163,31 @@ public sealed class AlbumTests : IDisposable
         viewer.DownAdResult(false);
         Assert.Empty(SavedFiles());
         Assert.False(viewer.tipGo.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_late_photo_for_an_earlier_record_never_lands_on_the_viewer_or_an_item_shown_again()
+    {
+        using var server = new LoopbackServer();
+        var slow = ContentFixture.Photo(40, 60);
+        server.Serve("photos/1.jpg", new LoopbackServer.Answer(200, slow, "image/jpeg", Delay: TimeSpan.FromMilliseconds(400)));
+        server.Serve("photos/2.jpg", 200, ContentFixture.Photo(30, 50), "image/jpeg");
+        game = TestGame.Launch("Load", host => GameSettings.ContentBase = new Uri(server.BaseAddress));
+        Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        Host.Frame();
+        var viewer = Hub.ShowPhotoUI!;
+        var item = SceneObject.Instantiate(Hub.AlbumUI!.PhotoItem.Owner, Hub.AlbumUI.Owner).GetComponent<AlbumInfo>()!;
+
+        viewer.Show(new RoleData { RoleID = 1 });
+        item.InitData(new RoleData { RoleID = 1 }, 0);
+        viewer.Show(new RoleData { RoleID = 2 });
+        item.InitData(new RoleData { RoleID = 2 }, 0);
+        var cache = BlockSpriteLoader.Instance.spriteCache;
+        game.FramesUntil(() => cache.Count == 2);
+        Host.Frame();
+
+        var second = BlockSpriteLoader.PhotoAddress(0, 2);
+        Assert.Equal(second, viewer.icon.Sprite?.Name);
+        Assert.Equal(second, item.icon.Sprite?.Name);
     }
 }

@@ -34,7 +34,8 @@ public sealed class GameUI_System : Component
     public MarkUI? MarkUI;
     public GiftUI? GiftUI;
     public CoinUI? CoinUI;
-    public UIBase? DynamicRoleUI;
+    /// <summary>No screen of the game scene opens the part reveal; it lives in the menu.</summary>
+    public DynamicRoleUI? DynamicRoleUI;
     public bool isWin;
 
     protected override void Awake()
