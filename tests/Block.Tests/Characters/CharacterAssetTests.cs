@@ -79,20 +79,23 @@ public sealed class CharacterAssetTests
     }
 
     [Fact]
-    public void Hearts_stay_hidden_in_idle_and_float_up_in_the_kiss_while_the_figure_breathes()
+    public void Hearts_stay_hidden_in_idle_and_float_up_in_a_kiss_while_the_figure_breathes()
     {
         using var host = HeadlessHost.CreateTemporary(contentRoot: Content);
         var template = LoadTemplate(host, 0);
         var role = SceneObject.Instantiate(template, host.CreateObject("Screen"));
         var ctrl = role.GetComponent<AnimRoleCtrl>()!;
-        var carrier = ctrl.RoleAnimations[^1];
-        var hearts = carrier.Owner.Find("Hearts")!.Children.ToArray();
+        var carrier = role.Find("Hearts")!;
+        Assert.Same(carrier, role.Children[^1]); // over every tile
+        var hearts = carrier.Children.ToArray();
         Assert.Equal(CharacterAssets.HeartCount, hearts.Length);
         var rest = hearts.Select(h => h.AnchoredPosition.Y).ToArray();
         var body = role.Find("Figure/Body")!;
-        role.Find("Figure")!.GetComponent<LayerAnimator>()!.AnimationState.SetAnimation(0, CharacterAssets.IdleAnimation, true);
 
-        foreach (var layer in ctrl.RoleAnimations) layer.AnimationState.SetAnimation(0, CharacterAssets.IdleAnimation, true);
+        // The control plays along everything animated, so the hearts fly also with every tile gone.
+        foreach (var layer in ctrl.RoleAnimations) layer.Owner.SetActive(false);
+        foreach (var animated in new[] { carrier, role.Find("Figure")! })
+            animated.GetComponent<LayerAnimator>()!.AnimationState.SetAnimation(0, CharacterAssets.IdleAnimation, true);
         float widest = 0;
         for (int f = 0; f < 180; f++)
         {
@@ -102,11 +105,15 @@ public sealed class CharacterAssetTests
         }
         Assert.InRange(widest, 0.01f, 0.05f);
 
-        foreach (var layer in ctrl.RoleAnimations) layer.AnimationState.SetAnimation(0, CharacterAssets.KissAnimation, true);
+        ctrl.Kiss();
         host.Advance(1.0);
         var shown = hearts.Where(h => h.GetComponent<Image>()!.Color.A > 0.9f).ToArray();
         Assert.True(shown.Length >= 2, "a kiss should show several hearts at once");
         Assert.All(shown, h => Assert.True(h.AnchoredPosition.Y > rest[Array.IndexOf(hearts, h)] + 20, $"{h.Name} should have risen"));
+
+        host.Advance(3.5); // back to idle: the hearts go
+        host.Frame();
+        Assert.All(hearts, h => Assert.Equal(0f, h.GetComponent<Image>()!.Color.A));
     }
 
     [Fact]

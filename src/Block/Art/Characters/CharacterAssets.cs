@@ -68,7 +68,7 @@ public static class CharacterAssets
 
     /// <summary>
     /// Root (the character control) > Figure (its own animator: breathing and leaning) > Scenery, Body; then
-    /// Layer0..9, the tiles, each with its animator, over the figure; Layer9 > Hearts > Heart0..4.
+    /// Layer0..9, the tiles, each with its animator, over the figure; then Hearts (its own animator) > Heart0..4.
     /// </summary>
     private static AssetNode Template(string name, int role)
     {
@@ -78,14 +78,8 @@ public static class CharacterAssets
         {
             var cell = CharacterArt.Cell(i);
             var centre = ToLayout(cell.MidX, cell.MidY);
-            bool last = i == CharacterArt.PartCount - 1;
             var idle = TileIdle(i, role);
             var kiss = TileKiss(i);
-            if (last)
-            {
-                idle.Tracks.AddRange(HeartsHidden());
-                kiss.Tracks.AddRange(HeartsFloating());
-            }
             layers.Add(new AssetNode
             {
                 Name = Layer(i),
@@ -94,10 +88,8 @@ public static class CharacterAssets
                 Components =
                 [
                     Image("@" + pictures + Num("layer", i), raycast: false),
-                    // No blend on the carrier: the hearts must not fade out of their rest alpha when idle starts.
-                    Animator(last ? 0 : null, idle, kiss),
+                    Animator(null, idle, kiss),
                 ],
-                Children = last ? [Hearts(pictures, centre)] : [],
             });
         }
 
@@ -142,16 +134,16 @@ public static class CharacterAssets
             Name = name,
             SizeDelta = new Vector2(CharacterArt.Width, CharacterArt.Height),
             Components = [control],
-            Children = [figure, .. layers],
+            Children = [figure, .. layers, Hearts(pictures)],
         };
     }
 
     /// <summary>
-    /// The kiss hearts ride on the last tile: the control plays idle and kiss on the tiles still in
-    /// place, and the last one stays until the final part, after which there is no kiss to play.
-    /// Drawn after the other tiles, they float over them.
+    /// The kiss hearts, drawn last so they float over the tiles, with an animator of their own:
+    /// the control plays idle and kiss on every animated child of the character besides the
+    /// tiles, so the hearts fly also when the last tile has gone.
     /// </summary>
-    private static AssetNode Hearts(string pictures, Vector2 layerCentre)
+    private static AssetNode Hearts(string pictures)
     {
         var hearts = new List<AssetNode>();
         for (int h = 0; h < HeartCount; h++)
@@ -162,8 +154,18 @@ public static class CharacterAssets
                 SizeDelta = new Vector2(CharacterArt.HeartWidth, CharacterArt.HeartHeight) * HeartScale(h),
                 Components = [Image("@" + pictures + "heart.png", raycast: false)],
             });
-        // Placed so its origin is the figure's centre whatever tile carries it.
-        return new AssetNode { Name = "Hearts", AnchoredPosition = -layerCentre, SizeDelta = Vector2.Zero, Children = hearts };
+        var idle = new LayerAnimation { Name = IdleAnimation, Duration = IdleSeconds, Loop = true };
+        idle.Tracks.AddRange(HeartsHidden());
+        var kiss = new LayerAnimation { Name = KissAnimation, Duration = KissSeconds, Loop = true };
+        kiss.Tracks.AddRange(HeartsFloating());
+        return new AssetNode
+        {
+            Name = "Hearts",
+            SizeDelta = Vector2.Zero,
+            // No blend: the hearts must not fade out of their rest alpha when idle starts.
+            Components = [Animator(0, idle, kiss)],
+            Children = hearts,
+        };
     }
 
     public static string Layer(int i) => "Layer" + i.ToString(CultureInfo.InvariantCulture);
@@ -341,7 +343,7 @@ public static class CharacterAssets
         }
     }
 
-    private static string HeartPath(int h) => "Hearts/Heart" + h.ToString(CultureInfo.InvariantCulture);
+    private static string HeartPath(int h) => "Heart" + h.ToString(CultureInfo.InvariantCulture);
 
     // ---- looking at them ----
 

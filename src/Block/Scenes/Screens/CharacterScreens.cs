@@ -64,8 +64,9 @@ internal static class CharacterScreens
         screen.unavailableGo = Line(screenObject, "unavailableGo", "Your date is on the way", new Vector2(0, 150)).Owner;
         screen.unavailableGo.SetActive(false);
         Hearts(screenObject);
-        screen.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(0, -700), new Vector2(480, 150),
-            fontSize: 60, icon: ArtNames.IconBack);
+        screen.kissBtn = KissButton(screenObject, -580);
+        screen.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(0, -770), new Vector2(440, 140),
+            fontSize: 56, icon: ArtNames.IconBack);
 
         screenObject.SetActive(false);
         return screen;
@@ -82,12 +83,17 @@ internal static class CharacterScreens
         screen.unavailableGo = Line(screenObject, "unavailableGo", DynamicRoleUI.UnavailableLine, new Vector2(0, 150)).Owner;
         screen.unavailableGo.SetActive(false);
         Hearts(screenObject);
+        screen.kissBtn = KissButton(screenObject, -640);
         screen.escBtn = UiKit.IconButton(screenObject, "escBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
             anchor: new Vector2(1, 1));
 
         screenObject.SetActive(false);
         return screen;
     }
+
+    private static Button KissButton(SceneObject screen, float y) =>
+        UiKit.TextButton(screen, "kissBtn", ArtNames.ButtonPrimary, "Blow a kiss", new Vector2(0, y), new Vector2(560, 150),
+            fontSize: 58, icon: ArtNames.Heart);
 
     /// <summary>A screen over everything under it: the background keeps touches off the home screen.</summary>
     private static SceneObject Backdrop(SceneObject parent, string name)

@@ -10,6 +10,9 @@ public sealed class DateUI : UIBase
     /// <summary>Closes the screen.</summary>
     public Button? backBtn;
 
+    /// <summary>The date blows a kiss.</summary>
+    public Button? kissBtn;
+
     public SceneObject? roleObj;
 
     /// <summary>The character number <see cref="roleObj"/> was made for.</summary>
@@ -27,6 +30,7 @@ public sealed class DateUI : UIBase
     protected override void Awake()
     {
         backBtn?.AddListener(Hide);
+        kissBtn?.AddListener(() => Ctrl?.Kiss());
         int current = BlockData.Instance.CurRoleID;
         roleId = current <= 0 ? current : 0;
         MakeCopy()?.Init();

@@ -9,6 +9,9 @@ public sealed class ShowRoleUI : UIBase
 {
     public Button escBtn = null!;
 
+    /// <summary>The character blows a kiss.</summary>
+    public Button? kissBtn;
+
     /// <summary>The character copy while the viewer is shown; none otherwise.</summary>
     public SceneObject? roleObj;
 
@@ -18,7 +21,11 @@ public sealed class ShowRoleUI : UIBase
     public Vector2 roleOffset;
     public float roleScale = 1;
 
-    protected override void Awake() => escBtn.AddListener(Hide);
+    protected override void Awake()
+    {
+        escBtn.AddListener(Hide);
+        kissBtn?.AddListener(() => roleObj?.GetComponent<AnimRoleCtrl>()?.Kiss());
+    }
 
     /// <summary><paramref name="arg"/> holds the character number (an int).</summary>
     public override void Show(object? arg)

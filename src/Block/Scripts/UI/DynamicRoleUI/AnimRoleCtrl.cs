@@ -62,7 +62,7 @@ public sealed class AnimRoleCtrl : Component
             layer.Owner.SetActive(show);
             if (show) layer.AnimationState.SetAnimation(0, IdleAnimation, true);
         }
-        Figure?.AnimationState.SetAnimation(0, IdleAnimation, true);
+        foreach (var companion in Companions()) companion.AnimationState.SetAnimation(0, IdleAnimation, true);
     }
 
     /// <summary>Takes layer <see cref="CurUnlockPart"/> away, then the kiss sequence; the screen is told at its end.</summary>
@@ -80,6 +80,7 @@ public sealed class AnimRoleCtrl : Component
         o.MoveTo(new Vector2(world.X, world.Y - DropLayoutUnits / Canvas.LayoutUnitsPerWorldUnit), 2.0f).OnComplete(HideLayer);
         o.GetComponent<Graphic>()?.FadeTo(0, 2.0f);
         o.ScaleTo(1.2f, 1.0f);
+        StopRoutine(nameof(KissSequence));
         StartRoutine(UnlockSequence(), nameof(UnlockSequence));
     }
 
@@ -101,17 +102,36 @@ public sealed class AnimRoleCtrl : Component
         CurUnlockPart++;
     }
 
+    /// <summary>A kiss for the player, no part unlocked: "kiss" for 4 s, then back to idle. Not while an unlock plays.</summary>
+    public void Kiss()
+    {
+        if (IsRoutineRunning(nameof(UnlockSequence)) || IsRoutineRunning(nameof(KissSequence))) return;
+        StartRoutine(KissSequence(), nameof(KissSequence));
+    }
+
+    private IEnumerator<Wait> KissSequence()
+    {
+        PlayOnActiveLayers(KissAnimation);
+        yield return Wait.Seconds(4.0);
+        PlayOnActiveLayers(IdleAnimation);
+    }
+
     private void PlayOnActiveLayers(string animation)
     {
-        // The figure under the layers moves with them: it breathes in the idle and leans into the kiss.
-        Figure?.AnimationState.SetAnimation(0, animation, true);
+        // The figure under the layers and the hearts over them move with them.
+        foreach (var companion in Companions()) companion.AnimationState.SetAnimation(0, animation, true);
         foreach (var layer in RoleAnimations)
             if (layer != null && layer.IsAlive && layer.Owner.ActiveSelf)
                 layer.AnimationState.SetAnimation(0, animation, true);
     }
 
-    /// <summary>The animated figure the layers cover, when the character has one (a child named "Figure").</summary>
-    private LayerAnimator? Figure => Owner.Find("Figure")?.GetComponent<LayerAnimator>();
+    /// <summary>The character's animated children that are not part layers: the figure they cover, the kiss hearts.</summary>
+    private IEnumerable<LayerAnimator> Companions()
+    {
+        foreach (var child in Owner.Children)
+            if (child.ActiveSelf && child.GetComponent<LayerAnimator>() is { } animator && !RoleAnimations.Contains(animator))
+                yield return animator;
+    }
 
     private LayerAnimator? Layer(int k) =>
         k >= 0 && k < RoleAnimations.Count && RoleAnimations[k] is { IsAlive: true } layer ? layer : null;
