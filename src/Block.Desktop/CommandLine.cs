@@ -17,6 +17,7 @@ public sealed record CommandLine
     public string? AppVersion { get; init; }
     public string? ContentBase { get; init; }
     public string? Ads { get; init; }
+    public bool DebugKeys { get; init; }
 
     public const string Usage = """
         Usage: GlimtideBlocks [options]
@@ -34,6 +35,7 @@ public sealed record CommandLine
           --content-base URL      take photos and the ad configuration from this server
                                   (default: a server of the program's own on loopback)
           --ads MODE              none (default) or demo: stand-in advertisements in the window
+          --debug-keys            developer keys: A on a character plays its unlock without a card
           --version               print the version and exit
           -h, --help              print this help and exit
 
@@ -76,6 +78,7 @@ public sealed record CommandLine
                 case "-h":
                 case "--help": NoValue(); result = result with { Help = true }; break;
                 case "--version": NoValue(); result = result with { ShowVersion = true }; break;
+                case "--debug-keys": NoValue(); result = result with { DebugKeys = true }; break;
                 case "--data-dir": result = result with { DataDirectory = NonEmpty(name, Value()) }; break;
                 case "--time-scale": result = result with { TimeScale = ParseTimeScale(name, Value()) }; break;
                 case "--screenshot": result = result with { ScreenshotPath = NonEmpty(name, Value()) }; break;

@@ -25,6 +25,9 @@ public sealed record DesktopSettings
     /// <summary>"none" or "demo" (stand-in advertisements drawn in the window).</summary>
     public string Ads { get; init; } = "none";
 
+    /// <summary>Developer keys in the game (off for players).</summary>
+    public bool DebugKeys { get; init; }
+
     /// <summary>Where the policy pages live; null: the content server's own privacy page.</summary>
     public string? PrivacyPolicyBase { get; init; }
 
@@ -94,6 +97,7 @@ public sealed record DesktopSettings
         if (Get(env, "GLIMTIDE_TIME_SCALE") is { } scale) s = s with { TimeScale = CommandLine.ParseTimeScale("GLIMTIDE_TIME_SCALE", scale) };
         if (Get(env, "GLIMTIDE_CONTENT_BASE") is { } contentBase) s = s with { ContentBase = CommandLine.ParseBase("GLIMTIDE_CONTENT_BASE", contentBase) };
         if (Get(env, "GLIMTIDE_ADS") is { } ads) s = s with { Ads = CommandLine.ParseAds("GLIMTIDE_ADS", ads) };
+        if (Get(env, "GLIMTIDE_DEBUG_KEYS") is { } keys) s = s with { DebugKeys = keys is "1" or "true" };
         if (Get(env, "GLIMTIDE_WINDOW_SIZE") is { } size)
         {
             var (w, h) = CommandLine.ParseSize("GLIMTIDE_WINDOW_SIZE", size);
@@ -114,6 +118,7 @@ public sealed record DesktopSettings
         BenchFrames = cli.BenchFrames ?? BenchFrames,
         ContentBase = cli.ContentBase ?? ContentBase,
         Ads = cli.Ads ?? Ads,
+        DebugKeys = cli.DebugKeys || DebugKeys,
     };
 
     private static string? Get(IReadOnlyDictionary<string, string?> env, string name) =>

@@ -124,10 +124,15 @@ public static class Program
         var contentBase = settings.ContentBase != null ? new Uri(settings.ContentBase) : embedded?.WaitForBaseAddress(host.Log);
         GameSettings.ContentBase = contentBase;
         GameSettings.DemoAds = settings.Ads == "demo";
-        GameSettings.PrivacyPolicyBase = settings.PrivacyPolicyBase ?? contentBase?.AbsoluteUri;
-        GameSettings.TermsOfUseBase = settings.TermsOfUseBase ?? contentBase?.AbsoluteUri;
+        // Unless told otherwise, the policy pages are at the root of the content server's host.
+        GameSettings.PrivacyPolicyBase = settings.PrivacyPolicyBase ?? HostRoot(contentBase);
+        GameSettings.TermsOfUseBase = settings.TermsOfUseBase ?? HostRoot(contentBase);
+        GameSettings.DebugKeys = settings.DebugKeys;
         host.Log.Info($"content from {contentBase?.AbsoluteUri ?? "nowhere"}");
     }
+
+    /// <summary>The root of <paramref name="address"/>'s host: "http://h:8080/cdn/" gives "http://h:8080/".</summary>
+    internal static string? HostRoot(Uri? address) => address == null ? null : new Uri(address, "/").AbsoluteUri;
 
     private static Dictionary<string, string?> EnvironmentVariables()
     {

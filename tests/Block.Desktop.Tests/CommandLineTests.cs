@@ -18,6 +18,8 @@ public sealed class CommandLineTests
         var content = CommandLine.Parse(["--content-base", "http://127.0.0.1:5080/cdn", "--ads=demo"]);
         Assert.Equal("http://127.0.0.1:5080/cdn/", content.ContentBase);
         Assert.Equal("demo", content.Ads);
+        Assert.False(content.DebugKeys);
+        Assert.True(CommandLine.Parse(["--debug-keys"]).DebugKeys);
     }
 
     [Theory]
@@ -32,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("--window-size", "wide")]
     [InlineData("--screenshot-at", "2")]
     [InlineData("--help=yes")]
+    [InlineData("--debug-keys=1")]
     [InlineData("positional")]
     [InlineData("--content-base", "ftp://example.org/")]
     [InlineData("--content-base", "photos")]
@@ -88,4 +91,10 @@ public sealed class CommandLineTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080/")]
+    [InlineData("https://cdn.example.org/game/v1/", "https://cdn.example.org/")]
+    public void Policy_pages_default_to_the_root_of_the_content_host(string contentBase, string root) =>
+        Assert.Equal(root, Program.HostRoot(new Uri(contentBase)));
 }

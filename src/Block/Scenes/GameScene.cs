@@ -52,6 +52,8 @@ internal static class GameScene
         hub.CoinUI = ServiceScreens.BuildCoin(hubObject); // over the result screen, whose gift bar opens it
         hub.MarkUI = ServiceScreens.BuildMark(hubObject);
         hub.SetUI = ServiceScreens.BuildSet(hubObject);
+        // The part reveal has its own object in this scene too, ready for a flow that opens it here.
+        hub.DynamicRoleUI = CharacterScreens.BuildReveal(hubObject);
         hub.TipUI = ServiceScreens.BuildTip(hubObject); // last: over everything
 
         // The back key reaches the hub through the scene's input manager.

@@ -28,6 +28,9 @@ public static class GameSettings
     /// <summary>Show stand-in advertisements in the window when the platform has no host activity.</summary>
     public static bool DemoAds { get; set; }
 
+    /// <summary>Developer keys: A on a character plays its unlock without a card. Off for players.</summary>
+    public static bool DebugKeys { get; set; }
+
     /// <summary>The content base as text ("" until set), so addresses are built by plain concatenation.</summary>
     internal static string ContentBaseText => contentBase?.AbsoluteUri ?? "";
 
@@ -48,5 +51,6 @@ public static class GameSettings
         PrivacyPolicyBase = null;
         TermsOfUseBase = null;
         DemoAds = false;
+        DebugKeys = false;
     }
 }

@@ -11,6 +11,7 @@ public sealed class HubTests
 
         Assert.Equal(("7", 1, false), (hub.coinText.Value, board.Played("LevelStart"), hub.isWin));
         Assert.True(DynamicBlockData.SdkEventSent);
+        Assert.False(hub.DynamicRoleUI!.IsShown); // the scene's own part reveal, hidden
 
         // Each button clicks and opens its screen (settings with the game's part); each is closed before the next tap.
         board.Host.Tap(hub.setBtn.Owner);

@@ -242,9 +242,14 @@ public sealed class PartUnlockTests : IDisposable
     }
 
     [Fact]
-    public void Key_A_plays_the_unlock_without_touching_the_record()
+    public void Key_A_plays_the_unlock_without_touching_the_record_only_with_the_developer_keys_on()
     {
         Show(0);
+        game.Host.PressKey(Key.A);
+        game.Advance(2.1);
+        Assert.True(Layer(0).ActiveSelf); // a player's stray A does nothing
+
+        GameSettings.DebugKeys = true;
         game.Host.PressKey(Key.A);
 
         game.Advance(2.1);

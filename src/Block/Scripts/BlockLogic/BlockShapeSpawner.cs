@@ -153,7 +153,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         if (DynamicBlockData.RotationsLeft == 0)
         {
-            // The gift screen arrives with the rewards; until then there is nothing to open.
+            // Out of turns: the gift screen offers more.
             GameUI_System.Ins?.GiftUI?.Show();
             return;
         }

@@ -22,8 +22,6 @@ public sealed class GameUI_System : Component
     public Button setBtn = null!;
     public Button coinBtn = null!;
     public Button randomBtn = null!;
-    // Screens that come with later work are held as the base type until they exist; the hub
-    // opens them only when the scene has set them.
     public LevelSelectUI LevelSelectUI = null!;
     public SpecialLevelUI SpecialLevelUI = null!;
     public TipUI? TipUI;
@@ -34,7 +32,7 @@ public sealed class GameUI_System : Component
     public MarkUI? MarkUI;
     public GiftUI? GiftUI;
     public CoinUI? CoinUI;
-    /// <summary>No screen of the game scene opens the part reveal; it lives in the menu.</summary>
+    /// <summary>The part reveal of this scene; the player reaches it from the menu's home screen.</summary>
     public DynamicRoleUI? DynamicRoleUI;
     public bool isWin;
 
