@@ -25,6 +25,10 @@ internal readonly record struct DrawItem(DrawKind Kind, Graphic? Graphic, Matrix
 internal sealed class DrawList
 {
     private readonly List<DrawItem> items = new();
+    // Window-space bounds of the masks around the object being walked: a graphic wholly outside
+    // the innermost one is clipped away anyway, so it is left out (a long scroll list draws only
+    // the rows in view). It still counts in the signature.
+    private readonly List<(Vector2 Min, Vector2 Max)> clips = new();
     private ulong hash;
 
     public IReadOnlyList<DrawItem> Items => items;
@@ -34,6 +38,7 @@ internal sealed class DrawList
     public void Build(IReadOnlyList<SceneObject> roots, Matrix3x2 worldToWindow, int windowWidth, int windowHeight)
     {
         items.Clear();
+        clips.Clear();
         hash = 1469598103934665603UL;
         Mix((ulong)(uint)windowWidth << 32 | (uint)windowHeight);
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], worldToWindow);
@@ -60,6 +65,13 @@ internal sealed class DrawList
             items.Add(new DrawItem(DrawKind.PushMask, null, toWindow, rect));
             Mix(0xA5A5);
             MixPlacement(toWindow, rect);
+            var (min, max) = Bounds(toWindow, rect);
+            if (clips.Count > 0)
+            {
+                var outer = clips[^1];
+                (min, max) = (Vector2.Max(min, outer.Min), Vector2.Min(max, outer.Max));
+            }
+            clips.Add((min, max));
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], toWindow);
@@ -67,6 +79,7 @@ internal sealed class DrawList
         {
             items.Add(new DrawItem(DrawKind.PopMask, null, toWindow, rect));
             Mix(0x5A5A);
+            clips.RemoveAt(clips.Count - 1);
         }
     }
 
@@ -87,7 +100,7 @@ internal sealed class DrawList
                 }
                 Mix((ulong)image.Type << 16 | (ulong)image.FillMethod << 8 | (image.PreserveAspect ? 1UL : 0UL));
                 Mix(Bits(image.FillAmount, image.CornerRadius));
-                if (color.A > 0) items.Add(new DrawItem(DrawKind.Image, g, toWindow, rect));
+                if (color.A > 0 && InView(toWindow, rect)) items.Add(new DrawItem(DrawKind.Image, g, toWindow, rect));
                 break;
             case Text text:
                 Mix(2);
@@ -95,9 +108,27 @@ internal sealed class DrawList
                 Mix(Bits(text.FontSize, 0));
                 Mix((ulong)text.Align << 16 | (text.Bold ? 2UL : 0UL) | (text.Wrap ? 1UL : 0UL));
                 MixColor(text.Outline);
-                if (color.A > 0 && !string.IsNullOrEmpty(text.Value)) items.Add(new DrawItem(DrawKind.Text, g, toWindow, rect));
+                if (color.A > 0 && !string.IsNullOrEmpty(text.Value) && InView(toWindow, rect)) items.Add(new DrawItem(DrawKind.Text, g, toWindow, rect));
                 break;
         }
+    }
+
+    /// <summary>Whether any of the rectangle may show inside the innermost mask (always, outside every mask).</summary>
+    private bool InView(Matrix3x2 toWindow, Rect rect)
+    {
+        if (clips.Count == 0) return true;
+        var (clipMin, clipMax) = clips[^1];
+        var (min, max) = Bounds(toWindow, rect);
+        return max.X > clipMin.X && min.X < clipMax.X && max.Y > clipMin.Y && min.Y < clipMax.Y;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Matrix3x2 m, Rect r)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     private void MixPlacement(Matrix3x2 m, Rect rect)

@@ -68,6 +68,22 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new[] { DrawKind.Image, DrawKind.PushMask, DrawKind.PopMask }, order);
     }
 
+    [Theory]
+    [InlineData(-50, true)]     // inside the list
+    [InlineData(-420, true)]    // half out of its bottom edge
+    [InlineData(-700, false)]   // scrolled wholly out of view
+    public void A_graphic_wholly_outside_its_mask_is_left_out(float rowY, bool drawn)
+    {
+        row.Owner.AnchoredPosition = new Vector2(0, rowY);
+        var list = Build();
+        Assert.Equal(drawn, list.Items.Any(i => i.Graphic == row));
+        Assert.Equal(DrawKind.PopMask, list.Items[^1].Kind); // the mask still opens and closes
+
+        // Scrolling it out of view still changes the picture's signature.
+        row.Owner.AnchoredPosition = new Vector2(0, rowY - 1);
+        Assert.NotEqual(list.Signature, Build().Signature);
+    }
+
     [Fact]
     public void The_signature_holds_while_nothing_changes()
     {
