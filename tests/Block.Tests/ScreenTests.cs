@@ -94,4 +94,25 @@ public sealed class ScreenTests
         Assert.True(hub.LevelSelectUI.IsShown && hub.HomeUI.IsShown);
         Assert.Contains("Button", game.Host.Audio.RecentlyPlayed);
     }
+
+    [Fact]
+    public void Every_menu_screen_without_a_caller_of_its_own_opens_from_a_home_control()
+    {
+        using var game = TestGame.Launch("Load");
+        game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        game.Frame();
+        var hub = MainUI_System.Ins!;
+        var controls = new (string Control, UIBase Screen)[]
+        {
+            ("roleBtn", hub.DynamicRoleUI!), ("albumBtn", hub.AlbumUI!), ("dateBtn", hub.DateUI!),
+            ("shopBtn", hub.ShopUI), ("exitBtn", hub.ExitUI),
+        };
+        foreach (var (control, screen) in controls)
+        {
+            game.Host.Tap(hub.HomeUI.Owner.Find(control)!);
+            Assert.True(screen.IsShown, control);
+            screen.Owner.SetActive(false);
+            game.Frame();
+        }
+    }
 }

@@ -57,6 +57,20 @@ internal static class MenuScene
         RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -260, () => hub.DynamicRoleUI?.Show());
         RowButton(screen, "albumBtn", ArtNames.IconAlbum, "Album", 0, () => hub.AlbumUI?.Show());
         RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 260, () => hub.DateUI?.Show());
+
+        // Beside the settings: the shop, and a way out for a player without the Escape key.
+        CornerButton(screen, "shopBtn", ArtNames.IconPlus, -260, () => hub.ShopUI?.Show());
+        CornerButton(screen, "exitBtn", ArtNames.IconExit, -400, () => hub.ExitUI?.Show());
+    }
+
+    private static void CornerButton(SceneObject screen, string name, string icon, float x, Action open)
+    {
+        var button = UiKit.IconButton(screen, name, icon, new Vector2(x, -100), 120, anchor: new Vector2(1, 1));
+        button.AddListener(() =>
+        {
+            SoundMgr.Instance.PlaySound("Button", false);
+            open();
+        });
     }
 
     private static void RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
