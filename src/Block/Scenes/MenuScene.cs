@@ -63,26 +63,21 @@ internal static class MenuScene
         CornerButton(screen, "exitBtn", ArtNames.IconExit, -400, () => hub.ExitUI?.Show());
     }
 
-    private static void CornerButton(SceneObject screen, string name, string icon, float x, Action open)
-    {
-        var button = UiKit.IconButton(screen, name, icon, new Vector2(x, -100), 120, anchor: new Vector2(1, 1));
-        button.AddListener(() =>
-        {
-            SoundMgr.Instance.PlaySound("Button", false);
-            open();
-        });
-    }
-
     private static void RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
     {
         var button = UiKit.IconButton(screen, name, icon, new Vector2(x, -790), 130);
         UiKit.Label(button.Owner, "Label", label, new Vector2(0, -95), new Vector2(240, 60), 40);
-        button.AddListener(() =>
-        {
-            SoundMgr.Instance.PlaySound("Button", false);
-            open();
-        });
+        Opens(button, open);
     }
+
+    private static void CornerButton(SceneObject screen, string name, string icon, float x, Action open) =>
+        Opens(UiKit.IconButton(screen, name, icon, new Vector2(x, -100), 120, anchor: new Vector2(1, 1)), open);
+
+    private static void Opens(Button button, Action open) => button.AddListener(() =>
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        open();
+    });
 
     private static HomeUI BuildHome(SceneObject root)
     {
