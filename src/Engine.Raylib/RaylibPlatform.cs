@@ -26,16 +26,8 @@ internal sealed class RaylibPlatform : IPlatform
             log?.Warning("Refused to open address (only http and https): " + url);
             return;
         }
-        try
-        {
-            var start = BrowserCommand(url);
-            using var process = Process.Start(start);
-            if (process == null) log?.Warning("No browser started for " + url);
-        }
-        catch (Exception e)
-        {
-            log?.Error("Failed to open address " + url + ": " + e.Message);
-        }
+        // A failure to start the opener reaches the caller, which logs it and tells the player.
+        using var process = Process.Start(BrowserCommand(url)) ?? throw new InvalidOperationException("no browser was started");
     }
 
     public void Vibrate()

@@ -163,6 +163,9 @@ internal static class GameScene
             slots[i] = Slot(tray, $"Shape-{i + 1}-Parent", TraySlots[i], Color.White);
         spawner.ShapeContainers = slots;
 
+        // A gold glow under the holding slot tells it from the tray (the slot holds nothing but its piece).
+        var glow = UiKit.Sprite(tray, "HoldGlow", ArtNames.RoundedWhite, HoldingSlot, SlotSize + new Vector2(14, 14));
+        glow.Color = UiKit.Gold.WithAlpha(0.45f);
         var holding = Slot(tray, GamePlay.HoldingSlotName, HoldingSlot, Color.FromHex("#ffe39a"));
         holding.AddComponent<BoxCollider2D>().Size = SlotSize;
         spawner.tempContainer = holding;

@@ -19,7 +19,14 @@ public sealed class RecordingPlatform : IPlatform
 
     public int Vibrations { get; private set; }
 
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Opening fails, as on a machine without a browser.</summary>
+    public bool NoBrowser { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        if (NoBrowser) throw new InvalidOperationException("no browser was started");
+        OpenedUrls.Add(url);
+    }
 
     public void Vibrate() => Vibrations++;
 }

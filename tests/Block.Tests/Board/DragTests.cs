@@ -94,4 +94,22 @@ public sealed class DragTests
         // The rest of the tray moves left; nothing is dealt while pieces are left.
         Assert.Equal(parks ? new int?[] { 1, 2, null } : new int?[] { 4, 1, 2 }, board.TrayIds());
     }
+
+    [Theory]
+    [InlineData(8)]  // a bar of four standing up: its anchor is three cells above the finger
+    [InlineData(10)] // of five
+    [InlineData(9)]  // five lying down: the anchor is two cells to the left
+    public void Letting_go_with_the_finger_on_the_empty_holding_slot_parks_a_long_piece(int id)
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard("..........");
+        board.SetTray(id, 1, 2);
+        var piece = board.TrayPiece(0);
+
+        board.DropAt(piece, HeadlessHost.LayoutPointOf(board.HoldingSlot));
+        board.Advance(0.3);
+
+        Assert.Same(board.HoldingSlot, piece.Owner.Parent);
+        Assert.Equal(0, board.Play.MoveCount);
+    }
 }

@@ -192,6 +192,22 @@ public sealed class ServiceTests : IDisposable
         Assert.True(set.IsShown); // the game keeps running under the page
     }
 
+    [Fact]
+    public void A_page_that_cannot_be_opened_says_so()
+    {
+        Open(GlimtideGame.MenuSceneName, setUp: host =>
+        {
+            GameSettings.PrivacyPolicyBase = "https://policy.example/";
+            host.Recorder.NoBrowser = true;
+        });
+        var set = MenuHub.SetUI!;
+        set.Show();
+        Tap(set.privacyBtn);
+
+        Assert.True(MenuHub.TipUI.IsShown);
+        Assert.Equal(SetUI.NoBrowserText, MenuHub.TipUI.txt.Value);
+    }
+
     // ---- exit ----
 
     [Fact]

@@ -81,6 +81,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         piece.KillTweens();
         piece.SetScale(board?.BlockSize ?? 1f);
         piece.LocalPosition = world;
+        // Drawn over the other slots and their pieces while it is held.
+        piece.Parent?.SetAsLastSibling();
         if (isHelpOnScreen) GetComponent<InGameHelp>()?.StopHelp();
     }
 
@@ -121,10 +123,13 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             return;
         }
 
+        // The anchor cell floats above the finger, so a tall piece's anchor is past the slot while
+        // the finger is on it: the finger over the empty slot parks the piece as well.
         var hit = RaycastUnderAnchor();
-        if (hit != null && hit.Name == HoldingSlotName && hit.ChildCount == 0)
+        if (!IsEmptyHoldingSlot(hit)) hit = Host.Physics.Raycast(eventData.WorldPosition, Vector2.Zero, 1).Object;
+        if (IsEmptyHoldingSlot(hit))
         {
-            piece.SetParent(hit, keepWorldPosition: true);
+            piece.SetParent(hit!, keepWorldPosition: true);
             BlockShapeSpawner.Instance.FillShapeContainer();
         }
 
@@ -133,6 +138,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
         currentShape = null;
     }
+
+    private static bool IsEmptyHoldingSlot(SceneObject? hit) => hit != null && hit.Name == HoldingSlotName && hit.ChildCount == 0;
 
     /// <summary>The collider object under the dragged piece's anchor cell, or null.</summary>
     private SceneObject? RaycastUnderAnchor()

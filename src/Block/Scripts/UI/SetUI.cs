@@ -89,6 +89,8 @@ public sealed class SetUI : UIBase
         OpenPage(GameSettings.TermsOfUseBase, TermsPageName, "terms of use");
     }
 
+    public const string NoBrowserText = "The page could not be opened";
+
     private void OpenPage(string? baseAddress, string page, string what)
     {
         var address = PageAddress(baseAddress, page);
@@ -98,7 +100,8 @@ public sealed class SetUI : UIBase
             return;
         }
         // Only http and https reach the browser; the engine refuses and logs anything else.
-        Host.App.OpenUrl(address);
+        if (!Host.App.OpenUrl(address))
+            (MainUI_System.Ins?.TipUI ?? GameUI_System.Ins?.TipUI)?.Show(NoBrowserText);
     }
 
     /// <summary>The page under its base address, or null while the base is not set.</summary>
