@@ -25,7 +25,7 @@ public static class ContentGenerator
     public const string MarkerFileName = "content.json";
 
     /// <summary>Raised whenever the drawing changes, so folders made by an older generator are made again.</summary>
-    internal const int Revision = 1;
+    internal const int Revision = 2;
 
     /// <summary>The configuration written for a new folder: no ads, an interstitial every minute.</summary>
     internal const string DefaultConfigurationJson = "{\"BlockAd\":0,\"BlockTimer\":60,\"BlockPercent\":50}\n";

@@ -13,8 +13,6 @@ internal static class PhotoArt
     public const int Width = 480, Height = 720;
     public const int JpegQuality = 88;
 
-    private static readonly string[] Labels = ["photo", "ad", "special"];
-    private static readonly Lazy<SKTypeface> LabelFace = new(() => FindFace(bold: true));
 
     public static byte[] RenderJpeg(int photoType, int number)
     {
@@ -47,7 +45,6 @@ internal static class PhotoArt
             Sparkles(canvas, ref rnd);
             GoldenFrame(canvas);
         }
-        Label(canvas, $"{Labels[Math.Clamp(photoType, 0, 2)]} {number.ToString(CultureInfo.InvariantCulture)}", special ? 34 : 14);
         canvas.Flush();
         return bitmap;
     }
@@ -114,15 +111,4 @@ internal static class PhotoArt
         }
     }
 
-    private static void Label(SKCanvas canvas, string text, float margin)
-    {
-        using var font = new SKFont(LabelFace.Value, 17) { Edging = SKFontEdging.Antialias, Subpixel = false };
-        float textWidth = font.MeasureText(text);
-        var pill = new SKRect(Width - margin - textWidth - 20, Height - margin - 28, Width - margin, Height - margin);
-        using (var back = Fill(Alpha(SKColors.White, 0.72f))) canvas.DrawRoundRect(pill, 14, 14, back);
-        using var ink = Fill(Hex(0x3A3346));
-        canvas.DrawText(text, pill.Left + 10, pill.Bottom - 8.5f, SKTextAlign.Left, font, ink);
-    }
-
-    private static SKTypeface FindFace(bool bold) => Glimtide.Engine.Graphics.SystemFonts.FindSans(bold);
 }

@@ -19,6 +19,8 @@ public sealed class DragTests
         host.PointerDown(HeadlessHost.LayoutPointOf(piece.Owner));
         host.Frame();
         Assert.Equal(Vector2.One, piece.Owner.LocalScale); // full board size while held
+        var tray = board.TraySlot(0).Parent!;
+        Assert.Same(board.TraySlot(0), tray.GetChild(tray.ChildCount - 1)); // drawn over the other slots
         var path = new[] { board.PointerFor(piece, 2, 2), board.PointerFor(piece, 4, 4), board.PointerFor(piece, 0, 0), board.PointerFor(piece, 4, 4) };
         var previews = new List<string[]>();
         foreach (var point in path)

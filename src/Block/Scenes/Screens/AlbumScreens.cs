@@ -90,25 +90,27 @@ internal static class AlbumScreens
         var screenObject = UiKit.Screen(parent, "ShowPhotoUI");
         var viewer = screenObject.AddComponent<ShowPhotoUI>();
 
-        var frame = UiKit.Sprite(screenObject, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, 130), new Vector2(840, 1230));
+        var frame = UiKit.Sprite(screenObject, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, 170), new Vector2(820, 1200));
         // Under the photo: what shows while it is on its way.
-        var waiting = UiKit.Sprite(frame.Owner, "Waiting", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(780, 1170));
+        var waiting = UiKit.Sprite(frame.Owner, "Waiting", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(760, 1140));
         waiting.PreserveAspect = false;
-        viewer.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(780, 1170));
+        viewer.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(760, 1140));
         viewer.icon.PreserveAspect = false;
         viewer.icon.Sprite = null;
         viewer.icon.Enabled = false;
 
-        viewer.backBtn = UiKit.IconButton(screenObject, "backBtn", ArtNames.IconBack, new Vector2(-320, -700), 140, ArtNames.ButtonRoundCoral);
-        viewer.likeBtn = UiKit.IconButton(screenObject, "likeBtn", ArtNames.HeartOutline, new Vector2(0, -700), 160);
+        // The row sits higher than the album's own back button, which shows dimmed beneath.
+        viewer.backBtn = UiKit.IconButton(screenObject, "backBtn", ArtNames.IconBack, new Vector2(-320, -610), 140, ArtNames.ButtonRoundCoral);
+        viewer.likeBtn = UiKit.IconButton(screenObject, "likeBtn", ArtNames.HeartOutline, new Vector2(0, -610), 160);
         viewer.likeGo = UiKit.Sprite(viewer.likeBtn.Owner, "likeGo", ArtNames.Heart, new Vector2(0, 5), new Vector2(92, 85)).Owner;
         viewer.likeGo.SetActive(false);
-        viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, -700), new Vector2(320, 140),
+        viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, -610), new Vector2(320, 140),
             fontSize: 54, icon: ArtNames.IconVideo);
 
-        var tip = UiKit.Sprite(screenObject, "tipGo", ArtNames.Pill, new Vector2(0, -520), new Vector2(640, 110));
+        // The same words as the result screen's save, over the foot of the photo.
+        var tip = UiKit.Sprite(screenObject, "tipGo", ArtNames.Pill, new Vector2(0, -380), new Vector2(560, 110));
         tip.Color = UiKit.Ink.WithAlpha(0.92f);
-        UiKit.Label(tip.Owner, "Line", "Saved to your Photos", new Vector2(0, 4), new Vector2(600, 90), 46).Outline = Color.Clear;
+        UiKit.Label(tip.Owner, "Line", "Save Successful", new Vector2(0, 4), new Vector2(520, 90), 46).Outline = Color.Clear;
         viewer.tipGo = tip.Owner;
         viewer.tipGo.SetActive(false);
 
