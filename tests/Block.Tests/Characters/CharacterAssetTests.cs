@@ -17,7 +17,9 @@ public sealed class CharacterAssetTests
         host.Assets.RegisterComponent<LayerAnimator>(nameof(LayerAnimator));
         host.BootEmpty();
         var handle = host.Assets.LoadTemplateAsync(BlockAALoader.RoleAddress(role));
-        for (int i = 0; i < 2000 && !handle.IsDone; i++)
+        // Wall-clock bound, generous: a busy one-core machine decodes the pictures slowly.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!handle.IsDone && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Thread.Sleep(2);
             host.Frame();

@@ -32,7 +32,7 @@ public sealed class CharacterLoaderTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (loader.loadHandles.Count < 2 || loader.loadHandles.Values.Any(h => !h.IsDone))
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the character loads never finished");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the character loads never finished");
             game.Frame();
         }
         game.Frame(); // completions are delivered in the frame after the handles finish

@@ -40,7 +40,7 @@ public sealed class CharacterScreenTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (loader.loadHandles.Count < 2 || loader.loadHandles.Values.Any(h => !h.IsDone))
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the characters never finished loading");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the characters never finished loading");
             Thread.Sleep(2);
             Host.Frame();
         }

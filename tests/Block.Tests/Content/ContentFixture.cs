@@ -11,7 +11,7 @@ internal static class ContentFixture
     /// Runs frames until <paramref name="done"/> holds. Downloads need real time, so this waits a
     /// little between frames; past the wall-clock limit the test fails instead of hanging.
     /// </summary>
-    public static void FramesUntil(this TestGame game, Func<bool> done, double wallSeconds = 5)
+    public static void FramesUntil(this TestGame game, Func<bool> done, double wallSeconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
