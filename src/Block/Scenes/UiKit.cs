@@ -67,6 +67,22 @@ internal static class UiKit
         return screen;
     }
 
+    /// <summary>A screen's object over the whole canvas on the game's background, which keeps touches off what lies below.</summary>
+    public static SceneObject OpaqueScreen(SceneObject parent, string name)
+    {
+        var screen = new SceneObject(name, parent).Stretch();
+        SetSprite(screen.AddComponent<Image>(), ArtNames.Background).RaycastTarget = true;
+        return screen;
+    }
+
+    /// <summary>A full screen's title: a ribbon hanging from the top edge.</summary>
+    public static void TopTitle(SceneObject screen, string text)
+    {
+        var ribbon = Sprite(screen, "Ribbon", ArtNames.Ribbon, new Vector2(0, -40), new Vector2(700, 160), Top);
+        ribbon.Owner.Pivot = new Vector2(0.5f, 1f);
+        Label(ribbon.Owner, "Title", text, new Vector2(0, 12), new Vector2(620, 110), 66);
+    }
+
     /// <summary>The light card a screen's content sits on.</summary>
     public static SceneObject Panel(SceneObject parent, Vector2 position, Vector2 size) =>
         Sprite(parent, "Panel", ArtNames.Panel, position, size).Owner;

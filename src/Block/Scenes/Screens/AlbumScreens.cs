@@ -15,13 +15,9 @@ internal static class AlbumScreens
 
     public static AlbumUI BuildAlbum(SceneObject parent)
     {
-        var screenObject = new SceneObject("AlbumUI", parent).Stretch();
-        UiKit.SetSprite(screenObject.AddComponent<Image>(), ArtNames.Background).RaycastTarget = true;
+        var screenObject = UiKit.OpaqueScreen(parent, "AlbumUI");
         var album = screenObject.AddComponent<AlbumUI>();
-
-        var ribbon = UiKit.Sprite(screenObject, "Ribbon", ArtNames.Ribbon, new Vector2(0, -40), new Vector2(700, 160), UiKit.Top);
-        ribbon.Owner.Pivot = new Vector2(0.5f, 1f);
-        UiKit.Label(ribbon.Owner, "Title", "Album", new Vector2(0, 12), new Vector2(620, 110), 66);
+        UiKit.TopTitle(screenObject, "Album");
 
         album.tabOn = GameAssets.Art.Get(ArtNames.ButtonPrimary);
         album.tabOff = GameAssets.Art.Get(ArtNames.ButtonSecondary);

@@ -20,12 +20,12 @@ internal static class CharacterScreens
 
     public static DynamicRoleUI BuildReveal(SceneObject parent)
     {
-        var screenObject = Backdrop(parent, "DynamicRoleUI");
+        var screenObject = UiKit.OpaqueScreen(parent, "DynamicRoleUI");
         var screen = screenObject.AddComponent<DynamicRoleUI>();
         screen.roleOffset = RoleOffset;
         screen.roleScale = RoleScale;
 
-        Title(screenObject, "Reveal a part");
+        UiKit.TopTitle(screenObject, "Reveal a part");
         screen.statusText = Line(screenObject, "statusText", "", new Vector2(0, -430));
 
         var panelObject = UiKit.Node(screenObject, "RandomCardCtrl", new Vector2(0, -680), new Vector2(1000, 340));
@@ -54,71 +54,42 @@ internal static class CharacterScreens
 
     public static DateUI BuildDate(SceneObject parent)
     {
-        var screenObject = Backdrop(parent, "DateUI");
+        var (screenObject, unavailable, kiss) = Stage(parent, "DateUI", "Date", "Your date is on the way", kissY: -580);
         var screen = screenObject.AddComponent<DateUI>();
-        screen.roleOffset = RoleOffset;
-        screen.roleScale = RoleScale;
-
-        Title(screenObject, "Date");
+        (screen.roleOffset, screen.roleScale, screen.unavailableGo, screen.kissBtn) = (RoleOffset, RoleScale, unavailable, kiss);
         screen.hintText = Line(screenObject, "hintText", "", new Vector2(0, -430));
-        screen.unavailableGo = Line(screenObject, "unavailableGo", "Your date is on the way", new Vector2(0, 150)).Owner;
-        screen.unavailableGo.SetActive(false);
-        Hearts(screenObject);
-        screen.kissBtn = KissButton(screenObject, -580);
         screen.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(0, -770), new Vector2(440, 140),
             fontSize: 56, icon: ArtNames.IconBack);
-
         screenObject.SetActive(false);
         return screen;
     }
 
     public static ShowRoleUI BuildViewer(SceneObject parent)
     {
-        var screenObject = Backdrop(parent, "ShowRoleUI");
+        var (screenObject, unavailable, kiss) = Stage(parent, "ShowRoleUI", "Together", DynamicRoleUI.UnavailableLine, kissY: -640);
         var screen = screenObject.AddComponent<ShowRoleUI>();
-        screen.roleOffset = RoleOffset;
-        screen.roleScale = RoleScale;
-
-        Title(screenObject, "Together");
-        screen.unavailableGo = Line(screenObject, "unavailableGo", DynamicRoleUI.UnavailableLine, new Vector2(0, 150)).Owner;
-        screen.unavailableGo.SetActive(false);
-        Hearts(screenObject);
-        screen.kissBtn = KissButton(screenObject, -640);
+        (screen.roleOffset, screen.roleScale, screen.unavailableGo, screen.kissBtn) = (RoleOffset, RoleScale, unavailable, kiss);
         screen.escBtn = UiKit.IconButton(screenObject, "escBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
             anchor: new Vector2(1, 1));
-
         screenObject.SetActive(false);
         return screen;
     }
 
-    private static Button KissButton(SceneObject screen, float y) =>
-        UiKit.TextButton(screen, "kissBtn", ArtNames.ButtonPrimary, "Blow a kiss", new Vector2(0, y), new Vector2(560, 150),
+    /// <summary>What the date and the viewer share: title, the line shown when there is no character, hearts and the kiss button.</summary>
+    private static (SceneObject Screen, SceneObject Unavailable, Button Kiss) Stage(SceneObject parent, string name, string title,
+        string unavailableLine, float kissY)
+    {
+        var screenObject = UiKit.OpaqueScreen(parent, name);
+        UiKit.TopTitle(screenObject, title);
+        var unavailable = Line(screenObject, "unavailableGo", unavailableLine, new Vector2(0, 150)).Owner;
+        unavailable.SetActive(false);
+        UiKit.Sprite(screenObject, "HeartLeft", ArtNames.Heart, new Vector2(-420, -540), new Vector2(100, 92));
+        UiKit.Sprite(screenObject, "HeartRight", ArtNames.Heart, new Vector2(420, -540), new Vector2(100, 92));
+        var kiss = UiKit.TextButton(screenObject, "kissBtn", ArtNames.ButtonPrimary, "Blow a kiss", new Vector2(0, kissY), new Vector2(560, 150),
             fontSize: 58, icon: ArtNames.Heart);
-
-    /// <summary>A screen over everything under it: the background keeps touches off the home screen.</summary>
-    private static SceneObject Backdrop(SceneObject parent, string name)
-    {
-        var screenObject = new SceneObject(name, parent).Stretch();
-        var background = UiKit.SetSprite(screenObject.AddComponent<Image>(), ArtNames.Background);
-        background.RaycastTarget = true;
-        return screenObject;
+        return (screenObject, unavailable, kiss);
     }
 
-    private static void Title(SceneObject screen, string text)
-    {
-        var ribbon = UiKit.Sprite(screen, "Ribbon", ArtNames.Ribbon, new Vector2(0, -40), new Vector2(700, 160), UiKit.Top);
-        ribbon.Owner.Pivot = new Vector2(0.5f, 1f);
-        UiKit.Label(ribbon.Owner, "Title", text, new Vector2(0, 12), new Vector2(620, 110), 66);
-    }
-
-    private static Text Line(SceneObject screen, string name, string text, Vector2 position)
-    {
-        return UiKit.Label(screen, name, text, position, new Vector2(960, 90), 48, UiKit.Light, bold: true);
-    }
-
-    private static void Hearts(SceneObject screen)
-    {
-        UiKit.Sprite(screen, "HeartLeft", ArtNames.Heart, new Vector2(-420, -540), new Vector2(100, 92));
-        UiKit.Sprite(screen, "HeartRight", ArtNames.Heart, new Vector2(420, -540), new Vector2(100, 92));
-    }
+    private static Text Line(SceneObject screen, string name, string text, Vector2 position) =>
+        UiKit.Label(screen, name, text, position, new Vector2(960, 90), 48, UiKit.Light, bold: true);
 }

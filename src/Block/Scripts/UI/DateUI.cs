@@ -49,7 +49,7 @@ public sealed class DateUI : UIBase
         // A copy that could not be made at set-up (the character was still loading) is made now.
         if (roleId != current || roleObj == null)
         {
-            if (roleObj is { IsDestroying: false, IsDestroyed: false }) roleObj.Destroy();
+            roleObj?.Destroy();
             roleObj = null;
             roleId = current > 0 ? 0 : current;
             MakeCopy();

@@ -60,7 +60,7 @@ public sealed class ShowRoleUI : UIBase
     private void DropCopy()
     {
         // A second show without a hide between must not leave the first copy behind.
-        if (roleObj is { IsDestroying: false, IsDestroyed: false }) roleObj.Destroy();
+        roleObj?.Destroy();
         roleObj = null;
     }
 }

@@ -51,7 +51,7 @@ public sealed class DynamicRoleUI : UIBase
     {
         StopRoutine(nameof(ShowWhenLoaded));
         playBtn?.Owner.SetActive(false);
-        if (roleObj is { IsDestroying: false, IsDestroyed: false }) roleObj.Destroy();
+        roleObj?.Destroy();
         roleObj = null;
         roleCtrl = null;
 
