@@ -68,6 +68,9 @@ internal sealed class TestGame : IDisposable
 
     public void Frame() => Host.Frame();
 
+    /// <summary>Lets downloads and loads finish without stepping the game, a frame after each settled state, until <paramref name="until"/> holds.</summary>
+    public void SettleBackground(Func<bool>? until = null) => Host.SettleBackground(until);
+
     public bool RecordIsStored => Host.SaveGames.Exists(BlockData.Key);
 
     /// <summary>A second of a quiet tone, registered under <paramref name="name"/>.</summary>

@@ -72,10 +72,11 @@ public sealed class AssetLoader
         }
 
         string file = path!;
+        var job = host.Background.Start($"asset {key}");
         _ = Task.Run(() =>
         {
             var plan = TemplatePlan.Prepare(this, key!, file);
-            host.Post(() => Deliver(handle, plan, plan.Error));
+            job.Finish(() => Deliver(handle, plan, plan.Error));
         });
         return handle;
     }

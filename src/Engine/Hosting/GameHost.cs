@@ -31,7 +31,6 @@ public abstract class GameHost : IDisposable
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<PointerInput> pointerQueue = new();
     private readonly List<PointerInput> pointerFrame = new();
-    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly bool rethrow;
     private int batchDepth;
     private bool updatablesHaveGaps;
@@ -62,7 +61,7 @@ public abstract class GameHost : IDisposable
         App = new AppServices(this, options, platform, Log);
         Prefs = new PreferencesStore(options.DataDirectory, Log);
         SaveGames = new SaveGameStore(options.DataDirectory, Log);
-        Http = new HttpService(Post);
+        Http = new HttpService(Background);
         Assets = new AssetLoader(this, options.ContentRoot);
     }
 
@@ -99,6 +98,9 @@ public abstract class GameHost : IDisposable
     public PreferencesStore Prefs { get; }
 
     public SaveGameStore SaveGames { get; }
+
+    /// <summary>Work off the main thread (downloads, decoding, asset loads) and the completions queued for step 2 of a frame.</summary>
+    public BackgroundWork Background { get; } = new();
 
     /// <summary>GET of text and images; results arrive in step 2 of a frame.</summary>
     public HttpService Http { get; }
@@ -437,7 +439,7 @@ public abstract class GameHost : IDisposable
     // ---- async completion ----
 
     /// <summary>Runs an action on the main thread in step 2 of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public void Post(Action action) => Background.Post(action);
 
     // ---- input ----
 
@@ -463,12 +465,7 @@ public abstract class GameHost : IDisposable
         pointerQueue.Clear();
 
         // 2: completed async work.
-        int n = mainThreadQueue.Count;
-        while (n-- > 0 && mainThreadQueue.TryDequeue(out var work))
-        {
-            try { work(); }
-            catch (Exception e) { ReportError(e, "async completion"); }
-        }
+        Background.DeliverQueued(reportError);
 
         // 3: pointer events.
         if (pointerFrame.Count > 0 && Events.Enabled) Events.Process(pointerFrame);

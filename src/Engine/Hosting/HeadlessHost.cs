@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glimtide.Engine.Input;
 using Glimtide.Engine.UI;
@@ -67,6 +68,78 @@ public sealed class HeadlessHost : GameHost
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
+    }
+
+    // ---- background work ----
+
+    /// <summary>How long a wait for background work may take before the test fails; a busy one-core machine decodes slowly.</summary>
+    public static readonly TimeSpan BackgroundTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>How many frames <see cref="SettleBackground"/> runs at most before it gives up on its condition.</summary>
+    public const int SettleFrameLimit = 600;
+
+    /// <summary>
+    /// Blocks, without running a frame, until every background job has queued its completion.
+    /// Game time stands still meanwhile, and nothing of the results shows until the next frame.
+    /// </summary>
+    /// <exception cref="TimeoutException">A job is still running after <paramref name="timeout"/> of wall-clock time.</exception>
+    public void WaitForBackgroundQueued(TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? BackgroundTimeout;
+        using var deadline = new CancellationTokenSource(limit);
+        WaitUntilQueued(deadline.Token, limit);
+    }
+
+    /// <summary>Waits as <see cref="WaitForBackgroundQueued"/> does, then runs exactly one frame, which delivers the completions.</summary>
+    public void WaitForBackground(TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? BackgroundTimeout;
+        using var deadline = new CancellationTokenSource(limit);
+        WaitThenFrame(deadline.Token, limit);
+    }
+
+    /// <summary>
+    /// Waits for background work and runs one frame, again and again, until <paramref name="until"/>
+    /// holds; without a condition, until nothing is running or queued (a completion may start more
+    /// work: a download whose answer starts a load). The condition is checked first, so nothing runs
+    /// if it already holds. A frame runs only once nothing is running, so the frames that pass, and
+    /// the game time, depend on what the game does and not on how fast the machine is.
+    /// </summary>
+    /// <param name="timeout">Wall-clock limit for the whole settle; past it a <see cref="TimeoutException"/> names the jobs still running.</param>
+    /// <param name="maxFrames">Past this many frames the condition is taken never to hold, and an <see cref="InvalidOperationException"/> says so.</param>
+    public void SettleBackground(Func<bool>? until = null, TimeSpan? timeout = null, int maxFrames = SettleFrameLimit)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
+        var done = until ?? (() => Background.IsSettled);
+        var limit = timeout ?? BackgroundTimeout;
+        using var deadline = new CancellationTokenSource(limit);
+        for (int frames = 0; !done(); frames++)
+        {
+            if (frames == maxFrames)
+                throw new InvalidOperationException(
+                    $"{(until == null ? "background work did not settle" : "the condition still does not hold")} after {maxFrames} frames "
+                    + $"({Background.Running} job(s) running, {Background.Queued} completion(s) queued)");
+            WaitThenFrame(deadline.Token, limit);
+        }
+    }
+
+    private void WaitThenFrame(CancellationToken deadline, TimeSpan limit)
+    {
+        if (HasQuit) throw new InvalidOperationException("the game has quit, so no frame can deliver background work");
+        WaitUntilQueued(deadline, limit);
+        Frame();
+    }
+
+    private void WaitUntilQueued(CancellationToken deadline, TimeSpan limit)
+    {
+        try { Background.WaitUntilNoneRunning(deadline); }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            var jobs = Background.RunningJobs;
+            throw new TimeoutException(
+                string.Create(CultureInfo.InvariantCulture, $"background work still running after {limit.TotalSeconds:0.###} s of wall-clock time: ")
+                + string.Join(", ", jobs.Take(5)) + (jobs.Count > 5 ? $" and {jobs.Count - 5} more" : ""));
+        }
     }
 
     // ---- pointer, in layout units (canvas coordinates, centred, y up) ----

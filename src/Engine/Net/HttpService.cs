@@ -2,13 +2,14 @@ using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Glimtide.Engine.Hosting;
 
 namespace Glimtide.Engine.Net;
 
 /// <summary>
 /// GET of a text body or of an image. The exchange and the decoding run on worker threads; the
-/// result is handed to the main thread through <c>post</c> (the host's async queue), so a
-/// request's fields only ever change inside a frame. Bodies over <see cref="MaxBodyBytes"/>,
+/// result is handed to the main thread through the host's background queue, so a request's
+/// fields only ever change inside a frame. Bodies over <see cref="MaxBodyBytes"/>,
 /// images over <see cref="MaxImageSide"/> on a side, statuses of 400 and above, connection
 /// errors, time-outs and bodies that do not decode all end as failures with an error text.
 /// </summary>
@@ -18,17 +19,17 @@ public sealed class HttpService : IDisposable
     public const int MaxImageSide = 4096;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
-    private readonly Action<Action> post;
+    private readonly BackgroundWork background;
     private readonly CancellationTokenSource shutdown = new();
     private HttpClient client;
     private int inFlight;
     private bool disposed;
 
-    /// <param name="post">Runs an action on the main thread later; must be safe to call from any thread.</param>
+    /// <param name="background">Counts each exchange while it runs and queues its result for a frame.</param>
     /// <param name="handler">The handler under the client; by default a pooled socket handler.</param>
-    public HttpService(Action<Action> post, HttpMessageHandler? handler = null)
+    internal HttpService(BackgroundWork background, HttpMessageHandler? handler = null)
     {
-        this.post = post ?? throw new ArgumentNullException(nameof(post));
+        this.background = background ?? throw new ArgumentNullException(nameof(background));
         client = CreateClient(handler ?? CreateDefaultHandler());
     }
 
@@ -90,10 +91,11 @@ public sealed class HttpService : IDisposable
         var token = cancel.Token;
         var sender = client;
         Interlocked.Increment(ref inFlight);
+        var job = background.Start($"GET {uri.AbsoluteUri}");
         _ = Task.Run(async () =>
         {
             var result = await FetchAsync(sender, uri, kind, timeout, token).ConfigureAwait(false);
-            post(() =>
+            job.Finish(() =>
             {
                 Interlocked.Decrement(ref inFlight);
                 request.Finish(result);

@@ -17,13 +17,7 @@ public sealed class CharacterAssetTests
         host.Assets.RegisterComponent<LayerAnimator>(nameof(LayerAnimator));
         host.BootEmpty();
         var handle = host.Assets.LoadTemplateAsync(BlockAALoader.RoleAddress(role));
-        // Wall-clock bound, generous: a busy one-core machine decodes the pictures slowly.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!handle.IsDone && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            Thread.Sleep(2);
-            host.Frame();
-        }
+        host.SettleBackground(() => handle.IsDone);
         Assert.True(handle.Status == AssetStatus.Succeeded, handle.Error);
         return handle.Result!;
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimtide.Engine;
 using Glimtide.Engine.Assets;
 using Glimtide.Engine.Diagnostics;
@@ -27,16 +26,8 @@ public sealed class CharacterLoaderTests : IDisposable
     private static int Logged(TestGame game, string line) =>
         ((EngineLog)game.Host.Log).RecentLines.Count(l => l.EndsWith("] " + line, StringComparison.Ordinal));
 
-    private static void UntilLoaded(TestGame game, BlockAALoader loader)
-    {
-        var clock = Stopwatch.StartNew();
-        while (loader.loadHandles.Count < 2 || loader.loadHandles.Values.Any(h => !h.IsDone))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the character loads never finished");
-            game.Frame();
-        }
-        game.Frame(); // completions are delivered in the frame after the handles finish
-    }
+    private static void UntilLoaded(TestGame game, BlockAALoader loader) =>
+        game.SettleBackground(() => loader.loadHandles.Count == 2 && loader.loadHandles.Values.All(h => h.IsDone));
 
     [Fact]
     public void Characters_load_at_start_and_a_copy_is_refused_before_its_load_finishes_or_for_character_2()

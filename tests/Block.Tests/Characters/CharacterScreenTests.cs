@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimtide.Engine;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Input;
@@ -37,14 +36,7 @@ public sealed class CharacterScreenTests : IDisposable
     private void UntilCharactersLoaded()
     {
         var loader = BlockAALoader.Instance;
-        var clock = Stopwatch.StartNew();
-        while (loader.loadHandles.Count < 2 || loader.loadHandles.Values.Any(h => !h.IsDone))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the characters never finished loading");
-            Thread.Sleep(2);
-            Host.Frame();
-        }
-        Host.Frame(); // completions arrive in the frame after the loads finish
+        Host.SettleBackground(() => loader.loadHandles.Count == 2 && loader.loadHandles.Values.All(h => h.IsDone));
     }
 
     private static List<SceneObject> Copies(UIBase screen) =>

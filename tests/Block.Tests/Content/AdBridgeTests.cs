@@ -33,7 +33,7 @@ public sealed class AdBridgeTests : IDisposable
         server.ServeText(ConfigPath, """{ "BlockAd": 0, "BlockTimer": 45, "BlockPercent": 30, "Extra": 9 }""");
         var run = Start();
 
-        run.FramesUntil(() => activity!.Methods.Contains("SendPrama"));
+        run.SettleBackground(() => activity!.Methods.Contains("SendPrama"));
 
         Assert.Equal((0, 45, 30), (DynamicBlockData.AdSwitch, DynamicBlockData.InterstitialCountdown, DynamicBlockData.AdPercent));
         var info = BlockData.Instance.GameInfo;
@@ -51,7 +51,7 @@ public sealed class AdBridgeTests : IDisposable
         server.ServeText(ConfigPath, """{"BlockAd":1,"BlockPercent":5}""");
         var run = Start();
 
-        run.FramesUntil(() => activity!.Methods.Contains("SendPrama"));
+        run.SettleBackground(() => activity!.Methods.Contains("SendPrama"));
         Assert.Equal(0, DynamicBlockData.InterstitialCountdown);
         run.Advance(1.0);
 
@@ -73,7 +73,7 @@ public sealed class AdBridgeTests : IDisposable
         var stored = BlockData.Instance.GameInfo;
         stored.BlockTimer = 20;
 
-        run.FramesUntil(() => run.ErrorsContaining("Failed to download file: ") == 1);
+        run.SettleBackground(() => run.ErrorsContaining("Failed to download file: ") == 1);
 
         Assert.Same(stored, BlockData.Instance.GameInfo);
         Assert.Equal(20, stored.BlockTimer);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Hosting;
 using SkiaSharp;
@@ -7,22 +6,6 @@ namespace Glimtide.Tests.Content;
 
 internal static class ContentFixture
 {
-    /// <summary>
-    /// Runs frames until <paramref name="done"/> holds. Downloads need real time, so this waits a
-    /// little between frames; past the wall-clock limit the test fails instead of hanging.
-    /// </summary>
-    public static void FramesUntil(this TestGame game, Func<bool> done, double wallSeconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > wallSeconds)
-                Assert.Fail($"not done within {wallSeconds} s of wall-clock time");
-            Thread.Sleep(1);
-            game.Frame();
-        }
-    }
-
     public static int ErrorsContaining(this TestGame game, string fragment) =>
         game.Host.Log is EngineLog log
             ? log.RecentLines.Count(l => l.Contains("[error]", StringComparison.Ordinal) && l.Contains(fragment, StringComparison.Ordinal))

@@ -39,7 +39,7 @@ public sealed class PhotoLoaderTests : IDisposable
 
         BlockSpriteLoader.Instance.Load(url, got.Add);
         Assert.Empty(got); // never before the download has finished
-        game.FramesUntil(() => got.Count == 1);
+        game.SettleBackground(() => got.Count == 1);
 
         var sprite = got[0];
         Assert.Equal(url, sprite.Name);
@@ -74,9 +74,9 @@ public sealed class PhotoLoaderTests : IDisposable
         var loader = BlockSpriteLoader.Instance;
 
         loader.Load(url, _ => calls++);
-        game.FramesUntil(() => game.ErrorsContaining("Failed to download file: ") == 1);
+        game.SettleBackground(() => game.ErrorsContaining("Failed to download file: ") == 1);
         loader.Load(url, _ => calls++);
-        game.FramesUntil(() => game.ErrorsContaining("Failed to download file: ") == 2);
+        game.SettleBackground(() => game.ErrorsContaining("Failed to download file: ") == 2);
         game.Advance(0.5);
 
         Assert.Equal(0, calls);
@@ -94,7 +94,7 @@ public sealed class PhotoLoaderTests : IDisposable
 
         loader.Load(url, got.Add);
         loader.Load(url, got.Add);
-        game.FramesUntil(() => got.Count == 2);
+        game.SettleBackground(() => got.Count == 2);
 
         Assert.NotSame(got[0], got[1]);
         Assert.Equal(2, server.Hits("adphotos/3.jpg"));
@@ -112,7 +112,7 @@ public sealed class PhotoLoaderTests : IDisposable
 
         game.Host.Scenes.LoadNow("Menu");
         var hub = MainUI_System.Ins!;
-        game.FramesUntil(() => hub.icon.Sprite?.Name == Base + "changephotos/12.jpg");
+        game.SettleBackground(() => hub.icon.Sprite?.Name == Base + "changephotos/12.jpg");
 
         // The next menu's icon is gone before its (slow) photo arrives.
         (record.LastPhotoType, record.LastIconId) = (0, 4);
@@ -121,7 +121,8 @@ public sealed class PhotoLoaderTests : IDisposable
         var placeholder = icon.Sprite;
         game.Frame(); // the hub starts and asks for the photo
         icon.Owner.Destroy();
-        game.FramesUntil(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(Base + "photos/4.jpg"));
+        game.Frame(); // the destroy is carried out at the end of this frame, long before the photo comes
+        game.SettleBackground(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(Base + "photos/4.jpg"));
 
         Assert.True(icon.IsDestroyed);
         Assert.Same(placeholder, icon.Sprite);
@@ -147,7 +148,7 @@ public sealed class PhotoLoaderTests : IDisposable
 
         game.Host.Scenes.LoadNow("Game");
         var hub = GameUI_System.Ins!;
-        game.FramesUntil(() => hub.icon.Sprite?.Name == Base + "adphotos/9.jpg");
+        game.SettleBackground(() => hub.icon.Sprite?.Name == Base + "adphotos/9.jpg");
 
         Assert.Equal(1, server.Hits("adphotos/9.jpg"));
     }

@@ -183,7 +183,7 @@ public sealed class AlbumTests : IDisposable
         viewer.Show(new RoleData { RoleID = 2 });
         item.InitData(new RoleData { RoleID = 2 }, 0);
         var cache = BlockSpriteLoader.Instance.spriteCache;
-        game.FramesUntil(() => cache.Count == 2);
+        game.SettleBackground(() => cache.Count == 2);
         Host.Frame();
 
         var second = BlockSpriteLoader.PhotoAddress(0, 2);

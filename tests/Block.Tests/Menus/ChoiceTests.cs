@@ -291,9 +291,9 @@ public sealed class ChoiceTests : IDisposable
         select.ranBtn1.Click();
         Menu.SpecialLevelUI.Show();
 
-        game.FramesUntil(() => server.Hits("photos/10.jpg") == 1 && Shows(select.icon2, 0, 11) && Shows(select.icon4, 1, 13)
+        game.SettleBackground(() => server.Hits("photos/10.jpg") == 1 && Shows(select.icon2, 0, 11) && Shows(select.icon4, 1, 13)
             && Shows(select.icon1, 0, 20) && Shows(select.icon3, 1, 12) && Shows(Menu.SpecialLevelUI.roleIcon, 2, 5));
-        game.FramesUntil(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(BlockSpriteLoader.PhotoAddress(0, 10)));
+        game.SettleBackground(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(BlockSpriteLoader.PhotoAddress(0, 10)));
         game.Frame();
 
         Assert.True(Shows(select.icon1, 0, 20));

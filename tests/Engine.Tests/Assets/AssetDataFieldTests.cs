@@ -3,7 +3,6 @@ using Glimtide.Engine.Animation;
 using Glimtide.Engine.Assets;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Storage;
-using Glimtide.Engine.Tests.Net;
 using Glimtide.Engine.Tests.Storage;
 
 namespace Glimtide.Engine.Tests.Assets;
@@ -30,7 +29,7 @@ public sealed class AssetDataFieldTests : IDisposable
     {
         File.WriteAllText(content.File("a.prefab"), json);
         var handle = host.Assets.LoadTemplateAsync("a.prefab");
-        host.FramesUntil(() => handle.IsDone);
+        host.SettleBackground(() => handle.IsDone);
         return handle;
     }
 

@@ -66,7 +66,7 @@ public sealed class AssetLoaderTests : IDisposable
     private AssetHandle Loaded(string key)
     {
         var handle = host.Assets.LoadTemplateAsync(key);
-        host.FramesUntil(() => handle.IsDone);
+        host.SettleBackground(() => handle.IsDone);
         return handle;
     }
 
@@ -112,16 +112,19 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Equal(AssetStatus.InProgress, handle.Status);
         Assert.False(handle.IsDone);
         Assert.Null(handle.Result);
-        Thread.Sleep(100); // the worker is done or nearly; without a frame nothing shows
+        host.WaitForBackgroundQueued();
+        // The worker is done and its result queued; without a frame nothing shows.
+        Assert.Equal(1, host.Background.Queued);
         Assert.Equal(AssetStatus.InProgress, handle.Status);
+        Assert.Null(handle.Result);
         Assert.Empty(calls);
 
-        host.FramesUntil(() => handle.IsDone);
-        host.Frames(5);
-
+        host.Frame();
         Assert.Equal(AssetStatus.Succeeded, handle.Status);
         Assert.Null(handle.Error);
         Assert.Equal([Environment.CurrentManagedThreadId], calls);
+        host.Frames(5);
+        Assert.Single(calls);
         var root = handle.Result!;
         Assert.True(root.IsTemplate);
         Assert.Equal("Role0", root.Name);
@@ -175,7 +178,7 @@ public sealed class AssetLoaderTests : IDisposable
         var handle = host.Assets.LoadTemplateAsync("Roles/Role0.prefab");
         var waiter = host.CreateObject("Waiter").AddComponent<Waiter>();
         waiter.StartRoutine(waiter.Await(handle));
-        host.FramesUntil(() => handle.IsDone);
+        host.SettleBackground(() => handle.IsDone);
         Assert.Equal(AssetStatus.Succeeded, waiter.Seen);
 
         int late = 0;
@@ -225,7 +228,7 @@ public sealed class AssetLoaderTests : IDisposable
         var handle = host.Assets.LoadTemplateAsync(key);
         handle.Completed += _ => calls++;
         Assert.Equal(AssetStatus.InProgress, handle.Status);
-        host.FramesUntil(() => handle.IsDone);
+        host.SettleBackground(() => handle.IsDone);
         host.Frames(2);
 
         Assert.Equal(AssetStatus.Failed, handle.Status);
@@ -278,7 +281,8 @@ public sealed class AssetLoaderTests : IDisposable
         running.Completed += _ => calls++;
         host.Assets.Release(running);
         Assert.True(running.IsDone);
-        host.FramesUntil(() => host.Assets.InFlightCount == 0);
+        host.SettleBackground();
+        Assert.Equal(0, host.Assets.InFlightCount);
         host.Frames(2);
         Assert.Equal(0, calls);
         Assert.Null(running.Result);

@@ -21,7 +21,7 @@ public sealed class HttpServiceTests : IDisposable
 
     private HttpRequest Finished(HttpRequest request)
     {
-        host.FramesUntil(() => request.IsDone);
+        host.SettleBackground(() => request.IsDone);
         return request;
     }
 
@@ -44,13 +44,18 @@ public sealed class HttpServiceTests : IDisposable
 
         var request = host.Http.GetText(server.Url("1.2/BlockADInfo.json"));
         waiter.StartRoutine(waiter.Fetch(request));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (server.Hits("1.2/BlockADInfo.json") == 0 && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(1);
-        Thread.Sleep(50); // the answer is on its way or here; without a frame it must not show
+        host.WaitForBackgroundQueued();
 
+        // The answer is here, queued; without a frame it must not show.
+        Assert.Equal(1, server.Hits("1.2/BlockADInfo.json"));
+        Assert.Equal(1, host.Background.Queued);
         Assert.False(request.IsDone);
-        Finished(request);
+        Assert.Null(request.Text);
+        Assert.Null(waiter.Seen);
 
+        host.Frame();
+
+        Assert.True(request.IsDone);
         Assert.True(request.Succeeded, request.Error);
         Assert.Equal(200, request.StatusCode);
         Assert.Null(request.Error);

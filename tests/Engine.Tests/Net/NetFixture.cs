@@ -1,28 +1,10 @@
-using System.Diagnostics;
 using Glimtide.Engine.Graphics;
-using Glimtide.Engine.Hosting;
 using SkiaSharp;
 
 namespace Glimtide.Engine.Tests.Net;
 
 internal static class NetFixture
 {
-    /// <summary>
-    /// Runs frames until <paramref name="done"/> holds. The real network needs real time, so this
-    /// waits a little between frames; past the wall-clock limit the test fails instead of hanging.
-    /// </summary>
-    public static void FramesUntil(this HeadlessHost host, Func<bool> done, double wallSeconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > wallSeconds)
-                Assert.Fail($"not done within {wallSeconds} s of wall-clock time");
-            Thread.Sleep(1);
-            host.Frame();
-        }
-    }
-
     /// <summary>An image whose top half is red and bottom half blue, encoded as <paramref name="format"/>.</summary>
     public static byte[] TwoBandImage(int width, int height, SKEncodedImageFormat format)
     {
