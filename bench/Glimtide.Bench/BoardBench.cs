@@ -34,7 +34,7 @@ public class BoardBench
         {
             bool lattice = cell.rowID % 3 == 2 && cell.columnID % 3 == 2;
             if (lattice) cell.SetBlockImage(sprite, 0);
-            else cell.isFilled = false;
+            else cell.SetEmpty();
         }
 
         var spawner = BlockShapeSpawner.Instance;

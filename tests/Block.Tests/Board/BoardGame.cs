@@ -111,16 +111,15 @@ internal sealed class BoardGame : IDisposable
     /// <summary>Sets every cell from a picture (missing rows and columns are empty) and counts the targets, as a layout would.</summary>
     public void SetBoard(params string[] rows)
     {
+        // A new position: a board set with no targets was never won.
+        Play.boardModel.Reset();
         var filler = Spawner.blockSprites[0];
         int targets = 0;
         for (int r = 0; r < GameScene.Rows; r++)
             for (int c = 0; c < GameScene.Columns; c++)
             {
                 var cell = Cell(r, c);
-                cell.isFilled = false;
-                cell.blockID = -1;
-                cell.blockImage.Sprite = null;
-                cell.blockImage.Alpha = 0;
+                cell.SetEmpty();
                 switch (r < rows.Length && c < rows[r].Length ? rows[r][c] : '.')
                 {
                     case '#':

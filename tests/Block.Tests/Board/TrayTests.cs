@@ -113,24 +113,36 @@ public sealed class TrayTests
     }
 
     [Fact]
-    public void The_rotate_prop_replaces_the_tray_pieces_keeps_the_parked_one_and_runs_no_stuck_check()
+    public void The_rotate_prop_replaces_the_tray_pieces_keeps_the_parked_one_and_when_nothing_fits_only_tips_while_re_deals_are_left()
     {
         using var board = BoardGame.Dealt();
-        DynamicBlockData.RotationsLeft = 1;
+        DynamicBlockData.RotationsLeft = 2;
         var parked = board.Hold(1);
         board.SetBoard(BoardGame.FullBut());
         var old = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();
 
         board.Host.Tap(board.Hub.randomBtn.Owner);
-        Assert.Equal((0, "0", 1), (DynamicBlockData.RotationsLeft, board.Hub.randomText.Value, board.Played("Refresh")));
+        Assert.Equal((1, "1", 1), (DynamicBlockData.RotationsLeft, board.Hub.randomText.Value, board.Played("Refresh")));
         board.Advance(0.25);
         Assert.All(old, p => Assert.True(p.Parent == null && !p.ActiveSelf));
         board.Advance(0.3);
         Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
         Assert.All(board.Spawner.ShapeContainers, s => Assert.Equal(new Vector2(0.4f, 0.4f), s.GetChild(0).LocalScale));
         Assert.Same(parked, board.PieceIn(board.HoldingSlot));
-        board.Advance(1);
-        Assert.False(board.Hub.LoseUI.IsShown); // the board is full, but nobody asked
+        board.Advance(0.2);
+        // Nothing fits the full board, but a re-deal is left: a tip, not a loss.
+        Assert.False(board.Hub.LoseUI.IsShown);
+        Assert.True(board.Hub.TipUI!.IsShown);
+        Assert.Equal(BlockShapeSpawner.NoPieceFitsTip, board.Hub.TipUI.txt.Value);
+        board.Advance(2);
+
+        // The last re-deal with nothing fitting leaves no move: the level is lost.
+        board.Host.Tap(board.Hub.randomBtn.Owner);
+        board.Advance(0.8);
+        Assert.Equal(0, DynamicBlockData.RotationsLeft);
+        Assert.True(board.Hub.LoseUI.IsShown);
+        Assert.False(board.Hub.LoseUI.redealBtn.Owner.ActiveSelf);
+        board.Hub.LoseUI.Close();
 
         // With no uses left it changes nothing (the gift screen comes later).
         var now = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();

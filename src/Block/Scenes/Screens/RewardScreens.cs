@@ -78,15 +78,18 @@ internal static class RewardScreens
         var screen = UiKit.Screen(parent, "LoseUI");
         var lose = screen.AddComponent<LoseUI>();
 
-        var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(880, 860));
-        UiKit.Sprite(panel, "Heart", ArtNames.HeartOutline, new Vector2(0, 300), new Vector2(190, 176)).Color = Coral;
-        Ink(UiKit.Label(panel, "Title", "No moves left", new Vector2(0, 150), new Vector2(780, 120), 80));
-        var line = UiKit.Label(panel, "Line", "None of your pieces fits.", new Vector2(0, 55), new Vector2(780, 80), 46, UiKit.Violet, bold: false);
+        var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(880, 1060));
+        UiKit.Sprite(panel, "Heart", ArtNames.HeartOutline, new Vector2(0, 390), new Vector2(190, 176)).Color = Coral;
+        Ink(UiKit.Label(panel, "Title", "No moves left", new Vector2(0, 240), new Vector2(780, 120), 80));
+        var line = UiKit.Label(panel, "Line", "None of your pieces fits.", new Vector2(0, 145), new Vector2(780, 80), 46, UiKit.Violet, bold: false);
         line.Outline = Color.Clear;
 
-        lose.revivalBtn = UiKit.TextButton(panel, "revivalBtn", ArtNames.ButtonGold, "Watch: revive", new Vector2(0, -110), WideButton,
+        lose.revivalBtn = UiKit.TextButton(panel, "revivalBtn", ArtNames.ButtonGold, "Watch: revive", new Vector2(0, -20), WideButton,
             fontSize: 60, icon: ArtNames.IconVideo);
-        lose.restartBtn = UiKit.TextButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", new Vector2(0, -300), WideButton,
+        lose.redealBtn = UiKit.TextButton(panel, "redealBtn", ArtNames.ButtonPrimary, LoseUI.RedealLabel(3), new Vector2(0, -200), WideButton,
+            fontSize: 60, icon: ArtNames.IconRotate);
+        lose.redealText = lose.redealBtn.Owner.Find("Label")!.GetComponent<Text>()!;
+        lose.restartBtn = UiKit.TextButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", new Vector2(0, -380), WideButton,
             fontSize: 64, icon: ArtNames.IconRestart);
 
         screen.SetActive(false);

@@ -26,6 +26,9 @@ public sealed class Block : Component
     public Image blockImage = null!;
     public int blockID = -1;
 
+    /// <summary>The board's rules; set when the grid is built. The cell's fields and pictures show what it holds.</summary>
+    internal BoardModel? model;
+
     private Image? baseImage;
 
     private Image BaseImage => baseImage ??= GetComponent<Image>()!;
@@ -33,10 +36,26 @@ public sealed class Block : Component
     public void SetBlockImage(Sprite sprite, int id)
     {
         StopClearAnimation();
+        model?.Fill(rowID, columnID, SpriteId(sprite), sprite.Name == TargetSpriteName);
         blockImage.Sprite = sprite;
         blockImage.Color = Opaque;
         blockID = id;
         isFilled = true;
+    }
+
+    /// <summary>The number in a cell sprite's name ("6" for a target).</summary>
+    public static int SpriteId(Sprite? sprite) => sprite == null ? BoardModel.NoSprite : Extentions.ParseInt(sprite.Name);
+
+    /// <summary>Empties the cell at once, with no animation (a board set up from a picture or a saved game).</summary>
+    internal void SetEmpty()
+    {
+        StopClearAnimation();
+        model?.Clear(rowID, columnID);
+        blockImage.Sprite = null;
+        blockImage.Color = Hidden;
+        BaseImage.Color = Opaque;
+        blockID = -1;
+        isFilled = false;
     }
 
     public void SetHighlightImage(Sprite sprite)
@@ -62,6 +81,7 @@ public sealed class Block : Component
             if (spawn.BlockID != id) continue;
             StopClearAnimation();
             blockImage.Sprite = spawn.shapeBlock.GetChild(0).GetComponent<Image>()?.Sprite;
+            model?.Fill(rowID, columnID, SpriteId(blockImage.Sprite), blockImage.Sprite?.Name == TargetSpriteName);
             blockImage.Color = Opaque;
             isFilled = true;
             blockID = id;
@@ -81,9 +101,11 @@ public sealed class Block : Component
         BaseImage.Color = Hidden;
         SoundMgr.Instance.PlaySound("Clear", false);
 
-        if (blockImage.Sprite?.Name == TargetSpriteName)
+        bool wasTarget = model != null ? model.Clear(rowID, columnID) : blockImage.Sprite?.Name == TargetSpriteName;
+        if (wasTarget)
         {
-            DynamicBlockData.TargetsLeft--;
+            // The board's count is the one the player sees.
+            DynamicBlockData.TargetsLeft = model?.TargetsLeft ?? DynamicBlockData.TargetsLeft - 1;
             if (DynamicBlockData.TargetsLeft <= 0)
             {
                 DynamicBlockData.TargetsLeft = 0;

@@ -16,6 +16,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public const float TrayScale = 0.4f;
     public const float SlideSeconds = 0.3f;
     public const double StuckCheckDelay = 0.2;
+    public const string NoPieceFitsTip = "No piece fits: re-deal or restart";
 
     public bool keepFilledAlways;
     public ShapeBlockList shapeBlockList = null!;
@@ -93,12 +94,14 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void CompactShapeContainers()
     {
         var free = new List<SceneObject>();
+        var held = GamePlay.Instance.currentShape?.Owner;
         foreach (var slot in ShapeContainers)
         {
             if (slot.ChildCount > 0)
             {
-                if (free.Count == 0) continue;
                 var piece = slot.GetChild(0);
+                // A piece under the finger stays where it is; it goes home to this slot.
+                if (free.Count == 0 || piece == held) continue;
                 piece.SetParent(free[0], keepWorldPosition: true);
                 free.RemoveAt(0);
                 piece.LocalMoveTo(Vector2.Zero, SlideSeconds);
@@ -127,15 +130,24 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void CheckOnBoardShapeStatus()
     {
         var gamePlay = GamePlay.Instance;
-        // Lines still clearing would count as filled and could lose a level that is not lost:
-        // at 60 frames a second a 10-cell line takes longer than the 0.2 s before this check.
-        if (gamePlay.IsClearingLines)
-        {
-            ScheduleByName(nameof(CheckOnBoardShapeStatus), 0);
-            return;
-        }
+        // A placement whose refill is still to come runs a check of its own after it; until then
+        // the tray may be empty only because it has not been dealt yet.
+        if (gamePlay.IsRefillPending || gamePlay.boardModel.IsWon) return;
         var pieces = HeldPieces();
         if (!gamePlay.CanExistingBlocksPlaced(pieces)) gamePlay.OnUnableToPlaceShape();
+    }
+
+    /// <summary>
+    /// After a re-deal: with re-deals left the player is only told that nothing fits; with none
+    /// left there is no move, and the level is lost.
+    /// </summary>
+    public void CheckAfterRotate()
+    {
+        var gamePlay = GamePlay.Instance;
+        if (gamePlay.IsRefillPending || gamePlay.boardModel.IsWon) return;
+        if (gamePlay.CanExistingBlocksPlaced(HeldPieces())) return;
+        if (DynamicBlockData.RotationsLeft > 0) GameUI_System.Ins?.TipUI?.Show(NoPieceFitsTip);
+        else gamePlay.OnUnableToPlaceShape();
     }
 
     /// <summary>The held pieces in check order: the holding slot's, then the tray's in slot order.</summary>
@@ -164,10 +176,13 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     private IEnumerator<Wait> RefreshShapesRoutine()
     {
+        var held = GamePlay.Instance.currentShape?.Owner;
         foreach (var slot in ShapeContainers)
         {
             if (slot.ChildCount == 0) continue;
             var piece = slot.GetChild(0);
+            // The piece under the finger is the player's; it is not taken away.
+            if (piece == held) continue;
             piece.ScaleTo(0f, 0.2f).OnComplete(() =>
             {
                 piece.SetParent(null, keepWorldPosition: true);
@@ -177,5 +192,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         yield return Wait.Seconds(0.3);
         foreach (var slot in ShapeContainers)
             if (slot.ChildCount == 0) DealRandom(slot, 0.2f);
+        // The new pieces take their cells when they start; look once they have grown in.
+        ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
     }
 }

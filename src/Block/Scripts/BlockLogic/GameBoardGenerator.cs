@@ -29,7 +29,9 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
         startPositionX = -((TotalColumns - 1) * (blockWidth + blockSpace)) / 2;
         startPositionY = ((TotalRows - 1) * (blockHeight + blockSpace)) / 2;
 
-        var grid = GamePlay.Instance.blockGrid;
+        var gamePlay = GamePlay.Instance;
+        var model = gamePlay.boardModel = new BoardModel(TotalRows, TotalColumns);
+        var grid = gamePlay.blockGrid;
         int y = startPositionY;
         for (int r = 0; r < TotalRows; r++)
         {
@@ -45,6 +47,7 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
                 cell.blockImage = cellObject.GetChild(0).GetComponent<Image>()!;
                 cell.rowID = r;
                 cell.columnID = c;
+                cell.model = model;
                 row.Add(cell);
                 x += blockWidth + blockSpace;
             }

@@ -34,6 +34,18 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public int MoveCount;
     public bool isHelpOnScreen;
 
+    /// <summary>The board's rules. A release commits to it at once; the cells only animate what it has decided.</summary>
+    public BoardModel boardModel = new(1, 1);
+
+    /// <summary>The lines of each placement whose line check (0.1 s after it) has not run yet, oldest first.</summary>
+    private readonly Queue<(int[] Rows, int[] Columns)> pendingPlacements = new();
+    // Line clears started whose tray refill has not happened yet.
+    private int refillsOwed;
+    // The anchor cell of the complete preview in highlightingBlocks.
+    private int previewRow, previewColumn;
+    private bool dragged;
+    private readonly List<PieceShape?> heldShapes = new(4);
+
     private GameBoardGenerator? board;
 
     protected override void Start()
@@ -75,6 +87,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         if (shape == null || hit.ChildCount == 0) return;
 
         currentShape = shape;
+        dragged = false;
         var world = Host.Camera.ScreenToWorld(eventData.ScreenPosition);
         var piece = shape.Owner;
         // A piece still growing in or sliding home would otherwise be shrunk back while held.
@@ -95,9 +108,18 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public void OnDrag(PointerEventData eventData)
     {
         if (currentShape == null) return;
-        currentShape.Owner.WorldPosition = eventData.WorldPosition + DragLift;
+        dragged = true;
+        Hover(eventData.WorldPosition);
+    }
+
+    /// <summary>Moves the held piece to float above the pointer and previews it on the cell under its anchor.</summary>
+    private void Hover(Vector2 pointerWorld)
+    {
+        currentShape!.Owner.WorldPosition = pointerWorld + DragLift;
 
         var hit = RaycastUnderAnchor();
+        // Between two cells the ray finds nothing: over the board the nearest cell counts.
+        if (hit == null && currentShape.firstBlock != null) hit = CellNear(currentShape.firstBlock.blockTransform.WorldPosition)?.Owner;
         if (hit == null)
         {
             ClearHighlighting();
@@ -112,16 +134,18 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     {
         if (currentShape == null) return;
         var piece = currentShape.Owner;
+        // The release may come from further than the last movement.
+        if (dragged) Hover(eventData.WorldPosition);
 
-        if (highlightingBlocks.Count > 0)
+        if (highlightingBlocks.Count > 0 && CommitPlacement())
         {
-            PlaceShape();
             piece.Destroy();
             currentShape = null;
             MoveCount++;
             ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
             return;
         }
+        ClearHighlighting();
 
         // The anchor cell floats above the finger, so a tall piece's anchor is past the slot while
         // the finger is on it: the finger over the empty slot parks the piece as well.
@@ -139,6 +163,25 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         currentShape = null;
     }
 
+    /// <summary>
+    /// Fills the previewed cells and decides, there and then, the lines they complete. The preview
+    /// list is emptied at once: the next drag may start before the line check runs.
+    /// </summary>
+    private bool CommitPlacement()
+    {
+        var shape = currentShape!.Shape;
+        if (shape == null || !boardModel.Fits(shape, previewRow, previewColumn)) return false;
+        PlaceShape();
+        var placement = boardModel.CompleteLines(shape, previewRow, previewColumn);
+        pendingPlacements.Enqueue((placement.Rows.ToArray(), placement.Columns.ToArray()));
+        highlightingBlocks.Clear();
+        lastHoveredBlock = null;
+        return true;
+    }
+
+    /// <summary>A placement's line check or its tray refill is still to come; each ends in a stuck check of its own.</summary>
+    public bool IsRefillPending => pendingPlacements.Count > 0 || refillsOwed > 0;
+
     private static bool IsEmptyHoldingSlot(SceneObject? hit) => hit != null && hit.Name == HoldingSlotName && hit.ChildCount == 0;
 
     /// <summary>The collider object under the dragged piece's anchor cell, or null.</summary>
@@ -148,6 +191,23 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         if (anchor == null) return null;
         var hit = Host.Physics.Raycast(anchor.blockTransform.WorldPosition, Vector2.Zero, 1);
         return hit.Object;
+    }
+
+    /// <summary>The cell nearest to a world point over the board (gaps between cells included); null off the board.</summary>
+    public Block? CellNear(Vector2 world)
+    {
+        if (board == null || blockGrid.Count == 0) return null;
+        var content = board.BoardContent;
+        var first = blockGrid[0].Owner;
+        var origin = content.WorldToLocal(first.LocalToWorld(first.LocalRect.Center));
+        var point = content.WorldToLocal(world);
+        float pitchX = board.blockWidth + board.blockSpace, pitchY = board.blockHeight + board.blockSpace;
+        float dx = point.X - origin.X, dy = origin.Y - point.Y;
+        if (dx < -board.blockWidth / 2f || dx > (board.TotalColumns - 1) * pitchX + board.blockWidth / 2f) return null;
+        if (dy < -board.blockHeight / 2f || dy > (board.TotalRows - 1) * pitchY + board.blockHeight / 2f) return null;
+        int column = Math.Clamp((int)MathF.Round(dx / pitchX), 0, board.TotalColumns - 1);
+        int row = Math.Clamp((int)MathF.Round(dy / pitchY), 0, board.TotalRows - 1);
+        return FindCell(row, column);
     }
 
     // ---- fitting and placing ----
@@ -161,7 +221,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
         ClearHighlighting();
         var shape = currentShape;
-        if (shape.ShapeBlocks == null) return false;
+        if (shape.ShapeBlocks == null || shape.Shape == null || !boardModel.Fits(shape.Shape, row, column)) return false;
         foreach (var part in shape.ShapeBlocks)
         {
             var target = FindCell(row + part.rowOffset - shape.startOffsetX, column + part.columnOffset - shape.startOffsetY);
@@ -172,6 +232,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             }
             if (!highlightingBlocks.Contains(target)) highlightingBlocks.Add(target);
         }
+        previewRow = row;
+        previewColumn = column;
         HighlightBlocks();
         return true;
     }
@@ -221,58 +283,50 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     // ---- lines ----
 
-    /// <summary>Clears the rows and then the columns that the piece just placed has completed.</summary>
+    /// <summary>
+    /// Clears the rows and then the columns that the oldest waiting placement completed. They were
+    /// decided at its release; a cell already cleared by another line is passed over.
+    /// </summary>
     public void CheckBreakingLines()
     {
-        var rows = new List<int>();
-        var columns = new List<int>();
-        foreach (var cell in highlightingBlocks)
+        if (!pendingPlacements.TryDequeue(out var placed))
         {
-            if (!rows.Contains(cell.rowID)) rows.Add(cell.rowID);
-            if (!columns.Contains(cell.columnID)) columns.Add(cell.columnID);
+            BlockShapeSpawner.Instance.FillShapeContainer();
+            return;
         }
-        highlightingBlocks.Clear();
-
-        var breakingRows = new List<List<Block>>();
-        foreach (int row in rows)
-            if (GetFilledRow(row) is { } line) breakingRows.Add(line);
-        var breakingColumns = new List<List<Block>>();
-        foreach (int column in columns)
-            if (GetFilledColumn(column) is { } line) breakingColumns.Add(line);
+        var breakingRows = placed.Rows.Select(RowCells).ToList();
+        var breakingColumns = placed.Columns.Select(ColumnCells).ToList();
 
         if (breakingRows.Count > 0 || breakingColumns.Count > 0)
+        {
+            refillsOwed++;
             StartRoutine(BreakLinesRoutine(breakingRows, breakingColumns), nameof(BreakLinesRoutine));
+        }
         else
             BlockShapeSpawner.Instance.FillShapeContainer();
     }
 
-    /// <summary>The row's cells left to right when every one is filled; otherwise null.</summary>
-    public List<Block>? GetFilledRow(int rowID)
+    private List<Block> RowCells(int rowID)
     {
-        int columns = board?.TotalColumns ?? 0;
-        var line = new List<Block>(columns);
-        for (int c = 0; c < columns; c++)
-        {
-            var cell = FindCell(rowID, c);
-            if (cell == null || !cell.isFilled) return null;
-            line.Add(cell);
-        }
+        var line = new List<Block>();
+        for (int c = 0; c < (board?.TotalColumns ?? 0); c++)
+            if (FindCell(rowID, c) is { } cell) line.Add(cell);
         return line;
     }
 
-    /// <summary>The column's cells top to bottom when every one is filled; otherwise null.</summary>
-    public List<Block>? GetFilledColumn(int columnID)
+    private List<Block> ColumnCells(int columnID)
     {
-        int rows = board?.TotalRows ?? 0;
-        var line = new List<Block>(rows);
-        for (int r = 0; r < rows; r++)
-        {
-            var cell = FindCell(r, columnID);
-            if (cell == null || !cell.isFilled) return null;
-            line.Add(cell);
-        }
+        var line = new List<Block>();
+        for (int r = 0; r < (board?.TotalRows ?? 0); r++)
+            if (FindCell(r, columnID) is { } cell) line.Add(cell);
         return line;
     }
+
+    /// <summary>The row's cells left to right when every one is filled; otherwise null.</summary>
+    public List<Block>? GetFilledRow(int rowID) => boardModel.RowFull(rowID) ? RowCells(rowID) : null;
+
+    /// <summary>The column's cells top to bottom when every one is filled; otherwise null.</summary>
+    public List<Block>? GetFilledColumn(int columnID) => boardModel.ColumnFull(columnID) ? ColumnCells(columnID) : null;
 
     /// <summary>Completed lines are still being cleared cell by cell.</summary>
     public bool IsClearingLines => IsRoutineRunning(nameof(BreakLinesRoutine)) || IsRoutineRunning(nameof(ClearLineRoutine));
@@ -286,15 +340,18 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             yield return Wait.Seconds(ColumnDelay);
         }
         foreach (var line in breakingColumns) StartRoutine(ClearLineRoutine(line), nameof(ClearLineRoutine));
-        // Neither the refill nor the stuck check it schedules waits for the columns to finish.
+        // Neither the refill nor the stuck check it schedules waits for the columns to finish: the
+        // check counts the lines still clearing as cleared.
+        refillsOwed--;
         BlockShapeSpawner.Instance.FillShapeContainer();
     }
 
-    private static IEnumerator<Wait> ClearLineRoutine(List<Block> breakingLine)
+    private IEnumerator<Wait> ClearLineRoutine(List<Block> breakingLine)
     {
         foreach (var cell in breakingLine)
         {
-            cell.ClearBlock();
+            // Only what the board decided to clear: a cell cleared by a crossing line may hold a new piece by now.
+            if (boardModel.IsClearing(cell.rowID, cell.columnID)) cell.ClearBlock();
             yield return Wait.Seconds(CellClearInterval);
         }
         yield return Wait.NextFrame;
@@ -302,30 +359,23 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     // ---- stuck check ----
 
-    /// <summary>True when at least one of the pieces fits somewhere; an empty list is stuck.</summary>
+    /// <summary>
+    /// True when at least one of the pieces fits somewhere once the completed lines are cleared; an
+    /// empty list is stuck. A piece with no cells yet fits anywhere.
+    /// </summary>
     public bool CanExistingBlocksPlaced(List<ShapeInfo?> pieces)
     {
         ArgumentNullException.ThrowIfNull(pieces);
-        foreach (var cell in blockGrid)
-        {
-            if (cell.isFilled) continue;
-            foreach (var piece in pieces)
-                if (CanShapeFitAt(cell, piece)) return true;
-        }
-        return false;
+        heldShapes.Clear();
+        foreach (var piece in pieces) heldShapes.Add(piece?.Shape);
+        return boardModel.AnyFits(heldShapes);
     }
 
-    /// <summary>Whether the piece fits with its anchor on the cell; a missing piece fits anywhere.</summary>
+    /// <summary>Whether the piece fits with its anchor on the cell once the completed lines are cleared; a missing piece fits anywhere.</summary>
     public bool CanShapeFitAt(Block cell, ShapeInfo? piece)
     {
-        if (piece == null || piece.ShapeBlocks == null) return true;
-        int row = cell.rowID - piece.startOffsetX, column = cell.columnID - piece.startOffsetY;
-        foreach (var part in piece.ShapeBlocks)
-        {
-            var target = FindCell(row + part.rowOffset, column + part.columnOffset);
-            if (target == null || target.isFilled) return false;
-        }
-        return true;
+        if (piece?.Shape == null) return true;
+        return boardModel.FitsOnceCleared(piece.Shape, cell.rowID, cell.columnID);
     }
 
     /// <summary>No held piece fits: the game hub opens the lose screen.</summary>

@@ -34,12 +34,16 @@ public sealed class ShapeInfo : Component
     public List<ShapeBlock>? ShapeBlocks;
     public Image[] BlockSprites = [];
 
+    /// <summary>The piece's cells as the board model fits them; null until the cells are collected.</summary>
+    public PieceShape? Shape { get; private set; }
+
     // Collected when the piece starts: a dealt piece has had its sprite set by then.
     protected override void Start() => CollectShapeBlocks();
 
     public void CollectShapeBlocks()
     {
         ShapeBlocks = new List<ShapeBlock>();
+        Shape = null;
         foreach (var child in Owner.Children) Collect(child, ShapeBlocks);
         if (ShapeBlocks.Count == 0) return;
 
@@ -47,6 +51,7 @@ public sealed class ShapeInfo : Component
         blockImage = firstBlock.blockTransform.GetComponent<Image>()?.Sprite;
         startOffsetX = firstBlock.rowOffset;
         startOffsetY = firstBlock.columnOffset;
+        Shape = new PieceShape(ShapeID, ShapeBlocks.Select(static b => (b.rowOffset, b.columnOffset)).ToList());
     }
 
     private static void Collect(SceneObject o, List<ShapeBlock> into)

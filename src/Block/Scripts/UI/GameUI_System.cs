@@ -78,6 +78,9 @@ public sealed class GameUI_System : Component
     public void Win()
     {
         Host.Log.Info("win");
+        // A won level is never lost: a lose screen opened in the meantime goes, so that its
+        // restart cannot throw the win away.
+        if (LoseUI.IsShown) LoseUI.Close();
         if (isWin) return;
         SoundMgr.Instance.PlayVbs();
         isWin = true;

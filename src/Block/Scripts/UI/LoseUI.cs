@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -9,18 +10,37 @@ public sealed class LoseUI : UIBase
 
     public Button revivalBtn = null!;
     public Button restartBtn = null!;
+    /// <summary>Shown while re-deals are left: closes the screen and re-deals the tray, as the rotate button does.</summary>
+    public Button redealBtn = null!;
+    public Text redealText = null!;
+
+    public static string RedealLabel(int left) => string.Create(CultureInfo.InvariantCulture, $"Re-deal ({left} left)");
 
     protected override void Awake()
     {
         revivalBtn.AddListener(WatchAd);
         restartBtn.AddListener(Hide);
+        redealBtn.AddListener(Redeal);
     }
 
     public override void Show(object? arg)
     {
         base.Show(arg);
+        int left = DynamicBlockData.RotationsLeft;
+        redealBtn.Owner.SetActive(left > 0);
+        redealText.Value = RedealLabel(left);
         BlockAdMgr.Instance.CloseMinAd();
         BlockAdMgr.Instance.OpenMinAd();
+    }
+
+    /// <summary>Closes the screen and stays on this board; the level goes on.</summary>
+    public void Close() => base.Hide();
+
+    private void Redeal()
+    {
+        if (!IsShown || DynamicBlockData.RotationsLeft <= 0) return;
+        Close();
+        GameUI_System.Ins?.RandomClick();
     }
 
     /// <summary>Closes the screen and loads the game scene again; the level and photo in the record are unchanged.</summary>
