@@ -68,6 +68,7 @@ internal static class GameScene
         var boardObject = new SceneObject("Board", canvas).Stretch();
         var generator = boardObject.AddComponent<GameBoardGenerator>();
         boardObject.AddComponent<GamePlay>();
+        boardObject.AddComponent<ClearPreview>();
 
         var frame = UiKit.Node(boardObject, "BoardFrame", BoardCentre, new Vector2(1075, 1075)).AddComponent<Image>();
         UiKit.SetSprite(frame, ArtNames.Board);
@@ -146,6 +147,20 @@ internal static class GameScene
         var image = content.AddComponent<Image>();
         image.Color = new Color(1, 1, 1, 0);
         image.RaycastTarget = false;
+
+        // Over the picture: the glow of a line a drop would clear, and a target's sparkle.
+        var glow = new SceneObject(ClearPreview.GlowName, cell);
+        glow.SizeDelta = cell.SizeDelta + new Vector2(6, 6);
+        var glowImage = glow.AddComponent<Image>();
+        UiKit.SetSprite(glowImage, ArtNames.RoundedWhite);
+        glowImage.Color = new Color(1f, 0.93f, 0.62f, 0);
+        glowImage.RaycastTarget = false;
+        var sparkle = new SceneObject(ClearPreview.SparkleName, cell);
+        sparkle.SizeDelta = new Vector2(84, 84);
+        var sparkleImage = sparkle.AddComponent<Image>();
+        UiKit.SetSprite(sparkleImage, ArtNames.Sparkle);
+        sparkleImage.Color = new Color(1, 1, 1, 0);
+        sparkleImage.RaycastTarget = false;
         return cell;
     }
 

@@ -114,4 +114,46 @@ public sealed class DragTests
         Assert.Same(board.HoldingSlot, piece.Owner.Parent);
         Assert.Equal(0, board.Play.MoveCount);
     }
+
+    [Fact]
+    public void While_a_piece_fits_the_lines_its_drop_would_clear_glow_and_their_targets_sparkle()
+    {
+        using var board = BoardGame.Dealt();
+        // Row 2 lacks (2, 3) and (2, 4); column 4 lacks (2, 4) only; a target sits at (2, 0) and (7, 4), another off the lines.
+        board.SetBoard("....x", "....x", "#xx......x", "....x", "....x", "....x", "....x", "....#", "....x", "....x#");
+        board.SetTray(2); // "##"
+        var piece = board.TrayPiece(0);
+        var preview = board.Play.GetComponent<ClearPreview>()!;
+        var host = board.Host;
+
+        host.PointerDown(HeadlessHost.LayoutPointOf(piece.Owner));
+        host.Frame();
+        host.PointerMove(board.PointerFor(piece, 2, 3));
+        host.Frame();
+        // Row 2 is not complete (it lacks more than the domino gives); column 4 is.
+        Assert.Equal(Enumerable.Range(0, 10).Select(r => (r, 4)).ToHashSet(), preview.Glowing.Select(c => (c.rowID, c.columnID)).ToHashSet());
+        Assert.Equal([(7, 4)], preview.Sparkling.Select(c => (c.rowID, c.columnID)));
+
+        board.SetBoard("....x", "....x", "#xx..xxxxx", "....x", "....x", "....x", "....x", "....#", "....x", "....x#");
+        host.PointerMove(board.PointerFor(piece, 6, 6));
+        host.Frame();
+        Assert.Empty(preview.Glowing); // fits, completes nothing
+        host.PointerMove(board.PointerFor(piece, 2, 2));
+        host.Frame();
+        Assert.Empty(preview.Glowing); // (2, 2) is filled: no fit, no glow
+        host.PointerMove(board.PointerFor(piece, 2, 3));
+        host.Frame();
+        // Now the domino on (2, 3) completes row 2 and column 4: both glow, the crossing once.
+        Assert.Equal(19, preview.Glowing.Count);
+        Assert.Equal(new[] { (2, 0), (7, 4) }.ToHashSet(), preview.Sparkling.Select(c => (c.rowID, c.columnID)).ToHashSet());
+        var glow = board.Cell(2, 9).Owner.Find(ClearPreview.GlowName)!.GetComponent<Image>()!;
+        Assert.True(glow.Alpha > 0.2f);
+
+        host.PointerUp(board.PointerFor(piece, 2, 3));
+        host.Frame();
+        Assert.Empty(preview.Glowing);
+        Assert.Equal(0f, glow.Alpha);
+        board.Advance(1);
+        Assert.Equal(1, DynamicBlockData.TargetsLeft); // the one off the lines is left
+    }
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
-using Glimtide.Engine;
 using Glimtide.Engine.Hosting;
 
 namespace Glimtide.Tests.Board;
 
 public sealed class PropertyTests
 {
+    /// <summary>
+    /// Drags, drops and presses at random, with random gaps from none (the next press in the same
+    /// frame as the last release) to half a second; after every frame no piece is lost, the target
+    /// count matches the board, and the scene's cells show exactly what the board model holds.
+    /// </summary>
     [Fact]
-    public void Random_drags_and_drops_anywhere_never_lose_a_piece_and_the_target_count_always_matches_the_board()
+    public void Random_play_at_any_pace_never_loses_a_piece_and_the_cells_always_show_the_model()
     {
         for (int seed = 1; seed <= 25; seed++)
         {
@@ -15,34 +19,58 @@ public sealed class PropertyTests
             var random = new Random(seed * 7919);
             var seen = new HashSet<ShapeInfo>();
             var rotatedAway = new HashSet<ShapeInfo>();
+            var host = board.Host;
+            int frame = 0;
+            seen.UnionWith(Held(board));
+
+            void Frame()
+            {
+                host.Frame();
+                frame++;
+                seen.UnionWith(Held(board));
+                Check(board, seen, rotatedAway, $"seed {seed} frame {frame}");
+            }
+
+            // Frames between two pointer events: none puts both into one frame.
+            void Gap(int most)
+            {
+                for (int f = random.Next(0, most + 1); f > 0; f--) Frame();
+            }
 
             for (int step = 0; step < 40 && !board.Hub.LoseUI.IsShown && !board.Hub.isWin; step++)
             {
                 var held = Held(board).Where(p => p.firstBlock != null && p.Owner.LocalScale.X > 0).ToList();
-                seen.UnionWith(held);
                 if (held.Count == 0 || random.Next(12) == 0)
                 {
-                    // The click lands in the tap's second frame: the pieces in the tray then are the ones replaced.
-                    board.Host.Tap(board.Hub.randomBtn.Owner);
-                    rotatedAway.UnionWith(board.Spawner.ShapeContainers.Select(board.PieceIn).OfType<ShapeInfo>());
+                    // The click lands in the frame of the release: the pieces in the tray then are the ones replaced.
+                    var button = HeadlessHost.LayoutPointOf(board.Hub.randomBtn.Owner);
+                    host.PointerDown(button);
+                    Frame();
+                    host.PointerUp(button);
+                    rotatedAway.UnionWith(board.Spawner.ShapeContainers.Select(board.PieceIn).OfType<ShapeInfo>()
+                        .Where(p => p != board.Play.currentShape));
+                    Frame();
                 }
                 else
                 {
                     var piece = held[random.Next(held.Count)];
-                    var pointer = random.Next(2) == 0
+                    var end = random.Next(2) == 0
                         ? new Vector2(random.Next(-540, 541), random.Next(-960, 961))
                         : board.PointerFor(piece, random.Next(-2, 12), random.Next(-2, 12));
-                    board.DropAt(piece, pointer, random.Next(1, 6));
+                    var start = HeadlessHost.LayoutPointOf(piece.Owner);
+                    host.PointerDown(start);
+                    int moves = random.Next(0, 6);
+                    for (int m = 1; m <= moves; m++)
+                    {
+                        Gap(2);
+                        host.PointerMove(Vector2.Lerp(start, end, m / (float)moves));
+                    }
+                    Gap(2);
+                    host.PointerUp(end);
                 }
-                Check(board, seen, rotatedAway, $"seed {seed} step {step}");
-                // Sometimes the next drag starts while lines are still clearing.
-                for (int f = random.Next(0, 30); f > 0; f--)
-                {
-                    board.Frame();
-                    seen.UnionWith(Held(board));
-                    Check(board, seen, rotatedAway, $"seed {seed} step {step} frame {f}");
-                }
+                Gap(30);
             }
+            Frame();
         }
     }
 
@@ -52,7 +80,7 @@ public sealed class PropertyTests
     private static void Check(BoardGame board, HashSet<ShapeInfo> seen, HashSet<ShapeInfo> rotatedAway, string where)
     {
         Assert.True(DynamicBlockData.TargetsLeft >= 0, where);
-        Assert.True(board.TargetsShown == DynamicBlockData.TargetsLeft, $"{where}: {board.TargetsShown} shown, {DynamicBlockData.TargetsLeft} counted");
+        ModelAgreement.Check(board, where);
 
         var slots = board.Spawner.ShapeContainers.Append(board.HoldingSlot).ToList();
         Assert.All(slots, slot => Assert.True(slot.ChildCount <= 1, where));

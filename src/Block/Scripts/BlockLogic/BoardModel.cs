@@ -281,6 +281,45 @@ public sealed class BoardModel
         return new Placement(true, lineRows.AsSpan(0, rowCount), lineColumns.AsSpan(0, columnCount));
     }
 
+    /// <summary>
+    /// The rows and columns the piece would complete with its anchor on (row, column), in the
+    /// order a placement would clear them, without placing it; nothing when it does not fit.
+    /// Valid until the next placement or preview.
+    /// </summary>
+    public Placement PreviewLines(PieceShape piece, int row, int column)
+    {
+        if (!Fits(piece, row, column)) return new Placement(false, default, default);
+        int rowCount = 0, columnCount = 0;
+        for (int k = 0; k < piece.Count; k++)
+        {
+            int r = row + piece.RowOffset(k), c = column + piece.ColumnOffset(k);
+            if (IndexIn(lineRows, rowCount, r) < 0 && RowFullWith(piece, row, column, r)) lineRows[rowCount++] = r;
+            if (IndexIn(lineColumns, columnCount, c) < 0 && ColumnFullWith(piece, row, column, c)) lineColumns[columnCount++] = c;
+        }
+        return new Placement(true, lineRows.AsSpan(0, rowCount), lineColumns.AsSpan(0, columnCount));
+    }
+
+    private bool RowFullWith(PieceShape piece, int row, int column, int r)
+    {
+        for (int c = 0; c < Columns; c++)
+            if (!filled[r * Columns + c] && !Covers(piece, row, column, r, c)) return false;
+        return true;
+    }
+
+    private bool ColumnFullWith(PieceShape piece, int row, int column, int c)
+    {
+        for (int r = 0; r < Rows; r++)
+            if (!filled[r * Columns + c] && !Covers(piece, row, column, r, c)) return false;
+        return true;
+    }
+
+    private static bool Covers(PieceShape piece, int row, int column, int r, int c)
+    {
+        for (int k = 0; k < piece.Count; k++)
+            if (row + piece.RowOffset(k) == r && column + piece.ColumnOffset(k) == c) return true;
+        return false;
+    }
+
     /// <summary>Every cell of the row is filled (clearing cells included).</summary>
     public bool RowFull(int row)
     {

@@ -47,10 +47,12 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private readonly List<PieceShape?> heldShapes = new(4);
 
     private GameBoardGenerator? board;
+    private ClearPreview? clearPreview;
 
     protected override void Start()
     {
         board = GetComponent<GameBoardGenerator>() ?? GameBoardGenerator.Instance;
+        clearPreview = GetComponent<ClearPreview>();
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
         ScheduleByName(nameof(CheckForHelp), HelpCheckDelay);
@@ -172,6 +174,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         var shape = currentShape!.Shape;
         if (shape == null || !boardModel.Fits(shape, previewRow, previewColumn)) return false;
         PlaceShape();
+        clearPreview?.Hide();
         var placement = boardModel.CompleteLines(shape, previewRow, previewColumn);
         pendingPlacements.Enqueue((placement.Rows.ToArray(), placement.Columns.ToArray()));
         highlightingBlocks.Clear();
@@ -235,6 +238,11 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         previewRow = row;
         previewColumn = column;
         HighlightBlocks();
+        if (clearPreview != null)
+        {
+            var lines = boardModel.PreviewLines(shape.Shape, row, column);
+            if (lines.LineCount > 0) clearPreview.Show(this, lines.Rows, lines.Columns);
+        }
         return true;
     }
 
@@ -247,6 +255,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     public void ClearHighlighting()
     {
+        clearPreview?.Hide();
         foreach (var cell in highlightingBlocks) cell.StopHighlighting();
         lastHoveredBlock = null;
         highlightingBlocks.Clear();

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Glimtide.Engine;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// While a dragged piece fits, the rows and columns its drop would complete glow and the targets
+/// in them sparkle. The lines come from the board model, so the glow is never wrong.
+/// </summary>
+public sealed class ClearPreview : Component
+{
+    public const string GlowName = "LineGlow";
+    public const string SparkleName = "Sparkle";
+
+    private const float GlowAlpha = 0.42f;
+    private const float GlowPulse = 0.14f;
+    private const double PulseSeconds = 0.9;
+
+    private readonly List<Block> glowing = new();
+    private readonly List<Block> sparkling = new();
+    private double shownAt;
+
+    public IReadOnlyList<Block> Glowing => glowing;
+
+    public IReadOnlyList<Block> Sparkling => sparkling;
+
+    /// <summary>Lights up the cells of the given lines; the targets among them sparkle.</summary>
+    public void Show(GamePlay play, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
+    {
+        Hide();
+        foreach (int r in rows)
+            for (int c = 0; c < play.boardModel.Columns; c++) Add(play, r, c);
+        foreach (int c in columns)
+            for (int r = 0; r < play.boardModel.Rows; r++) Add(play, r, c);
+        shownAt = Clock.Time;
+        Animate();
+    }
+
+    private void Add(GamePlay play, int row, int column)
+    {
+        if (play.FindCell(row, column) is not { } cell || glowing.Contains(cell)) return;
+        glowing.Add(cell);
+        if (play.boardModel.IsTarget(row, column)) sparkling.Add(cell);
+    }
+
+    public void Hide()
+    {
+        foreach (var cell in glowing) SetGlow(cell, 0);
+        foreach (var cell in sparkling) SetSparkle(cell, 0, 1, 0);
+        glowing.Clear();
+        sparkling.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (glowing.Count > 0) Animate();
+    }
+
+    private void Animate()
+    {
+        double t = (Clock.Time - shownAt) / PulseSeconds;
+        float wave = (float)Math.Sin(t * 2 * Math.PI);
+        foreach (var cell in glowing) SetGlow(cell, GlowAlpha + GlowPulse * wave);
+        for (int i = 0; i < sparkling.Count; i++)
+        {
+            // Neighbours twinkle out of step, so a line of targets shimmers rather than blinks.
+            float phase = (float)Math.Sin((t + i * 0.37) * 2 * Math.PI);
+            SetSparkle(sparkling[i], 0.75f + 0.25f * phase, 0.8f + 0.25f * phase, (float)(t * 120 + i * 40));
+        }
+    }
+
+    private static void SetGlow(Block cell, float alpha)
+    {
+        if (cell.Owner.Find(GlowName)?.GetComponent<Image>() is { } glow) glow.Alpha = alpha;
+    }
+
+    private static void SetSparkle(Block cell, float alpha, float scale, float degrees)
+    {
+        if (cell.Owner.Find(SparkleName) is not { } sparkle) return;
+        if (sparkle.GetComponent<Image>() is { } image) image.Alpha = alpha;
+        sparkle.LocalScale = new Vector2(scale, scale);
+        sparkle.LocalRotation = degrees;
+    }
+}
