@@ -150,10 +150,11 @@ internal static class GameScene
 
         // Over the picture: the glow of a line a drop would clear, and a target's sparkle.
         var glow = new SceneObject(ClearPreview.GlowName, cell);
-        glow.SizeDelta = cell.SizeDelta + new Vector2(6, 6);
+        // A soft halo a little larger than the cell: neighbours' halos merge into one glowing band.
+        glow.SizeDelta = cell.SizeDelta * 1.45f;
         var glowImage = glow.AddComponent<Image>();
-        UiKit.SetSprite(glowImage, ArtNames.RoundedWhite);
-        glowImage.Color = new Color(1f, 0.93f, 0.62f, 0);
+        UiKit.SetSprite(glowImage, ArtNames.Glow);
+        glowImage.Color = new Color(1f, 0.9f, 0.5f, 0);
         glowImage.RaycastTarget = false;
         var sparkle = new SceneObject(ClearPreview.SparkleName, cell);
         sparkle.SizeDelta = new Vector2(84, 84);

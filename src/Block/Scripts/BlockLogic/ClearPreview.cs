@@ -13,8 +13,8 @@ public sealed class ClearPreview : Component
     public const string GlowName = "LineGlow";
     public const string SparkleName = "Sparkle";
 
-    private const float GlowAlpha = 0.42f;
-    private const float GlowPulse = 0.14f;
+    private const float GlowAlpha = 0.8f;
+    private const float GlowPulse = 0.2f;
     private const double PulseSeconds = 0.9;
 
     private readonly List<Block> glowing = new();
