@@ -24,6 +24,8 @@ public sealed class FastPlayTests
     [InlineData(0.14, false)]
     [InlineData(0.08, true)]
     [InlineData(0.10, true)]
+    [InlineData(0.12, true)]
+    [InlineData(0.14, true)]
     public void A_second_drop_just_before_the_first_ones_stuck_check_neither_loses_the_level_nor_throws_a_win_away(double wait, bool lastTarget)
     {
         using var board = BoardGame.Dealt();
