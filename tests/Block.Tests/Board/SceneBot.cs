@@ -3,32 +3,32 @@ namespace Glimtide.Tests.Board;
 /// <summary>Plays a level through the real game scene with the greedy bot and synthetic pointer drags.</summary>
 internal static class SceneBot
 {
-    public const int MoveCap = LogicGame.MoveCap;
-
-    public sealed record Result(bool Won, int Moves);
-
-    public static Result Play(int levelId, int seed)
+    public static BotResult Play(int levelId, int seed)
     {
         using var board = BoardGame.Start(levelId, seed);
         board.Advance(BoardGame.DealTime);
         Settle(board);
-        int moves = 0;
-        while (!board.Hub.isWin && !board.Hub.LoseUI.IsShown && moves < MoveCap)
+        var moves = new List<PlayedMove>();
+        var model = board.Play.boardModel;
+        while (!board.Hub.isWin && !board.Hub.LoseUI.IsShown && moves.Count < GreedyBot.MoveCap)
         {
             var held = board.Spawner.ShapeContainers.Select(board.PieceIn).ToList();
-            var pieces = held.Select(p => p == null ? null : BotPiece.FromShape(p)).ToList();
-            var filled = board.Play.blockGrid.Select(c => c.isFilled).ToArray();
-            var targets = board.Play.blockGrid.Select(board.IsTargetShown).ToArray();
-            if (GreedyBot.Choose(filled, targets, pieces) is not { } move) break;
+            if (GreedyBot.Choose(model, held.Select(p => p?.Shape).ToList()) is not { } move) break;
 
+            var piece = held[move.Piece]!;
+            var shape = piece.Shape!;
+            int sprite = Block.SpriteId(piece.blockImage);
             int before = board.Play.MoveCount;
-            board.Drop(held[move.Piece]!, move.Row, move.Column, steps: 3);
-            if (board.Play.MoveCount != before + 1)
-                throw new InvalidOperationException($"level {levelId} seed {seed}: the drop at ({move.Row}, {move.Column}) did not place the piece");
-            moves++;
+            board.Drop(piece, move.Row, move.Column, steps: 3);
+            // The cells were empty, so they are all filled only when the piece landed where it was aimed.
+            bool landed = board.Play.MoveCount == before + 1 && Enumerable.Range(0, shape.Count)
+                .All(k => model.IsFilled(move.Row + shape.RowOffset(k), move.Column + shape.ColumnOffset(k)));
+            if (!landed)
+                throw new InvalidOperationException($"level {levelId} seed {seed}: the drop at ({move.Row}, {move.Column}) did not place the piece there");
+            moves.Add(new PlayedMove(move.Piece, shape.Id, move.Row, move.Column, sprite));
             Settle(board);
         }
-        return new Result(board.Hub.isWin, moves);
+        return new BotResult(board.Hub.isWin, moves, board.Picture());
     }
 
     /// <summary>Runs frames until the line check, the clearing, the refill and the stuck check are all over.</summary>

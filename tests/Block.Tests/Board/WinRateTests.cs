@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Glimtide.Tests.Board;
 
-/// <summary>Our greedy bot plays every layout through the real scene over fixed seeds.</summary>
+/// <summary>Our greedy bot plays every layout over fixed seeds: on the board model, and a few games through the real scene.</summary>
 public sealed class WinRateTests(ITestOutputHelper output)
 {
     private const int Seeds = 20;
@@ -11,16 +11,19 @@ public sealed class WinRateTests(ITestOutputHelper output)
     [Fact]
     public void Every_layout_is_won_in_at_least_half_of_its_seeds_and_the_rate_falls_from_first_to_last()
     {
+        // The games share nothing, so they are played side by side.
+        var results = new BotResult[LevelDataManager.LayoutCount, Seeds];
+        Parallel.For(0, results.Length, i => results[i / Seeds, i % Seeds] = ModelGame.Play(i / Seeds, i % Seeds + 1));
+
         var rates = new double[LevelDataManager.LayoutCount];
         var table = new StringBuilder("layout  wins  rate  moves/game\n");
         for (int layout = 0; layout < rates.Length; layout++)
         {
             int wins = 0, moves = 0;
-            for (int seed = 1; seed <= Seeds; seed++)
+            for (int seed = 0; seed < Seeds; seed++)
             {
-                var result = SceneBot.Play(layout, seed);
-                if (result.Won) wins++;
-                moves += result.Moves;
+                if (results[layout, seed].Won) wins++;
+                moves += results[layout, seed].Moves.Count;
             }
             rates[layout] = wins / (double)Seeds;
             table.AppendLine($"{layout,6}  {wins,4}  {rates[layout],4:P0}  {moves / (double)Seeds,10:F1}");
@@ -30,5 +33,23 @@ public sealed class WinRateTests(ITestOutputHelper output)
         Assert.All(rates, rate => Assert.True(rate >= 0.5, table.ToString()));
         // Gently: the first layouts are the easiest, the last the hardest.
         Assert.True(rates.Take(5).Average() > rates.Skip(15).Average(), table.ToString());
+    }
+
+    // The first level and its own first tray; long games that empty the bag many times over; two losses.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    [InlineData(9, 2)]
+    [InlineData(9, 11)]
+    [InlineData(19, 6)]
+    [InlineData(19, 7)]
+    public void The_scene_deals_and_plays_as_the_model_game_does(int layout, int seed)
+    {
+        var model = ModelGame.Play(layout, seed);
+        var scene = SceneBot.Play(layout, seed);
+
+        Assert.Equal(model.Moves, scene.Moves);
+        Assert.Equal(model.Won, scene.Won);
+        Assert.Equal(model.FinalBoard, scene.FinalBoard);
     }
 }
