@@ -7,19 +7,38 @@ namespace Glimtide.Bench;
 /// The stuck check on the worst board we could make: 91 empty cells, with a filled cell on every
 /// third row and column (2, 5, 8), so that no 3 x 3 square fits anywhere; four of them are held
 /// (three in the tray, one parked). Every empty cell is tried with every piece, and a square
-/// anchored on a row and column of the lattice's period fails only at its ninth cell.
+/// anchored on a row and column of the lattice's period fails only at its ninth cell. Measured
+/// on the board model alone and through the scene, which wraps it.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBench
 {
     private const int SquareId = 15;
+    private const int Size = 10;
+
+    private BoardModel model = null!;
+    private PieceShape?[] squares = null!;
 
     private HeadlessHost host = null!;
     private GamePlay gamePlay = null!;
     private List<ShapeInfo?> pieces = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    private static bool OnLattice(int row, int column) => row % 3 == 2 && column % 3 == 2;
+
+    [GlobalSetup(Target = nameof(AnyFits))]
+    public void SetupModel()
+    {
+        model = new BoardModel(Size, Size);
+        for (int r = 0; r < Size; r++)
+            for (int c = 0; c < Size; c++)
+                if (OnLattice(r, c)) model.Fill(r, c, spriteId: 1, isTarget: false);
+        var square = PieceShape.FromPattern(SquareId, "###|###|###");
+        squares = [square, square, square, square];
+        if (model.AnyFits(squares)) throw new InvalidOperationException("the board is not the stuck one it should be");
+    }
+
+    [GlobalSetup(Target = nameof(CanExistingBlocksPlaced))]
+    public void SetupScene()
     {
         GameStatics.ResetForTests();
         host = HeadlessHost.CreateTemporary(rethrow: true);
@@ -32,8 +51,7 @@ public class BoardBench
         var sprite = LevelDataManager.Instance.blockSprite;
         foreach (var cell in gamePlay.blockGrid)
         {
-            bool lattice = cell.rowID % 3 == 2 && cell.columnID % 3 == 2;
-            if (lattice) cell.SetBlockImage(sprite, 0);
+            if (OnLattice(cell.rowID, cell.columnID)) cell.SetBlockImage(sprite, 0);
             else cell.SetEmpty();
         }
 
@@ -49,12 +67,15 @@ public class BoardBench
             throw new InvalidOperationException("the board is not the stuck one it should be");
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    [GlobalCleanup(Target = nameof(CanExistingBlocksPlaced))]
+    public void CleanupScene()
     {
         host.Dispose();
         GameStatics.ResetForTests();
     }
+
+    [Benchmark]
+    public bool AnyFits() => model.AnyFits(squares);
 
     [Benchmark]
     public bool CanExistingBlocksPlaced() => gamePlay.CanExistingBlocksPlaced(pieces);
