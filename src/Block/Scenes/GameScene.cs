@@ -59,6 +59,7 @@ internal static class GameScene
         // The back key reaches the hub through the scene's input manager.
         new SceneObject(host, "InputManager").AddComponent<InputManager>().eventSystem = host.Events;
         hubObject.AddComponent<GameBackKey>().hub = hub;
+        hubObject.AddComponent<BoardKeys>().hub = hub;
     }
 
     // ---- board and tray ----

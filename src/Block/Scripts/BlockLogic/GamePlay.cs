@@ -44,6 +44,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     // The anchor cell of the complete preview in highlightingBlocks.
     private int previewRow, previewColumn;
     private bool dragged;
+    private bool carriedByKeys;
+    private int keyRow = 4, keyColumn = 4;
     private readonly List<PieceShape?> heldShapes = new(4);
 
     private GameBoardGenerator? board;
@@ -88,14 +90,20 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         var shape = hit.GetComponent<ShapeInfo>();
         if (shape == null || hit.ChildCount == 0) return;
 
-        currentShape = shape;
+        // The pointer takes over from the keys.
+        PutBack();
+        TakeUp(shape);
         dragged = false;
-        var world = Host.Camera.ScreenToWorld(eventData.ScreenPosition);
+        shape.Owner.LocalPosition = Host.Camera.ScreenToWorld(eventData.ScreenPosition);
+    }
+
+    private void TakeUp(ShapeInfo shape)
+    {
+        currentShape = shape;
         var piece = shape.Owner;
         // A piece still growing in or sliding home would otherwise be shrunk back while held.
         piece.KillTweens();
         piece.SetScale(board?.BlockSize ?? 1f);
-        piece.LocalPosition = world;
         // Drawn over the other slots and their pieces while it is held.
         piece.Parent?.SetAsLastSibling();
         if (isHelpOnScreen) GetComponent<InGameHelp>()?.StopHelp();
@@ -103,13 +111,13 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (currentShape == null) return;
+        if (currentShape == null || carriedByKeys) return;
         currentShape.Owner.LocalPosition = eventData.WorldPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (currentShape == null) return;
+        if (currentShape == null || carriedByKeys) return;
         dragged = true;
         Hover(eventData.WorldPosition);
     }
@@ -134,20 +142,11 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (currentShape == null) return;
+        if (currentShape == null || carriedByKeys) return;
         var piece = currentShape.Owner;
         // The release may come from further than the last movement.
         if (dragged) Hover(eventData.WorldPosition);
-
-        if (highlightingBlocks.Count > 0 && CommitPlacement())
-        {
-            piece.Destroy();
-            currentShape = null;
-            MoveCount++;
-            ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
-            return;
-        }
-        ClearHighlighting();
+        if (TryPlace()) return;
 
         // The anchor cell floats above the finger, so a tall piece's anchor is past the slot while
         // the finger is on it: the finger over the empty slot parks the piece as well.
@@ -158,11 +157,74 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             piece.SetParent(hit!, keepWorldPosition: true);
             BlockShapeSpawner.Instance.FillShapeContainer();
         }
+        SendHome();
+    }
 
-        // Home: the slot it came from, or the holding slot it was just parked in.
+    /// <summary>Places the held piece when its preview is complete; the line check follows 0.1 s later.</summary>
+    private bool TryPlace()
+    {
+        if (highlightingBlocks.Count == 0 || !CommitPlacement()) return false;
+        currentShape!.Owner.Destroy();
+        currentShape = null;
+        carriedByKeys = false;
+        MoveCount++;
+        ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
+        return true;
+    }
+
+    /// <summary>Home: the slot the piece came from, or the holding slot it was just parked in.</summary>
+    private void SendHome()
+    {
+        ClearHighlighting();
+        var piece = currentShape!.Owner;
         piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds);
         piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
         currentShape = null;
+        carriedByKeys = false;
+    }
+
+    // ---- the keys: a piece carried over the board by a cursor on its anchor cell ----
+
+    /// <summary>The held piece was picked up with the keys and follows the cursor, not the pointer.</summary>
+    public bool IsCarriedByKeys => currentShape != null && carriedByKeys;
+
+    /// <summary>The board cell the carried piece's anchor is on.</summary>
+    public (int Row, int Column) KeyCursor => (keyRow, keyColumn);
+
+    /// <summary>Picks a piece up with the keys (another carried one goes back first); the cursor keeps its last cell.</summary>
+    public bool PickUp(ShapeInfo shape)
+    {
+        if (shape.Shape == null || (currentShape != null && !carriedByKeys)) return false;
+        PutBack();
+        TakeUp(shape);
+        carriedByKeys = true;
+        MoveKeyCursor(0, 0);
+        return true;
+    }
+
+    /// <summary>Moves the carried piece by whole cells, keeping it on the board, and previews it as a drag would.</summary>
+    public void MoveKeyCursor(int rows, int columns)
+    {
+        if (!IsCarriedByKeys) return;
+        var shape = currentShape!.Shape!;
+        keyRow = Math.Clamp(keyRow + rows, -shape.MinRow, boardModel.Rows - 1 - shape.MaxRow);
+        keyColumn = Math.Clamp(keyColumn + columns, -shape.MinColumn, boardModel.Columns - 1 - shape.MaxColumn);
+        if (FindCell(keyRow, keyColumn) is not { } cell) return;
+        // The anchor cell sits on the cursor's cell.
+        var piece = currentShape.Owner;
+        piece.WorldPosition += cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center) - currentShape.firstBlock!.blockTransform.WorldPosition;
+        CanPlaceShape(cell.Owner);
+    }
+
+    /// <summary>Places the carried piece where the cursor is, when it fits there.</summary>
+    public bool PlaceByKeys() => IsCarriedByKeys && TryPlace();
+
+    /// <summary>Puts a piece carried by the keys back in its slot; false when there is none.</summary>
+    public bool PutBack()
+    {
+        if (!IsCarriedByKeys) return false;
+        SendHome();
+        return true;
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public abstract class BackKeyListener : Component
     /// the given ones, the home screen (the menu itself) and passing tips, which are messages
     /// rather than screens the player opened.
     /// </summary>
-    protected static UIBase? TopScreen(SceneObject hub, params UIBase?[] except)
+    internal static UIBase? TopScreen(SceneObject hub, params UIBase?[] except)
     {
         for (int i = hub.ChildCount - 1; i >= 0; i--)
         {

@@ -11,6 +11,8 @@ public sealed class GameBackKey : BackKeyListener
     protected override void OnBack()
     {
         var top = TopScreen(hub.Owner);
+        // A piece carried with the keys goes back first.
+        if (top == null && GamePlay.Instance.PutBack()) return;
         if (top == null) hub.SetClick();
         else if (top.ClosesOnBack) top.Hide();
     }
