@@ -70,6 +70,7 @@ internal static class GameScene
         var generator = boardObject.AddComponent<GameBoardGenerator>();
         boardObject.AddComponent<GamePlay>();
         boardObject.AddComponent<ClearPreview>();
+        boardObject.AddComponent<LevelProgressKeeper>();
 
         var frame = UiKit.Node(boardObject, "BoardFrame", BoardCentre, new Vector2(1075, 1075)).AddComponent<Image>();
         UiKit.SetSprite(frame, ArtNames.Board);

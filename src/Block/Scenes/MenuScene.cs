@@ -87,8 +87,9 @@ internal static class MenuScene
         var logo = UiKit.Sprite(screen, "Logo", ArtNames.Logo, new Vector2(0, 470), new Vector2(860, 344));
         logo.PreserveAspect = true;
 
-        home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, "PLAY", new Vector2(0, -600), new Vector2(600, 170),
-            fontSize: 80, icon: ArtNames.IconPlay);
+        home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, HomeUI.PlayLabel, new Vector2(0, -600), new Vector2(600, 170),
+            fontSize: HomeUI.PlayFontSize, icon: ArtNames.IconPlay);
+        home.playText = home.playBtn.Owner.Find("Label")!.GetComponent<Text>()!;
         home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-120, -100), 120, anchor: new Vector2(1, 1));
         return home;
     }

@@ -103,6 +103,26 @@ public sealed partial class SaveGameStore
         }
     }
 
+    /// <summary>Removes the record (and a temporary file a killed save left); false, logged, when it stays.</summary>
+    public bool Delete(string key)
+    {
+        var path = PathOf(key);
+        lock (_gate)
+        {
+            RemoveLeftoverTemp(key, path);
+            try
+            {
+                File.Delete(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"save '{key}': could not delete {path}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
     /// <summary>For a caller that loaded a record but found it unusable: keep it, out of the way.</summary>
     public void MoveAside(string key, string reason)
     {

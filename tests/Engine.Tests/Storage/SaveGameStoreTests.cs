@@ -152,6 +152,33 @@ public sealed class SaveGameStoreTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_removes_the_record_and_a_leftover_temp_file_and_a_missing_one_is_fine()
+    {
+        var store = NewStore();
+        store.Save("Board", new Record { Score = 5 });
+        store.Save("Other", new Record { Score = 6 });
+        File.WriteAllText(store.PathOf("Board") + ".tmp", "x");
+
+        Assert.True(store.Delete("Board"));
+        Assert.True(store.Delete("Board"));
+
+        Assert.Equal(["Other.json"], _dir.Names());
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_deleted_is_logged_and_reported()
+    {
+        var store = NewStore();
+        // A folder in the record's place cannot be deleted as a file on any OS.
+        Directory.CreateDirectory(store.PathOf("Board"));
+
+        Assert.False(store.Delete("Board"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Board'"));
+        Assert.True(Directory.Exists(store.PathOf("Board")));
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_and_keeps_the_old_record()
     {
         var store = NewStore();
@@ -187,6 +214,7 @@ public sealed class SaveGameStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => store.TryLoad<Record>(key, out _));
         Assert.Throws<ArgumentException>(() => store.Save(key, new Record()));
         Assert.Throws<ArgumentException>(() => store.MoveAside(key, "x"));
+        Assert.Throws<ArgumentException>(() => store.Delete(key));
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
     }
 

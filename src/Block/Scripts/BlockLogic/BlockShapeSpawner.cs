@@ -27,6 +27,8 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public List<int> shapeQueue = new();
 
     private Random random = null!;
+    // Re-deals whose new pieces are still to come.
+    private int redealsDealing;
 
     // Its own creation step: the spawner is not registered here but by the scene search on
     // first access.
@@ -46,7 +48,8 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     /// <summary>On the very first level the tray holds three copies of the first-level template.</summary>
     public void FillFirstLevelShapes()
     {
-        if (BlockData.Instance.LevelId != 0) return;
+        // A level carried on from the last run has its tray already.
+        if (BlockData.Instance.LevelId != 0 || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
         for (int i = 0; i < 3; i++) AddShapeToContainer(ShapeContainers[i], FirstLevelShapeId);
     }
 
@@ -66,6 +69,15 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         var piece = CreatePiece(slot, id);
         piece?.ScaleTo(TrayScale, SlideSeconds);
+    }
+
+    /// <summary>Puts a copy of the template into the slot with a dealt picture, as a level carried on had it.</summary>
+    public void AddShapeToContainer(SceneObject slot, int id, Sprite sprite)
+    {
+        var piece = CreatePiece(slot, id);
+        if (piece == null) return;
+        piece.GetComponent<ShapeInfo>()?.SetSprites(sprite, Extentions.ParseInt(sprite.Name));
+        piece.ScaleTo(TrayScale, SlideSeconds);
     }
 
     private void DealRandom(SceneObject slot, float growSeconds)
@@ -124,7 +136,11 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             foreach (var slot in ShapeContainers) AddRandomShapeToContainer(slot);
         }
         ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
+        LevelProgressKeeper.Instance.Keep();
     }
+
+    /// <summary>A re-deal has taken pieces away and not yet dealt the new ones.</summary>
+    public bool IsRedealing => redealsDealing > 0;
 
     /// <summary>The pieces held (the parked one first, then the tray's); the level is lost when none fits.</summary>
     public void CheckOnBoardShapeStatus()
@@ -171,6 +187,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         }
         DynamicBlockData.RotationsLeft--;
         GameUI_System.Ins?.UpdateRandomProp();
+        redealsDealing++;
         StartRoutine(RefreshShapesRoutine(), nameof(RefreshShapesRoutine));
     }
 
@@ -194,5 +211,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             if (slot.ChildCount == 0) DealRandom(slot, 0.2f);
         // The new pieces take their cells when they start; look once they have grown in.
         ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
+        redealsDealing--;
+        LevelProgressKeeper.Instance.Keep();
     }
 }

@@ -74,6 +74,8 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
     /// <summary>Resets the level's counters and fills the layout's cells with the target sprite.</summary>
     private void ApplyLevelLayout()
     {
+        // A level carried on from the last run brings its own board, tray and counters.
+        if (LevelProgressKeeper.Instance.TryResume()) return;
         DynamicBlockData.TargetsLeft = 0;
         DynamicBlockData.RotationsLeft = 3;
         var data = BlockData.Instance;

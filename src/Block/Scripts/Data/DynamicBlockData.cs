@@ -24,6 +24,9 @@ public static class DynamicBlockData
     /// <summary>The analytics start event has been sent in this run.</summary>
     public static bool SdkEventSent;
 
+    /// <summary>The next game scene carries on the stored level in progress instead of laying the level out afresh.</summary>
+    public static bool ResumeLevel;
+
     static DynamicBlockData() => ResetToInitialValues();
 
     /// <summary>The values a new process starts with.</summary>
@@ -36,5 +39,6 @@ public static class DynamicBlockData
         ResultCountdown = 0;
         RotationsLeft = 0;
         SdkEventSent = false;
+        ResumeLevel = false;
     }
 }

@@ -82,6 +82,7 @@ public sealed class GameUI_System : Component
         // restart cannot throw the win away.
         if (LoseUI.IsShown) LoseUI.Close();
         if (isWin) return;
+        LevelProgressKeeper.Instance.End("the level is won");
         SoundMgr.Instance.PlayVbs();
         isWin = true;
         ScheduleByName(nameof(ShowWinUI), WinScreenDelay, realTime: true);

@@ -33,6 +33,7 @@ public sealed class GiftUI : UIBase
         DynamicBlockData.RotationsLeft += RotationsGranted;
         Hide();
         GameUI_System.Ins?.UpdateRandomProp();
+        LevelProgressKeeper.Instance.Keep();
     }
 
     private void BuyWithCoins()
@@ -44,5 +45,6 @@ public sealed class GiftUI : UIBase
         Hide();
         // The coin label catches up when the next game scene starts.
         GameUI_System.Ins?.UpdateRandomProp();
+        LevelProgressKeeper.Instance.Keep();
     }
 }

@@ -48,6 +48,7 @@ public sealed class LoseUI : UIBase
     {
         base.Hide();
         SoundMgr.Instance.PlaySound("Button", false);
+        LevelProgressKeeper.Instance.End("the lost level is played again");
         Host.Scenes.Load(GameSceneIndex);
     }
 

@@ -111,6 +111,7 @@ public sealed class SetUI : UIBase
         return baseAddress.EndsWith('/') ? baseAddress + page : baseAddress + "/" + page;
     }
 
+    // The level in progress stays stored: the home screen offers to carry it on.
     private void HomeClick()
     {
         SoundMgr.Instance.PlaySound("Button", false);
@@ -120,6 +121,7 @@ public sealed class SetUI : UIBase
     private void RestartClick()
     {
         SoundMgr.Instance.PlaySound("Button", false);
+        LevelProgressKeeper.Instance.End("the level is restarted");
         Host.Scenes.Load(2);
     }
 }
