@@ -114,6 +114,7 @@ public sealed class ResumeTests
         // Past the first deal and the stuck check: nothing dealt over it, no bonus taken again.
         board.Advance(BoardGame.DealTime + BlockShapeSpawner.StuckCheckDelay + 0.1);
         Assert.Equal(left, OnScreen(board));
+        Assert.All(board.Spawner.ShapeContainers, slot => Assert.Equal(1, slot.ChildCount));
         Assert.False(board.Hub.LoseUI.IsShown);
         var data = BlockData.Instance;
         Assert.Equal((levelId, 7, 1, 0), (data.LevelId, data.CurIconId, data.PhotoType, data.RandomProp));
@@ -132,8 +133,11 @@ public sealed class ResumeTests
         var before = OnScreen(board);
         Assert.Equal(before, StoredOf(board));
 
+        // The second drop comes before the first one's line check: that refill runs with the second still to come.
         board.Drop(board.TrayPiece(0), 0, 9);
         Assert.True(board.Play.IsRefillPending);
+        Assert.Equal(before, StoredOf(board));
+        board.Drop(board.TrayPiece(1), 7, 2, steps: 2);
         Assert.Equal(before, StoredOf(board));
         board.Advance(0.05);
         Assert.Equal(before, StoredOf(board));
@@ -152,7 +156,7 @@ public sealed class ResumeTests
         board.Advance(0.5);
         var after = OnScreen(board);
         Assert.Equal(after, firstWritten);
-        Assert.Equal("#.........|..........|..........|..........|..........|.....x....|..........|..........|..........|..........", after.Board);
+        Assert.Equal("#.........|..........|..........|..........|..........|.....x....|..........|..xx......|..........|..........", after.Board);
     }
 
     [Fact]
