@@ -90,6 +90,8 @@ internal static class MenuScene
         home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, HomeUI.PlayLabel, new Vector2(0, -600), new Vector2(600, 170),
             fontSize: HomeUI.PlayFontSize, icon: ArtNames.IconPlay);
         home.playText = home.playBtn.Owner.Find("Label")!.GetComponent<Text>()!;
+        // Only the room right of the icon, so that "Continue level N" wraps beside it, not over it.
+        home.playText.Owner.SizeDelta = new Vector2(400, 150);
         home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-120, -100), 120, anchor: new Vector2(1, 1));
         return home;
     }

@@ -8,7 +8,7 @@ public sealed class HomeUI : UIBase
 {
     public const string PlayLabel = "PLAY";
     public const float PlayFontSize = 80;
-    public const float ContinueFontSize = 56;
+    public const float ContinueFontSize = 54;
 
     public Button playBtn = null!;
     public Text playText = null!;
@@ -28,7 +28,7 @@ public sealed class HomeUI : UIBase
     {
         playText.Value = carryOn ? ContinueLabel(BlockData.Instance.LevelId) : PlayLabel;
         playText.FontSize = carryOn ? ContinueFontSize : PlayFontSize;
-        // Two lines beside the icon: the longer label does not fit on one at a readable size.
+        // On two lines beside the icon: on one it would not fit at a readable size.
         playText.Wrap = carryOn;
     }
 
