@@ -216,6 +216,12 @@ internal static class GameScene
         hub.icon.PreserveAspect = true;
         hub.icon.RaycastTarget = false;
 
+        // The level in the bar's empty top band; a special level's badge is gold with a star.
+        var levelBadge = UiKit.Sprite(bar, "LevelBadge", ArtNames.Pill, new Vector2(0, 28), new Vector2(260, 64));
+        levelBadge.RaycastTarget = false;
+        hub.levelStar = UiKit.Sprite(levelBadge.Owner, "Star", ArtNames.Star, new Vector2(-92, 1), new Vector2(50, 50)).Owner;
+        hub.levelText = UiKit.Label(levelBadge.Owner, "levelText", "Level 1", new Vector2(0, 2), new Vector2(240, 58), 40, UiKit.Light);
+
         var targets = Pill(bar, "TargetPill", new Vector2(-215, -100), new Vector2(240, 100));
         var gem = UiKit.Node(targets, "Gem", new Vector2(-70, 2), new Vector2(70, 70)).AddComponent<Image>();
         gem.Sprite = PieceSprite(ArtNames.Target);

@@ -2,6 +2,18 @@ namespace Glimtide.Tests.Board;
 
 public sealed class HubTests
 {
+    [Theory]
+    [InlineData(0, "Level 1", false)]
+    [InlineData(3, "Level 4", false)]
+    [InlineData(4, "Level 5", true)]
+    [InlineData(9, "Level 10", true)]
+    public void The_top_bar_shows_the_level_as_players_count_it_and_marks_a_special_one(int levelId, string label, bool special)
+    {
+        using var board = BoardGame.Start(levelId);
+        Assert.Equal(label, board.Hub.levelText!.Value);
+        Assert.Equal(special, board.Hub.levelStar!.ActiveSelf);
+    }
+
     [Fact]
     public void The_game_hub_starts_with_the_coins_and_the_level_sound_sends_the_start_event_and_its_buttons_play_their_sounds()
     {

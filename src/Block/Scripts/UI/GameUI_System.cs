@@ -13,12 +13,17 @@ public sealed class GameUI_System : Component
 {
     public const double WinScreenDelay = 1.0;
 
+    private static readonly Color SpecialGold = Color.FromHex("#ffd166");
+
     public static GameUI_System? Ins;
 
     public Text blockText = null!;
     public Text randomText = null!;
     public Text coinText = null!;
     public Image icon = null!;
+    /// <summary>The level's number in the top bar; gold with a star on a special level.</summary>
+    public Text? levelText;
+    public SceneObject? levelStar;
     public Button setBtn = null!;
     public Button coinBtn = null!;
     public Button randomBtn = null!;
@@ -47,6 +52,7 @@ public sealed class GameUI_System : Component
     protected override void Start()
     {
         UpdateCoin();
+        UpdateLevel();
         LoadLevelPhoto();
         isWin = false;
         SoundMgr.Instance.PlaySound("LevelStart", false);
@@ -61,6 +67,20 @@ public sealed class GameUI_System : Component
     {
         if (Ins == this) Ins = null;
     }
+
+    public void UpdateLevel()
+    {
+        int levelId = BlockData.Instance.LevelId;
+        bool special = HomeUI.IsSpecialLevel(levelId);
+        levelStar?.SetActive(special);
+        if (levelText == null) return;
+        levelText.Value = LevelLabel(levelId);
+        levelText.Color = special ? SpecialGold : Color.White;
+        levelText.Owner.AnchoredPosition = new System.Numerics.Vector2(special ? 22 : 0, 2);
+    }
+
+    /// <summary>The level as players count it, from 1.</summary>
+    public static string LevelLabel(int levelId) => "Level " + (levelId + 1).ToString(CultureInfo.InvariantCulture);
 
     public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);
 
