@@ -128,6 +128,7 @@ public static class Program
         GameSettings.PrivacyPolicyBase = settings.PrivacyPolicyBase ?? HostRoot(contentBase);
         GameSettings.TermsOfUseBase = settings.TermsOfUseBase ?? HostRoot(contentBase);
         GameSettings.DebugKeys = settings.DebugKeys;
+        GameSettings.StartupWork = embedded?.Generation;
         host.Log.Info($"content from {contentBase?.AbsoluteUri ?? "nowhere"}");
     }
 

@@ -64,4 +64,38 @@ public sealed class LoadUITests
         game.Advance(20.1);
         Assert.Equal("Menu", game.ActiveScene);
     }
+
+    public enum Skip { Click, Key }
+
+    [Theory]
+    [InlineData(Skip.Click)]
+    [InlineData(Skip.Key)]
+    public void Once_the_start_up_work_is_done_a_click_or_a_key_skips_the_rest_of_the_bar(Skip how)
+    {
+        var work = new TaskCompletionSource();
+        using var game = TestGame.Launch(setUp: _ => GameSettings.StartupWork = work.Task);
+        var load = game.Host.FindObjectOfType<LoadUI>()!;
+        game.Host.SettleBackground(() => BlockAALoader.Instance.loadHandles.Values.All(h => h.IsDone));
+        string hint = load.hint!.Value;
+
+        void Press()
+        {
+            if (how == Skip.Click) game.Host.Tap(load.Owner);
+            else game.Host.PressKey(Engine.Input.Key.Space);
+            game.Advance(0.2);
+        }
+
+        // The characters are loaded, but the content is still being drawn: the bar goes on.
+        Press();
+        Assert.Equal("Load", game.ActiveScene);
+        Assert.Equal(hint, load.hint.Value);
+        Assert.NotEqual(LoadUI.ContinueText, hint);
+
+        work.SetResult();
+        game.Frame();
+        Assert.Equal(LoadUI.ContinueText, load.hint.Value);
+        Assert.True(game.Host.Clock.Time < 5);
+        Press();
+        Assert.Equal("Menu", game.ActiveScene);
+    }
 }

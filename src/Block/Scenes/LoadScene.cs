@@ -31,12 +31,17 @@ internal static class LoadScene
         fill.FillAmount = 0f;
 
         var percent = UiKit.Label(canvas, "LoadText", "0%", new Vector2(0, -650), new Vector2(400, 90), 56, UiKit.Gold);
-        UiKit.Label(canvas, "Hint", "Clear the glowing cells to win each level", new Vector2(0, -760), new Vector2(960, 70), 38,
+        var hint = UiKit.Label(canvas, "Hint", "Clear the glowing cells to win each level", new Vector2(0, -760), new Vector2(960, 70), 38,
             bold: false);
 
-        var load = new Engine.SceneObject("LoadUI", canvas).AddComponent<LoadUI>();
+        // The whole screen takes the click that skips the rest of the bar.
+        var loadObject = new Engine.SceneObject("LoadUI", canvas).Stretch();
+        var catcher = loadObject.AddComponent<Image>();
+        catcher.Color = Engine.Color.Clear;
+        var load = loadObject.AddComponent<LoadUI>();
         load.sliderLoad = fill;
         load.txtLoad = percent;
+        load.hint = hint;
     }
 
     /// <summary>A root manager object; the flag is set before the scene's batch closes, so its creation step sees it.</summary>

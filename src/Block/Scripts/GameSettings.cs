@@ -31,6 +31,9 @@ public static class GameSettings
     /// <summary>Developer keys: A on a character plays its unlock without a card. Off for players.</summary>
     public static bool DebugKeys { get; set; }
 
+    /// <summary>Work the program started before the game (drawing the default content); the loading bar may be skipped once it is done.</summary>
+    public static Task? StartupWork { get; set; }
+
     /// <summary>The content base as text ("" until set), so addresses are built by plain concatenation.</summary>
     internal static string ContentBaseText => contentBase?.AbsoluteUri ?? "";
 
@@ -52,5 +55,6 @@ public static class GameSettings
         TermsOfUseBase = null;
         DemoAds = false;
         DebugKeys = false;
+        StartupWork = null;
     }
 }

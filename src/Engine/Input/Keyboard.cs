@@ -29,6 +29,9 @@ public sealed class Keyboard
 
     public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
 
+    /// <summary>Some key went down in this frame.</summary>
+    public bool AnyKeyDown => downThisFrame.Count > 0;
+
     internal void QueueDown(Key key) => pending.Add((key, true));
 
     internal void QueueUp(Key key) => pending.Add((key, false));

@@ -1,16 +1,46 @@
 using System.Globalization;
 using Glimtide.Engine;
 using Glimtide.Engine.Time;
+using Glimtide.Engine.Input;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
-/// <summary>The loading screen: a bar that fills over a fixed time, then the menu opens.</summary>
-public sealed class LoadUI : Component
+/// <summary>
+/// The loading screen: a bar that fills over a fixed time, then the menu opens. Once the start-up
+/// work is done (the default content drawn, both characters loaded) a click or a key skips the
+/// rest of the wait.
+/// </summary>
+public sealed class LoadUI : Component, IPointerClickHandler
 {
+    public const string ContinueText = "Click to continue";
+
     public Image sliderLoad = null!;
     public Text txtLoad = null!;
+    /// <summary>The hint under the bar; says that a click goes on once the work is done.</summary>
+    public Text? hint;
     private readonly float loadDuration = 20f;
+    private bool skip;
+
+    /// <summary>Nothing is left to wait for but the bar.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (GameSettings.StartupWork is { IsCompleted: false }) return false;
+            var loader = BlockAALoader.Instance;
+            return loader.loadHandles.Count >= BlockAALoader.CharacterCount && loader.loadHandles.Values.All(static h => h.IsDone);
+        }
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => skip |= IsReady;
+
+    protected override void Update()
+    {
+        if (!IsReady) return;
+        if (hint != null) hint.Value = ContinueText;
+        if (Host.Keyboard.AnyKeyDown) skip = true;
+    }
 
     protected override void Start() => StartRoutine(Loading(), nameof(Loading));
 
@@ -18,7 +48,7 @@ public sealed class LoadUI : Component
     {
         float curtimer = 0f;
         double startedAt = Clock.Time;
-        while (curtimer < loadDuration)
+        while (curtimer < loadDuration && !skip)
         {
             float progress = curtimer / loadDuration;
             sliderLoad.FillAmount = progress;
