@@ -70,6 +70,9 @@ internal static class GameScene
         var generator = boardObject.AddComponent<GameBoardGenerator>();
         boardObject.AddComponent<GamePlay>();
         boardObject.AddComponent<ClearPreview>();
+        // Takes the presses that nothing above wants, so a clicked piece can be placed or put back.
+        var catcher = boardObject.AddComponent<Image>();
+        catcher.Color = Color.Clear;
         boardObject.AddComponent<LevelProgressKeeper>();
 
         var frame = UiKit.Node(boardObject, "BoardFrame", BoardCentre, new Vector2(1075, 1075)).AddComponent<Image>();

@@ -44,6 +44,9 @@ public sealed class EventSystem
     /// <summary>A press is in progress (from the pointer going down until it comes up or is dropped).</summary>
     public bool IsPointerDown => pressed;
 
+    /// <summary>Where the pointer was last seen, pressed or not (screen pixels).</summary>
+    public Vector2 PointerScreenPosition { get; private set; }
+
     /// <summary>The gesture in progress, or null when the pointer is up.</summary>
     public PointerEventData? CurrentGesture => pressed ? gesture : null;
 
@@ -65,6 +68,7 @@ public sealed class EventSystem
         for (int i = 0; i < inputs.Count && enabled; i++)
         {
             var input = inputs[i];
+            PointerScreenPosition = input.ScreenPosition;
             switch (input.Action)
             {
                 case PointerAction.Down: Press(input.ScreenPosition); break;

@@ -45,6 +45,10 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private int previewRow, previewColumn;
     private bool dragged;
     private bool carriedByKeys;
+    private bool carriedByClick;
+    // The release of a press that placed or put back a clicked piece belongs to nothing.
+    private bool swallowRelease;
+    private Vector2 carriedAt;
     private int keyRow = 4, keyColumn = 4;
     private readonly List<PieceShape?> heldShapes = new(4);
 
@@ -58,6 +62,15 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
         ScheduleByName(nameof(CheckForHelp), HelpCheckDelay);
+    }
+
+    protected override void Update()
+    {
+        if (!IsCarriedByClick || Host.Events.IsPointerDown) return;
+        var pointer = Host.Events.PointerScreenPosition;
+        if (pointer == carriedAt) return;
+        carriedAt = pointer;
+        Hover(Host.Camera.ScreenToWorld(pointer));
     }
 
     // ---- in-game help ----
@@ -86,6 +99,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public void OnPointerDown(PointerEventData eventData)
     {
         var hit = eventData.PressTarget;
+        if (carriedByClick && ClickWhileCarrying(eventData)) return;
         if (hit == null) return;
         var shape = hit.GetComponent<ShapeInfo>();
         if (shape == null || hit.ChildCount == 0) return;
@@ -95,6 +109,31 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         TakeUp(shape);
         dragged = false;
         shape.Owner.LocalPosition = Host.Camera.ScreenToWorld(eventData.ScreenPosition);
+    }
+
+    /// <summary>
+    /// A press while a clicked piece follows the pointer: on the board it places the piece where it
+    /// fits (and keeps it where it does not); anywhere else it puts it back. False lets the press
+    /// go on as a new one (on another piece).
+    /// </summary>
+    private bool ClickWhileCarrying(PointerEventData eventData)
+    {
+        swallowRelease = true;
+        Hover(Host.Camera.ScreenToWorld(eventData.ScreenPosition));
+        if (TryPlace()) return true;
+        var anchor = currentShape!.firstBlock!.blockTransform.WorldPosition;
+        if (CellNear(anchor) != null)
+        {
+            SoundMgr.Instance.PlaySound("Error", false);
+            return true;
+        }
+        var carried = currentShape;
+        SendHome();
+        // The carried piece is under the pointer itself; only another piece starts a new press.
+        var other = eventData.PressTarget?.GetComponent<ShapeInfo>();
+        if (other == null || other == carried) return true;
+        swallowRelease = false;
+        return false;
     }
 
     private void TakeUp(ShapeInfo shape)
@@ -142,7 +181,19 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (swallowRelease)
+        {
+            swallowRelease = false;
+            return;
+        }
         if (currentShape == null || carriedByKeys) return;
+        if (!dragged && !carriedByClick)
+        {
+            // A click on a piece picks it up: it follows the pointer until the next click.
+            carriedByClick = true;
+            Hover(eventData.WorldPosition);
+            return;
+        }
         var piece = currentShape.Owner;
         // The release may come from further than the last movement.
         if (dragged) Hover(eventData.WorldPosition);
@@ -166,7 +217,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         if (highlightingBlocks.Count == 0 || !CommitPlacement()) return false;
         currentShape!.Owner.Destroy();
         currentShape = null;
-        carriedByKeys = false;
+        carriedByKeys = carriedByClick = false;
         MoveCount++;
         ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
         return true;
@@ -180,7 +231,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds);
         piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
         currentShape = null;
-        carriedByKeys = false;
+        carriedByKeys = carriedByClick = false;
     }
 
     // ---- the keys: a piece carried over the board by a cursor on its anchor cell ----
@@ -219,10 +270,13 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     /// <summary>Places the carried piece where the cursor is, when it fits there.</summary>
     public bool PlaceByKeys() => IsCarriedByKeys && TryPlace();
 
-    /// <summary>Puts a piece carried by the keys back in its slot; false when there is none.</summary>
+    /// <summary>A clicked piece follows the pointer with no button held.</summary>
+    public bool IsCarriedByClick => currentShape != null && carriedByClick;
+
+    /// <summary>Puts a piece carried by the keys or by a click back in its slot; false when there is none.</summary>
     public bool PutBack()
     {
-        if (!IsCarriedByKeys) return false;
+        if (!IsCarriedByKeys && !IsCarriedByClick) return false;
         SendHome();
         return true;
     }
