@@ -8,6 +8,10 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey From, Key To)[] Keys = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByCode = Keys.ToDictionary(static k => k.From, static k => k.To);
+
+    public static bool TryMap(KeyboardKey code, out Key key) => ByCode.TryGetValue(code, out key);
+
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>

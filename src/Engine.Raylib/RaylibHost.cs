@@ -41,6 +41,11 @@ public sealed class RaylibHost : GameHost
     private bool focused = true;
     private bool minimized;
     private bool pointerDown;
+    // Every press and release in order, where the X server tells them; trusted once it has told one.
+    private RawButtons? rawButtons;
+    private readonly HashSet<KeyboardKey> heldKeys = new();
+    private readonly List<KeyboardKey> releasedKeys = new();
+    private bool rawButtonsHeard;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private WindowState windowed;
     private bool fullscreen;
@@ -157,6 +162,7 @@ public sealed class RaylibHost : GameHost
         }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
+        rawButtons = RawButtons.TryOpen();
         // Escape is the game's back key, not a way out.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // Mirrored objects flip the winding of their quads; draw both faces.
@@ -226,6 +232,8 @@ public sealed class RaylibHost : GameHost
         audio = null;
         renderer?.Dispose();
         renderer = null;
+        rawButtons?.Dispose();
+        rawButtons = null;
         fonts?.Dispose();
         fonts = null;
         if (windowOpen)
@@ -329,16 +337,7 @@ public sealed class RaylibHost : GameHost
             lastPointer = screen;
             QueuePointer(new PointerInput(PointerAction.Move, screen));
         }
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            pointerDown = true;
-            QueuePointer(new PointerInput(PointerAction.Down, screen));
-        }
-        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left) && pointerDown)
-        {
-            pointerDown = false;
-            QueuePointer(new PointerInput(PointerAction.Up, screen));
-        }
+        QueueButtons(screen);
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) QueuePointer(new PointerInput(PointerAction.Wheel, screen, wheel));
 
@@ -350,10 +349,71 @@ public sealed class RaylibHost : GameHost
             ToggleFullscreen();
             return; // the shortcut is the window's, not the game's
         }
-        foreach (var (from, to) in KeyMap.Keys)
+        QueueKeys();
+    }
+
+    /// <summary>
+    /// The left button's presses and releases. The window keeps only the button's state at each
+    /// poll, so a press and a release inside one poll (a touchpad tap) would be lost: the raw
+    /// events, where there are any, give every one of them.
+    /// </summary>
+    private void QueueButtons(Vector2 screen)
+    {
+        var raw = rawButtons?.Drain();
+        if (raw is { Count: > 0 }) rawButtonsHeard = true;
+        if (raw != null && rawButtonsHeard)
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(from)) QueueKeyDown(to);
-            if (Raylib_cs.Raylib.IsKeyReleased(from)) QueueKeyUp(to);
+            var mouse = Raylib_cs.Raylib.GetMousePosition();
+            bool inWindow = focused && mouse.X >= 0 && mouse.Y >= 0 &&
+                            mouse.X < Raylib_cs.Raylib.GetScreenWidth() && mouse.Y < Raylib_cs.Raylib.GetScreenHeight();
+            foreach (bool press in raw)
+            {
+                if (press && !pointerDown && inWindow)
+                {
+                    pointerDown = true;
+                    QueuePointer(new PointerInput(PointerAction.Down, screen));
+                }
+                else if (!press && pointerDown)
+                {
+                    pointerDown = false;
+                    QueuePointer(new PointerInput(PointerAction.Up, screen));
+                }
+            }
+            return;
+        }
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pointerDown = true;
+            QueuePointer(new PointerInput(PointerAction.Down, screen));
+        }
+        if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left) && pointerDown)
+        {
+            pointerDown = false;
+            QueuePointer(new PointerInput(PointerAction.Up, screen));
+        }
+    }
+
+    /// <summary>
+    /// Keys from the window's queue of presses, which keeps a key pressed and released inside one
+    /// poll; the held state gives the releases.
+    /// </summary>
+    private void QueueKeys()
+    {
+        int code;
+        while ((code = Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        {
+            if (!KeyMap.TryMap((KeyboardKey)code, out var key)) continue;
+            QueueKeyDown(key);
+            heldKeys.Add((KeyboardKey)code);
+        }
+        if (heldKeys.Count == 0) return;
+        releasedKeys.Clear();
+        foreach (var code2 in heldKeys)
+            if (!Raylib_cs.Raylib.IsKeyDown(code2)) releasedKeys.Add(code2);
+        foreach (var up in releasedKeys)
+        {
+            heldKeys.Remove(up);
+            if (KeyMap.TryMap(up, out var key)) QueueKeyUp(key);
         }
     }
 

@@ -1,0 +1,140 @@
+using System.Runtime.InteropServices;
+
+namespace Glimtide.Engine.Raylib;
+
+/// <summary>
+/// The mouse's left button as the X server saw it, press by press. The window's own input keeps
+/// only the button's state at each poll, so a press and a release that arrive together (a
+/// touchpad tap, a scripted click) leave no trace there; the X input extension's raw events on
+/// the root window report every one, in order. On other platforms, or without the extension,
+/// <see cref="TryOpen"/> gives null and the window's own edges are used.
+/// </summary>
+internal sealed partial class RawButtons : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+    private const int XIAllMasterDevices = 1;
+    private const int LeftButton = 1;
+
+    private readonly IntPtr display;
+    private readonly int opcode;
+    private readonly IntPtr eventBuffer = Marshal.AllocHGlobal(256);
+    private readonly List<bool> pending = new();
+
+    private RawButtons(IntPtr display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+    }
+
+    /// <summary>A second connection to the window's X server listening for raw button events, or null.</summary>
+    public static RawButtons? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return null;
+            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            // 2.1 or later: raw events come even while another client holds a grab (the press itself starts one).
+            int major = 2, minor = 2;
+            if (XIQueryVersion(display, ref major, ref minor) != 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            Span<byte> mask = stackalloc byte[4];
+            mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+            mask[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
+            unsafe
+            {
+                fixed (byte* bits = mask)
+                {
+                    var eventMask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = mask.Length, mask = (IntPtr)bits };
+                    XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
+                }
+            }
+            XFlush(display);
+            return new RawButtons(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Every left-button change since the last call, oldest first (true for a press).</summary>
+    public IReadOnlyList<bool> Drain()
+    {
+        pending.Clear();
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, eventBuffer);
+            if (Marshal.ReadInt32(eventBuffer) != GenericEvent) continue;
+            // XGenericEventCookie: type, serial, send_event, display, extension, evtype, cookie, data.
+            if (Marshal.ReadInt32(eventBuffer, 32) != opcode) continue;
+            if (XGetEventData(display, eventBuffer) == 0) continue;
+            int evtype = Marshal.ReadInt32(eventBuffer, 36);
+            var data = Marshal.ReadIntPtr(eventBuffer, 48);
+            // XIRawEvent: ... time (8 bytes at 40), deviceid, sourceid, detail (at 56).
+            int detail = data == IntPtr.Zero ? 0 : Marshal.ReadInt32(data, 56);
+            XFreeEventData(display, eventBuffer);
+            if (detail != LeftButton) continue;
+            if (evtype == XIRawButtonPress) pending.Add(true);
+            else if (evtype == XIRawButtonRelease) pending.Add(false);
+        }
+        return pending;
+    }
+
+    public void Dispose()
+    {
+        XCloseDisplay(display);
+        Marshal.FreeHGlobal(eventBuffer);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int deviceid;
+        public int mask_len;
+        public IntPtr mask;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XNextEvent(IntPtr display, IntPtr ev);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
+}
