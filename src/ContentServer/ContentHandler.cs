@@ -37,8 +37,10 @@ internal sealed class ContentHandler(ContentRoot root, ILogger logger)
     {
         var request = context.Request;
         var response = context.Response;
-        bool head = HttpMethods.IsHead(request.Method);
-        if (!head && !HttpMethods.IsGet(request.Method))
+        // Method names are case-sensitive: "head" is not HEAD, and answering it as HEAD (headers
+        // promising a body that is never sent) makes the server fail the response.
+        bool head = string.Equals(request.Method, HttpMethods.Head, StringComparison.Ordinal);
+        if (!head && !string.Equals(request.Method, HttpMethods.Get, StringComparison.Ordinal))
         {
             response.StatusCode = StatusCodes.Status405MethodNotAllowed;
             response.Headers.Allow = "GET, HEAD";

@@ -153,6 +153,24 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
         Assert.Equal(["GET", "HEAD"], response.Content.Headers.Allow.Order());
     }
+
+    [Theory]
+    [InlineData("head")]
+    [InlineData("Head")]
+    [InlineData("hEAD")]
+    [InlineData("get")]
+    [InlineData("Get")]
+    public async Task Method_names_in_another_letter_case_are_other_methods(string method)
+    {
+        await using var host = await ContentHost.StartAsync(content.Root);
+        var (status, text) = await RawHttp.GetAsync(host.BaseAddress, "/photos/1.jpg", method);
+        Assert.Equal(405, status);
+        Assert.Contains("Allow: GET, HEAD", text, StringComparison.Ordinal);
+
+        // The server is still well after it.
+        var (again, _) = await RawHttp.GetAsync(host.BaseAddress, "/photos/1.jpg", "HEAD");
+        Assert.Equal(200, again);
+    }
 }
 
 public sealed class ReplacedFileTests
