@@ -10,13 +10,15 @@ namespace Glimtide.Engine.Net;
 /// GET of a text body or of an image. The exchange and the decoding run on worker threads; the
 /// result is handed to the main thread through the host's background queue, so a request's
 /// fields only ever change inside a frame. Bodies over <see cref="MaxBodyBytes"/>,
-/// images over <see cref="MaxImageSide"/> on a side, statuses of 400 and above, connection
+/// images over <see cref="MaxImageSide"/> on a side or <see cref="MaxImagePixels"/> in all, statuses of 400 and above, connection
 /// errors, time-outs and bodies that do not decode all end as failures with an error text.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
     public const long MaxBodyBytes = 16L * 1024 * 1024;
     public const int MaxImageSide = 4096;
+    /// <summary>Decoded pixels of one image: 2048 x 2048 at most (16 MiB of RGBA).</summary>
+    public const long MaxImagePixels = 2048L * 2048;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     private readonly BackgroundWork background;
@@ -123,7 +125,7 @@ public sealed class HttpService : IDisposable
             if (kind == HttpBodyKind.Text)
                 return new HttpResult(status, null, Text: DecodeText(body, response.Content.Headers.ContentType?.CharSet), Bytes: body);
 
-            return ImageDecoder.TryDecode(body, MaxImageSide, out var texture, out var error, uri.AbsoluteUri)
+            return ImageDecoder.TryDecode(body, MaxImageSide, MaxImagePixels, out var texture, out var error, uri.AbsoluteUri)
                 ? new HttpResult(status, null, Texture: texture, Bytes: body)
                 : HttpResult.Fail(status, error);
         }

@@ -13,6 +13,14 @@ namespace Glimtide.Engine.Net;
 public static class ImageDecoder
 {
     public static bool TryDecode(ReadOnlySpan<byte> encoded, int maxSide, [NotNullWhen(true)] out Texture2D? texture,
+        [NotNullWhen(false)] out string? error, string name = "") =>
+        TryDecode(encoded, maxSide, (long)maxSide * maxSide, out texture, out error, name);
+
+    /// <summary>
+    /// As above, and also refuses an image of more than <paramref name="maxPixels"/> pixels: a side
+    /// limit alone lets a square at that limit take 64 MiB of pixels per photo.
+    /// </summary>
+    public static bool TryDecode(ReadOnlySpan<byte> encoded, int maxSide, long maxPixels, [NotNullWhen(true)] out Texture2D? texture,
         [NotNullWhen(false)] out string? error, string name = "")
     {
         texture = null;
@@ -32,6 +40,11 @@ public static class ImageDecoder
         if (width <= 0 || height <= 0 || width > maxSide || height > maxSide)
         {
             error = $"the image is {width} x {height} pixels, over the limit of {maxSide} x {maxSide}";
+            return false;
+        }
+        if ((long)width * height > maxPixels)
+        {
+            error = $"the image is {width} x {height} pixels, over the limit of {maxPixels} pixels";
             return false;
         }
 

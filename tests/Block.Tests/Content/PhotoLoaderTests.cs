@@ -61,6 +61,7 @@ public sealed class PhotoLoaderTests : IDisposable
         { "not-an-image", new(200, "<html>a page, not a photo</html>"u8.ToArray(), "image/jpeg") },
         { "too-large-body", new(200, new byte[HttpService.MaxBodyBytes + 1], "image/jpeg") },
         { "too-large-image", new(200, ContentFixture.Photo(HttpService.MaxImageSide + 1, 1, SKEncodedImageFormat.Png), "image/png") },
+        { "too-many-pixels", new(200, ContentFixture.Photo(4096, 4096, SKEncodedImageFormat.Png), "image/png") },
     };
 
     [Theory]

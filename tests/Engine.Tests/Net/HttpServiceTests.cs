@@ -157,6 +157,8 @@ public sealed class HttpServiceTests : IDisposable
             { "chunked-too-long", new(200, over, Chunked: true), "over the limit of 16777216 bytes" },
             { "too-wide", new(200, NetFixture.Png(HttpService.MaxImageSide + 1, 2)), "4097 x 2 pixels" },
             { "too-tall", new(200, NetFixture.Png(2, HttpService.MaxImageSide + 1)), "2 x 4097 pixels" },
+            { "too-many-pixels", new(200, NetFixture.Png(2049, 2048)), "2049 x 2048 pixels, over the limit of 4194304 pixels" },
+            { "square-at-the-side-limit", new(200, NetFixture.Png(HttpService.MaxImageSide, HttpService.MaxImageSide)), "4096 x 4096 pixels, over the limit of 4194304 pixels" },
             { "truncated", new(200, jpeg[..(jpeg.Length / 2)]), "does not decode" },
         };
     }
@@ -174,15 +176,17 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Null(request.Texture);
     }
 
-    [Fact]
-    public void The_largest_allowed_image_still_decodes()
+    [Theory]
+    [InlineData(HttpService.MaxImageSide, 8)]
+    [InlineData(2048, 2048)]
+    public void The_largest_allowed_images_still_decode(int width, int height)
     {
-        server.Serve("square.png", 200, NetFixture.Png(HttpService.MaxImageSide, 8));
+        server.Serve("largest.png", 200, NetFixture.Png(width, height));
 
-        var request = Finished(host.Http.GetImage(server.Url("square.png")));
+        var request = Finished(host.Http.GetImage(server.Url("largest.png")));
 
         Assert.True(request.Succeeded, request.Error);
-        Assert.Equal(HttpService.MaxImageSide, request.Texture!.Width);
+        Assert.Equal((width, height), (request.Texture!.Width, request.Texture.Height));
     }
 
     /// <summary>Serves a body from a stream the test controls, with no length header.</summary>
