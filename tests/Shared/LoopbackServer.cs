@@ -7,11 +7,15 @@ namespace Glimtide.TestSupport;
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 and a free port, answering from a table of paths. Unknown
-/// paths get 404. It counts the requests per path and stops when disposed.
+/// paths get 404. It counts the requests per path and stops when disposed. It also answers to the
+/// name "localhost", so a test can point at the same server under another host name.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(int Status, byte[] Body, string ContentType = "application/octet-stream", bool Chunked = false, TimeSpan Delay = default);
+    public sealed record Answer(int Status, byte[] Body, string ContentType = "application/octet-stream", bool Chunked = false, TimeSpan Delay = default, string? Location = null)
+    {
+        public static Answer Redirect(string location, int status = 302) => new(status, [], "text/plain", Location: location);
+    }
 
     private readonly HttpListener listener;
     private readonly ConcurrentDictionary<string, Answer> answers = new(StringComparer.Ordinal);
@@ -30,11 +34,13 @@ public sealed class LoopbackServer : IDisposable
             probe.Stop();
             var candidate = new HttpListener();
             candidate.Prefixes.Add($"http://127.0.0.1:{port}/");
+            candidate.Prefixes.Add($"http://localhost:{port}/");
             try
             {
                 candidate.Start();
                 listener = candidate;
                 BaseAddress = $"http://127.0.0.1:{port}/";
+                Port = port;
                 break;
             }
             catch (HttpListenerException) when (attempt < 5)
@@ -46,6 +52,8 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public string BaseAddress { get; }
+
+    public int Port { get; }
 
     public string Url(string path) => BaseAddress + path;
 
@@ -85,6 +93,7 @@ public sealed class LoopbackServer : IDisposable
                 await Task.Delay(answer.Delay, stop.Token).ConfigureAwait(false);
             response.StatusCode = answer.Status;
             response.ContentType = answer.ContentType;
+            if (answer.Location != null) response.RedirectLocation = answer.Location;
             if (answer.Chunked) response.SendChunked = true;
             else response.ContentLength64 = answer.Body.Length;
             await response.OutputStream.WriteAsync(answer.Body, stop.Token).ConfigureAwait(false);

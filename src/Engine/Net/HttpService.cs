@@ -19,10 +19,14 @@ public sealed class HttpService : IDisposable
     public const int MaxImageSide = 4096;
     /// <summary>Decoded pixels of one image: 2048 x 2048 at most (16 MiB of RGBA).</summary>
     public const long MaxImagePixels = 2048L * 2048;
+    /// <summary>Bodies of all requests together while they are read and decoded: two of the largest.</summary>
+    public const long DefaultMaxBytesInFlight = 2 * MaxBodyBytes;
+    public const int MaxRedirects = 5;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     private readonly BackgroundWork background;
     private readonly CancellationTokenSource shutdown = new();
+    private readonly ByteBudget budget = new(DefaultMaxBytesInFlight);
     private HttpClient client;
     private int inFlight;
     private bool disposed;
@@ -40,6 +44,19 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Requests whose result has not been handed to the main thread yet.</summary>
     public int InFlightCount => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// What the bodies being read may hold between them; a body waits for its share (its declared
+    /// length, or the body limit when none is declared) before it is read.
+    /// </summary>
+    public long MaxBytesInFlight
+    {
+        get => budget.Capacity;
+        set => budget.Capacity = value;
+    }
+
+    /// <summary>Bytes the bodies being read hold now.</summary>
+    public long BytesInFlight => budget.InUse;
 
     public HttpRequest GetText(string url) => Send(url, HttpBodyKind.Text);
 
@@ -60,7 +77,8 @@ public sealed class HttpService : IDisposable
     {
         AutomaticDecompression = DecompressionMethods.All,
         ConnectTimeout = DefaultTimeout,
-        MaxAutomaticRedirections = 5,
+        // Redirects are followed by hand, and only on the requested address's own scheme, host and port.
+        AllowAutoRedirect = false,
         // A screen of photos asks for many at once; a few connections serve them all.
         MaxConnectionsPerServer = 8,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
@@ -108,26 +126,52 @@ public sealed class HttpService : IDisposable
 
     private async Task<HttpResult> FetchAsync(HttpClient sender, Uri uri, HttpBodyKind kind, TimeSpan timeout, CancellationToken token)
     {
+        long held = 0;
         try
         {
-            using var response = await sender.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (status >= 400)
-                return HttpResult.Fail(status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
+            var at = uri;
+            for (int redirects = 0; ; redirects++)
+            {
+                using var response = await sender.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (IsRedirect(status))
+                {
+                    var location = response.Headers.Location;
+                    if (location == null)
+                        return HttpResult.Fail(status, $"HTTP {status} redirect without a Location");
+                    var next = location.IsAbsoluteUri ? location : new Uri(at, location);
+                    if (!SameOrigin(next, uri))
+                        return HttpResult.Fail(status, $"HTTP {status} redirect to {next.AbsoluteUri} leaves {uri.GetLeftPart(UriPartial.Authority)}: not followed");
+                    if (redirects >= MaxRedirects)
+                        return HttpResult.Fail(status, $"more than {MaxRedirects} redirects");
+                    at = next;
+                    continue;
+                }
+                if (status >= 400)
+                    return HttpResult.Fail(status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
 
-            var declared = response.Content.Headers.ContentLength;
-            if (declared > MaxBodyBytes)
-                return HttpResult.Fail(status, TooLarge(declared.Value));
-            var body = await ReadCappedAsync(response.Content, declared, token).ConfigureAwait(false);
-            if (body == null)
-                return HttpResult.Fail(status, TooLarge(null));
+                var declared = response.Content.Headers.ContentLength;
+                if (declared > MaxBodyBytes)
+                    return HttpResult.Fail(status, TooLarge(declared.Value));
+                // The share is taken before the first byte is read and kept until the body is decoded.
+                held = await budget.AcquireAsync(declared ?? MaxBodyBytes, token).ConfigureAwait(false);
+                var body = await ReadCappedAsync(response.Content, declared, token).ConfigureAwait(false);
+                if (body == null)
+                    return HttpResult.Fail(status, TooLarge(null));
+                if (held > body.Length)
+                {
+                    // A body of unknown length took the whole limit; keep only what it turned out to be.
+                    budget.Release(held - body.Length);
+                    held = body.Length;
+                }
 
-            if (kind == HttpBodyKind.Text)
-                return new HttpResult(status, null, Text: DecodeText(body, response.Content.Headers.ContentType?.CharSet), Bytes: body);
+                if (kind == HttpBodyKind.Text)
+                    return new HttpResult(status, null, Text: DecodeText(body, response.Content.Headers.ContentType?.CharSet), Bytes: body);
 
-            return ImageDecoder.TryDecode(body, MaxImageSide, MaxImagePixels, out var texture, out var error, uri.AbsoluteUri)
-                ? new HttpResult(status, null, Texture: texture, Bytes: body)
-                : HttpResult.Fail(status, error);
+                return ImageDecoder.TryDecode(body, MaxImageSide, MaxImagePixels, out var texture, out var error, uri.AbsoluteUri)
+                    ? new HttpResult(status, null, Texture: texture, Bytes: body)
+                    : HttpResult.Fail(status, error);
+            }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -144,7 +188,22 @@ public sealed class HttpService : IDisposable
             // Whatever went wrong, the request must still finish, or its waiter would wait forever.
             return HttpResult.Fail(0, Describe(e));
         }
+        finally
+        {
+            budget.Release(held);
+        }
     }
+
+    private static bool IsRedirect(int status) => status is 300 or 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>
+    /// A redirect may move within the server that was asked, never to another one: another host,
+    /// port or scheme (https to http included) is a place the game was not told to trust.
+    /// </summary>
+    private static bool SameOrigin(Uri next, Uri asked) =>
+        string.Equals(next.Scheme, asked.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(next.IdnHost, asked.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && next.Port == asked.Port;
 
     /// <summary>The body, or null once it passes the cap (counted while reading: the header may be missing or wrong).</summary>
     private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long? declared, CancellationToken token)

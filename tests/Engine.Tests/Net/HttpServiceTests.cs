@@ -81,6 +81,42 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Null(request.Bytes);
     }
 
+    [Theory]
+    [InlineData("/moved.jpg", null)]
+    [InlineData("moved.jpg", null)]
+    [InlineData("{self}moved.jpg", null)]
+    [InlineData("{other}moved.jpg", "not followed")]
+    [InlineData("http://localhost:{port}/moved.jpg", "not followed")]
+    [InlineData("https://127.0.0.1:{port}/moved.jpg", "not followed")]
+    [InlineData("/start.jpg", "more than 5 redirects")]
+    public void Redirects_are_followed_only_on_the_asked_server(string location, string? failure)
+    {
+        using var other = new LoopbackServer();
+        var photo = NetFixture.Jpeg(8, 8);
+        server.Serve("moved.jpg", 200, photo, "image/jpeg");
+        other.Serve("moved.jpg", 200, photo, "image/jpeg");
+        server.Serve("start.jpg", LoopbackServer.Answer.Redirect(location
+            .Replace("{self}", server.BaseAddress, StringComparison.Ordinal)
+            .Replace("{other}", other.BaseAddress, StringComparison.Ordinal)
+            .Replace("{port}", server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+
+        var request = Finished(host.Http.GetImage(server.Url("start.jpg")));
+
+        if (failure == null)
+        {
+            Assert.True(request.Succeeded, request.Error);
+            Assert.Equal(photo, request.Bytes);
+            Assert.Equal(1, server.Hits("moved.jpg"));
+        }
+        else
+        {
+            Assert.False(request.Succeeded);
+            Assert.Contains(failure, request.Error);
+            Assert.Null(request.Texture);
+            Assert.Equal(0, server.Hits("moved.jpg") + other.Hits("moved.jpg"));
+        }
+    }
+
     [Fact]
     public void A_refused_connection_is_a_failure_without_a_status()
     {
@@ -236,6 +272,109 @@ public sealed class HttpServiceTests : IDisposable
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    /// <summary>Bodies of a declared length (or none) that stand still after their first read until the gate opens.</summary>
+    private sealed class GatedBodies(int length, bool declareLength) : HttpMessageHandler
+    {
+        private int reading;
+        public readonly TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>Bodies whose reading has begun.</summary>
+        public int Reading => Volatile.Read(ref reading);
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var content = new StreamContent(new GatedStream(this, length));
+            if (declareLength) content.Headers.ContentLength = length;
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content, RequestMessage = request });
+        }
+
+        private sealed class GatedStream(GatedBodies owner, int length) : Stream
+        {
+            private int left = length;
+            private bool started;
+
+            public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+            {
+                if (!started)
+                {
+                    started = true;
+                    Interlocked.Increment(ref owner.reading);
+                    await owner.Gate.Task.WaitAsync(cancellationToken);
+                }
+                int n = Math.Min(left, buffer.Length);
+                buffer.Span[..n].Fill((byte)'a');
+                left -= n;
+                return n;
+            }
+
+            public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+            public override bool CanRead => true;
+            public override bool CanSeek => false;
+            public override bool CanWrite => false;
+            public override long Length => throw new NotSupportedException();
+            public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+            public override void Flush() { }
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 3)]   // each body takes its declared length: three fit
+    [InlineData(false, 1)]  // a body of unknown length takes the whole limit until it is read
+    public void The_bodies_being_read_together_stay_within_the_limit(bool declareLength, int readTogether)
+    {
+        const int body = 1024 * 1024;
+        var bodies = new GatedBodies(body, declareLength);
+        host.Http.UseHandler(bodies);
+        host.Http.MaxBytesInFlight = 3L * body;
+
+        var requests = Enumerable.Range(0, 6).Select(i => host.Http.GetText($"http://content.invalid/{i}.json")).ToList();
+        SpinWait.SpinUntil(() => bodies.Reading >= readTogether, TimeSpan.FromSeconds(10));
+        Thread.Sleep(200); // time for any request that should wait to start reading anyway
+
+        Assert.Equal(readTogether, bodies.Reading);
+        Assert.True(host.Http.BytesInFlight <= host.Http.MaxBytesInFlight, $"{host.Http.BytesInFlight} bytes in flight");
+
+        bodies.Gate.SetResult();
+        host.SettleBackground(() => requests.All(r => r.IsDone));
+
+        Assert.All(requests, r => Assert.True(r.Succeeded, r.Error));
+        Assert.All(requests, r => Assert.Equal(body, r.Bytes!.Length));
+        Assert.Equal(6, bodies.Reading);
+        Assert.Equal(0, host.Http.BytesInFlight);
+    }
+
+    [Fact]
+    public void A_request_waiting_for_room_gives_up_at_its_time_limit_and_leaves_the_queue()
+    {
+        const int body = 1024 * 1024;
+        var bodies = new GatedBodies(body, declareLength: true);
+        host.Http.UseHandler(bodies);
+        host.Http.MaxBytesInFlight = body;
+
+        var first = host.Http.GetText("http://content.invalid/first.json");
+        SpinWait.SpinUntil(() => bodies.Reading == 1, TimeSpan.FromSeconds(10));
+        host.Http.Timeout = TimeSpan.FromSeconds(0.3);
+        var waiting = host.Http.GetText("http://content.invalid/waiting.json");
+        // The first one is still reading, so the background never settles: deliver by hand.
+        Assert.True(SpinWait.SpinUntil(() => host.Background.Queued == 1, TimeSpan.FromSeconds(10)));
+        host.Frame();
+
+        Assert.True(waiting.IsDone);
+        Assert.False(waiting.Succeeded);
+        Assert.Equal("no answer within 0.3 s", waiting.Error);
+        Assert.Equal(body, host.Http.BytesInFlight); // the first one's share only
+
+        bodies.Gate.SetResult();
+        Assert.True(Finished(first).Succeeded, first.Error);
+        host.Http.Timeout = HttpService.DefaultTimeout;
+        var later = Finished(host.Http.GetText("http://content.invalid/later.json"));
+        Assert.True(later.Succeeded, later.Error); // the one that gave up holds no place in the queue
+        Assert.Equal(0, host.Http.BytesInFlight);
     }
 
     [Theory]
