@@ -45,6 +45,20 @@ public sealed class AdBridgeTests : IDisposable
         Assert.Equal(44, DynamicBlockData.InterstitialCountdown);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 86400, 100)]
+    public void A_configuration_at_the_edges_of_its_ranges_is_applied(int ad, int timer, int percent)
+    {
+        server.ServeText(ConfigPath, $$"""{ "BlockAd": {{ad}}, "BlockTimer": {{timer}}, "BlockPercent": {{percent}} }""");
+        var run = Start();
+
+        run.SettleBackground(() => activity!.Methods.Contains("SendPrama"));
+
+        Assert.Equal((ad, timer, percent), (DynamicBlockData.AdSwitch, DynamicBlockData.InterstitialCountdown, DynamicBlockData.AdPercent));
+        Assert.Equal(0, run.ErrorsContaining("Failed to download file: "));
+    }
+
     [Fact]
     public void A_configuration_without_a_timer_makes_an_interstitial_due_a_second_later()
     {
@@ -66,7 +80,14 @@ public sealed class AdBridgeTests : IDisposable
     [InlineData(200, "[1, 2, 3]")]
     [InlineData(200, "null")]
     [InlineData(200, "{\"BlockTimer\":\"5\"}")]
-    public void A_failed_download_or_a_body_that_is_no_configuration_keeps_the_stored_one_and_the_countdown_runs_on_from_60(int status, string body)
+    [InlineData(200, "{\"BlockAd\":0,\"BlockTimer\":-2147483648,\"BlockPercent\":50}")]
+    [InlineData(200, "{\"BlockTimer\":-1}")]
+    [InlineData(200, "{\"BlockTimer\":86401}")]
+    [InlineData(200, "{\"BlockAd\":2,\"BlockTimer\":30}")]
+    [InlineData(200, "{\"BlockAd\":-1,\"BlockTimer\":30}")]
+    [InlineData(200, "{\"BlockTimer\":30,\"BlockPercent\":101}")]
+    [InlineData(200, "{\"BlockTimer\":30,\"BlockPercent\":-5}")]
+    public void A_failed_download_a_body_that_is_no_configuration_or_a_value_out_of_range_keeps_the_stored_one_and_the_countdown_runs_on_from_60(int status, string body)
     {
         server.ServeText(ConfigPath, body, status);
         var run = Start();

@@ -14,6 +14,11 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
 {
     public const string ConfigFileName = "BlockADInfo.json";
 
+    // What a configuration may say. Past these the game misbehaves: a timer below 0 makes every
+    // closed screen show an interstitial, and counting down from the least int wraps around.
+    public const int MaxBlockTimer = 24 * 60 * 60;
+    public const int MaxBlockPercent = 100;
+
     private IHostActivity? hostActivity;
     private Action<bool>? rewardCallback;
 
@@ -48,6 +53,8 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
             else if (!JsonFields.TryFromJson<BlockADInfo>(www.Text ?? "", out var info, out var why))
                 // A body that is no configuration object counts as a failed download: the stored one stays.
                 Host.Log.Error("Failed to download file: " + www.Url + " is not an advertising configuration (" + why + ")");
+            else if (OutOfRange(info) is { } refused)
+                Host.Log.Error("Failed to download file: " + www.Url + " is refused (" + refused + "); the previous configuration stays");
             else
                 Apply(info);
         }
@@ -58,6 +65,13 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
             DynamicBlockData.InterstitialCountdown -= 1;
         }
     }
+
+    /// <summary>Why <paramref name="info"/> cannot be used, or null when every value is in range.</summary>
+    internal static string? OutOfRange(BlockADInfo info) =>
+        info.BlockAd is not (0 or 1) ? $"BlockAd is {info.BlockAd}, not 0 or 1"
+        : info.BlockTimer is < 0 or > MaxBlockTimer ? $"BlockTimer is {info.BlockTimer}, outside 0 to {MaxBlockTimer} seconds"
+        : info.BlockPercent is < 0 or > MaxBlockPercent ? $"BlockPercent is {info.BlockPercent}, outside 0 to {MaxBlockPercent}"
+        : null;
 
     private void Apply(BlockADInfo info)
     {
