@@ -81,6 +81,8 @@ public static class Program
             X = remembered?.X,
             Y = remembered?.Y,
             Fullscreen = remembered?.Fullscreen ?? false,
+            // What was remembered is kept only if it fits a monitor connected now.
+            DefaultSize = remembered == null || explicitSize ? null : (settings.WindowWidth, settings.WindowHeight),
         };
 
         using var host = new RaylibHost(options, window);

@@ -152,13 +152,18 @@ public sealed class RaylibHost : GameHost
         // No VSync: the loop paces itself and sleeps in between.
         var flags = Window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
         if (Window.Resizable) flags |= ConfigFlags.ResizableWindow;
+        // A remembered size is checked against the monitors, which can only be asked once a window
+        // is open: open hidden at the default size, then grow it if it fits.
+        var remembered = Window.DefaultSize;
+        if (remembered != null) flags |= ConfigFlags.HiddenWindow;
+        int openW = Math.Max(1, remembered?.Width ?? Window.Width), openH = Math.Max(1, remembered?.Height ?? Window.Height);
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(1, Window.Width), Math.Max(1, Window.Height), Window.Title);
+        Raylib_cs.Raylib.InitWindow(openW, openH, Window.Title);
         if (!Raylib_cs.Raylib.IsWindowReady() && Window.Multisampling)
         {
             Log.Warning("window with 4x multisampling failed; trying without");
             Raylib_cs.Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib_cs.Raylib.InitWindow(Math.Max(1, Window.Width), Math.Max(1, Window.Height), Window.Title);
+            Raylib_cs.Raylib.InitWindow(openW, openH, Window.Title);
         }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
@@ -168,15 +173,26 @@ public sealed class RaylibHost : GameHost
         // Mirrored objects flip the winding of their quads; draw both faces.
         Rlgl.DisableBackfaceCulling();
 
-        if (Window.X is int x && Window.Y is int y)
+        bool restore = true;
+        if (remembered != null)
+        {
+            var monitors = Monitors();
+            restore = WindowPlacement.FitsAMonitor(Window.Width, Window.Height, monitors);
+            if (restore && (Window.Width, Window.Height) != (openW, openH))
+                Raylib_cs.Raylib.SetWindowSize(Window.Width, Window.Height);
+            else if (!restore)
+                Log.Info($"remembered window {Window.Width}x{Window.Height} fits no connected monitor: opening at {openW}x{openH}");
+        }
+        if (restore && Window.X is int x && Window.Y is int y)
         {
             if (WindowPlacement.LiesOnAMonitor(x, y, Window.Width, Window.Height, Monitors()))
                 Raylib_cs.Raylib.SetWindowPosition(x, y);
             else
                 Log.Info($"remembered window position {x},{y} is on no monitor: leaving the window where it opened");
         }
+        if (remembered != null) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = ReadWindowed();
-        if (Window.Fullscreen) ToggleFullscreen();
+        if (restore && Window.Fullscreen) ToggleFullscreen();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         Log.Info($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} open");
     }
@@ -514,6 +530,17 @@ public sealed class RaylibHost : GameHost
 /// <summary>Where a remembered window may open.</summary>
 internal static class WindowPlacement
 {
+    /// <summary>
+    /// The whole window fits on one of the monitors. No monitor at all (a display that reports none)
+    /// fits nothing: a remembered size is then not trusted.
+    /// </summary>
+    public static bool FitsAMonitor(int width, int height, IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    {
+        foreach (var m in monitors)
+            if (width <= m.Width && height <= m.Height) return true;
+        return false;
+    }
+
     /// <summary>Enough of the window's top-left corner to grab it lies on one of the monitors.</summary>
     public static bool LiesOnAMonitor(int x, int y, int width, int height, IEnumerable<(int X, int Y, int Width, int Height)> monitors)
     {

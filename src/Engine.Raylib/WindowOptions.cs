@@ -17,6 +17,13 @@ public sealed class WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>
+    /// Set when the place, size and fullscreen state were remembered from an earlier run rather than
+    /// asked for: they are used only if the size fits a connected monitor, and otherwise the window
+    /// opens at this size where the system puts it.
+    /// </summary>
+    public (int Width, int Height)? DefaultSize { get; init; }
+
     public bool Resizable { get; init; } = true;
 
     public int TargetFps { get; init; } = 60;

@@ -48,6 +48,20 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dataDir, "BlockData.json")));
     }
 
+    [SkippableTheory]
+    [InlineData(600, 800, 600, 800)]
+    [InlineData(1300, 900, 540, 960)]     // wider than the 1280 x 1024 screen
+    [InlineData(16000, 9000, 540, 960)]
+    public void A_remembered_window_size_is_used_only_if_it_fits_the_monitor(int width, int height, int openedWidth, int openedHeight)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "window.json"), $$"""{ "X": 10, "Y": 10, "Width": {{width}}, "Height": {{height}}, "Fullscreen": false }""");
+
+        using var shot = Shoot($"remembered-{width}x{height}.png", at: 0.2, timeScale: 1);
+
+        Assert.Equal((openedWidth, openedHeight), (shot.Width, shot.Height));
+    }
+
     [SkippableFact]
     public void After_the_loading_bar_the_menu_is_drawn()
     {

@@ -34,6 +34,19 @@ public class HostPartsTests
         Assert.Equal(expected, WindowPlacement.LiesOnAMonitor(x, y, 540, 960, TwoMonitors));
     }
 
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(1920, 1080, true)]    // exactly the first monitor
+    [InlineData(1280, 1024, true)]    // only the second is tall enough
+    [InlineData(1921, 600, false)]
+    [InlineData(1300, 1081, false)]   // wider than the second, taller than the first
+    [InlineData(16384, 16384, false)]
+    public void A_remembered_size_counts_only_if_it_fits_a_monitor(int width, int height, bool expected)
+    {
+        Assert.Equal(expected, WindowPlacement.FitsAMonitor(width, height, TwoMonitors));
+        Assert.False(WindowPlacement.FitsAMonitor(width, height, []));
+    }
+
     [Fact]
     public void Transparent_texels_take_their_neighbours_colour_and_stay_transparent()
     {
