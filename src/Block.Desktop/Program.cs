@@ -180,10 +180,8 @@ internal sealed class RunDirector
         if (shotsTaken < times.Count)
         {
             if (host.ScreenshotPending || host.Clock.Time < times[shotsTaken]) return;
-            var path = ShotPath(shotsTaken, times.Count);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            host.SaveScreenshot(path);
+            // The host makes the folder, and reports a shot it could not write instead of throwing here.
+            host.SaveScreenshot(ShotPath(shotsTaken, times.Count));
             shotsTaken++;
         }
         else if (!host.ScreenshotPending && !quitAsked)
@@ -192,6 +190,9 @@ internal sealed class RunDirector
             quitAsked = true;
             for (int i = 0; i < times.Count; i++)
                 if (!File.Exists(ShotPath(i, times.Count))) Failed = true;
+            // A file from an earlier run may stand where a shot failed.
+            if (host.ScreenshotFailures > 0) Failed = true;
+            if (Failed) Console.Error.WriteLine("GlimtideBlocks: a screenshot could not be written (see the log)");
             host.App.Quit();
         }
     }

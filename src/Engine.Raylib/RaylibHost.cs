@@ -86,6 +86,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>A screenshot waits for the next drawn frame.</summary>
     public bool ScreenshotPending => screenshotPath != null;
 
+    /// <summary>Screenshots asked for that could not be written (each one is also a logged error).</summary>
+    public int ScreenshotFailures { get; private set; }
+
     /// <summary>The sound device, or null when running silently.</summary>
     public RaylibAudioDevice? AudioDevice => audio;
 
@@ -505,21 +508,16 @@ public sealed class RaylibHost : GameHost
     private void WriteScreenshot(Raylib_cs.Image shot, string path)
     {
         screenshotPath = null;
-        try
+        byte[]? png;
+        try { png = ScreenshotFile.EncodePng(shot); }
+        finally { Raylib_cs.Raylib.UnloadImage(shot); }
+        if (ScreenshotFile.TryWrite(path, png, out var error))
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Raylib_cs.Raylib.ExportImage(shot, path)) Log.Info("screenshot saved to " + path);
-            else Log.Error("screenshot could not be written to " + path);
+            Log.Info("screenshot saved to " + path);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("screenshot could not be written to " + path + ": " + e.Message);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(shot);
-        }
+        ScreenshotFailures++;
+        Log.Error($"screenshot of {shot.Width}x{shot.Height} could not be written to {path}: {error}");
     }
 
     private static RlColor ToRl(Engine.Color c) =>

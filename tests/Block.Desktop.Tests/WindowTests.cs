@@ -63,6 +63,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_and_the_program_still_quits_the_normal_way()
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        Directory.CreateDirectory(dataDir);
+        var blocker = Path.Combine(dataDir, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+
+        var run = ProgramRun.Run(["--data-dir", dataDir, "--screenshot", Path.Combine(blocker, "shot.png"), "--screenshot-at", "0.2"], underXvfb: true);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("a screenshot could not be written", run.Stderr);
+        Assert.DoesNotContain("the game stopped", run.Stderr);
+        Assert.Contains("screenshot of 540x960 could not be written", File.ReadAllText(Path.Combine(dataDir, "glimtide.log")));
+        Assert.True(File.Exists(Path.Combine(dataDir, "BlockData.json"))); // the quit save ran
+    }
+
+    [SkippableFact]
     public void After_the_loading_bar_the_menu_is_drawn()
     {
         using var shot = Shoot("menu.png", at: 21, timeScale: 10);
