@@ -48,6 +48,8 @@ public sealed class ScreenTests
     [InlineData(-1, 30, 30)] // due: one interstitial, then the countdown reloads from the record
     [InlineData(0, 30, 0)]   // not yet due
     [InlineData(-5, 0, 0)]   // reloads to 0 on a first run
+    [InlineData(-1, int.MinValue, 0)]   // a stored timer out of range is taken at its nearest bound
+    [InlineData(-1, int.MaxValue, 86400)]
     public void Hiding_a_screen_while_the_countdown_is_below_zero_reloads_it(int countdown, int blockTimer, int after)
     {
         using var game = TestGame.Bare();

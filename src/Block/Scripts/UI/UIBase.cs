@@ -25,7 +25,9 @@ public abstract class UIBase : Component
         if (DynamicBlockData.InterstitialCountdown < 0)
         {
             BlockAdMgr.Instance.OpenInterAd();
-            DynamicBlockData.InterstitialCountdown = BlockData.Instance.GameInfo.BlockTimer;
+            // A record from before downloads were checked may hold any timer; below 0 every hide
+            // would show one, and the least int would wrap round when counted down.
+            DynamicBlockData.InterstitialCountdown = Math.Clamp(BlockData.Instance.GameInfo.BlockTimer, 0, BlockAdMgr.MaxBlockTimer);
         }
     }
 }
