@@ -17,7 +17,8 @@ public sealed class RewardTests
         using var game = RewardGame.Start(d => d.CurIconId = 3);
         var coinUI = game.Screen("CoinUI");
         var win = game.Win();
-        Assert.Equal(1, game.Data.CoinCount);
+        // The win is booked when it happens: the win's coin, the result's three, the level.
+        Assert.Equal((4, 1), (game.Data.CoinCount, game.Data.LevelId));
 
         game.Host.Tap((watchAd ? win.adBtn : win.nextBtn).Owner);
         var result = game.Hub.ResultUI;
@@ -242,7 +243,7 @@ public sealed class RewardTests
         game.Host.Tap(win.adBtn.Owner);
         game.AnswerAd(false);
         Assert.True(win.IsShown);
-        Assert.Equal(1, game.Data.CoinCount);
+        Assert.Equal(4, game.Data.CoinCount);
         game.Host.Tap(win.adBtn.Owner);
         game.AnswerAd(true);
         Assert.Equal(1 + 2 + 3, game.Data.CoinCount);

@@ -41,6 +41,11 @@ public sealed class GameUI_System : Component
     public DynamicRoleUI? DynamicRoleUI;
     public bool isWin;
 
+    /// <summary>The level's reward is in the record; it is booked once per game scene.</summary>
+    public bool winCredited;
+
+    private GamePlay? board;
+
     protected override void Awake()
     {
         Ins = this;
@@ -51,6 +56,7 @@ public sealed class GameUI_System : Component
 
     protected override void Start()
     {
+        board = Host.FindObjectOfType<GamePlay>();
         UpdateCoin();
         UpdateLevel();
         LoadLevelPhoto();
@@ -65,6 +71,8 @@ public sealed class GameUI_System : Component
 
     protected override void OnDestroy()
     {
+        // Leaving while the last target is still clearing (Home, a restart) keeps the win.
+        if (BoardIsWon && !winCredited) CreditUnfinishedWin();
         if (Ins == this) Ins = null;
     }
 
@@ -81,6 +89,34 @@ public sealed class GameUI_System : Component
 
     /// <summary>The level as players count it, from 1.</summary>
     public static string LevelLabel(int levelId) => "Level " + (levelId + 1).ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnApplicationQuit()
+    {
+        if (!BoardIsWon || winCredited) return;
+        CreditUnfinishedWin();
+        // The app shell's save may already have run this frame.
+        BlockData.Instance.SaveData();
+    }
+
+    private bool BoardIsWon => isWin || (board != null && board.boardModel.IsWon);
+
+    /// <summary>
+    /// Books the won level (coins, the photo, the next level) at the win itself, so that whatever
+    /// the player does before the win and result screens come, the win is kept.
+    /// </summary>
+    // Won before Win() ran: the level kept for carrying on is over too.
+    private void CreditUnfinishedWin()
+    {
+        CreditWin();
+        LevelInProgress.Remove(Host.SaveGames, Host.Log, "the level is won");
+    }
+
+    public void CreditWin()
+    {
+        if (winCredited) return;
+        winCredited = true;
+        ResultUI.BookWin(BlockData.Instance, Host.Log);
+    }
 
     public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);
 
@@ -105,6 +141,7 @@ public sealed class GameUI_System : Component
         LevelProgressKeeper.Instance.End("the level is won");
         SoundMgr.Instance.PlayVbs();
         isWin = true;
+        CreditWin();
         ScheduleByName(nameof(ShowWinUI), WinScreenDelay, realTime: true);
     }
 

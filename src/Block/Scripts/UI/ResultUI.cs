@@ -1,4 +1,5 @@
 using Glimtide.Engine;
+using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Time;
 using Glimtide.Engine.Tweens;
@@ -42,14 +43,9 @@ public sealed class ResultUI : UIBase
         receiveBtn.Interactable = false;
         downloadBtn.Interactable = false;
         var data = BlockData.Instance;
-        data.CoinCount += ResultCoins;
+        // Coins, photo and level were booked at the win; a result shown without it books them now.
+        GameUI_System.Ins?.CreditWin();
         LoadPhoto();
-        UnlockPhoto(data);
-
-        data.LevelId += 1;
-        if (data.LevelId + 1 >= data.MaxLevelId) data.MaxLevelId += 1;
-        if (data.LevelId >= HighestLevelId) data.LevelId = HighestLevelId;
-        if (data.MaxLevelId >= HighestMaxLevelId) data.MaxLevelId = HighestMaxLevelId;
 
         dateBar.FillAmount = BarFill(data.GiftStar);
         StartRoutine(FillGiftBar(), nameof(FillGiftBar));
@@ -63,11 +59,26 @@ public sealed class ResultUI : UIBase
 
     private static float BarFill(int giftStar) => Math.Min(giftStar / (float)GiftStarsToFill, 1f);
 
+    /// <summary>
+    /// The reward of a won level, in the result screen's order: the win's coin and the result's
+    /// three, the photo recorded as the last one and unlocked, the level advanced within its bounds.
+    /// </summary>
+    internal static void BookWin(BlockData data, ILog log)
+    {
+        data.CoinCount += WinUI.WinCoins + ResultCoins;
+        data.LastIconId = data.CurIconId;
+        data.LastPhotoType = data.PhotoType;
+        UnlockPhoto(data, log);
+
+        data.LevelId += 1;
+        if (data.LevelId + 1 >= data.MaxLevelId) data.MaxLevelId += 1;
+        if (data.LevelId >= HighestLevelId) data.LevelId = HighestLevelId;
+        if (data.MaxLevelId >= HighestMaxLevelId) data.MaxLevelId = HighestMaxLevelId;
+    }
+
     private void LoadPhoto()
     {
         var data = BlockData.Instance;
-        data.LastIconId = data.CurIconId;
-        data.LastPhotoType = data.PhotoType;
         BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.PhotoType, data.CurIconId), OnPhotoLoaded);
     }
 
@@ -79,17 +90,17 @@ public sealed class ResultUI : UIBase
     }
 
     /// <summary>Only the three photo types have lists; a damaged record's type or number unlocks nothing.</summary>
-    private void UnlockPhoto(BlockData data)
+    private static void UnlockPhoto(BlockData data, ILog log)
     {
         if (data.PhotoType is < BlockSpriteLoader.LevelPhoto or > BlockSpriteLoader.SpecialPhoto)
         {
-            Host.Log.Error($"The won photo has type {data.PhotoType}, which has no photo list; nothing is unlocked");
+            log.Error($"The won photo has type {data.PhotoType}, which has no photo list; nothing is unlocked");
             return;
         }
         var photo = data.GetPhoto(data.PhotoType, data.CurIconId);
         if (photo == null)
         {
-            Host.Log.Error($"The won photo {data.CurIconId} of type {data.PhotoType} is not in its list; nothing is unlocked");
+            log.Error($"The won photo {data.CurIconId} of type {data.PhotoType} is not in its list; nothing is unlocked");
             return;
         }
         photo.Unlocked = true;

@@ -20,7 +20,8 @@ public sealed class WinUI : UIBase
     public override void Show(object? arg)
     {
         base.Show(arg);
-        BlockData.Instance.CoinCount += WinCoins;
+        // The coin of the win was booked with the win (GameUI_System.CreditWin); the bar shows it now.
+        GameUI_System.Ins?.UpdateCoin();
         SoundMgr.Instance.PlaySound("Win", false);
         BlockAdMgr.Instance.CloseMinAd();
         BlockAdMgr.Instance.OpenMinAd();
@@ -43,6 +44,7 @@ public sealed class WinUI : UIBase
         // closed; it must not pay again or open a second result.
         if (!watched || !IsShown) return;
         BlockData.Instance.CoinCount += AdCoins;
+        GameUI_System.Ins?.UpdateCoin();
         Hide();
     }
 }

@@ -1,0 +1,70 @@
+namespace Glimtide.Tests.Board;
+
+/// <summary>A won level is booked once, at the win, however the player leaves the game scene afterwards.</summary>
+public sealed class WinCreditTests
+{
+    /// <summary>Full but (9, 0), with the last target at (9, 5): a dot at (9, 0) clears row 9 and wins.</summary>
+    private static string[] OneDotFromTheWin()
+    {
+        var rows = BoardGame.FullBut((9, 0));
+        rows[9] = rows[9][..5] + "#" + rows[9][6..];
+        return rows;
+    }
+
+    [Theory]
+    [InlineData(0.02, "home")]    // the row has not started clearing yet
+    [InlineData(0.5, "home")]     // the last target is gone, the win screen not yet up
+    [InlineData(0.5, "restart")]
+    [InlineData(0.5, "quit")]     // the window is closed: the record on disk holds the win
+    [InlineData(1.5, "home")]     // from the win screen itself
+    public void Leaving_after_the_last_target_keeps_the_win(double after, string leave)
+    {
+        using var board = BoardGame.Dealt(levelId: 1, record: d => { d.CoinCount = 5; d.CurIconId = 7; d.MaxLevelId = 2; });
+        board.SetBoard(OneDotFromTheWin());
+        board.SetTray(1, 1, 1);
+        board.Drop(board.TrayPiece(0), 9, 0);
+        board.Advance(after);
+
+        var hub = board.Hub;
+        if (leave == "quit")
+        {
+            board.Host.Quit();
+            board.Game.Restart(null);
+        }
+        else
+        {
+            hub.SetClick();
+            var set = hub.SetUI!;
+            board.Host.Tap((leave == "home" ? set.homeBtn : set.restartBtn).Owner);
+            board.Frame();
+            Assert.Equal(leave == "home" ? GlimtideGame.MenuSceneName : GlimtideGame.GameSceneName, board.Game.ActiveScene);
+            board.Advance(2); // whatever the new scene does, nothing is booked twice
+        }
+
+        var data = BlockData.Instance;
+        Assert.Equal((2, 3), (data.LevelId, data.MaxLevelId));
+        Assert.Equal(5 + WinUI.WinCoins + ResultUI.ResultCoins, data.CoinCount);
+        Assert.True(data.RoleDatas[7].Unlocked);
+        Assert.Equal((7, 0), (data.LastIconId, data.LastPhotoType));
+        Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key)); // nothing of the won level to carry on
+    }
+
+    [Fact]
+    public void Playing_on_through_the_win_and_result_screens_books_the_win_once()
+    {
+        using var board = BoardGame.Dealt(levelId: 1, record: d => { d.MaxLevelId = 2; d.IsView = true; });
+        board.SetBoard(OneDotFromTheWin());
+        board.SetTray(1, 1, 1);
+        board.Drop(board.TrayPiece(0), 9, 0);
+        board.Advance(1.5);
+        var hub = board.Hub;
+        Assert.True(hub.WinUI.IsShown);
+        Assert.Equal("4", hub.coinText.Value); // the win's coin is on the top bar with the booked reward
+
+        hub.Win(); // a repeated win call books nothing
+        board.Host.Tap(hub.WinUI.nextBtn.Owner);
+        Assert.True(hub.ResultUI.IsShown);
+        board.Advance(1);
+        Assert.Equal((2, 3, 4), (BlockData.Instance.LevelId, BlockData.Instance.MaxLevelId, BlockData.Instance.CoinCount));
+    }
+}
