@@ -60,15 +60,16 @@ public sealed class ServiceTests : IDisposable
     // ---- gifts ----
 
     [Theory]
-    [InlineData(9, 9, 0, true)]   // too few: nothing happens and the screen stays
+    [InlineData(9, 9, 0, true)]   // too few: the tip says so and the screen stays
     [InlineData(10, 0, 2, false)]
     [InlineData(25, 15, 2, false)]
-    public void Ten_coins_buy_two_rotations(int coins, int coinsAfter, int rotationsAfter, bool stillShown)
+    public void Ten_coins_buy_two_rotations_and_the_top_bar_shows_the_coins_left(int coins, int coinsAfter, int rotationsAfter, bool stillShown)
     {
         Open(GlimtideGame.GameSceneName);
         BlockData.Instance.CoinCount = coins;
         DynamicBlockData.RotationsLeft = 0;
         GameHub.UpdateRandomProp();
+        GameHub.UpdateCoin();
         var gift = GameHub.GiftUI!;
         gift.Show();
 
@@ -76,10 +77,49 @@ public sealed class ServiceTests : IDisposable
 
         Assert.Equal((coinsAfter, rotationsAfter, stillShown), (BlockData.Instance.CoinCount, DynamicBlockData.RotationsLeft, gift.IsShown));
         Assert.Equal(rotationsAfter.ToString(), GameHub.randomText.Value);
+        Assert.Equal(coinsAfter.ToString(), GameHub.coinText.Value);
+        var tip = GameHub.TipUI!;
+        Assert.Equal(stillShown, tip.IsShown);
+        if (stillShown) Assert.Equal(GiftUI.NotEnoughCoinsText, tip.txt.Value);
+    }
+
+    /// <summary>One request, the host's answers in turn, and what the player holds after each.</summary>
+    public static TheoryData<string, string[], int[]> GiftAnswers => new()
+    {
+        { "CoinUI", ["false"], [0] },                 // skipped: nothing paid, the offer stays
+        { "CoinUI", ["true", "true"], [2, 2] },       // a second answer pays nothing more
+        { "CoinUI", ["false", "true"], [0, 0] },      // one answer per request
+        { "GiftUI", ["false"], [0] },
+        { "GiftUI", ["true", "true"], [2, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GiftAnswers))]
+    public void A_gift_pays_once_and_only_for_a_watched_advertisement(string screenName, string[] answers, int[] gained)
+    {
+        Open(GlimtideGame.GameSceneName, withHost: true);
+        BlockData.Instance.CoinCount = 0;
+        DynamicBlockData.RotationsLeft = 0;
+        GameHub.UpdateRandomProp();
+        UIBase screen = screenName == "CoinUI" ? GameHub.CoinUI! : GameHub.GiftUI!;
+        screen.Show();
+        Tap(screenName == "CoinUI" ? GameHub.CoinUI!.receiveBtn : GameHub.GiftUI!.receiveBtn);
+
+        for (int i = 0; i < answers.Length; i++)
+        {
+            activity!.Send("Callback", answers[i]);
+            game!.Frame();
+            int held = screenName == "CoinUI" ? BlockData.Instance.CoinCount : DynamicBlockData.RotationsLeft;
+            Assert.Equal(gained[i], held);
+            Assert.Equal(gained[i] == 0, screen.IsShown);
+        }
+        var label = screenName == "CoinUI" ? GameHub.coinText : GameHub.randomText;
+        Assert.Equal(gained[^1].ToString(), label.Value);
+        if (gained[^1] == 0) Assert.Equal(RewardedOffer.NotWatchedText, GameHub.TipUI!.txt.Value);
     }
 
     [Fact]
-    public void The_rotate_prop_with_no_turns_left_opens_the_gift_and_an_advertisement_gives_two_even_when_not_watched()
+    public void The_rotate_prop_with_no_turns_left_opens_the_gift_and_a_watched_advertisement_gives_two()
     {
         Open(GlimtideGame.GameSceneName, withHost: true);
         DynamicBlockData.RotationsLeft = 0;
@@ -90,12 +130,32 @@ public sealed class ServiceTests : IDisposable
         Assert.True(gift.IsShown);
         Tap(gift.receiveBtn);
         Assert.Equal(0, DynamicBlockData.RotationsLeft); // waiting for the host's answer
-        activity!.Send("Callback", "false");
+        activity!.Send("Callback", "true");
         game.Frame();
 
         Assert.Equal(2, DynamicBlockData.RotationsLeft);
         Assert.Equal("2", GameHub.randomText.Value);
         Assert.False(gift.IsShown);
+    }
+
+    [Fact]
+    public void A_late_answer_to_a_closed_offer_pays_nothing_when_the_offer_opens_again()
+    {
+        Open(GlimtideGame.GameSceneName, withHost: true);
+        BlockData.Instance.CoinCount = 0;
+        var coin = GameHub.CoinUI!;
+        coin.Show();
+        Tap(coin.receiveBtn);
+        Tap(coin.hideBtn); // the player closes it while the advertisement runs
+        activity!.Send("Callback", "true");
+        game!.Frame();
+        Assert.Equal(0, BlockData.Instance.CoinCount);
+
+        coin.Show(); // a new offer, not asked for yet
+        activity.Send("Callback", "true");
+        game.Frame();
+        Assert.Equal(0, BlockData.Instance.CoinCount);
+        Assert.True(coin.IsShown);
     }
 
     [Fact]

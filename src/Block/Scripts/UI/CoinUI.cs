@@ -22,11 +22,16 @@ public sealed class CoinUI : UIBase
         SoundMgr.Instance.PlaySound("Button", false);
     }
 
-    private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(OnCoinAdResult);
+    private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnCoinAdResult));
 
-    // The coins come whatever the host reports.
+    // Paid only for a watched advertisement, once per offer (see RewardedOffer).
     private void OnCoinAdResult(bool watched)
     {
+        if (!watched)
+        {
+            GameUI_System.Ins?.TipUI?.Show(RewardedOffer.NotWatchedText);
+            return;
+        }
         BlockData.Instance.CoinCount += CoinsGranted;
         GameUI_System.Ins?.UpdateCoin();
         Hide();

@@ -25,11 +25,18 @@ public sealed class GiftUI : UIBase
         SoundMgr.Instance.PlaySound("Button", false);
     }
 
-    private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(OnGiftAdResult);
+    public const string NotEnoughCoinsText = "Not enough coins";
 
-    // The rotations come whatever the host reports.
+    private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnGiftAdResult));
+
+    // Paid only for a watched advertisement, once per offer (see RewardedOffer).
     private void OnGiftAdResult(bool watched)
     {
+        if (!watched)
+        {
+            GameUI_System.Ins?.TipUI?.Show(RewardedOffer.NotWatchedText);
+            return;
+        }
         DynamicBlockData.RotationsLeft += RotationsGranted;
         Hide();
         GameUI_System.Ins?.UpdateRandomProp();
@@ -39,12 +46,17 @@ public sealed class GiftUI : UIBase
     private void BuyWithCoins()
     {
         var data = BlockData.Instance;
-        if (data.CoinCount < Price) return;
+        if (data.CoinCount < Price)
+        {
+            GameUI_System.Ins?.TipUI?.Show(NotEnoughCoinsText);
+            return;
+        }
         data.CoinCount -= Price;
         DynamicBlockData.RotationsLeft += RotationsGranted;
         Hide();
-        // The coin label catches up when the next game scene starts.
-        GameUI_System.Ins?.UpdateRandomProp();
+        var hub = GameUI_System.Ins;
+        hub?.UpdateRandomProp();
+        hub?.UpdateCoin();
         LevelProgressKeeper.Instance.Keep();
     }
 }

@@ -16,7 +16,14 @@ public abstract class UIBase : Component
 
     public void Show() => Show(null);
 
-    public virtual void Show(object? arg) => Owner.SetActive(true);
+    /// <summary>How often the screen has been shown; tells one opening of an offer from the next.</summary>
+    public int ShowCount { get; private set; }
+
+    public virtual void Show(object? arg)
+    {
+        Owner.SetActive(true);
+        ShowCount++;
+    }
 
     public virtual void Hide()
     {
