@@ -126,16 +126,22 @@ public sealed class AlbumTests : IDisposable
         Directory.Exists(PhotoSaver.Folder) ? Directory.GetFiles(PhotoSaver.Folder) : [];
 
     [Fact]
-    public void Saving_after_the_video_writes_one_png_of_the_picture_and_shows_the_tip_for_a_second()
+    public void Saving_after_the_video_writes_a_png_of_the_picture_and_shows_the_tip_for_a_second()
     {
         var viewer = ViewerWithPicture();
         // Without a host to show videos the answer is yes at once.
         Host.Tap(viewer.downBtn.Owner);
-        Host.Tap(viewer.downBtn.Owner); // the same second: the same name
-        var file = Assert.Single(SavedFiles());
-        Assert.Matches(@"\d{4}-\d\d-\d\d-\d\d-\d\d-\d\d\.png$", file);
-        Assert.True(Engine.Net.ImageDecoder.TryDecode(File.ReadAllBytes(file), 4096, out var png, out _));
-        Assert.Equal((3, 2), (png.Width, png.Height));
+        Host.Tap(viewer.downBtn.Owner); // the same second: a name of its own, the first file kept
+        var files = SavedFiles().OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, files.Length);
+        Assert.Matches(@"\d{4}-\d\d-\d\d-\d\d-\d\d-\d\d\.png$", files[0]);
+        if (Path.GetFileNameWithoutExtension(files[0]) == Path.GetFileNameWithoutExtension(files[1])[..^2])
+            Assert.EndsWith("-2.png", files[1], StringComparison.Ordinal); // unless the second ticked over between the taps
+        foreach (var file in files)
+        {
+            Assert.True(Engine.Net.ImageDecoder.TryDecode(File.ReadAllBytes(file), 4096, out var png, out _));
+            Assert.Equal((3, 2), (png.Width, png.Height));
+        }
         Assert.True(viewer.tipGo.ActiveSelf);
         Host.Advance(1.1);
         Assert.False(viewer.tipGo.ActiveSelf);
@@ -154,6 +160,37 @@ public sealed class AlbumTests : IDisposable
         Assert.Empty(SavedFiles());
         Assert.False(viewer.tipGo.ActiveSelf);
         Assert.Contains(((EngineLog)Host.Log).RecentLines, l => l.EndsWith("] No sprite to save!", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Save_before_the_photo_is_here_asks_for_no_video_and_says_it_is_loading()
+    {
+        RecordingHostActivity? activity = null;
+        game = TestGame.Launch("Load", host => host.HostActivity = activity = new RecordingHostActivity(host));
+        Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        Host.Frame();
+        var viewer = Hub.ShowPhotoUI!;
+        viewer.Show(new RoleData { RoleID = 7 }); // its photo is not here yet
+        Host.Tap(viewer.downBtn.Owner);
+
+        Assert.DoesNotContain("OpenRewardAd", activity!.Methods);
+        Assert.True(Hub.TipUI.IsShown);
+        Assert.Equal(PhotoSaver.StillLoadingText, Hub.TipUI.txt.Value);
+        Assert.Empty(SavedFiles());
+    }
+
+    [Fact]
+    public void A_second_name_of_the_same_second_counts_on_past_the_names_taken()
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            Assert.Equal(Path.Combine(folder, "s.png"), PhotoSaver.FreePath(folder, "s"));
+            File.WriteAllText(Path.Combine(folder, "s.png"), "");
+            Directory.CreateDirectory(Path.Combine(folder, "s-2.png")); // a folder in the way is skipped too
+            Assert.Equal(Path.Combine(folder, "s-3.png"), PhotoSaver.FreePath(folder, "s"));
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]

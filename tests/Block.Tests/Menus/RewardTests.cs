@@ -216,19 +216,27 @@ public sealed class RewardTests
         Assert.Contains("Save failed", RewardGame.Messages(tip));
         Assert.DoesNotContain("Save Successful", RewardGame.Messages(tip));
         Assert.Equal(1, game.Errors("Saving the photo"));
+
+        // The button stays for another try, which works once the way is clear.
+        Assert.True(result.downloadBtn.Owner.ActiveSelf);
+        File.Delete(Path.Combine(game.Game.DataDirectory, PhotoSaver.FolderName));
+        game.Host.Tap(result.downloadBtn.Owner);
+        Assert.False(result.downloadBtn.Owner.ActiveSelf);
+        Assert.Single(Directory.GetFiles(Path.Combine(game.Game.DataDirectory, PhotoSaver.FolderName)));
     }
 
     [Fact]
-    public void Without_a_photo_nothing_is_saved_and_no_tip_is_shown()
+    public void Without_the_photo_the_save_waits_asks_for_no_advertisement_and_keeps_its_button()
     {
-        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); });
+        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); }, withAds: true);
         var tip = game.Screen("TipUI");
-        BlockSpriteLoader.Instance.spriteCache.Clear(); // the photo never arrives
+        BlockSpriteLoader.Instance.spriteCache.Clear(); // the photo has not arrived
         var result = game.Result();
         game.Host.Advance(0.65);
         game.Host.Tap(result.downloadBtn.Owner);
-        Assert.False(tip.IsShown);
-        Assert.Equal(1, game.Errors("No sprite to save!"));
+        Assert.Equal(0, game.AdRequests);
+        Assert.Contains(PhotoSaver.StillLoadingText, RewardGame.Messages(tip));
+        Assert.True(result.downloadBtn.Owner.ActiveSelf);
         Assert.False(Directory.Exists(Path.Combine(game.Game.DataDirectory, "Photos")));
     }
 

@@ -18,20 +18,23 @@ public static class PhotoSaver
     /// <summary>The folder the photos go to, inside the persistent-data directory.</summary>
     public static string Folder => Path.Combine(GameContext.Host.App.PersistentDataPath, FolderName);
 
+    public const string StillLoadingText = "The photo is still loading";
+
     /// <summary>
-    /// Copies the sprite's pixels into a texture of their own, encodes it as PNG and writes it,
-    /// replacing a file of the same name. False when anything fails (no room, no rights, a
-    /// folder in the way); the reason is logged.
+    /// Copies the sprite's pixels into a texture of their own, encodes it as PNG and writes it
+    /// under a name of its own. False when anything fails (no room, no rights, a folder in the
+    /// way); the reason is logged.
     /// </summary>
     public static bool Save(Sprite sprite, out string path)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        var name = DateTime.Now.ToString(NameFormat, CultureInfo.InvariantCulture) + ".png";
-        path = Path.Combine(Folder, name);
+        var stamp = DateTime.Now.ToString(NameFormat, CultureInfo.InvariantCulture);
+        path = Path.Combine(Folder, stamp + ".png");
         try
         {
             var png = PngCodec.Encode(CopyRegion(sprite));
             Directory.CreateDirectory(Folder);
+            path = FreePath(Folder, stamp);
             AtomicFile.WriteAllBytes(path, png);
             return true;
         }
@@ -40,6 +43,18 @@ public static class PhotoSaver
             GameContext.Host.Log.Error("Saving the photo to " + path + " failed: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The stamp's name, or with "-2", "-3"... when a save of the same second is there already:
+    /// a second save must not replace the photo the player kept a moment ago.
+    /// </summary>
+    internal static string FreePath(string folder, string stamp)
+    {
+        var path = Path.Combine(folder, stamp + ".png");
+        for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
+            path = Path.Combine(folder, stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+        return path;
     }
 
     /// <summary>The sprite's rectangle of its texture (measured from the top-left, truncated to whole pixels) as a new texture.</summary>

@@ -137,7 +137,13 @@ public sealed class ResultUI : UIBase
     private void DownloadByAd()
     {
         SoundMgr.Instance.PlaySound("Button", false);
-        BlockAdMgr.Instance.OpenRewardAd(OnDownloadAdResult);
+        // The advertisement is not spent on a photo that is not here yet.
+        if (icon.Sprite == null)
+        {
+            GameUI_System.Ins?.TipUI?.Show(PhotoSaver.StillLoadingText);
+            return;
+        }
+        BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnDownloadAdResult));
     }
 
     private void OnDownloadAdResult(bool watched)
@@ -146,22 +152,23 @@ public sealed class ResultUI : UIBase
         if (!IsAlive || !downloadBtn.Owner.ActiveSelf) return;
         if (!watched)
         {
-            GameUI_System.Ins?.TipUI?.Show("Rewarded ads failed to load");
+            GameUI_System.Ins?.TipUI?.Show(RewardedOffer.NotWatchedText);
             return;
         }
-        downloadBtn.Owner.SetActive(false);
-        SavePhoto();
+        // A failed save keeps the button, so the player can try again.
+        if (SavePhoto()) downloadBtn.Owner.SetActive(false);
     }
 
-    private void SavePhoto()
+    private bool SavePhoto()
     {
         var sprite = icon.Sprite;
         if (sprite == null)
         {
             Host.Log.Error("No sprite to save!");
-            return;
+            return false;
         }
         bool saved = PhotoSaver.Save(sprite, out _);
         GameUI_System.Ins?.TipUI?.Show(saved ? "Save Successful" : SaveFailedText);
+        return saved;
     }
 }

@@ -92,7 +92,13 @@ public sealed class ShowPhotoUI : UIBase
     public void DownClick()
     {
         SoundMgr.Instance.PlaySound("Button", false);
-        BlockAdMgr.Instance.OpenRewardAd(DownAdResult);
+        // The advertisement is not spent on a photo that is not here yet.
+        if (icon.Sprite == null)
+        {
+            MainUI_System.Ins?.TipUI?.Show(PhotoSaver.StillLoadingText);
+            return;
+        }
+        BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, DownAdResult));
     }
 
     public void DownAdResult(bool watched)
