@@ -54,7 +54,13 @@ internal static class MenuScene
     private static void BuildHomeRow(MainUI_System hub)
     {
         var screen = hub.HomeUI.Owner;
-        RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -260, () => hub.DynamicRoleUI?.Show());
+        var reveal = RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -260, () => hub.DynamicRoleUI?.Show());
+        // The reveals earned and not yet spent, on the button's corner.
+        var badge = UiKit.Sprite(reveal.Owner, "revealBadge", ArtNames.ButtonRoundCoral, new Vector2(52, 52), new Vector2(70, 70));
+        badge.RaycastTarget = false;
+        hub.HomeUI.revealBadge = badge.Owner;
+        hub.HomeUI.revealCount = UiKit.Label(badge.Owner, "revealCount", "", new Vector2(0, 2), new Vector2(70, 60), 40);
+        badge.Owner.SetActive(false);
         RowButton(screen, "albumBtn", ArtNames.IconAlbum, "Album", 0, () => hub.AlbumUI?.Show());
         RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 260, () => hub.DateUI?.Show());
 
@@ -63,11 +69,12 @@ internal static class MenuScene
         CornerButton(screen, "exitBtn", ArtNames.IconExit, -400, () => hub.ExitUI?.Show());
     }
 
-    private static void RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
+    private static Button RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
     {
         var button = UiKit.IconButton(screen, name, icon, new Vector2(x, -790), 130);
         UiKit.Label(button.Owner, "Label", label, new Vector2(0, -95), new Vector2(240, 60), 40);
         Opens(button, open);
+        return button;
     }
 
     private static void CornerButton(SceneObject screen, string name, string icon, float x, Action open) =>

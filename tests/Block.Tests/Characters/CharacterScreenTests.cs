@@ -48,10 +48,13 @@ public sealed class CharacterScreenTests : IDisposable
     [Fact]
     public void A_pick_on_the_reveal_screen_unlocks_a_part_that_survives_a_restart()
     {
-        OpenMenu();
+        OpenMenu(() => Data.MaxLevelId = 2); // one level won: one reveal
+        Assert.True(Hub.HomeUI.revealBadge!.ActiveSelf);
+        Assert.Equal("1", Hub.HomeUI.revealCount!.Value);
         Host.Tap(Hub.HomeUI.Owner.Find("roleBtn")!);
         var screen = Hub.DynamicRoleUI!;
         Assert.True(screen.IsShown);
+        Assert.True(screen.closeBtn!.Owner.ActiveSelf);
         var copy = Assert.Single(Copies(screen));
         Assert.Same(copy, screen.Owner.Children[0]); // drawn behind the titles and cards
         Assert.Equal("Role0", copy.Name);
@@ -60,6 +63,7 @@ public sealed class CharacterScreenTests : IDisposable
 
         Host.Tap(screen.RandomCardCtrl!.unlockBtns[1].Owner);
         Assert.Equal(1, Data.GetRole(0)!.CurPart);
+        Assert.False(screen.closeBtn.Owner.ActiveSelf);
         Host.PressKey(Key.Escape); // no way out in the middle of the unlock
         Assert.True(screen.IsShown);
         Assert.False(Hub.ExitUI.IsShown);
@@ -71,6 +75,7 @@ public sealed class CharacterScreenTests : IDisposable
 
         Host.Tap(screen.playBtn.Owner);
         Assert.False(screen.IsShown);
+        Assert.False(Hub.HomeUI.revealBadge.ActiveSelf); // spent
 
         Host.Quit();
         game!.Restart();
@@ -79,6 +84,45 @@ public sealed class CharacterScreenTests : IDisposable
         Hub.DynamicRoleUI!.Show();
         var again = Assert.Single(Copies(Hub.DynamicRoleUI));
         Assert.Equal([false, true, true, true, true, true, true, true, true, true], LayersShown(again));
+    }
+
+    [Theory]
+    [InlineData("closeBtn")]
+    [InlineData("escape")]
+    public void Before_a_pick_the_reveal_screen_can_be_left_and_nothing_is_spent(string how)
+    {
+        OpenMenu(() => Data.MaxLevelId = 4);
+        var screen = Hub.DynamicRoleUI!;
+        Host.Tap(Hub.HomeUI.Owner.Find("roleBtn")!);
+        Assert.True(screen.closeBtn!.Owner.ActiveSelf);
+        if (how == "escape") Host.PressKey(Key.Escape);
+        else Host.Tap(screen.closeBtn.Owner);
+        Host.Frame();
+
+        Assert.False(screen.IsShown);
+        Assert.False(Hub.ExitUI.IsShown);
+        Assert.Equal(0, Data.GetRole(0)!.CurPart);
+        Assert.Equal("3", Hub.HomeUI.revealCount!.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]  // a new player
+    [InlineData(4, 3)]  // three wins, three parts revealed
+    [InlineData(2, 5)]  // an older record that revealed more than it won
+    public void Without_an_earned_reveal_the_screen_says_how_to_earn_one_and_offers_no_card(int maxLevelId, int curPart)
+    {
+        OpenMenu(() => { Data.MaxLevelId = maxLevelId; Data.GetRole(0)!.CurPart = curPart; });
+        Assert.False(Hub.HomeUI.revealBadge!.ActiveSelf);
+        Host.Tap(Hub.HomeUI.Owner.Find("roleBtn")!);
+        var screen = Hub.DynamicRoleUI!;
+
+        Assert.True(screen.IsShown);
+        Assert.Equal(DynamicRoleUI.NoRevealLine, screen.statusText!.Value);
+        Assert.False(screen.RandomCardCtrl!.Owner.ActiveSelf);
+        Assert.True(screen.playBtn!.Owner.ActiveSelf);
+        Host.Tap(screen.playBtn.Owner);
+        Assert.False(screen.IsShown);
+        Assert.Equal(curPart, Data.GetRole(0)!.CurPart);
     }
 
     [Fact]

@@ -95,6 +95,7 @@ public sealed class PartUnlockTests : IDisposable
     /// <summary>What the screen does on show: copy prepared, cards face down.</summary>
     private void Show(int curPart, int roleId = 0)
     {
+        Data.MaxLevelId = 200; // reveals to spend
         Data.CurRoleID = roleId;
         if (Data.GetRole(roleId) is { } role) role.CurPart = curPart;
         ctrl.Init();
@@ -239,6 +240,30 @@ public sealed class PartUnlockTests : IDisposable
         Assert.True(panel.unlockBtns[0].Enabled);
         Assert.False(screen.playBtn!.Owner.ActiveSelf);
         Assert.Equal(dropEntries ? 0 : 2, Data.CurRoleID);
+    }
+
+    [Fact]
+    public void With_no_reveal_earned_a_card_stays_down()
+    {
+        Show(2);
+        Data.MaxLevelId = 3; // two wins, two parts revealed
+        panel.unlockBtns[0].Click();
+        game.Advance(0.6);
+        Assert.Equal(2, Role(0).CurPart);
+        Assert.False(Face(0).ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unlock_whose_layer_is_missing_still_ends_with_the_close_button()
+    {
+        Show(4);
+        ctrl.RoleAnimations[4].Owner.Destroy();
+        game.Frame();
+        panel.unlockBtns[0].Click();
+        game.Advance(8.1);
+        Assert.True(screen.playBtn!.Owner.ActiveSelf);
+        Assert.Equal(5, ctrl.CurUnlockPart);
+        Assert.Equal(5, Role(0).CurPart);
     }
 
     [Fact]

@@ -177,6 +177,36 @@ public sealed class RewardTests
         Assert.False(tip.IsShown);
     }
 
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 6, true)]   // six levels won before, six parts out: this win earns the next
+    [InlineData(0, 7, false)]  // an older record that revealed more than it won: none left
+    [InlineData(2, 0, false)]  // both characters complete: nothing to reveal
+    public void The_result_offers_the_reveal_this_win_earned(int curRoleId, int curPart, bool offered)
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; d.CurRoleID = curRoleId; d.GetRole(0)!.CurPart = curPart; NoRating(d); });
+        var result = game.Result();
+        Assert.NotNull(result.revealBtn);
+        Assert.Equal(offered, result.revealBtn.Owner.ActiveSelf);
+        if (!offered) return;
+
+        Assert.False(result.revealBtn.Interactable); // with the other buttons, after the stars
+        game.Host.Advance(0.65);
+        game.Host.Tap(result.revealBtn.Owner);
+        var reveal = game.Hub.DynamicRoleUI!;
+        Assert.True(reveal.IsShown);
+        game.Host.SettleBackground(() => reveal.RoleCtrl != null);
+        Assert.Equal($"Pick a card to reveal part {curPart + 1} of 10", reveal.statusText!.Value);
+        Assert.True(reveal.RandomCardCtrl!.Owner.ActiveSelf);
+
+        game.Host.Tap(reveal.RandomCardCtrl.unlockBtns[0].Owner);
+        Assert.Equal(curPart + 1, game.Data.GetRole(0)!.CurPart);
+        game.Host.Advance(8.2);
+        game.Host.Tap(reveal.playBtn!.Owner);
+        Assert.False(reveal.IsShown);
+        Assert.Equal(curPart + 1 < 7, result.revealBtn.Owner.ActiveSelf); // seven won, one more spent
+    }
+
     [Fact]
     public void Save_photo_writes_the_photo_as_png_after_the_advertisement()
     {

@@ -47,6 +47,8 @@ internal static class CharacterScreens
         screen.playBtn = UiKit.TextButton(screenObject, "playBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -700), new Vector2(560, 160),
             fontSize: 64, icon: ArtNames.IconPlay);
         screen.playBtn.Owner.SetActive(false);
+        screen.closeBtn = UiKit.IconButton(screenObject, "closeBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
+            anchor: new Vector2(1, 1));
 
         screenObject.SetActive(false);
         return screen;

@@ -9,6 +9,7 @@ namespace Glimtide;
 internal static class RewardScreens
 {
     private static readonly Vector2 WideButton = new(700, 160);
+    private static readonly Vector2 HalfButton = new(380, 150);
     private static readonly Color Coral = Color.FromHex("#ff6b81");
 
     public static WinUI BuildWinUI(SceneObject parent)
@@ -64,8 +65,12 @@ internal static class RewardScreens
         UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(90, 90));
         Ink(UiKit.Label(reward, "Amount", "+" + ResultUI.ResultCoins, new Vector2(50, 4), new Vector2(150, 100), 70));
 
-        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(0, -490), WideButton,
-            fontSize: 60, icon: ArtNames.IconDownload);
+        // Side by side: saving the photo, and the part reveal this win has earned (hidden when none is left).
+        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(-200, -490), HalfButton,
+            fontSize: 46, icon: ArtNames.IconDownload);
+        result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(200, -490), HalfButton,
+            fontSize: 46, icon: ArtNames.CardBack);
+        result.revealBtn.Owner.SetActive(false);
         result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(0, -670), WideButton,
             fontSize: 64, icon: ArtNames.IconPlay);
 

@@ -63,6 +63,23 @@ public sealed class BlockData
         return photoId >= 0 && photoId < list.Count ? list[photoId] : null;
     }
 
+    /// <summary>
+    /// Part reveals earned and not yet spent: one per won level. Worked out from the record
+    /// (levels won, parts revealed), so records written before reveals were earned load as they are.
+    /// </summary>
+    public int RevealsLeft() => Math.Max(0, LevelsWon() - PartsRevealed());
+
+    /// <summary>Levels won so far: every win raises the highest level reached by one, from 1.</summary>
+    public int LevelsWon() => Math.Max(0, MaxLevelId - 1);
+
+    public int PartsRevealed()
+    {
+        int parts = 0;
+        foreach (var role in RoleInfoDatas)
+            if (role != null) parts += Math.Max(0, role.CurPart);
+        return parts;
+    }
+
     /// <summary>The character entry with that number, or null when the record has none.</summary>
     public RoleInfoData? GetRole(int roleId)
     {

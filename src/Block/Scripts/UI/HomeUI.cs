@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimtide.Engine;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -16,13 +17,21 @@ public sealed class HomeUI : UIBase
 
     public static string ContinueLabel(int levelId) => string.Create(CultureInfo.InvariantCulture, $"Continue level {levelId + 1}");
 
+    /// <summary>The badge on the Reveal button with the reveals earned and not yet spent; hidden at none.</summary>
+    public SceneObject? revealBadge;
+    public Text? revealCount;
+
     protected override void Awake()
     {
         playBtn.AddListener(PlayClick);
         setBtn.AddListener(SetClick);
     }
 
-    protected override void Start() => ShowPlayLabel(StoredLevel() != null);
+    protected override void Start()
+    {
+        ShowPlayLabel(StoredLevel() != null);
+        RefreshReveal();
+    }
 
     private void ShowPlayLabel(bool carryOn)
     {
@@ -31,6 +40,16 @@ public sealed class HomeUI : UIBase
         // On two lines beside the icon: on one it would not fit at a readable size.
         playText.Wrap = carryOn;
     }
+
+    public void RefreshReveal()
+    {
+        int left = RevealsOffered(BlockData.Instance);
+        revealBadge?.SetActive(left > 0);
+        if (revealCount != null) revealCount.Value = left.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Reveals the player can spend now: none once every character is complete.</summary>
+    internal static int RevealsOffered(BlockData data) => data.GetRole(data.CurRoleID) == null ? 0 : data.RevealsLeft();
 
     /// <summary>
     /// A level in progress opens straight away with its own photo; otherwise every fifth level is

@@ -25,6 +25,8 @@ public sealed class ResultUI : UIBase
 
     public Button receiveBtn = null!;
     public Button downloadBtn = null!;
+    /// <summary>Opens the part reveal while a reveal is earned; this win has just earned one.</summary>
+    public Button? revealBtn;
     public Image icon = null!;
     public Image dateBar = null!;
 
@@ -34,6 +36,15 @@ public sealed class ResultUI : UIBase
     {
         receiveBtn.AddListener(ReceiveClick);
         downloadBtn.AddListener(DownloadByAd);
+        revealBtn?.AddListener(RevealClick);
+    }
+
+    public void RefreshReveal() => revealBtn?.Owner.SetActive(HomeUI.RevealsOffered(BlockData.Instance) > 0);
+
+    private void RevealClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        GameUI_System.Ins?.DynamicRoleUI?.Show();
     }
 
     public override void Show(object? arg)
@@ -42,10 +53,12 @@ public sealed class ResultUI : UIBase
         SoundMgr.Instance.PlaySound(nameof(SoundName.Won), false);
         receiveBtn.Interactable = false;
         downloadBtn.Interactable = false;
+        if (revealBtn != null) revealBtn.Interactable = false;
         var data = BlockData.Instance;
         // Coins, photo and level were booked at the win; a result shown without it books them now.
         GameUI_System.Ins?.CreditWin();
         LoadPhoto();
+        RefreshReveal();
 
         dateBar.FillAmount = BarFill(data.GiftStar);
         StartRoutine(FillGiftBar(), nameof(FillGiftBar));
@@ -123,6 +136,7 @@ public sealed class ResultUI : UIBase
             GameUI_System.Ins?.CoinUI?.Show();
         }
         downloadBtn.Interactable = true;
+        if (revealBtn != null) revealBtn.Interactable = true;
         receiveBtn.Interactable = true;
     }
 

@@ -72,15 +72,18 @@ public sealed class AnimRoleCtrl : Component
         var layer = Layer(CurUnlockPart);
         if (layer == null)
         {
-            Host.Log.Warning($"{Owner}: no layer for part {CurUnlockPart}, nothing to unlock");
-            return;
+            // Nothing to take away, but the sequence still runs, so the screen gets its Continue.
+            Host.Log.Warning($"{Owner}: no layer for part {CurUnlockPart}, nothing to take away");
         }
-        var o = layer.Owner;
-        var world = o.WorldPosition;
-        // The layer sinks 100 layout units (one world unit on our canvas) as it comes away.
-        o.MoveTo(new Vector2(world.X, world.Y - DropLayoutUnits / Canvas.LayoutUnitsPerWorldUnit), 2.0f).OnComplete(HideLayer);
-        o.GetComponent<Graphic>()?.FadeTo(0, 2.0f);
-        o.ScaleTo(1.2f, 1.0f);
+        else
+        {
+            var o = layer.Owner;
+            var world = o.WorldPosition;
+            // The layer sinks 100 layout units (one world unit on our canvas) as it comes away.
+            o.MoveTo(new Vector2(world.X, world.Y - DropLayoutUnits / Canvas.LayoutUnitsPerWorldUnit), 2.0f).OnComplete(HideLayer);
+            o.GetComponent<Graphic>()?.FadeTo(0, 2.0f);
+            o.ScaleTo(1.2f, 1.0f);
+        }
         StopRoutine(nameof(KissSequence));
         StartRoutine(UnlockSequence(), nameof(UnlockSequence));
     }

@@ -12,12 +12,16 @@ public sealed class DynamicRoleUI : UIBase
     public const string AllUnlockedLine = "All parts unlocked";
     public const string UnavailableLine = "This character could not be loaded";
     public const string LoadingLine = "Loading…";
+    public const string NoRevealLine = "Win a level to reveal the next part";
 
     /// <summary>The character control of the copy made by the last show.</summary>
     public AnimRoleCtrl? roleCtrl;
 
     /// <summary>Closes the screen; shown once an unlock has finished, or at once when there is nothing to pick.</summary>
     public Button? playBtn;
+
+    /// <summary>Closes the screen while no card is picked, so the player is never held here.</summary>
+    public Button? closeBtn;
 
     /// <summary>The card panel, a child of the screen.</summary>
     public RandomUnlockPartCtrl? RandomCardCtrl;
@@ -38,7 +42,19 @@ public sealed class DynamicRoleUI : UIBase
         set => roleCtrl = value;
     }
 
-    protected override void Awake() => playBtn?.AddListener(Hide);
+    protected override void Awake()
+    {
+        playBtn?.AddListener(Hide);
+        closeBtn?.AddListener(Hide);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        // The reveal counts on the screens that lead here follow what was spent.
+        MainUI_System.Ins?.HomeUI?.RefreshReveal();
+        GameUI_System.Ins?.ResultUI?.RefreshReveal();
+    }
 
     public override void Show(object? arg)
     {
@@ -51,6 +67,7 @@ public sealed class DynamicRoleUI : UIBase
     {
         StopRoutine(nameof(ShowWhenLoaded));
         playBtn?.Owner.SetActive(false);
+        closeBtn?.Owner.SetActive(true);
         roleObj?.Destroy();
         roleObj = null;
         roleCtrl = null;
@@ -79,6 +96,7 @@ public sealed class DynamicRoleUI : UIBase
 
         if (complete) OfferNoCard(AllUnlockedLine, showClose: true);
         else if (roleCtrl == null) OfferNoCard(UnavailableLine, showClose: true);
+        else if (data.RevealsLeft() == 0) OfferNoCard(NoRevealLine, showClose: true);
         else SetStatus(PickLine(roleCtrl));
     }
 
@@ -98,11 +116,16 @@ public sealed class DynamicRoleUI : UIBase
         }
     }
 
-    /// <summary>The back key leaves only when the close button is up, never in the middle of an unlock.</summary>
-    public override bool ClosesOnBack => playBtn == null || playBtn.Owner.ActiveSelf;
+    /// <summary>The back key leaves while a close button is up: before a pick and after the unlock, never in the middle of one.</summary>
+    public override bool ClosesOnBack =>
+        (playBtn == null && closeBtn == null) || (playBtn?.Owner.ActiveSelf ?? false) || (closeBtn?.Owner.ActiveSelf ?? false);
 
-    /// <summary>A card was picked: the line gives way to the reveal.</summary>
-    internal void CardPicked() => SetStatus("");
+    /// <summary>A card was picked: the line gives way to the reveal, which plays to its end.</summary>
+    internal void CardPicked()
+    {
+        SetStatus("");
+        closeBtn?.Owner.SetActive(false);
+    }
 
     private static string PickLine(AnimRoleCtrl ctrl) =>
         string.Format(CultureInfo.InvariantCulture, "Pick a card to reveal part {0} of {1}", ctrl.CurUnlockPart + 1, ctrl.RoleAnimations.Count);
@@ -110,7 +133,11 @@ public sealed class DynamicRoleUI : UIBase
     private void OfferNoCard(string line, bool showClose)
     {
         RandomCardCtrl?.Owner.SetActive(false);
-        if (showClose) playBtn?.Owner.SetActive(true);
+        if (showClose)
+        {
+            playBtn?.Owner.SetActive(true);
+            closeBtn?.Owner.SetActive(false); // one way out is enough
+        }
         SetStatus(line);
     }
 

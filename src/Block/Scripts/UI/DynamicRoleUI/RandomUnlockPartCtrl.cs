@@ -54,8 +54,8 @@ public sealed class RandomUnlockPartCtrl : Component
         var ctrl = roleUI?.RoleCtrl;
         var data = BlockData.Instance;
         var role = data.GetRole(data.CurRoleID);
-        // No character to unlock (none loaded, or past the last character): the card stays down.
-        if (ctrl == null || !ctrl.IsAlive || role == null) return;
+        // No character to unlock (none loaded, or past the last character), or no reveal earned: the card stays down.
+        if (ctrl == null || !ctrl.IsAlive || role == null || data.RevealsLeft() == 0) return;
         picked = true;
 
         int k = ctrl.CurUnlockPart;
