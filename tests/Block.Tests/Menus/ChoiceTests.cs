@@ -153,6 +153,8 @@ public sealed class ChoiceTests : IDisposable
     [InlineData(9, true)]
     [InlineData(14, true)]
     [InlineData(99, true)]
+    [InlineData(194, true)]
+    [InlineData(199, false)] // the last level, played again after every win, is not special every time
     public void Every_fifth_level_opens_the_special_screen_instead_of_the_choice(int levelId, bool special)
     {
         Open(record: data => data.LevelId = levelId);
@@ -160,6 +162,20 @@ public sealed class ChoiceTests : IDisposable
         Menu.HomeUI.playBtn.Click();
 
         Assert.Equal((special, !special), (Menu.SpecialLevelUI.IsShown, Menu.LevelSelectUI.IsShown));
+    }
+
+    [Theory]
+    [InlineData(GlimtideGame.MenuSceneName)]
+    [InlineData(GlimtideGame.GameSceneName)]
+    public void The_special_screen_closes_with_its_close_button(string scene)
+    {
+        Open(scene);
+        var special = scene == GlimtideGame.MenuSceneName ? Menu.SpecialLevelUI : GameHub.SpecialLevelUI;
+        special.Show();
+        Assert.NotNull(special.hideBtn);
+        game.Host.Tap(special.hideBtn.Owner);
+        Assert.False(special.IsShown);
+        Assert.Equal(scene == GlimtideGame.MenuSceneName ? GlimtideGame.MenuSceneName : GlimtideGame.GameSceneName, game.ActiveScene);
     }
 
     [Theory]

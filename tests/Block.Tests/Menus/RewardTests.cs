@@ -150,6 +150,8 @@ public sealed class RewardTests
     [InlineData(8, "SpecialLevelUI")]
     [InlineData(4, "LevelSelectUI")]
     [InlineData(0, "LevelSelectUI")]
+    [InlineData(198, "LevelSelectUI")] // the last level is never the special one
+    [InlineData(199, "LevelSelectUI")]
     public void Next_level_opens_the_special_choice_every_fifth_level_and_only_after_the_stars(int levelId, string opened)
     {
         using var game = RewardGame.Start(d => { d.LevelId = levelId; d.MaxLevelId = levelId + 1; NoRating(d); }, withAds: true);

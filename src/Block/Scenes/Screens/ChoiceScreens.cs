@@ -41,6 +41,7 @@ internal static class ChoiceScreens
         var panel = UiKit.Panel(screenObject, new Vector2(0, -20), new Vector2(920, 1480));
         var ribbon = UiKit.Sprite(panel, "Ribbon", ArtNames.Ribbon, new Vector2(0, 690), new Vector2(760, 170));
         UiKit.Label(ribbon.Owner, "Title", "Special level!", new Vector2(0, 14), new Vector2(680, 120), 72, UiKit.Light);
+        screen.hideBtn = UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(405, 685), 110, ArtNames.ButtonRoundCoral);
         UiKit.Label(panel, "Line", "A rare photo to win", new Vector2(0, 560), new Vector2(760, 80), 46, UiKit.Violet, bold: false)
             .Outline = Color.Clear;
 

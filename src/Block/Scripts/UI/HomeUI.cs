@@ -79,7 +79,11 @@ public sealed class HomeUI : UIBase
     private LevelInProgress? StoredLevel() =>
         LevelInProgress.TryLoad(Host.SaveGames, BlockData.Instance, LevelInProgress.Fit.OfGameScene, out var level) ? level : null;
 
-    internal static bool IsSpecialLevel(int levelId) => (levelId + 1) % 5 == 0;
+    /// <summary>
+    /// Every fifth level number, but not the last level: it is played again after each win, and
+    /// would otherwise be special every time.
+    /// </summary>
+    internal static bool IsSpecialLevel(int levelId) => (levelId + 1) % 5 == 0 && levelId < ResultUI.HighestLevelId;
 
     private void SetClick()
     {

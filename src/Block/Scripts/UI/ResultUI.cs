@@ -144,7 +144,7 @@ public sealed class ResultUI : UIBase
     {
         SoundMgr.Instance.PlaySound("Button", false);
         var hub = GameUI_System.Ins;
-        if ((BlockData.Instance.LevelId + 1) % 5 == 0) hub?.SpecialLevelUI?.Show();
+        if (HomeUI.IsSpecialLevel(BlockData.Instance.LevelId)) hub?.SpecialLevelUI?.Show();
         else hub?.LevelSelectUI?.Show();
     }
 

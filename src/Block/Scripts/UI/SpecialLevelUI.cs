@@ -11,6 +11,8 @@ public sealed class SpecialLevelUI : UIBase
 {
     public Button skipBtn = null!;
     public Button adBtn = null!;
+    /// <summary>Closes the offer; without it a player with only a mouse could not leave.</summary>
+    public Button? hideBtn;
     public Image roleIcon = null!;
     public List<RoleData> lockedPhotos = new();
     public int specialPhotoId;
@@ -24,6 +26,13 @@ public sealed class SpecialLevelUI : UIBase
         random = Extentions.NewRandom();
         skipBtn.AddListener(Skip);
         adBtn.AddListener(PlayByAd);
+        hideBtn?.AddListener(Hide);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        SoundMgr.Instance.PlaySound("Button", false);
     }
 
     public override void Show(object? arg)
