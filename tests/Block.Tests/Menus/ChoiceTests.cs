@@ -318,6 +318,27 @@ public sealed class ChoiceTests : IDisposable
         Assert.True(Shows(select.icon4, 1, 13));
     }
 
+    [Fact]
+    public void A_redrawn_offer_whose_photo_fails_shows_the_placeholder_not_the_photo_before()
+    {
+        Serve("photos/10.jpg", 0);
+        server.Serve("photos/30.jpg", new LoopbackServer.Answer(500, [], "text/plain"));
+        Open();
+        random.Then(10, 11, 12, 13, 30);
+        var select = Menu.LevelSelectUI;
+        var placeholder = select.icon1.Sprite;
+        Assert.NotNull(placeholder);
+        select.Show();
+        game.SettleBackground(() => Shows(select.icon1, 0, 10));
+
+        select.ranBtn1.Click();
+        Assert.Equal(30, Data.RoleID1);
+        game.SettleBackground(() => server.Hits("photos/30.jpg") == 1 && game.ErrorsContaining("Failed to download file") > 0);
+        game.Frame();
+
+        Assert.Same(placeholder, select.icon1.Sprite);
+    }
+
     private void Serve(string path, int delayMs) =>
         server.Serve(path, new LoopbackServer.Answer(200, ContentFixture.Photo(), "image/jpeg", Delay: TimeSpan.FromMilliseconds(delayMs)));
 

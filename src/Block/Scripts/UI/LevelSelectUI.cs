@@ -35,9 +35,13 @@ public sealed class LevelSelectUI : UIBase
     // The address each image waits for: an answer for an offer that was redrawn meanwhile is dropped.
     private readonly Dictionary<Image, string> wanted = new();
 
+    // What each image shows before its photo comes, put back when it waits for another photo.
+    private readonly Dictionary<Image, Sprite?> placeholders = new();
+
     protected override void Awake()
     {
         random = Extentions.NewRandom();
+        foreach (var image in new[] { icon1, icon2, icon3, icon4 }) placeholders[image] = image.Sprite;
         hideBtn.AddListener(Hide);
         startBtn1.AddListener(() => StartLevel(BlockData.Instance.RoleID1));
         startBtn2.AddListener(() => StartLevel(BlockData.Instance.RoleID2));
@@ -124,6 +128,9 @@ public sealed class LevelSelectUI : UIBase
             return;
         }
         string url = BlockSpriteLoader.PhotoAddress(photoType, number);
+        // Another photo: the last one must not stay up, or a failed download would offer one photo
+        // under the picture of another.
+        if (!wanted.TryGetValue(image, out var shown) || shown != url) image.Sprite = placeholders.GetValueOrDefault(image);
         wanted[image] = url;
         BlockSpriteLoader.Instance.Load(url, sprite => PutPhoto(image, url, sprite));
     }
