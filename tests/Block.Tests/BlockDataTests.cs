@@ -163,4 +163,35 @@ public sealed class BlockDataTests
         Assert.Equal(json, File.ReadAllText(aside));
         Assert.False(game.RecordIsStored);
     }
+
+    [Fact]
+    public void Empty_list_entries_are_mended_in_place_and_logged_and_the_album_fills()
+    {
+        var record = JsonNode.Parse(JsonFields.ToJson(BlockData.CreateFirstRun()))!.AsObject();
+        record["LevelId"] = 6;
+        record["RoleDatas"]![3] = null;
+        record["RoleDatas"]![5]!["Unlocked"] = true;
+        record["AdRoleDatas"]![0] = null;
+        record["SpecialDatas"]![29] = null;
+        record["RoleInfoDatas"]!.AsArray().Insert(0, null);
+        using var game = TestGame.Bare(host => File.WriteAllText(host.SaveGames.PathOf(BlockData.Key), record.ToJsonString()));
+
+        var data = BlockData.Instance;
+
+        Assert.Equal(6, data.LevelId); // the rest of the record is kept
+        Assert.Equal((200, 100, 30, 2), (data.RoleDatas.Count, data.AdRoleDatas.Count, data.SpecialDatas.Count, data.RoleInfoDatas.Count));
+        foreach (var (list, type) in new[] { (data.RoleDatas, 0), (data.AdRoleDatas, 1), (data.SpecialDatas, 2) })
+            Assert.All(list.Select((photo, i) => (photo, i)), x => Assert.Equal((x.i, type, x.i == 5 && type == 0), (x.photo.RoleID, x.photo.PhotoType, x.photo.Unlocked)));
+        Assert.Equal([0, 1], data.RoleInfoDatas.Select(r => r.RoleID));
+        Assert.Equal(4, ((Engine.Diagnostics.EngineLog)game.Host.Log).RecentLines.Count(l => l.Contains("empty entries", StringComparison.Ordinal)));
+        Assert.Empty(Directory.GetFiles(game.DataDirectory, "BlockData.json.corrupt-*"));
+
+        game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        game.Frame();
+        var album = MainUI_System.Ins!.AlbumUI!;
+        album.Show();
+        game.Frame();
+        Assert.Single(album.wholeItems);
+        Assert.Same(data.RoleDatas[5], album.wholeItems[0].roleData);
+    }
 }

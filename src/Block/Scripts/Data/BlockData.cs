@@ -97,7 +97,11 @@ public sealed class BlockData
         if (store.TryLoad<BlockData>(Key, out var loaded))
         {
             var missing = MissingPart(loaded);
-            if (missing == null) return loaded;
+            if (missing == null)
+            {
+                MendEmptyEntries(loaded);
+                return loaded;
+            }
             store.MoveAside(Key, $"unusable record: {missing} is null");
         }
         return CreateFirstRun();
@@ -110,6 +114,35 @@ public sealed class BlockData
         : data.SpecialDatas == null ? nameof(SpecialDatas)
         : data.RoleInfoDatas == null ? nameof(RoleInfoDatas)
         : null;
+
+    /// <summary>
+    /// A stored list with empty (null) entries: an empty photo entry becomes the first-run entry of
+    /// its place, so that every photo keeps its number (dropping it would shift the rest onto the
+    /// wrong numbers); an empty character entry is dropped, as characters are found by number.
+    /// What was lost with the entry was lost before; each mend is logged.
+    /// </summary>
+    private static void MendEmptyEntries(BlockData data)
+    {
+        MendPhotos(data.RoleDatas, nameof(RoleDatas), 0);
+        MendPhotos(data.AdRoleDatas, nameof(AdRoleDatas), 1);
+        MendPhotos(data.SpecialDatas, nameof(SpecialDatas), 2);
+        int dropped = data.RoleInfoDatas.RemoveAll(role => role == null);
+        if (dropped > 0)
+            GameContext.Host.Log.Error($"The saved record's {nameof(RoleInfoDatas)} held {dropped} empty entries; they were dropped");
+    }
+
+    private static void MendPhotos(List<RoleData> list, string name, int photoType)
+    {
+        int mended = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] != null) continue;
+            list[i] = new RoleData { RoleID = i, PhotoType = photoType };
+            mended++;
+        }
+        if (mended > 0)
+            GameContext.Host.Log.Error($"The saved record's {name} held {mended} empty entries; each is a locked photo of its place again");
+    }
 
     internal static BlockData CreateFirstRun()
     {
