@@ -96,7 +96,15 @@ public sealed class RewardTests
         Assert.False(coinUI.IsShown);
 
         game.Host.Advance(0.65);
-        Assert.True(coinUI.IsShown); // the coin gift follows after the stars
+        Assert.True(game.Hub.ResultUI.receiveBtn.Interactable);
+        // The coin gift follows after the stars, and never on top of the rating prompt.
+        Assert.Equal(!opens, coinUI.IsShown);
+        if (!opens) return;
+        game.Host.Advance(2);
+        Assert.False(coinUI.IsShown);
+        markUI.Hide();
+        game.Host.Frame();
+        Assert.True(coinUI.IsShown);
     }
 
     [Fact]

@@ -130,14 +130,16 @@ public sealed class ResultUI : UIBase
             data.GiftStar += data.LevelId < 5 ? 4 : 1;
             dateBar.FillTo(BarFill(data.GiftStar), StepSeconds);
         }
-        if (BlockData.Instance.GiftStar >= GiftStarsToFill)
-        {
-            BlockData.Instance.GiftStar = 0;
-            GameUI_System.Ins?.CoinUI?.Show();
-        }
+        bool gift = BlockData.Instance.GiftStar >= GiftStarsToFill;
+        if (gift) BlockData.Instance.GiftStar = 0;
         downloadBtn.Interactable = true;
         if (revealBtn != null) revealBtn.Interactable = true;
         receiveBtn.Interactable = true;
+        if (!gift) yield break;
+        // The coin gift waits for the rating prompt to close: two prompts never stack.
+        var hub = GameUI_System.Ins;
+        yield return Wait.Until(() => hub?.MarkUI is not { IsShown: true });
+        hub?.CoinUI?.Show();
     }
 
     private void ReceiveClick()
