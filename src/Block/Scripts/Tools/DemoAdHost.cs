@@ -65,6 +65,9 @@ internal sealed class DemoAdView : Component
 {
     private const string CanvasName = "DemoAds";
 
+    /// <summary>The banner's height in layout units: a phone banner's share of the screen.</summary>
+    public const float BannerHeight = 150;
+
     public DemoAdHost adHost = null!;
     public SceneObject bannerGo = null!;
     public SceneObject interGo = null!;
@@ -161,7 +164,9 @@ internal sealed class DemoAdView : Component
 
     private static SceneObject BuildBanner(SceneObject canvas)
     {
-        var banner = UiKit.Sprite(canvas, "Banner", ArtNames.Panel, new Vector2(0, 100), new Vector2(1060, 190), UiKit.Bottom, hit: true).Owner;
+        // A strip along the bottom edge, below the lowest control of every screen that shows it; it
+        // takes the touches that land on it, so nothing under it is pressed through it.
+        var banner = UiKit.Sprite(canvas, "Banner", ArtNames.Panel, new Vector2(0, BannerHeight / 2), new Vector2(1060, BannerHeight), UiKit.Bottom, hit: true).Owner;
         Tinted(UiKit.Sprite(banner, "Icon", ArtNames.IconVideo, new Vector2(-420, 0), new Vector2(96, 96)));
         OnCard(UiKit.Label(banner, "Caption", DemoAdHost.Caption, new Vector2(60, 40), new Vector2(820, 56), 34, UiKit.Violet));
         OnCard(UiKit.Label(banner, "Line", "A banner advertisement shows here", new Vector2(60, -24), new Vector2(820, 70), 44, UiKit.Ink, bold: false));
