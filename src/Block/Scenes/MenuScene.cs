@@ -69,9 +69,12 @@ internal static class MenuScene
         CornerButton(screen, "exitBtn", ArtNames.IconExit, -400, () => hub.ExitUI?.Show());
     }
 
+    // Clear of the advertisement strip along the bottom edge (DemoAdView.BannerHeight).
+    private const float RowY = -680;
+
     private static Button RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
     {
-        var button = UiKit.IconButton(screen, name, icon, new Vector2(x, -790), 130);
+        var button = UiKit.IconButton(screen, name, icon, new Vector2(x, RowY), 130);
         UiKit.Label(button.Owner, "Label", label, new Vector2(0, -95), new Vector2(240, 60), 40);
         Opens(button, open);
         return button;
@@ -94,7 +97,8 @@ internal static class MenuScene
         var logo = UiKit.Sprite(screen, "Logo", ArtNames.Logo, new Vector2(0, 470), new Vector2(860, 344));
         logo.PreserveAspect = true;
 
-        home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, HomeUI.PlayLabel, new Vector2(0, -600), new Vector2(600, 170),
+        // Raised with the row under it, which stays clear of the advertisement strip.
+        home.playBtn = UiKit.TextButton(screen, "playBtn", ArtNames.ButtonPrimary, HomeUI.PlayLabel, new Vector2(0, -500), new Vector2(600, 170),
             fontSize: HomeUI.PlayFontSize, icon: ArtNames.IconPlay);
         home.playText = home.playBtn.Owner.Find("Label")!.GetComponent<Text>()!;
         // Only the room right of the icon, so that "Continue level N" wraps beside it, not over it.

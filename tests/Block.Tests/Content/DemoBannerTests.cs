@@ -18,28 +18,44 @@ public sealed class DemoBannerTests : IDisposable
 
     private SceneObject Banner => game.Host.Find("DemoAds/Banner") ?? throw new InvalidOperationException("no banner");
 
-    /// <summary>The screens that open the banner, each shown in its own scene the way the game shows it.</summary>
-    public static TheoryData<string, string> BannerScreens => new()
+    /// <summary>
+    /// Every screen of both scenes. The loading screen opens the banner and nothing closes it until
+    /// a screen that closes it does, so any screen may stand under it.
+    /// </summary>
+    public static TheoryData<string, string> Screens()
     {
-        { GlimtideGame.MenuSceneName, "LevelSelectUI" },
-        { GlimtideGame.MenuSceneName, "SetUI" },
-        { GlimtideGame.MenuSceneName, "ExitUI" },
-        { GlimtideGame.MenuSceneName, "ShowRoleUI" },
-        { GlimtideGame.GameSceneName, "LevelSelectUI" },
-        { GlimtideGame.GameSceneName, "SetUI" },
-        { GlimtideGame.GameSceneName, "WinUI" },
-        { GlimtideGame.GameSceneName, "LoseUI" },
-    };
+        var data = new TheoryData<string, string>();
+        foreach (var field in typeof(MainUI_System).GetFields().Where(f => typeof(UIBase).IsAssignableFrom(f.FieldType)))
+            data.Add(GlimtideGame.MenuSceneName, field.Name);
+        foreach (var field in typeof(GameUI_System).GetFields().Where(f => typeof(UIBase).IsAssignableFrom(f.FieldType)))
+            data.Add(GlimtideGame.GameSceneName, field.Name);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(BannerScreens))]
-    public void The_banner_covers_no_control_of_the_screen_that_shows_it(string scene, string screenName)
+    [MemberData(nameof(Screens))]
+    public void The_banner_covers_no_control_of_any_screen(string scene, string screenName)
     {
+        // Everything a screen can show: reveals to spend, both date buttons, photos in the album.
+        var data = BlockData.Instance;
+        data.MaxLevelId = 200;
+        foreach (var role in data.RoleInfoDatas) role.AllUnlocked = true;
+        foreach (var photo in data.RoleDatas.Take(9)) photo.Unlocked = photo.Unfavorite = true;
         game.Host.Scenes.LoadNow(scene);
         game.Frame();
-        var screen = Show(scene, screenName);
+        object hub = scene == GlimtideGame.MenuSceneName ? MainUI_System.Ins! : GameUI_System.Ins!;
+        var screen = (UIBase)hub.GetType().GetField(screenName)!.GetValue(hub)!;
+        screen.Show(screen switch
+        {
+            ShowRoleUI => 0,
+            ShowPhotoUI => new RoleData { RoleID = 1 },
+            SetUI when scene == GlimtideGame.GameSceneName => "1",
+            _ => null,
+        });
+        BlockAdMgr.Instance.OpenMinAd();
+        game.SettleBackground(); // a character screen's figure and cards follow its asset
         game.Frame();
-        Assert.True(Banner.ActiveInHierarchy, screenName + " shows the banner");
+        Assert.True(Banner.ActiveInHierarchy);
 
         var banner = LayoutRect(Banner);
         var covered = screen.Owner.GetComponentsInChildren<Button>()
@@ -49,55 +65,29 @@ public sealed class DemoBannerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_banner_does_not_reach_the_button_under_it()
+    public void A_tap_on_the_banner_does_not_reach_a_button_under_it()
     {
         game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
         game.Frame();
-        var hub = MainUI_System.Ins!;
-        var album = hub.HomeUI.Owner.Find("albumBtn")!;
-        BlockAdMgr.Instance.OpenMinAd(); // over the home row, which no screen of ours does
+        // A control of our own where the banner lies; no screen of the game puts one there.
+        var under = UiKit.TextButton(MainUI_System.Ins!.HomeUI.Owner, "under", Glimtide.Art.ArtNames.ButtonPrimary, "Under",
+            new Vector2(0, -880), new Vector2(600, 120), fontSize: 40);
+        int clicks = 0;
+        under.AddListener(() => clicks++);
+        BlockAdMgr.Instance.OpenMinAd();
         game.Frame();
-        var banner = LayoutRect(Banner);
-        var button = LayoutRect(album);
-        // The foot of the button, where the banner's top edge covers it.
-        var under = new Vector2(HeadlessHostPoint(album).X, (button.Min.Y + banner.Max.Y) / 2);
-        Assert.True(Contains(banner, under) && Contains(button, under), "the album button lies under the banner here");
+        Assert.True(Contains(LayoutRect(Banner), HeadlessHostPoint(under.Owner)));
 
-        game.Host.Tap(under);
+        game.Host.Tap(under.Owner);
         game.Frame();
-        Assert.False(hub.AlbumUI!.IsShown);
+        Assert.Equal(0, clicks);
+
+        BlockAdMgr.Instance.CloseMinAd();
+        game.Host.Tap(under.Owner);
+        Assert.Equal(1, clicks); // the control itself works
     }
 
     private static Vector2 HeadlessHostPoint(SceneObject o) => Engine.Hosting.HeadlessHost.LayoutPointOf(o);
-
-    private UIBase Show(string scene, string screenName)
-    {
-        if (scene == GlimtideGame.MenuSceneName)
-        {
-            var hub = MainUI_System.Ins!;
-            UIBase screen = screenName switch
-            {
-                "LevelSelectUI" => hub.LevelSelectUI,
-                "SetUI" => hub.SetUI!,
-                "ExitUI" => hub.ExitUI,
-                _ => hub.ShowRoleUI!,
-            };
-            if (screen is ShowRoleUI) screen.Show(0);
-            else screen.Show();
-            return screen;
-        }
-        var gameHub = GameUI_System.Ins!;
-        UIBase shown = screenName switch
-        {
-            "LevelSelectUI" => gameHub.LevelSelectUI,
-            "SetUI" => gameHub.SetUI!,
-            "WinUI" => gameHub.WinUI,
-            _ => gameHub.LoseUI,
-        };
-        if (shown is SetUI) shown.Show("1");
-        else shown.Show();
-        return shown;
-    }
 
     /// <summary>An object's rectangle in layout units of the reference canvas (x right, y up).</summary>
     private static (Vector2 Min, Vector2 Max) LayoutRect(SceneObject o)

@@ -11,7 +11,7 @@ internal static class AlbumScreens
     private static readonly Vector2 ItemSize = new(300, 420);
     private static readonly Vector2 ItemPhoto = new(270, 390);
     private static readonly Vector2 ViewSize = new(1000, 1220);
-    private static readonly Vector2 ViewCentre = new(0, -30);
+    private static readonly Vector2 ViewCentre = new(0, -10);
 
     public static AlbumUI BuildAlbum(SceneObject parent)
     {
@@ -31,14 +31,14 @@ internal static class AlbumScreens
 
         album.PhotoItem = BuildItem();
 
-        album.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(-250, -780), new Vector2(440, 140),
+        album.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(-250, -715), new Vector2(440, 140),
             fontSize: 56, icon: ArtNames.IconBack);
         // One date button per character, in character order; each shows once its character is complete.
         for (int i = 0; i < BlockAALoader.CharacterCount; i++)
         {
-            var button = UiKit.IconButton(screenObject, "DateInfo" + i, ArtNames.Heart, new Vector2(160 + i * 200, -770), 130, ArtNames.ButtonRoundCoral);
+            var button = UiKit.IconButton(screenObject, "DateInfo" + i, ArtNames.Heart, new Vector2(160 + i * 200, -695), 130, ArtNames.ButtonRoundCoral);
             UiKit.Label(button.Owner, "Label", "Date " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0, -92), new Vector2(200, 56), 36);
+                new Vector2(0, -85), new Vector2(200, 50), 34);
             var date = button.Owner.AddComponent<DateInfo>();
             date.dateId = i;
             album.dateInfos.Add(date);

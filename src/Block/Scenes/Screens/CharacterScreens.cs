@@ -28,7 +28,7 @@ internal static class CharacterScreens
         UiKit.TopTitle(screenObject, "Reveal a part");
         screen.statusText = Line(screenObject, "statusText", "", new Vector2(0, -430));
 
-        var panelObject = UiKit.Node(screenObject, "RandomCardCtrl", new Vector2(0, -680), new Vector2(1000, 340));
+        var panelObject = UiKit.Node(screenObject, "RandomCardCtrl", new Vector2(0, -640), new Vector2(1000, 340));
         var panel = panelObject.AddComponent<RandomUnlockPartCtrl>();
         for (int i = 0; i < CardCount; i++)
         {
@@ -44,7 +44,7 @@ internal static class CharacterScreens
         }
         screen.RandomCardCtrl = panel;
 
-        screen.playBtn = UiKit.TextButton(screenObject, "playBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -700), new Vector2(560, 160),
+        screen.playBtn = UiKit.TextButton(screenObject, "playBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -680), new Vector2(560, 160),
             fontSize: 64, icon: ArtNames.IconPlay);
         screen.playBtn.Owner.SetActive(false);
         screen.closeBtn = UiKit.IconButton(screenObject, "closeBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
@@ -56,11 +56,11 @@ internal static class CharacterScreens
 
     public static DateUI BuildDate(SceneObject parent)
     {
-        var (screenObject, unavailable, kiss) = Stage(parent, "DateUI", "Date", "Your date is on the way", kissY: -580);
+        var (screenObject, unavailable, kiss) = Stage(parent, "DateUI", "Date", "Your date is on the way", kissY: -560);
         var screen = screenObject.AddComponent<DateUI>();
         (screen.roleOffset, screen.roleScale, screen.unavailableGo, screen.kissBtn) = (RoleOffset, RoleScale, unavailable, kiss);
         screen.hintText = Line(screenObject, "hintText", "", new Vector2(0, -430));
-        screen.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(0, -770), new Vector2(440, 140),
+        screen.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(0, -715), new Vector2(440, 140),
             fontSize: 56, icon: ArtNames.IconBack);
         screenObject.SetActive(false);
         return screen;
