@@ -22,6 +22,8 @@ public sealed class WinCreditTests
         using var board = BoardGame.Dealt(levelId: 1, record: d => { d.CoinCount = 5; d.CurIconId = 7; d.MaxLevelId = 2; });
         board.SetBoard(OneDotFromTheWin());
         board.SetTray(1, 1, 1);
+        LevelProgressKeeper.Instance.Keep(); // the position before, kept as after any move
+        Assert.True(board.Host.SaveGames.Exists(LevelInProgress.Key));
         board.Drop(board.TrayPiece(0), 9, 0);
         board.Advance(after);
 
@@ -46,7 +48,8 @@ public sealed class WinCreditTests
         Assert.Equal(5 + WinUI.WinCoins + ResultUI.ResultCoins, data.CoinCount);
         Assert.True(data.RoleDatas[7].Unlocked);
         Assert.Equal((7, 0), (data.LastIconId, data.LastPhotoType));
-        Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key)); // nothing of the won level to carry on
+        // Nothing of the won level to carry on (after a restart the next level is the one in progress).
+        if (leave != "restart") Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key));
     }
 
     [Fact]

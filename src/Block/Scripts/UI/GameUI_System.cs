@@ -72,7 +72,7 @@ public sealed class GameUI_System : Component
     protected override void OnDestroy()
     {
         // Leaving while the last target is still clearing (Home, a restart) keeps the win.
-        if (BoardIsWon && !winCredited) CreditUnfinishedWin();
+        if (BoardIsWon) CreditWin();
         if (Ins == this) Ins = null;
     }
 
@@ -93,7 +93,7 @@ public sealed class GameUI_System : Component
     protected override void OnApplicationQuit()
     {
         if (!BoardIsWon || winCredited) return;
-        CreditUnfinishedWin();
+        CreditWin();
         // The app shell's save may already have run this frame.
         BlockData.Instance.SaveData();
     }
@@ -104,13 +104,6 @@ public sealed class GameUI_System : Component
     /// Books the won level (coins, the photo, the next level) at the win itself, so that whatever
     /// the player does before the win and result screens come, the win is kept.
     /// </summary>
-    // Won before Win() ran: the level kept for carrying on is over too.
-    private void CreditUnfinishedWin()
-    {
-        CreditWin();
-        LevelInProgress.Remove(Host.SaveGames, Host.Log, "the level is won");
-    }
-
     public void CreditWin()
     {
         if (winCredited) return;
