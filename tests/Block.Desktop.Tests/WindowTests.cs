@@ -84,7 +84,7 @@ public sealed class WindowTests : IDisposable
     {
         using var shot = Shoot("menu.png", at: 21, timeScale: 10);
         // The play button: a broad mint-green face in the lower part of the screen.
-        var play = ProgramRun.Average(shot, 0.35, 0.78, 0.65, 0.80);
+        var play = ProgramRun.Average(shot, 0.68, 0.73, 0.74, 0.76); // right of the label
         Assert.True(play.Green > 160 && play.Green > play.Red + 60, $"play button looks {play}");
     }
 
