@@ -8,9 +8,10 @@ using Glimtide.Engine.UI;
 namespace Glimtide;
 
 /// <summary>
-/// The result screen: books the level's reward (coins, the won photo, the next level, the gift
-/// stars, once the rating prompt), shows the photo, saves it after a rewarded advertisement and
-/// leads on to the next level's choice. Only the scene change takes it away.
+/// The result screen: shows the won photo and fills the gift stars (coins, photo and the next level
+/// are booked at the win itself, <see cref="BookWin"/>), once opens the rating prompt, saves the
+/// photo after a rewarded advertisement, offers the part reveal the win earned and leads on to the
+/// next level's choice. Only the scene change takes it away.
 /// </summary>
 public sealed class ResultUI : UIBase
 {
