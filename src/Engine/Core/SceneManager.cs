@@ -61,6 +61,8 @@ public sealed class SceneManager
         ActiveSceneName = def.Name;
         ActiveSceneIndex = def.BuildIndex;
         LoadCount++;
+        // A line a scene: what the player was doing shows in the log.
+        host.Log.Info("scene " + def.Name);
         using (host.BeginBatch()) def.Build(host);
         SceneLoaded?.Invoke(def);
     }
