@@ -82,10 +82,16 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "once"))
         {
-            Console.Error.WriteLine("usage: Glimtide.SaveLoopChild <folder>");
+            Console.Error.WriteLine("usage: Glimtide.SaveLoopChild <folder> [once]");
             return 2;
+        }
+        if (args.Length == 2)
+        {
+            // One save and out: for watching exactly what a save does.
+            var once = new SaveGameStore(args[0], new EngineLog(null, toStderr: true));
+            return once.Save(Key, BlockData.Make(1)) ? 0 : 1;
         }
 
         // If the test that started us goes away without killing us, stdin closes: stop then,

@@ -14,15 +14,21 @@ public sealed class EngineLog : ILog, IDisposable
 
     private readonly object _gate = new();
     private readonly Queue<(string Line, string Message)> _recent = new();
-    private readonly bool _toStderr;
+    private readonly TextWriter? _stderr;
     private StreamWriter? _file;
     private bool _disposed;
 
     public EngineLog(string? logFilePath, bool toStderr = true)
+        : this(logFilePath, toStderr ? Console.Error : null)
     {
-        _toStderr = toStderr;
+    }
+
+    /// <summary>With <paramref name="stderr"/> standing in for the process's error stream.</summary>
+    internal EngineLog(string? logFilePath, TextWriter? stderr)
+    {
+        _stderr = stderr;
         if (logFilePath is not null)
-            _file = OpenFile(logFilePath);
+            _file = OpenFile(logFilePath, stderr);
     }
 
     public IReadOnlyList<string> RecentLines
@@ -50,8 +56,7 @@ public sealed class EngineLog : ILog, IDisposable
             while (_recent.Count > RecentCapacity)
                 _recent.Dequeue();
 
-            if (_toStderr)
-                Console.Error.WriteLine(line);
+            WriteStderr(_stderr, line);
 
             if (_file is not null && !_disposed)
             {
@@ -60,14 +65,43 @@ public sealed class EngineLog : ILog, IDisposable
                     _file.WriteLine(line);
                     _file.Flush();
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e)
                 {
-                    // A full disk must not take the game down; carry on with stderr only.
-                    Console.Error.WriteLine($"log file write failed, no longer writing it: {e.Message}");
-                    _file.Dispose();
+                    // A full disk (or anything else) must not take the game down: carry on with
+                    // stderr and memory, and never touch this writer again.
+                    var broken = _file;
                     _file = null;
+                    WriteStderr(_stderr, $"log file write failed, no longer writing it: {e.Message}");
+                    CloseQuietly(broken);
                 }
             }
+        }
+    }
+
+    /// <summary>Stderr may be a full disk or a closed pipe too; there is nowhere left to report that.</summary>
+    private static void WriteStderr(TextWriter? stderr, string line)
+    {
+        if (stderr is null) return;
+        try
+        {
+            stderr.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // Nowhere left to say it; the line is still kept in memory.
+        }
+    }
+
+    private static void CloseQuietly(StreamWriter writer)
+    {
+        try
+        {
+            // Disposing flushes what is buffered, which fails the same way; the handle is closed regardless.
+            writer.Dispose();
+        }
+        catch (Exception)
+        {
+            // Already reported once.
         }
     }
 
@@ -97,26 +131,43 @@ public sealed class EngineLog : ILog, IDisposable
         _ => level.ToString().ToLowerInvariant(),
     };
 
-    private static StreamWriter? OpenFile(string path)
+    private static StreamWriter? OpenFile(string path, TextWriter? stderr)
     {
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            WriteStderr(stderr, $"cannot open log file '{path}', logging to stderr only: {e.Message}");
+            return null;
+        }
 
+        try
+        {
             // One generation of history is enough to see what happened before the last start.
             var info = new FileInfo(full);
             if (info.Exists && info.Length > RotateBytes)
                 File.Move(full, full + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not rotated this time: appending to the long file is better than no file.
+            WriteStderr(stderr, $"log file '{path}' could not be rotated: {e.Message}");
+        }
 
+        try
+        {
             var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"cannot open log file '{path}', logging to stderr only: {e.Message}");
+            WriteStderr(stderr, $"cannot open log file '{path}', logging to stderr only: {e.Message}");
             return null;
         }
     }

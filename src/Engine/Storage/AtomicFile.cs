@@ -5,8 +5,9 @@ namespace Glimtide.Engine.Storage;
 
 /// <summary>
 /// Whole-file writes that a crash or a kill cannot tear: the bytes go to a temporary file beside
-/// the target, reach the disk, and only then replace the target by a rename. A reader sees either
-/// the old file or the new one. Errors propagate; callers decide what to log.
+/// the target, reach the disk, and only then replace the target by a rename, and the folder is
+/// flushed after it. A reader sees either the old file or the new one. Errors propagate; callers
+/// decide what to log.
 /// </summary>
 public static class AtomicFile
 {
@@ -25,20 +26,28 @@ public static class AtomicFile
             Directory.CreateDirectory(folder);
 
         // Same folder as the target: a rename across file systems would be a copy, not atomic.
-        var tmp = TempPathOf(full);
-        try
+        // A name of its own per write: two writers (or a folder left where a temp file once was)
+        // never meet on one temp file.
+        var tmp = NewTempPath(full);
+        lock (WriterGate(full))
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, full, overwrite: true);
             }
-            File.Move(tmp, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
+            catch
+            {
+                TryDelete(tmp);
+                throw;
+            }
+            // The rename lives in the folder: until the folder reaches the disk a power cut can undo it.
+            if (!string.IsNullOrEmpty(folder))
+                FolderSync.Flush(folder);
         }
     }
 
@@ -66,14 +75,60 @@ public static class AtomicFile
         return target;
     }
 
-    /// <summary>Deletes the temporary file a killed write left behind; true if there was one.</summary>
-    public static bool RemoveLeftoverTemp(string path)
+    /// <summary>
+    /// Deletes the temporary files that killed writes left beside <paramref name="path"/> and returns
+    /// how many went. Never throws: a file that cannot be deleted (a read-only folder) is left and
+    /// <paramref name="problem"/> says why. Temp files of this process are in flight, not leftovers.
+    /// </summary>
+    public static int RemoveLeftoverTemps(string path, out string? problem)
     {
-        var tmp = TempPathOf(Path.GetFullPath(path));
-        if (!File.Exists(tmp))
+        problem = null;
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        var name = Path.GetFileName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
+
+        var removed = 0;
+        try
+        {
+            foreach (var candidate in Directory.EnumerateFiles(folder, name + "*" + TempSuffix))
+            {
+                if (!IsLeftoverOf(name, Path.GetFileName(candidate))) continue;
+                try
+                {
+                    File.Delete(candidate);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem ??= e.Message;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem ??= e.Message;
+        }
+        return removed;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="candidate"/> is a temp file of <paramref name="name"/> left by another
+    /// process: the old single name <c>name.tmp</c>, or <c>name.PID-N.tmp</c> with another PID.
+    /// </summary>
+    internal static bool IsLeftoverOf(string name, string candidate)
+    {
+        if (!candidate.StartsWith(name, StringComparison.Ordinal) || !candidate.EndsWith(TempSuffix, StringComparison.Ordinal))
             return false;
-        File.Delete(tmp);
-        return true;
+        var middle = candidate.AsSpan(name.Length, candidate.Length - name.Length - TempSuffix.Length);
+        if (middle.IsEmpty) return true;
+        if (middle[0] != '.') return false;
+        middle = middle[1..];
+        var dash = middle.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ||
+            !long.TryParse(middle[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            return false;
+        return pid != Environment.ProcessId;
     }
 
     /// <summary>What <see cref="ReadCapped"/> found.</summary>
@@ -114,7 +169,20 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>The temp file name that writes used before each write had a name of its own.</summary>
     public static string TempPathOf(string path) => path + TempSuffix;
+
+    private static long s_writeCount;
+
+    internal static string NewTempPath(string full) =>
+        string.Create(CultureInfo.InvariantCulture, $"{full}.{Environment.ProcessId}-{Interlocked.Increment(ref s_writeCount)}{TempSuffix}");
+
+    // One writer at a time per target within the process; across processes the data folder's lock
+    // keeps a second game out. Striped, so the table stays small however many files are written.
+    private static readonly object[] s_writerGates = Enumerable.Range(0, 64).Select(_ => new object()).ToArray();
+
+    private static object WriterGate(string full) =>
+        s_writerGates[(int)((uint)StringComparer.Ordinal.GetHashCode(full) % (uint)s_writerGates.Length)];
 
     private static void TryDelete(string path)
     {

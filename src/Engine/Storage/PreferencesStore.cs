@@ -73,15 +73,10 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        try
-        {
-            if (AtomicFile.RemoveLeftoverTemp(FilePath))
-                _log.Info($"preferences: removed a temporary file left by an interrupted write ({AtomicFile.TempPathOf(FilePath)})");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"preferences: could not remove leftover temporary file: {e.Message}");
-        }
+        if (AtomicFile.RemoveLeftoverTemps(FilePath, out var leftoverProblem) > 0)
+            _log.Info($"preferences: removed a temporary file left by an interrupted write beside {FilePath}");
+        if (leftoverProblem is not null)
+            _log.Warning($"preferences: could not remove leftover temporary file: {leftoverProblem}");
 
         string? reason;
         Dictionary<string, int>? loaded = null;

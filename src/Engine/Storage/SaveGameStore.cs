@@ -77,19 +77,20 @@ public sealed partial class SaveGameStore
     {
         ArgumentNullException.ThrowIfNull(value);
         var path = PathOf(key);
-        byte[] bytes;
-        try
-        {
-            bytes = JsonFields.ToJsonUtf8(value);
-        }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
-        {
-            _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
-            return false;
-        }
-
+        // Serialised inside the gate: of two saves at once, the later state is the one on disk.
         lock (_gate)
         {
+            byte[] bytes;
+            try
+            {
+                bytes = JsonFields.ToJsonUtf8(value);
+            }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
+            {
+                _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
+                return false;
+            }
+
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);
@@ -149,15 +150,11 @@ public sealed partial class SaveGameStore
 
     private void RemoveLeftoverTemp(string key, string path)
     {
-        try
-        {
-            if (AtomicFile.RemoveLeftoverTemp(path))
-                _log.Info($"save '{key}': removed a temporary file left by an interrupted save");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"save '{key}': could not remove leftover temporary file: {e.Message}");
-        }
+        var removed = AtomicFile.RemoveLeftoverTemps(path, out var problem);
+        if (removed > 0)
+            _log.Info($"save '{key}': removed a temporary file left by an interrupted save");
+        if (problem is not null)
+            _log.Warning($"save '{key}': could not remove leftover temporary file: {problem}");
     }
 
     [GeneratedRegex(@"^[A-Za-z0-9_-][A-Za-z0-9_.-]*\z", RegexOptions.CultureInvariant)]

@@ -69,6 +69,35 @@ public sealed class EngineLogTests : IDisposable
         Assert.True(log.Contains("still here"));
     }
 
+    [SkippableTheory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_full_disk_under_the_file_or_stderr_never_stops_the_writer(bool fullFile, bool fullStderr)
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full");
+        var stderr = new StreamWriter(new FileStream(fullStderr ? "/dev/full" : "/dev/null", FileMode.Open, FileAccess.Write)) { AutoFlush = true };
+        using var log = new EngineLog(fullFile ? "/dev/full" : _dir.File("game.log"), stderr);
+        for (var i = 0; i < 50; i++)
+            log.Write(LogLevel.Error, $"save failed {i}: no space left");
+
+        Assert.True(log.Contains("save failed 49"));
+        if (!fullFile)
+            Assert.Equal(50, File.ReadAllLines(_dir.File("game.log")).Length);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_rotated_still_appends()
+    {
+        var path = _dir.File("game.log");
+        File.WriteAllText(path, new string('x', (int)EngineLog.RotateBytes + 1) + "\n");
+        Directory.CreateDirectory(path + ".1"); // the rotation's target is a folder
+
+        using (var log = new EngineLog(path, toStderr: false))
+            log.Write(LogLevel.Info, "after");
+        Assert.EndsWith("[info] after", File.ReadAllLines(path)[^1]);
+    }
+
     [Fact]
     public void Keeps_the_last_lines_under_concurrent_writers()
     {

@@ -92,18 +92,35 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("temporary"));
     }
 
-    [Fact]
-    public void A_failed_write_is_logged_and_the_value_kept_in_memory()
+    [SkippableFact]
+    public void In_a_read_only_folder_with_a_leftover_temp_the_values_load_and_a_failed_write_keeps_them_in_memory()
     {
-        var store = NewStore();
-        store.SetInt("a", 1);
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temp file cannot be created
+        using var disk = SmallDisk.TryMount(out var why);
+        Skip.If(disk == null, why);
+        new PreferencesStore(disk.Path, _log).SetInt("a", 1);
+        var file = Path.Combine(disk.Path, PreferencesStore.FileName);
+        File.WriteAllText(AtomicFile.TempPathOf(file), "{\"a");
+        disk.MakeReadOnly();
+
+        var store = new PreferencesStore(disk.Path, _log);
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("leftover"));
 
         store.SetInt("a", 2);
         Assert.Equal(2, store.GetInt("a"));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not write"));
+        Assert.Equal(1, new PreferencesStore(disk.Path, _log).GetInt("a"));
+    }
 
-        Directory.Delete(FilePath + ".tmp");
-        Assert.Equal(1, NewStore().GetInt("a"));
+    [Fact]
+    public void A_folder_where_the_temp_file_went_does_not_block_writes()
+    {
+        NewStore().SetInt("a", 1);
+        Directory.CreateDirectory(FilePath + ".tmp");
+
+        var store = NewStore();
+        store.SetInt("a", 2);
+        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(2, NewStore().GetInt("a"));
     }
 }

@@ -151,6 +151,28 @@ public sealed class SaveGameStoreTests : IDisposable
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("score out of range"));
     }
 
+    [SkippableFact]
+    public void In_a_read_only_folder_with_a_leftover_temp_the_record_loads_and_a_failed_write_keeps_it()
+    {
+        using var disk = SmallDisk.TryMount(out var why);
+        Skip.If(disk == null, why);
+        var store = new SaveGameStore(disk.Path, _log);
+        Assert.True(store.Save("Board", new Record { Score = 1 }));
+        File.WriteAllText(AtomicFile.TempPathOf(store.PathOf("Board")), "{\"Sc");
+        disk.MakeReadOnly();
+
+        var fresh = new SaveGameStore(disk.Path, _log);
+        Assert.True(fresh.Exists("Board"));
+        Assert.True(fresh.TryLoad<Record>("Board", out var r));
+        Assert.Equal(1, r.Score);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("leftover"));
+
+        Assert.False(fresh.Save("Board", new Record { Score = 2 }));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Board'"));
+        Assert.True(fresh.TryLoad<Record>("Board", out r));
+        Assert.Equal(1, r.Score);
+    }
+
     [Fact]
     public void Deleting_removes_the_record_and_a_leftover_temp_file_and_a_missing_one_is_fine()
     {
@@ -179,19 +201,36 @@ public sealed class SaveGameStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_and_keeps_the_old_record()
+    public void A_folder_where_the_temp_file_went_does_not_block_saves()
     {
         var store = NewStore();
         Assert.True(store.Save("Board", new Record { Score = 1 }));
-        // A folder where the temp file would go makes the write fail the same way on every OS.
-        Directory.CreateDirectory(store.PathOf("Board") + ".tmp");
+        var inTheWay = AtomicFile.TempPathOf(store.PathOf("Board"));
+        Directory.CreateDirectory(inTheWay);
+        File.WriteAllText(Path.Combine(inTheWay, "inside"), "x");
 
-        Assert.False(store.Save("Board", new Record { Score = 2 }));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Board'"));
+        Assert.True(store.Save("Board", new Record { Score = 2 }));
+        Assert.True(NewStore().TryLoad<Record>("Board", out var r));
+        Assert.Equal(2, r.Score);
+        Assert.Empty(_log.Entries);
+    }
 
-        Directory.Delete(store.PathOf("Board") + ".tmp");
+    [Fact]
+    public void Saves_from_two_threads_both_succeed_and_the_later_state_stays()
+    {
+        // The quit signal's thread and the main thread may save at the same moment.
+        var store = NewStore();
+        var results = new System.Collections.Concurrent.ConcurrentBag<bool>();
+        Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, t =>
+        {
+            for (var i = 0; i < 100; i++)
+                results.Add(store.Save("Board", new Record { Score = t * 1000 + i }));
+        });
+        Assert.All(results, Assert.True);
+        Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
         Assert.True(store.TryLoad<Record>("Board", out var r));
-        Assert.Equal(1, r.Score);
+        Assert.Contains(r.Score, new[] { 99, 1099 });
+        Assert.Equal(["Board.json"], _dir.Names());
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class SaveLoopKillTests : IDisposable
     [Fact]
     public void A_child_process_killed_in_a_save_loop_never_leaves_an_unreadable_record()
     {
-        var childDll = ChildDll();
+        var childDll = ChildProcess.ChildDll();
         var random = new Random();
         var lastSeen = 0;
 
@@ -53,7 +53,7 @@ public sealed class SaveLoopKillTests : IDisposable
 
     private Process StartChild(string childDll)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(ChildProcess.DotnetHost())
         {
             RedirectStandardInput = true, // held open: the child stops by itself if we vanish
             RedirectStandardOutput = true,
@@ -76,8 +76,12 @@ public sealed class SaveLoopKillTests : IDisposable
             throw new TimeoutException("the save loop child never said ready");
         Assert.Equal("ready", line.Result);
     }
+}
 
-    private static string DotnetHost()
+/// <summary>The save loop child, a project reference built beside the tests, and the host that runs it.</summary>
+internal static class ChildProcess
+{
+    internal static string DotnetHost()
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
@@ -89,9 +93,9 @@ public sealed class SaveLoopKillTests : IDisposable
     }
 
     /// <summary>The child is a project reference, so it is built and copied beside the tests.</summary>
-    private static string ChildDll()
+    internal static string ChildDll()
     {
-        var folder = Path.GetDirectoryName(typeof(SaveLoopKillTests).Assembly.Location)!;
+        var folder = Path.GetDirectoryName(typeof(ChildProcess).Assembly.Location)!;
         var dll = Path.Combine(folder, "Glimtide.SaveLoopChild.dll");
         Assert.True(File.Exists(dll), $"missing {dll}");
         Assert.True(File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")), $"missing runtimeconfig beside {dll}");
