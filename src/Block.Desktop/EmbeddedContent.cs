@@ -26,7 +26,16 @@ internal sealed class EmbeddedContent : IAsyncDisposable
     public static EmbeddedContent Start(string dataDirectory, string appVersion, ILog log)
     {
         var dir = Path.Combine(dataDirectory, FolderName);
-        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder: the game plays on with its placeholders.
+            log.Error($"the default content could not be made in {dir}: {e.Message}");
+            return new EmbeddedContent(ContentHost.StartAsync(dir), Task.CompletedTask);
+        }
         var generation = ContentGenerator.IsComplete(dir, appVersion)
             ? Task.CompletedTask
             : Task.Run(() => Generate(dir, appVersion, log));

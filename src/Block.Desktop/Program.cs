@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Raylib;
+using Glimtide.Engine.Storage;
 
 namespace Glimtide.Desktop;
 
@@ -62,15 +63,30 @@ public static class Program
             return 2;
         }
 
-        // Art and sounds are made on worker threads while the window opens.
-        var content = GlimtideGame.PrepareContent();
-        return Run(cli, settings, content);
+        // One game per data folder: two would write over each other's saves.
+        var locked = DataFolderLock.TryTake(settings.DataDirectory, out var folderLock, out var lockProblem);
+        if (locked == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine(AlreadyRunning);
+            return 3;
+        }
+        using (folderLock)
+        {
+            var bootLog = new Engine.Diagnostics.MemoryLog();
+            if (locked == DataFolderLock.Outcome.Unavailable)
+                bootLog.Write(Engine.Diagnostics.LogLevel.Warning, $"the data folder {settings.DataDirectory} could not be locked ({lockProblem}): a second game on it would not be kept out");
+
+            // Art and sounds are made on worker threads while the window opens.
+            var content = GlimtideGame.PrepareContent();
+            return Run(cli, settings, content, bootLog);
+        }
     }
 
-    private static int Run(CommandLine cli, DesktopSettings settings, GameContent content)
+    public const string AlreadyRunning = "Glimtide Blocks is already running with this data folder";
+
+    private static int Run(CommandLine cli, DesktopSettings settings, GameContent content, Engine.Diagnostics.MemoryLog bootLog)
     {
         var options = new HostOptions { DataDirectory = settings.DataDirectory, Version = settings.AppVersion };
-        var bootLog = new Engine.Diagnostics.MemoryLog();
         var memory = new WindowMemory(settings.DataDirectory, bootLog);
         var remembered = memory.Load();
         bool explicitSize = cli.WindowWidth != null || Environment.GetEnvironmentVariable("GLIMTIDE_WINDOW_SIZE") != null;
@@ -89,8 +105,11 @@ public static class Program
         foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
         host.Clock.TimeScale = (float)settings.TimeScale;
 
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+        // Every "please end" signal ends the game the normal way, with the quit save.
+        var signals = new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT }
+            .Select(signal => PosixSignalRegistration.Create(signal, c => { c.Cancel = true; host.RequestClose(); }))
+            .ToList();
+        using var unregister = new Disposables(signals);
 
         var director = new RunDirector(host, settings);
         host.AfterDraw = director.AfterFrame;
@@ -143,6 +162,14 @@ public static class Program
         foreach (DictionaryEntry e in Environment.GetEnvironmentVariables())
             env[(string)e.Key] = e.Value as string;
         return env;
+    }
+}
+
+internal sealed class Disposables(IEnumerable<IDisposable> items) : IDisposable
+{
+    public void Dispose()
+    {
+        foreach (var item in items) item.Dispose();
     }
 }
 

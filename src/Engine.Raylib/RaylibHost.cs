@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Input;
 using Raylib_cs;
@@ -171,6 +172,7 @@ public sealed class RaylibHost : GameHost
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
         rawButtons = RawButtons.TryOpen();
+        WatchDisplay();
         // Escape is the game's back key, not a way out.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // Mirrored objects flip the winding of their quads; draw both faces.
@@ -198,6 +200,66 @@ public sealed class RaylibHost : GameHost
         if (restore && Window.Fullscreen) ToggleFullscreen();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         Log.Info($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} open");
+    }
+
+    // ---- the display going away ----
+
+    /// <summary>The exit code when the display connection is lost (what Xlib itself would exit with).</summary>
+    public const int DisplayLostExitCode = 1;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XIOErrorHandler(IntPtr display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
+    private static extern IntPtr XSetIOErrorHandler(XIOErrorHandler? handler);
+
+    // Xlib keeps only the function pointer: the delegate must outlive every window.
+    private static readonly XIOErrorHandler DisplayLostHandler = OnDisplayLost;
+    private static RaylibHost? displayOwner;
+
+    /// <summary>Called on the main thread when the display has gone, after the quit save, just before the process ends.</summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>
+    /// A lost X connection (the server died, the session ended) reaches Xlib's fatal-error handler,
+    /// which by default ends the process there and then, without the quit save. Ours saves first.
+    /// </summary>
+    private void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try
+        {
+            displayOwner = this;
+            XSetIOErrorHandler(DisplayLostHandler);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("cannot watch the display connection (" + e.Message + "): losing it ends the game without the quit save");
+        }
+    }
+
+    private static int OnDisplayLost(IntPtr display)
+    {
+        try
+        {
+            displayOwner?.LeaveWithoutDisplay();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("the quit after losing the display failed: " + e.Message);
+        }
+        // Returning would let Xlib end the process; nothing may touch the display from here on.
+        Environment.Exit(DisplayLostExitCode);
+        return 0;
+    }
+
+    private void LeaveWithoutDisplay()
+    {
+        windowOpen = false;
+        Log.Error("the connection to the display was lost: saving and quitting");
+        if (!HasQuit) NotifyQuit();
+        DisplayLost?.Invoke();
     }
 
     private static List<(int X, int Y, int Width, int Height)> Monitors()

@@ -50,7 +50,8 @@ public sealed class SmallDisk : IDisposable
     public void Fill()
     {
         if (!mounted) throw new InvalidOperationException("only a mounted disk can be filled");
-        using var filler = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create, FileAccess.Write);
+        // Unbuffered, so that each write meets the full disk itself and nothing is left to flush.
+        using var filler = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         var block = new byte[64 * 1024];
         try
         {
@@ -62,7 +63,7 @@ public sealed class SmallDisk : IDisposable
         // Whatever a smaller write can still squeeze in.
         try
         {
-            while (true) { filler.WriteByte(0); filler.Flush(); }
+            while (true) filler.WriteByte(0);
         }
         catch (IOException)
         {

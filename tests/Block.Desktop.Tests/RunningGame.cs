@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>An X server of the test's own, so that a test can kill it under a running game.</summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process server;
+
+    private VirtualDisplay(Process server, string name)
+    {
+        this.server = server;
+        Name = name;
+    }
+
+    /// <summary>The DISPLAY value, e.g. ":3".</summary>
+    public string Name { get; }
+
+    public static string? ServerPath => ProgramRun.FindOnPath("Xvfb");
+
+    public static VirtualDisplay Start()
+    {
+        var psi = new ProcessStartInfo(ServerPath ?? throw new InvalidOperationException("no Xvfb"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // -displayfd: the server picks a free display and prints its number once it accepts connections.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            p.Kill();
+            p.Dispose();
+            throw new TimeoutException("Xvfb did not say which display it serves");
+        }
+        return new VirtualDisplay(p, ":" + line.Result.Trim());
+    }
+
+    /// <summary>The server dies at once, as when a session ends or the X server crashes.</summary>
+    public void Kill()
+    {
+        if (server.HasExited) return;
+        server.Kill();
+        server.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        server.Dispose();
+    }
+}
+
+/// <summary>The real program running in the background on a display, with what it prints collected as it comes.</summary>
+internal sealed class RunningGame : IDisposable
+{
+    public const int SigHup = 1, SigInt = 2, SigQuit = 3, SigKill = 9, SigTerm = 15;
+
+    private readonly Process process;
+    private readonly ConcurrentQueue<string> stderr = new();
+    private readonly SemaphoreSlim lineArrived = new(0);
+
+    private RunningGame(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            stderr.Enqueue(e.Data);
+            lineArrived.Release();
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static RunningGame Start(VirtualDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramRun.ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        return new RunningGame(Process.Start(psi)!);
+    }
+
+    public bool HasExited => process.HasExited;
+
+    public string Stderr => string.Join("\n", stderr);
+
+    /// <summary>Waits until the program has printed a line containing <paramref name="fragment"/>.</summary>
+    public void WaitForLine(string fragment, int timeoutSeconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!stderr.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
+        {
+            if (process.HasExited && !lineArrived.Wait(200))
+                throw new InvalidOperationException($"the program exited ({process.ExitCode}) before printing '{fragment}':\n{Stderr}");
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) throw new TimeoutException($"no line with '{fragment}' in {timeoutSeconds} s:\n{Stderr}");
+            lineArrived.Wait(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SysKill(int pid, int signal);
+
+    public void Signal(int signal)
+    {
+        if (SysKill(process.Id, signal) != 0)
+            throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>The exit code once the program has ended by itself.</summary>
+    public int WaitForExit(int timeoutSeconds = 60)
+    {
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+            throw new TimeoutException($"the program did not exit in {timeoutSeconds} s:\n{Stderr}");
+        process.WaitForExit(); // the output readers finish
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+        lineArrived.Dispose();
+    }
+}
