@@ -216,19 +216,19 @@ public sealed class SaveGameStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saves_from_two_threads_both_succeed_and_the_later_state_stays()
+    public void Two_stores_saving_one_record_at_once_never_collide()
     {
-        // The quit signal's thread and the main thread may save at the same moment.
-        var store = NewStore();
+        // The quit signal's thread and the main thread may save at the same moment, each its own way.
+        var stores = new[] { NewStore(), NewStore() };
         var results = new System.Collections.Concurrent.ConcurrentBag<bool>();
-        Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, t =>
+        Parallel.For(0, stores.Length, new ParallelOptions { MaxDegreeOfParallelism = stores.Length }, t =>
         {
             for (var i = 0; i < 100; i++)
-                results.Add(store.Save("Board", new Record { Score = t * 1000 + i }));
+                results.Add(stores[t].Save("Board", new Record { Score = t * 1000 + i }));
         });
         Assert.All(results, Assert.True);
         Assert.DoesNotContain(_log.Entries, e => e.Level != LogLevel.Info);
-        Assert.True(store.TryLoad<Record>("Board", out var r));
+        Assert.True(NewStore().TryLoad<Record>("Board", out var r));
         Assert.Contains(r.Score, new[] { 99, 1099 });
         Assert.Equal(["Board.json"], _dir.Names());
     }
