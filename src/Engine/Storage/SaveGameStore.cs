@@ -114,6 +114,8 @@ public sealed partial class SaveGameStore
             try
             {
                 File.Delete(path);
+                // As with a rename: until the folder reaches the disk, a power cut can bring the record back.
+                FolderSync.Flush(DirectoryPath);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
