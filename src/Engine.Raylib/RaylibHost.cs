@@ -217,9 +217,6 @@ public sealed class RaylibHost : GameHost
     private static readonly XIOErrorHandler DisplayLostHandler = OnDisplayLost;
     private static RaylibHost? displayOwner;
 
-    /// <summary>Called on the main thread when the display has gone, after the quit save, just before the process ends.</summary>
-    public Action? DisplayLost { get; set; }
-
     /// <summary>
     /// A lost X connection (the server died, the session ended) reaches Xlib's fatal-error handler,
     /// which by default ends the process there and then, without the quit save. Ours saves first.
@@ -259,7 +256,6 @@ public sealed class RaylibHost : GameHost
         windowOpen = false;
         Log.Error("the connection to the display was lost: saving and quitting");
         if (!HasQuit) NotifyQuit();
-        DisplayLost?.Invoke();
     }
 
     private static List<(int X, int Y, int Width, int Height)> Monitors()
