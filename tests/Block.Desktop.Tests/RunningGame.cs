@@ -114,6 +114,22 @@ internal sealed class RunningGame : IDisposable
         }
     }
 
+    /// <summary>How many lines so far contain <paramref name="fragment"/>.</summary>
+    public int CountLines(string fragment) => stderr.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>Waits until <paramref name="count"/> lines contain <paramref name="fragment"/>; false when they do not come in time.</summary>
+    public bool WaitForCount(string fragment, int count, double timeoutSeconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (CountLines(fragment) < count)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || process.HasExited) return false;
+            lineArrived.Wait(left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+        }
+        return true;
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SysKill(int pid, int signal);
 

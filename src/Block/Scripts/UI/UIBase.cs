@@ -23,11 +23,13 @@ public abstract class UIBase : Component
     {
         Owner.SetActive(true);
         ShowCount++;
+        Host.Log.Info("shown " + Owner.Name);
     }
 
     public virtual void Hide()
     {
         Owner.SetActive(false);
+        Host.Log.Info("hidden " + Owner.Name);
         // Closing any screen is where a due interstitial is shown.
         if (DynamicBlockData.InterstitialCountdown < 0)
         {
