@@ -17,16 +17,18 @@ public sealed class EngineLog : ILog, IDisposable
     private readonly TextWriter? _stderr;
     private StreamWriter? _file;
     private bool _disposed;
+    private readonly TimeProvider _wallTime;
 
-    public EngineLog(string? logFilePath, bool toStderr = true)
-        : this(logFilePath, toStderr ? Console.Error : null)
+    public EngineLog(string? logFilePath, bool toStderr = true, TimeProvider? wallTime = null)
+        : this(logFilePath, toStderr ? Console.Error : null, wallTime)
     {
     }
 
     /// <summary>With <paramref name="stderr"/> standing in for the process's error stream.</summary>
-    internal EngineLog(string? logFilePath, TextWriter? stderr)
+    internal EngineLog(string? logFilePath, TextWriter? stderr, TimeProvider? wallTime = null)
     {
         _stderr = stderr;
+        _wallTime = wallTime ?? Time.WallClock.System;
         if (logFilePath is not null)
             _file = OpenFile(logFilePath, stderr);
     }
@@ -49,7 +51,7 @@ public sealed class EngineLog : ILog, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var line = Format(DateTime.UtcNow, level, message);
+        var line = Format(_wallTime.GetUtcNow().UtcDateTime, level, message);
         lock (_gate)
         {
             _recent.Enqueue((line, message));

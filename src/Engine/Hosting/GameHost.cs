@@ -40,9 +40,10 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         Directory.CreateDirectory(options.DataDirectory);
+        WallTime = options.WallTime ?? WallClock.System;
         var engineLog = new EngineLog(
             options.LogFileName == null ? null : Path.Combine(options.DataDirectory, options.LogFileName),
-            options.LogToStderr);
+            options.LogToStderr, WallTime);
         Log = engineLog;
         ownedLog = engineLog;
         rethrow = options.RethrowExceptions;
@@ -72,6 +73,9 @@ public abstract class GameHost : IDisposable
     public ILog Log { get; }
 
     public Clock Clock { get; }
+
+    /// <summary>The real date and time, for stamps and names; game time is <see cref="Clock"/>.</summary>
+    public TimeProvider WallTime { get; }
 
     public Scheduler Scheduler { get; }
 

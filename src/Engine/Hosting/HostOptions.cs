@@ -23,4 +23,7 @@ public sealed class HostOptions
     /// that a fault fails the test where it happened.
     /// </summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>The real date and time, for log stamps and file names; tests may fix it.</summary>
+    public TimeProvider? WallTime { get; init; }
 }

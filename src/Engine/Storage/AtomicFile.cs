@@ -55,10 +55,10 @@ public static class AtomicFile
     /// Renames a file that could not be read to <c>&lt;name&gt;.corrupt-&lt;UTC stamp&gt;</c> so that
     /// the next write does not destroy it, and returns the new path.
     /// </summary>
-    public static string MoveAside(string path, string? why = null)
+    public static string MoveAside(string path, string? why = null, TimeProvider? wallTime = null)
     {
         var full = Path.GetFullPath(path);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var stamp = (wallTime ?? Time.WallClock.System).GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var target = full + CorruptMarker + stamp;
         for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = full + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);

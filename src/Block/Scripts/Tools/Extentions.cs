@@ -6,15 +6,15 @@ namespace Glimtide;
 public static class Extentions
 {
     /// <summary>
-    /// Makes the generators the game draws from, given a seed read from the clock. The game keeps
-    /// the clock seed; tests swap in a fixed sequence so that a tray can be replayed.
+    /// Makes the generators the game draws from, given a fresh seed. Tests swap in a fixed
+    /// sequence so that a tray can be replayed.
     /// </summary>
-    internal static Func<int, Random> RandomFactory = ClockSeeded;
+    internal static Func<int, Random> RandomFactory = Seeded;
 
-    private static Random ClockSeeded(int seed) => new(seed);
+    private static Random Seeded(int seed) => new(seed);
 
-    /// <summary>A new generator seeded from the clock (or the test sequence).</summary>
-    internal static Random NewRandom() => RandomFactory(Environment.TickCount);
+    /// <summary>A new generator with a fresh seed (or the test sequence).</summary>
+    internal static Random NewRandom() => RandomFactory(Random.Shared.Next());
 
     /// <summary>The text as a decimal 32-bit integer, or 0 when it is not one.</summary>
     public static int ParseInt(string? text) =>
@@ -34,5 +34,5 @@ public static class Extentions
         }
     }
 
-    internal static void ResetForTests() => RandomFactory = ClockSeeded;
+    internal static void ResetForTests() => RandomFactory = Seeded;
 }

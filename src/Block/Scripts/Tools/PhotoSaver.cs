@@ -25,10 +25,10 @@ public static class PhotoSaver
     /// under a name of its own. False when anything fails (no room, no rights, a folder in the
     /// way); the reason is logged.
     /// </summary>
-    public static bool Save(Sprite sprite, out string path)
+    public static bool Save(Sprite sprite, DateTime localNow, out string path)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        var stamp = DateTime.Now.ToString(NameFormat, CultureInfo.InvariantCulture);
+        var stamp = localNow.ToString(NameFormat, CultureInfo.InvariantCulture);
         path = Path.Combine(Folder, stamp + ".png");
         try
         {

@@ -184,7 +184,7 @@ public sealed class ResultUI : UIBase
             Host.Log.Error("No sprite to save!");
             return false;
         }
-        bool saved = PhotoSaver.Save(sprite, out _);
+        bool saved = PhotoSaver.Save(sprite, Host.WallTime.GetLocalNow().DateTime, out _);
         GameUI_System.Ins?.TipUI?.Show(saved ? "Save Successful" : SaveFailedText);
         return saved;
     }

@@ -114,7 +114,7 @@ public sealed class ShowPhotoUI : UIBase
             Host.Log.Info("No sprite to save!");
             return;
         }
-        if (!PhotoSaver.Save(sprite, out _))
+        if (!PhotoSaver.Save(sprite, Host.WallTime.GetLocalNow().DateTime, out _))
         {
             // The reason is in the log; the player hears it in a word.
             MainUI_System.Ins?.TipUI?.Show(SaveFailedText);

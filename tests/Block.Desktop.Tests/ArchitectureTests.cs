@@ -1,0 +1,32 @@
+using System.Reflection;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>Which part of the program may lean on which: the arrows point from the program to the game to the engine.</summary>
+public sealed class ArchitectureTests
+{
+    private const string Engine = "Glimtide.Engine", Game = "Glimtide.Block", Backend = "Glimtide.Engine.Raylib",
+        Content = "Glimtide.ContentServer", Program = "GlimtideBlocks", Raylib = "Raylib-cs";
+
+    private static HashSet<string> ReferencesOf(string assembly) =>
+        Assembly.Load(assembly).GetReferencedAssemblies().Select(static a => a.Name!).ToHashSet(StringComparer.Ordinal);
+
+    [Theory]
+    [InlineData(Engine, new[] { Raylib, Game, Backend, Content, Program })]
+    [InlineData(Game, new[] { Raylib, Backend, Content, Program })]
+    [InlineData(Content, new[] { Engine, Game, Backend, Raylib, Program })]
+    [InlineData(Backend, new[] { Game, Content, Program })]
+    public void An_assembly_references_nothing_above_it(string assembly, string[] above) =>
+        Assert.Empty(ReferencesOf(assembly).Intersect(above));
+
+    [Fact]
+    public void Only_the_desktop_program_puts_the_game_and_the_backend_together()
+    {
+        Assert.Superset(new HashSet<string> { Game, Backend, Content }, ReferencesOf(Program));
+        foreach (var other in new[] { Engine, Game, Backend, Content })
+        {
+            var refs = ReferencesOf(other);
+            Assert.False(refs.Contains(Game) && refs.Contains(Backend), $"{other} references both the game and the backend");
+        }
+    }
+}
