@@ -106,4 +106,34 @@ public sealed class HelpTests
         int pass = (int)(HelpDragHint.CycleSeconds * 60);
         Assert.True(Vector2.Distance(track[10].Finger, track[10 + pass].Finger) < 1);
     }
+
+    [Fact]
+    public void The_hint_plays_a_few_passes_then_rests_still_until_the_pointer_moves_or_a_key_goes_down()
+    {
+        using var board = BoardGame.Start();
+        board.Advance(1.0);
+        OpenGameAgain(board);
+        board.Advance(0.6);
+        var hint = Overlay(board)!.GetComponent<HelpDragHint>()!;
+        var hand = hint.hand;
+        Assert.False(hint.IsResting);
+
+        board.Advance(HelpDragHint.CycleSeconds * HelpDragHint.PassesPerWake + 0.1);
+        Assert.True(hint.IsResting);
+        var still = (hand.AnchoredPosition, hint.handImage.Alpha);
+        Assert.True(still.Alpha > 0.9f); // it rests shown, on the piece
+        board.Advance(2);
+        Assert.Equal(still, (hand.AnchoredPosition, hint.handImage.Alpha));
+
+        board.Host.PointerMove(new Vector2(10, -300));
+        board.Advance(0.8);
+        Assert.False(hint.IsResting);
+        Assert.NotEqual(still.AnchoredPosition, hand.AnchoredPosition);
+
+        board.Advance(HelpDragHint.CycleSeconds * HelpDragHint.PassesPerWake);
+        Assert.True(hint.IsResting);
+        board.Host.PressKey(Engine.Input.Key.Space);
+        board.Advance(0.8);
+        Assert.False(hint.IsResting);
+    }
 }

@@ -52,11 +52,16 @@ public sealed class InGameHelp : Component
 
 /// <summary>
 /// The overlay's hand: it fades in on the tray's middle piece, presses, drags a ghost of a piece
-/// up onto the board, lets go and fades out, over and over, on one looping tween of its phase.
+/// up onto the board, lets go and fades out, on one tween of its phase. After a few passes it
+/// rests on the piece, still, until the player moves the pointer or presses a key: a hint that
+/// moved forever would redraw the window sixty times a second while nobody looks.
 /// </summary>
 public sealed class HelpDragHint : Component
 {
     public const float CycleSeconds = 2.4f;
+    public const int PassesPerWake = 3;
+    /// <summary>Where in a pass the hand rests: shown, pressing the piece.</summary>
+    public const float RestSeconds = 0.4f;
     private const float Lifted = 0.4f;
 
     public SceneObject hand = null!;
@@ -69,18 +74,38 @@ public sealed class HelpDragHint : Component
 
     private float phase;
     private Tween? loop;
+    private Vector2 pointerAtRest;
 
-    protected override void OnEnable()
-    {
-        phase = 0;
-        Apply(0);
-        loop = Host.Tweens.To(() => phase, SetPhase, 1f, CycleSeconds, Owner).Ease(Ease.Linear).Loops(-1);
-    }
+    /// <summary>The hand is still, waiting for the player to stir.</summary>
+    public bool IsResting => loop == null && IsActiveAndEnabled;
+
+    protected override void OnEnable() => Wake();
 
     protected override void OnDisable()
     {
         loop?.Kill();
         loop = null;
+    }
+
+    private void Wake()
+    {
+        phase = 0;
+        Apply(0);
+        loop = Host.Tweens.To(() => phase, SetPhase, 1f, CycleSeconds, Owner).Ease(Ease.Linear).Loops(PassesPerWake)
+            .OnComplete(Rest);
+    }
+
+    private void Rest()
+    {
+        loop = null;
+        Apply(RestSeconds);
+        pointerAtRest = Host.Events.PointerScreenPosition;
+    }
+
+    protected override void Update()
+    {
+        if (loop != null) return;
+        if (Host.Keyboard.AnyKeyDown || Host.Events.PointerScreenPosition != pointerAtRest) Wake();
     }
 
     private void SetPhase(float value)
