@@ -44,6 +44,8 @@ internal sealed class TestGame : IDisposable
     /// <summary>The app is closed and started again, a new process on the same data folder.</summary>
     public void Restart(string? firstScene = "Load")
     {
+        // A write still in flight would race the new process's own; a real process is gone by now.
+        BlockData.OpenedSaver?.WaitForWrite();
         if (!ReferenceEquals(Host, owner)) Host.Dispose();
         Host = new HeadlessHost(new HostOptions
         {

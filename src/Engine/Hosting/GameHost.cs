@@ -17,7 +17,7 @@ namespace Glimtide.Engine.Hosting;
 /// The running game: owns the scene tree, the services and the frame. One frame, in order:
 /// 1 the backend's input and app events, 2 completed async work, 3 pointer events,
 /// 4 component starts then updates, 5 timed calls, routines, tweens,
-/// 6 destroys and a requested scene load, 7 drawing (the backend's).
+/// 6 destroys, a requested scene load and the end-of-frame work, 7 drawing (the backend's).
 /// </summary>
 public abstract class GameHost : IDisposable
 {
@@ -486,7 +486,26 @@ public abstract class GameHost : IDisposable
         // 6: destroys and a requested scene load.
         CarryOutDestroys();
         if (Scenes.IsLoadPending) Scenes.CarryOutPending();
+        RunFrameEnd();
         if (App.QuitRequested) NotifyQuit();
+    }
+
+    private readonly List<Action> frameEndWork = new();
+
+    /// <summary>Runs <paramref name="work"/> at the end of every frame, after everything that frame changed (step 6).</summary>
+    public void AtFrameEnd(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        frameEndWork.Add(work);
+    }
+
+    private void RunFrameEnd()
+    {
+        for (int i = 0; i < frameEndWork.Count; i++)
+        {
+            try { frameEndWork[i](); }
+            catch (Exception e) { ReportError(e, "end-of-frame work"); }
+        }
     }
 
     private void RunStarts()

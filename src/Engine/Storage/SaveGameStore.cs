@@ -47,7 +47,14 @@ public sealed partial class SaveGameStore
         }
     }
 
-    public bool TryLoad<T>(string key, [NotNullWhen(true)] out T? value) where T : class
+    public bool TryLoad<T>(string key, [NotNullWhen(true)] out T? value) where T : class =>
+        Load(key, out value) == LoadOutcome.Loaded;
+
+    /// <summary>
+    /// Reads the record of <paramref name="key"/>, and says what became of the file when it could
+    /// not be used: a caller must not write over one that is <see cref="LoadOutcome.LeftInPlace"/>.
+    /// </summary>
+    public LoadOutcome Load<T>(string key, out T? value) where T : class
     {
         var path = PathOf(key);
         value = null;
@@ -58,48 +65,68 @@ public sealed partial class SaveGameStore
             switch (AtomicFile.ReadCapped(path, MaxFileBytes, out var bytes, out var reason))
             {
                 case AtomicFile.ReadOutcome.Missing:
-                    return false;
+                    return LoadOutcome.Missing;
                 case AtomicFile.ReadOutcome.Failed:
                     // Not known to be bad (a lock may pass), so it is left where it is.
                     _log.Warning($"save '{key}': cannot read {path}: {reason}");
-                    return false;
+                    return LoadOutcome.LeftInPlace;
                 case AtomicFile.ReadOutcome.Read:
-                    if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason)) return true;
+                    if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason)) return LoadOutcome.Loaded;
                     break;
             }
 
-            MoveAsideLocked(key, path, $"unreadable: {reason}");
-            return false;
+            value = null;
+            return MoveAsideLocked(key, path, $"unreadable: {reason}") ? LoadOutcome.MovedAside : LoadOutcome.LeftInPlace;
         }
     }
 
     public bool Save<T>(string key, T value) where T : class
     {
         ArgumentNullException.ThrowIfNull(value);
-        var path = PathOf(key);
+        PathOf(key);
         // Serialised inside the gate: of two saves at once, the later state is the one on disk.
         lock (_gate)
         {
-            byte[] bytes;
-            try
-            {
-                bytes = JsonFields.ToJsonUtf8(value);
-            }
-            catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
-            {
-                _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
-                return false;
-            }
+            var bytes = Snapshot(key, value);
+            return bytes != null && Write(key, bytes).Saved;
+        }
+    }
 
+    /// <summary>The bytes <see cref="Write"/> would store for <paramref name="value"/>, or null (logged) when it cannot be serialised.</summary>
+    public byte[]? Snapshot<T>(string key, T value) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        try
+        {
+            return JsonFields.ToJsonUtf8(value);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Stores a snapshot atomically; safe from any thread. A failure is logged and keeps the
+    /// previous file. Of two snapshots of one record, the caller must keep the newer from being
+    /// written first (see <see cref="RecordWriter"/>).
+    /// </summary>
+    public SaveResult Write(string key, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var path = PathOf(key);
+        lock (_gate)
+        {
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);
-                return true;
+                return SaveResult.Done;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Error($"save '{key}': write failed, the previous file is kept: {e.Message}");
-                return false;
+                return new SaveResult(SaveResult.ProblemOf(e), e.Message);
             }
         }
     }
@@ -126,27 +153,29 @@ public sealed partial class SaveGameStore
         }
     }
 
-    /// <summary>For a caller that loaded a record but found it unusable: keep it, out of the way.</summary>
-    public void MoveAside(string key, string reason)
+    /// <summary>
+    /// For a caller that loaded a record but found it unusable: keep it, out of the way. False when
+    /// it is still in place, so that a write would destroy it.
+    /// </summary>
+    public bool MoveAside(string key, string reason)
     {
         var path = PathOf(key);
         lock (_gate)
-        {
-            if (File.Exists(path))
-                MoveAsideLocked(key, path, reason);
-        }
+            return !File.Exists(path) || MoveAsideLocked(key, path, reason);
     }
 
-    private void MoveAsideLocked(string key, string path, string reason)
+    private bool MoveAsideLocked(string key, string path, string reason)
     {
         try
         {
             var aside = AtomicFile.MoveAside(path, reason);
             _log.Warning($"save '{key}': {reason}; moved to {Path.GetFileName(aside)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"save '{key}': {reason}; could not move it aside: {e.Message}");
+            return false;
         }
     }
 

@@ -280,8 +280,10 @@ public sealed class ServiceTests : IDisposable
         Host.PressKey(Key.Escape);
         Assert.True(exit.IsShown);
         Assert.True(MenuHub.HomeUI.IsShown); // over the home screen
+        Host.SettleBackground(() => !BlockData.Saver.IsPending);
         Assert.True(Host.SaveGames.TryLoad<BlockData>(BlockData.Key, out var saved));
         Assert.Equal(77, saved.CoinCount);
+        Assert.Equal(ExitUI.SavedText, exit.line!.Value);
 
         Tap(exit.againBtn);
         Assert.False(exit.IsShown);

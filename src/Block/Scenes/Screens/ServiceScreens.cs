@@ -110,7 +110,7 @@ internal static class ServiceScreens
     public static ExitUI BuildExit(SceneObject parent)
     {
         var panel = Card<ExitUI>(parent, "ExitUI", new Vector2(860, 600), "Leave so soon?", out var screen);
-        Line(panel, "Line", "Your progress is saved.", new Vector2(0, 70));
+        screen.line = Line(panel, "Line", ExitUI.SavingText, new Vector2(0, 70));
         screen.againBtn = UiKit.TextButton(panel, "againBtn", ArtNames.ButtonPrimary, "Stay", new Vector2(-190, -130), new Vector2(340, 150), fontSize: 60);
         screen.quitBtn = UiKit.TextButton(panel, "quitBtn", ArtNames.ButtonSecondary, "Quit", new Vector2(190, -130), new Vector2(340, 150),
             fontSize: 60, icon: ArtNames.IconExit);

@@ -80,8 +80,9 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
         DynamicBlockData.RotationsLeft = 3;
         var data = BlockData.Instance;
         DynamicBlockData.RotationsLeft = data.RandomProp + 3;
-        // The bonus belongs to this level now; the record is saved at the usual times.
+        // The bonus belongs to this level now.
         data.RandomProp = 0;
+        data.MarkDirty();
 
         var levels = LevelDataManager.Instance;
         var layout = levels.LayoutFor(data.LevelId);

@@ -4,7 +4,9 @@ namespace Glimtide;
 
 /// <summary>
 /// Everything the player owns. Loaded on first use, then read and changed in place by every part
-/// of the game; written whole only by <see cref="SaveData"/> (pause, focus loss, quit, exit screen).
+/// of the game. Whoever changes what the player owns calls <see cref="MarkDirty"/>, and the record
+/// is written at the end of that frame; <see cref="SaveData"/> starts a write at once (the exit
+/// screen), and pause, focus loss and quit write on the spot before the app goes on.
 /// </summary>
 public sealed class BlockData
 {
@@ -42,11 +44,39 @@ public sealed class BlockData
     public List<RoleInfoData> RoleInfoDatas = new();
 
     private static BlockData? mInstance;
+    private static BlockSaver? mSaver;
 
-    public static BlockData Instance => mInstance ??= LoadOrCreate(GameContext.Host.SaveGames);
+    public static BlockData Instance => mInstance ?? Open();
 
-    /// <summary>Writes the whole record under "BlockData"; a failed write is logged by the store.</summary>
-    public void SaveData() => GameContext.Host.SaveGames.Save(Key, this);
+    /// <summary>How the record reaches the disk in this session.</summary>
+    public static BlockSaver Saver
+    {
+        get
+        {
+            if (mSaver == null) Open();
+            return mSaver!;
+        }
+    }
+
+    /// <summary>The saver of this session if the record has been opened; null before.</summary>
+    internal static BlockSaver? OpenedSaver => mSaver;
+
+    /// <summary>A save moment: the whole record is written now (off the main thread); a failure is logged and told once.</summary>
+    public void SaveData() => Saver.SaveSoon();
+
+    /// <summary>Something the player owns changed: the record is written at the end of this frame.</summary>
+    public void MarkDirty() => Saver.MarkDirty();
+
+    private static BlockData Open()
+    {
+        var host = GameContext.Host;
+        var saver = new BlockSaver(host, () => Instance);
+        mSaver = saver;
+        var data = LoadOrCreate(host.SaveGames, out var unreadable);
+        mInstance = data;
+        if (unreadable != null) saver.TurnOff(unreadable);
+        return data;
+    }
 
     /// <summary>The photo list of a photo type: 1 advertisement photos, 2 special photos, anything else level photos.</summary>
     public List<RoleData> PhotoList(int photoType) => photoType switch
@@ -92,9 +122,15 @@ public sealed class BlockData
     /// The stored record, used as stored; or the first-run record when there is none, it cannot be
     /// read, or it lacks a part every other part relies on (that one is moved aside and kept).
     /// </summary>
-    internal static BlockData LoadOrCreate(SaveGameStore store)
+    internal static BlockData LoadOrCreate(SaveGameStore store) => LoadOrCreate(store, out _);
+
+    /// <param name="unreadable">Why the stored record could be neither read nor moved aside, so that it must not be written over; else null.</param>
+    internal static BlockData LoadOrCreate(SaveGameStore store, out string? unreadable)
     {
-        if (store.TryLoad<BlockData>(Key, out var loaded))
+        unreadable = null;
+        var outcome = store.Load<BlockData>(Key, out var loaded);
+        if (outcome == LoadOutcome.LeftInPlace) unreadable = "the file could not be read";
+        if (loaded != null)
         {
             var missing = MissingPart(loaded);
             if (missing == null)
@@ -102,7 +138,8 @@ public sealed class BlockData
                 MendEmptyEntries(loaded);
                 return loaded;
             }
-            store.MoveAside(Key, $"unusable record: {missing} is null");
+            if (!store.MoveAside(Key, $"unusable record: {missing} is null"))
+                unreadable = $"{missing} is null and the file could not be moved aside";
         }
         return CreateFirstRun();
     }
@@ -161,5 +198,9 @@ public sealed class BlockData
             list.Add(new RoleData { RoleID = i, PhotoType = photoType });
     }
 
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetInstance()
+    {
+        mInstance = null;
+        mSaver = null;
+    }
 }

@@ -76,6 +76,7 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
     private void Apply(BlockADInfo info)
     {
         BlockData.Instance.GameInfo = info;
+        BlockData.Instance.MarkDirty();
         DynamicBlockData.AdSwitch = info.BlockAd;
         DynamicBlockData.InterstitialCountdown = info.BlockTimer;
         DynamicBlockData.AdPercent = info.BlockPercent;

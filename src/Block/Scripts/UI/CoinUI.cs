@@ -33,6 +33,7 @@ public sealed class CoinUI : UIBase
             return;
         }
         BlockData.Instance.CoinCount += CoinsGranted;
+        BlockData.Instance.MarkDirty();
         GameUI_System.Ins?.UpdateCoin();
         Hide();
     }

@@ -131,10 +131,13 @@ public sealed class GameUI_System : Component
         // restart cannot throw the win away.
         if (LoseUI.IsShown) LoseUI.Close();
         if (isWin) return;
-        LevelProgressKeeper.Instance.End("the level is won");
         SoundMgr.Instance.PlayVbs();
         isWin = true;
         CreditWin();
+        // The level in progress goes once the record holding the win is on disk: a kill in between
+        // finds the level still to finish, never neither the level nor the win.
+        var keeper = LevelProgressKeeper.Instance;
+        BlockData.Saver.WhenUpToDate(() => keeper.End("the level is won"));
         ScheduleByName(nameof(ShowWinUI), WinScreenDelay, realTime: true);
     }
 

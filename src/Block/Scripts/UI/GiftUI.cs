@@ -52,6 +52,7 @@ public sealed class GiftUI : UIBase
             return;
         }
         data.CoinCount -= Price;
+        data.MarkDirty();
         DynamicBlockData.RotationsLeft += RotationsGranted;
         Hide();
         var hub = GameUI_System.Ins;

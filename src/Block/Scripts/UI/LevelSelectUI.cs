@@ -67,6 +67,7 @@ public sealed class LevelSelectUI : UIBase
             data.RoleID2 = RandomPhotoId();
             data.RoleID3 = RandomAdPhotoId();
             data.RoleID4 = RandomAdPhotoId();
+            data.MarkDirty();
             ranBtn1.Owner.SetActive(true);
             ranBtn2.Owner.SetActive(true);
             ranBtn3.Owner.SetActive(true);
@@ -165,6 +166,7 @@ public sealed class LevelSelectUI : UIBase
         data.CurIconId = roleId;
         data.PhotoType = photoType;
         data.isRandomPhoto = false;
+        data.MarkDirty();
         Host.Scenes.Load(GameSceneIndex);
     }
 
@@ -172,6 +174,7 @@ public sealed class LevelSelectUI : UIBase
     {
         SoundMgr.Instance.PlaySound("Button", false);
         var data = BlockData.Instance;
+        data.MarkDirty();
         switch (offer)
         {
             case 1:

@@ -67,6 +67,7 @@ public sealed class ResultUI : UIBase
         if (data.GameInfo.BlockAd == 0 && !data.IsView && data.MaxLevelId >= RatingFromMaxLevel)
         {
             data.IsView = true;
+            data.MarkDirty();
             GameUI_System.Ins?.MarkUI?.Show();
         }
     }
@@ -88,6 +89,7 @@ public sealed class ResultUI : UIBase
         if (data.LevelId + 1 >= data.MaxLevelId) data.MaxLevelId += 1;
         if (data.LevelId >= HighestLevelId) data.LevelId = HighestLevelId;
         if (data.MaxLevelId >= HighestMaxLevelId) data.MaxLevelId = HighestMaxLevelId;
+        data.MarkDirty(); // the win is booked: it reaches the disk at the end of this frame
     }
 
     private void LoadPhoto()
@@ -129,10 +131,15 @@ public sealed class ResultUI : UIBase
             DynamicBlockData.ResultCountdown -= 1;
             var data = BlockData.Instance;
             data.GiftStar += data.LevelId < 5 ? 4 : 1;
+            data.MarkDirty();
             dateBar.FillTo(BarFill(data.GiftStar), StepSeconds);
         }
         bool gift = BlockData.Instance.GiftStar >= GiftStarsToFill;
-        if (gift) BlockData.Instance.GiftStar = 0;
+        if (gift)
+        {
+            BlockData.Instance.GiftStar = 0;
+            BlockData.Instance.MarkDirty();
+        }
         downloadBtn.Interactable = true;
         if (revealBtn != null) revealBtn.Interactable = true;
         receiveBtn.Interactable = true;

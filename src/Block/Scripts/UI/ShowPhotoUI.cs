@@ -76,6 +76,7 @@ public sealed class ShowPhotoUI : UIBase
         if (roleData == null) return;
         roleData.Unfavorite = !roleData.Unfavorite;
         var data = BlockData.Instance;
+        data.MarkDirty();
         var list = roleData.PhotoType switch
         {
             BlockSpriteLoader.LevelPhoto => data.RoleDatas,

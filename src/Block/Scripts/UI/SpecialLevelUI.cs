@@ -85,6 +85,7 @@ public sealed class SpecialLevelUI : UIBase
         var data = BlockData.Instance;
         data.CurIconId = specialPhotoId;
         data.PhotoType = BlockSpriteLoader.SpecialPhoto;
+        data.MarkDirty();
         Host.Scenes.Load(LevelSelectUI.GameSceneIndex);
     }
 }

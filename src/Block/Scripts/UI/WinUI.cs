@@ -44,6 +44,7 @@ public sealed class WinUI : UIBase
         // closed; it must not pay again or open a second result.
         if (!watched || !IsShown) return;
         BlockData.Instance.CoinCount += AdCoins;
+        BlockData.Instance.MarkDirty();
         GameUI_System.Ins?.UpdateCoin();
         Hide();
     }

@@ -106,6 +106,7 @@ public sealed class DynamicRoleUI : UIBase
         var data = BlockData.Instance;
         var role = data.GetRole(data.CurRoleID);
         if (role != null) role.Unlocked = true;
+        data.MarkDirty();
         playBtn?.Owner.SetActive(true);
         // Called before the control counts the part in.
         if (roleCtrl is { IsAlive: true } ctrl)

@@ -71,6 +71,7 @@ public sealed class RandomUnlockPartCtrl : Component
             role.AllUnlocked = true;
             data.CurRoleID++;
         }
+        data.MarkDirty();
     }
 
     /// <summary>Disables the cards and shrinks them to nothing.</summary>
