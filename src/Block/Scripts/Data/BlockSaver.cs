@@ -110,7 +110,8 @@ public sealed class BlockSaver
 
     private void Flush()
     {
-        if (!dirty || IsOff || writer.IsWriting) return;
+        // While a write is in flight this snapshot waits for it, replacing any older one waiting.
+        if (!dirty || IsOff) return;
         var bytes = host.SaveGames.Snapshot(BlockData.Key, record());
         if (bytes == null) return; // logged; the next change tries again
         dirty = false;
