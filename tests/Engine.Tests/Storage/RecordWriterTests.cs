@@ -1,0 +1,111 @@
+using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Storage;
+
+namespace Glimtide.Engine.Tests.Storage;
+
+public sealed class RecordWriterTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Counter
+    {
+        public int Value;
+    }
+
+    private byte[] Snapshot(int value) => host.SaveGames.Snapshot("Record", new Counter { Value = value })!;
+
+    private int Stored() => host.SaveGames.TryLoad<Counter>("Record", out var c) ? c.Value : -1;
+
+    [Fact]
+    public void Snapshots_handed_in_back_to_back_end_with_the_newest_on_disk_and_every_end_reported_in_a_frame()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        var ends = new List<SaveResult>();
+        writer.Finished += ends.Add;
+
+        for (int i = 1; i <= 50; i++) writer.Begin(Snapshot(i));
+        Assert.True(writer.IsWriting);
+        writer.WaitForWrite();
+
+        Assert.Equal(50, Stored());
+        Assert.Empty(ends); // reported on the main thread, by a frame
+        host.SettleBackground();
+        Assert.False(writer.IsWriting);
+        // One write runs while the rest wait; each waiting snapshot replaces the one before it.
+        Assert.InRange(ends.Count, 2, 50);
+        Assert.All(ends, e => Assert.True(e.Saved));
+    }
+
+    [Fact]
+    public void A_write_on_the_spot_is_never_undone_by_an_older_background_write()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        for (int round = 0; round < 40; round++)
+        {
+            writer.Begin(Snapshot(round * 2));
+            Assert.True(writer.WriteNow(Snapshot(round * 2 + 1)).Saved);
+            writer.WaitForWrite();
+            Assert.Equal(round * 2 + 1, Stored());
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_is_reported_with_its_problem_and_the_next_one_succeeds()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        var ends = new List<SaveResult>();
+        writer.Finished += ends.Add;
+        Assert.True(writer.WriteNow(Snapshot(1)).Saved);
+
+        // The record's own path taken by a folder: the rename cannot land.
+        var path = host.SaveGames.PathOf("Record");
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        writer.Begin(Snapshot(2));
+        host.SettleBackground();
+        Directory.Delete(path);
+        writer.Begin(Snapshot(3));
+        host.SettleBackground();
+
+        Assert.Equal([true, false, true], ends.Select(e => e.Saved));
+        Assert.Equal(SaveProblem.Failed, ends[1].Problem);
+        Assert.Equal(3, Stored());
+    }
+
+    public static TheoryData<Exception, SaveProblem> Failures => new()
+    {
+        { new IOException("No space left on device", 28), SaveProblem.DiskFull },
+        { new IOException("Disk quota exceeded", 122), SaveProblem.DiskFull },
+        { new IOException("There is not enough space on the disk.", unchecked((int)0x80070070)), SaveProblem.DiskFull },
+        { new IOException("Read-only file system", 30), SaveProblem.NotWritable },
+        { new UnauthorizedAccessException("Access to the path is denied."), SaveProblem.NotWritable },
+        { new IOException("Input/output error", 5), SaveProblem.Failed },
+        { new DirectoryNotFoundException("gone"), SaveProblem.Failed },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failure_is_told_in_terms_the_player_can_act_on(Exception failure, SaveProblem problem) =>
+        Assert.Equal(problem, SaveResult.ProblemOf(failure));
+
+    [Fact]
+    public void A_record_that_cannot_be_opened_is_reported_left_in_place_and_a_bad_one_moved_aside()
+    {
+        var store = new SaveGameStore(host.Options.DataDirectory, new MemoryLog());
+        var path = store.PathOf("Record");
+        File.WriteAllText(path, "{\"Value\": 4}");
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(LoadOutcome.LeftInPlace, store.Load<Counter>("Record", out _));
+        Assert.True(File.Exists(path));
+
+        Assert.Equal(LoadOutcome.Loaded, store.Load<Counter>("Record", out var loaded));
+        Assert.Equal(4, loaded!.Value);
+
+        File.WriteAllText(path, "{\"Value\": ");
+        Assert.Equal(LoadOutcome.MovedAside, store.Load<Counter>("Record", out _));
+        Assert.Equal(LoadOutcome.Missing, store.Load<Counter>("Record", out _));
+    }
+}
