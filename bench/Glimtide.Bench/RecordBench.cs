@@ -24,6 +24,10 @@ public class RecordBench
     [Benchmark]
     public bool Save() => host.SaveGames.Save(BlockData.Key, record);
 
+    /// <summary>The part of a save that runs on the main thread, in the frame: the rest is a background write.</summary>
+    [Benchmark]
+    public byte[]? Snapshot() => host.SaveGames.Snapshot(BlockData.Key, record);
+
     [Benchmark]
     public BlockData Load() => BlockData.LoadOrCreate(host.SaveGames);
 }

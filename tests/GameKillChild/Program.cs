@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glimtide.Engine;
+using Glimtide.Engine.Hosting;
+
+namespace Glimtide.GameKillChild;
+
+/// <summary>
+/// Starts the game on a data folder and plays it by script: a level won and on to its result, then
+/// the coin gift, again and again. After each frame that booked a gain it prints
+/// "gain COINS LEVEL"; the parent kills it at a random moment and checks the record. Frames run
+/// back to back, so the saves come far faster than a player could make them. Now and then it
+/// prints "timing FRAME_MS SAVE_MS": the longest frame of play, and the longest time from a
+/// gain to the end of the write that holds it.
+/// </summary>
+public static class Program
+{
+    private static HeadlessHost host = null!;
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+    private static double longestFrameMs, longestSaveMs;
+    private static double? gainAt;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: Glimtide.GameKillChild DATA_DIR");
+            return 2;
+        }
+        host = new HeadlessHost(new HostOptions
+        {
+            DataDirectory = args[0],
+            LogToStderr = false,
+            RethrowExceptions = false,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Assets"),
+        });
+        GlimtideGame.Start(host);
+        host.BootEmpty();
+        // The parent holds our stdin open; when it goes, so do we.
+        _ = Task.Run(() =>
+        {
+            Console.In.ReadToEnd();
+            Environment.Exit(0);
+        });
+
+        var data = BlockData.Instance;
+        BlockData.Saver.Written += OnWritten;
+        Console.WriteLine(FormattableString.Invariant($"ready {data.CoinCount} {data.LevelId}"));
+        for (long round = 0; ; round++)
+        {
+            host.Scenes.LoadNow(GlimtideGame.GameSceneName);
+            host.Frame(); // builds the scene: not a frame of play, so not timed
+            var hub = GameUI_System.Ins!;
+
+            hub.Win();
+            for (int i = 0; i < 90 && !hub.WinUI.IsShown; i++) Frame();
+            Tap(hub.WinUI.nextBtn.Owner);
+            Gain();
+
+            if (hub.CoinUI is { } coin)
+            {
+                coin.Show();
+                Tap(coin.receiveBtn.Owner);
+                Gain();
+            }
+            Frame();
+            if (round == 0) longestFrameMs = longestSaveMs = 0; // the first round is mostly compiling
+            if (round % 5 == 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing {longestFrameMs:0.###} {longestSaveMs:0.###}"));
+        }
+    }
+
+    private static void Gain()
+    {
+        var data = BlockData.Instance;
+        gainAt ??= Clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"gain {data.CoinCount} {data.LevelId}"));
+    }
+
+    private static void OnWritten()
+    {
+        if (gainAt is not { } at || BlockData.Saver.IsPending) return;
+        longestSaveMs = Math.Max(longestSaveMs, Clock.Elapsed.TotalMilliseconds - at);
+        gainAt = null;
+    }
+
+    private static void Tap(SceneObject target)
+    {
+        var at = HeadlessHost.LayoutPointOf(target);
+        host.PointerDown(at);
+        Frame();
+        host.PointerUp(at);
+        Frame();
+    }
+
+    private static void Frame()
+    {
+        double start = Clock.Elapsed.TotalMilliseconds;
+        host.Frame();
+        longestFrameMs = Math.Max(longestFrameMs, Clock.Elapsed.TotalMilliseconds - start);
+    }
+}
