@@ -18,7 +18,6 @@ public static class Program
     private static HeadlessHost host = null!;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
     private static double longestFrameMs, longestSaveMs;
-    private static double? gainAt;
 
     public static int Main(string[] args)
     {
@@ -44,7 +43,6 @@ public static class Program
         });
 
         var data = BlockData.Instance;
-        BlockData.Saver.Written += OnWritten;
         Console.WriteLine(FormattableString.Invariant($"ready {data.CoinCount} {data.LevelId}"));
         for (long round = 0; ; round++)
         {
@@ -64,6 +62,13 @@ public static class Program
                 Gain();
             }
             Frame();
+            // Every third round plays on without gains until the record is on disk: how long a gain takes to get there.
+            if (round % 3 == 0)
+            {
+                double from = Clock.Elapsed.TotalMilliseconds;
+                while (!BlockData.Saver.IsUpToDate) Frame();
+                longestSaveMs = Math.Max(longestSaveMs, Clock.Elapsed.TotalMilliseconds - from);
+            }
             if (round == 0) longestFrameMs = longestSaveMs = 0; // the first round is mostly compiling
             if (round % 5 == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing {longestFrameMs:0.###} {longestSaveMs:0.###}"));
@@ -73,15 +78,7 @@ public static class Program
     private static void Gain()
     {
         var data = BlockData.Instance;
-        gainAt ??= Clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(FormattableString.Invariant($"gain {data.CoinCount} {data.LevelId}"));
-    }
-
-    private static void OnWritten()
-    {
-        if (gainAt is not { } at || BlockData.Saver.IsPending) return;
-        longestSaveMs = Math.Max(longestSaveMs, Clock.Elapsed.TotalMilliseconds - at);
-        gainAt = null;
     }
 
     private static void Tap(SceneObject target)
