@@ -39,13 +39,14 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 
         var random = new Random();
         int coins = start.CoinCount, gains = 0;
-        double longestFrame = 0, longestSave = 0;
+        double longestFrame = 0, longestSave = 0, longestSnapshot = 0;
         for (int round = 0; round < Kills; round++)
         {
             var (kept, shown, timing) = RunAndKill(random.Next(20, 700));
             gains += shown.Count;
             longestFrame = Math.Max(longestFrame, timing.Frame);
             longestSave = Math.Max(longestSave, timing.Save);
+            longestSnapshot = Math.Max(longestSnapshot, timing.Snapshot);
 
             var log = new MemoryLog();
             var store = new SaveGameStore(dataDir, log);
@@ -66,14 +67,14 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(gains >= Kills, $"only {gains} gains were made in {Kills} runs");
         Assert.DoesNotContain(Directory.GetFiles(dataDir), f => f.Contains(AtomicFile.CorruptMarker, StringComparison.Ordinal));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Kills} kills, {gains} gains, {coins - start.CoinCount} coins kept; longest frame {longestFrame:0.###} ms, longest gain-to-disk {longestSave:0.###} ms"));
+            $"{Kills} kills, {gains} gains, {coins - start.CoinCount} coins kept; longest frame {longestFrame:0.###} ms, longest gain-to-disk {longestSave:0.###} ms, longest snapshot {longestSnapshot:0.###} ms"));
     }
 
     /// <summary>
     /// Runs the child until it has played for <paramref name="killAfterMs"/> and kills it. Returns the
     /// last gain shown at least <see cref="GraceSeconds"/> before the kill (with how long before), every gain, and its timings.
     /// </summary>
-    private ((Gain Gain, double At)? Kept, List<Gain> Shown, (double Frame, double Save) Timing) RunAndKill(int killAfterMs)
+    private ((Gain Gain, double At)? Kept, List<Gain> Shown, (double Frame, double Save, double Snapshot) Timing) RunAndKill(int killAfterMs)
     {
         var clock = Stopwatch.StartNew();
         var lines = new BlockingCollection<(double At, string Line)>();
@@ -113,12 +114,12 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         lines.CompleteAdding();
 
         var shown = new List<Gain>();
-        (double Frame, double Save) timing = (0, 0);
+        (double Frame, double Save, double Snapshot) timing = (0, 0, 0);
         foreach (var (at, line) in lines.GetConsumingEnumerable())
         {
             var parts = line.Split(' ');
             if (parts[0] == "gain") shown.Add(new Gain(at, Int(parts[1]), Int(parts[2])));
-            else if (parts[0] == "timing") timing = (Double(parts[1]), Double(parts[2]));
+            else if (parts[0] == "timing") timing = (Double(parts[1]), Double(parts[2]), Double(parts[3]));
         }
         var due = shown.LastOrDefault(g => g.At <= killAt - GraceSeconds);
         return (due == null ? null : (due, killAt - due.At), shown, timing);

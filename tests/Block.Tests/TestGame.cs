@@ -84,6 +84,7 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        BlockData.OpenedSaver?.WaitForWrite(); // before the folder is deleted under it
         GameStatics.ResetForTests();
         if (!ReferenceEquals(Host, owner)) Host.Dispose();
         owner.Dispose();

@@ -10,14 +10,15 @@ namespace Glimtide.GameKillChild;
 /// the coin gift, again and again. After each frame that booked a gain it prints
 /// "gain COINS LEVEL"; the parent kills it at a random moment and checks the record. Frames run
 /// back to back, so the saves come far faster than a player could make them. Now and then it
-/// prints "timing FRAME_MS SAVE_MS": the longest frame of play, and the longest time from a
-/// gain to the end of the write that holds it.
+/// prints "timing FRAME_MS SAVE_MS SNAPSHOT_MS": the longest frame of play, the longest time from
+/// a gain to the end of the write that holds it, and the longest snapshot of the record (the part
+/// of a save that the frame pays for; the write itself runs in the background).
 /// </summary>
 public static class Program
 {
     private static HeadlessHost host = null!;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
-    private static double longestFrameMs, longestSaveMs;
+    private static double longestFrameMs, longestSaveMs, longestSnapshotMs;
 
     public static int Main(string[] args)
     {
@@ -69,9 +70,9 @@ public static class Program
                 while (!BlockData.Saver.IsUpToDate) Frame();
                 longestSaveMs = Math.Max(longestSaveMs, Clock.Elapsed.TotalMilliseconds - from);
             }
-            if (round == 0) longestFrameMs = longestSaveMs = 0; // the first round is mostly compiling
+            if (round == 0) longestFrameMs = longestSaveMs = longestSnapshotMs = 0; // the first round is mostly compiling
             if (round % 5 == 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing {longestFrameMs:0.###} {longestSaveMs:0.###}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing {longestFrameMs:0.###} {longestSaveMs:0.###} {longestSnapshotMs:0.###}"));
         }
     }
 
@@ -79,6 +80,9 @@ public static class Program
     {
         var data = BlockData.Instance;
         Console.WriteLine(FormattableString.Invariant($"gain {data.CoinCount} {data.LevelId}"));
+        double from = Clock.Elapsed.TotalMilliseconds;
+        host.SaveGames.Snapshot(BlockData.Key, data);
+        longestSnapshotMs = Math.Max(longestSnapshotMs, Clock.Elapsed.TotalMilliseconds - from);
     }
 
     private static void Tap(SceneObject target)
