@@ -128,6 +128,7 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         data.PhotoType = level.PhotoType;
         // The bonus went into this level's re-deals when it began; a record left by a crash may still hold it.
         data.RandomProp = 0;
+        data.MarkDirty();
 
         for (int i = 0; i < level.Tray.Count; i++)
             if (level.Tray[i] is { } piece) spawner.AddShapeToContainer(spawner.ShapeContainers[i], piece.ShapeId, sprites[piece.SpriteId]);

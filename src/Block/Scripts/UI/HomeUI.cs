@@ -63,6 +63,7 @@ public sealed class HomeUI : UIBase
             var data = BlockData.Instance;
             data.CurIconId = level.CurIconId;
             data.PhotoType = level.PhotoType;
+            data.MarkDirty();
             DynamicBlockData.ResumeLevel = true;
             Host.Scenes.Load(LevelSelectUI.GameSceneIndex);
             return;
