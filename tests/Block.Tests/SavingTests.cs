@@ -137,6 +137,9 @@ public sealed class SavingTests
             Assert.Equal(BlockSaver.UnreadableNotice, tip.txt.Value);
 
             game.Advance(TipUI.ShowSeconds + 0.1);
+            Assert.True(tip.IsShown); // up longer than a tip: it takes a while to read
+            game.Advance(BlockSaver.NoticeSeconds - TipUI.ShowSeconds);
+            Assert.False(tip.IsShown);
             data.CoinCount = 3;
             data.MarkDirty();
             game.Frame();
@@ -216,7 +219,7 @@ public sealed class SavingTests
         Assert.Equal(5, new SaveGameStore(folder.Away, new MemoryLog()).TryLoad<BlockData>(BlockData.Key, out var kept) ? kept.CoinCount : -1);
 
         // A full disk stays full a while: no write is tried until something changes again.
-        game.Advance(TipUI.ShowSeconds + 1);
+        game.Advance(BlockSaver.NoticeSeconds + 0.5);
         Assert.Equal(1, WriteFailures(game));
         data.CoinCount = 7;
         data.MarkDirty();

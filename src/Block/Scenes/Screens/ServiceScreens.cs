@@ -94,13 +94,15 @@ internal static class ServiceScreens
     /// <summary>The tip: a dark pill near the top that lets touches through. Build it last so it draws over everything.</summary>
     public static TipUI BuildTip(SceneObject parent)
     {
-        var screenObject = UiKit.Node(parent, "TipUI", new Vector2(0, -330), new Vector2(820, 130), UiKit.Top);
+        // Tall enough for two lines: the notices about saving are longer than the other tips.
+        var screenObject = UiKit.Node(parent, "TipUI", new Vector2(0, -330), new Vector2(820, 170), UiKit.Top);
         var tip = screenObject.AddComponent<TipUI>();
-        var back = UiKit.Sprite(screenObject, "Back", ArtNames.RoundedWhite, Vector2.Zero, new Vector2(820, 130));
+        var back = UiKit.Sprite(screenObject, "Back", ArtNames.RoundedWhite, Vector2.Zero, new Vector2(820, 170));
         back.Color = UiKit.Ink.WithAlpha(0.92f);
         tip.back = back;
-        tip.txt = UiKit.Label(screenObject, "txt", "", new Vector2(0, 4), new Vector2(780, 110), 52, UiKit.Light);
+        tip.txt = UiKit.Label(screenObject, "txt", "", new Vector2(0, 4), new Vector2(780, 150), 44, UiKit.Light);
         tip.txt.Outline = Color.Clear;
+        tip.txt.Wrap = true;
         screenObject.SetActive(false);
         return tip;
     }

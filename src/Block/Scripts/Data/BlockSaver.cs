@@ -16,6 +16,7 @@ public sealed class BlockSaver
     public const string DiskFullNotice = "Progress could not be saved: the disk is full";
     public const string NotWritableNotice = "Progress could not be saved: the data folder cannot be written to";
     public const string FailedNotice = "Progress could not be saved";
+    public const double NoticeSeconds = 4;
 
     private readonly GameHost host;
     private readonly RecordWriter writer;
@@ -157,7 +158,7 @@ public sealed class BlockSaver
     {
         var tip = MainUI_System.Ins?.TipUI ?? GameUI_System.Ins?.TipUI;
         if (tip == null || !tip.IsAlive) return false;
-        tip.Show(text);
+        tip.ShowFor(text, NoticeSeconds);
         return true;
     }
 }

@@ -30,6 +30,18 @@ public sealed class TipUI : UIBase
         ScheduleByName(nameof(FadeOut), ShowSeconds - FadeSeconds);
     }
 
+    /// <summary>A message that needs longer to read than a tip: it stays <paramref name="seconds"/>, whatever tips came before.</summary>
+    public void ShowFor(string message, double seconds)
+    {
+        base.Show(message);
+        txt.Value = message;
+        CancelScheduled(nameof(Hide));
+        CancelScheduled(nameof(FadeOut));
+        ScheduleByName(nameof(Hide), seconds);
+        FadeIn();
+        ScheduleByName(nameof(FadeOut), seconds - FadeSeconds);
+    }
+
     private void FadeIn()
     {
         Owner.KillTweens();
