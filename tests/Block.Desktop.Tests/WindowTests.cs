@@ -106,88 +106,33 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dataDir, "content", "photos", "3.jpg")));
     }
 
-    /// <summary>A press and release at a point of the window, in window pixels, each held over a few frames.</summary>
-    private static void Click(VirtualDisplay display, string window, int x, int y)
-    {
-        Move(display, window, x, y);
-        display.XDoTool("mousedown", "1");
-        Thread.Sleep(100);
-        display.XDoTool("mouseup", "1");
-    }
-
-    private static void Drag(VirtualDisplay display, string window, (int X, int Y) from, (int X, int Y) to)
-    {
-        Move(display, window, from.X, from.Y);
-        display.XDoTool("mousedown", "1");
-        Thread.Sleep(100);
-        for (int step = 1; step <= 8; step++)
-        {
-            display.XDoTool("mousemove", "--window", window,
-                (from.X + (to.X - from.X) * step / 8).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                (from.Y + (to.Y - from.Y) * step / 8).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Thread.Sleep(50);
-        }
-        Thread.Sleep(100);
-        display.XDoTool("mouseup", "1");
-    }
-
-    // The move lands a frame before the press: the game polls once a frame.
-    private static void Move(VirtualDisplay display, string window, int x, int y)
-    {
-        display.XDoTool("mousemove", "--window", window,
-            x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-    }
-
-    private static bool LogSays(string log, Func<string, bool> line) => File.Exists(log) && File.ReadAllLines(log).Any(line);
-
-    private static bool Won(string line) => line.EndsWith("[info] win", StringComparison.Ordinal);
-
     [SkippableFact]
     public void A_win_is_kept_when_the_program_is_killed_right_after_the_result_screen_shows()
     {
-        Skip.IfNot(VirtualDisplay.CanStart, "Xvfb and xdotool are needed to play a level in the window");
+        Skip.IfNot(VirtualDisplay.ServerPath != null && XDoTool.IsInstalled, "Xvfb and xdotool are needed to play a level in the window");
         using var display = VirtualDisplay.Start();
-        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        using (var game = RunningGame.Start(display, "--data-dir", dataDir, "--time-scale", "10"))
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { ProgramRun.ProgramDll, "--data-dir", dataDir, "--time-scale", "10" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var program = System.Diagnostics.Process.Start(psi)!;
-        program.OutputDataReceived += (_, _) => { };
-        program.ErrorDataReceived += (_, _) => { };
-        program.BeginOutputReadLine();
-        program.BeginErrorReadLine();
-        var log = Path.Combine(dataDir, "glimtide.log");
-        try
-        {
-            var window = display.WaitForWindow("Glimtide Blocks", TimeSpan.FromSeconds(60));
-            // The loading bar takes 20 s of game time, 2 s at ten times the speed.
-            for (int i = 0; i < 600 && !LogSays(log, l => l.Contains("first frame drawn", StringComparison.Ordinal)); i++) Thread.Sleep(50);
-            Thread.Sleep(3500);
+            var mouse = XDoTool.WaitForWindow(display, "Glimtide Blocks", TimeSpan.FromSeconds(60));
+            game.WaitForLine("scene Menu");
+            Thread.Sleep(500);
 
             // Window pixels of the 540 x 960 window: half the layout's units, from the top left.
-            Click(display, window, 270, 780);          // Play
+            mouse.Click(270, 730);                       // Play
             Thread.Sleep(800);
-            Click(display, window, 152, 487);          // the first photo offer
-            Thread.Sleep(1500);
+            mouse.Click(152, 487);                       // the first photo offer
+            game.WaitForLine("scene Game");
+            Thread.Sleep(1000);                          // the tray is dealt
             // Level 0: two rows of targets, each four cells short; two squares fill them.
-            Drag(display, window, (75, 800), (375, 440));
+            mouse.Drag((75, 800), (375, 440));
             Thread.Sleep(1000);
-            Drag(display, window, (205, 800), (480, 440));
-            for (int i = 0; i < 100 && !LogSays(log, Won); i++) Thread.Sleep(50);
-            Assert.True(LogSays(log, Won), "the level was not won: the clicks missed");
-            Thread.Sleep(1500);                         // the win screen comes a second later
-            Click(display, window, 270, 737);          // its continue button: the result screen books the win
+            mouse.Drag((205, 800), (480, 440));
+            game.WaitForLine("[info] win", timeoutSeconds: 10);
+            Thread.Sleep(1500);                          // the win screen comes a second later
+            mouse.Click(270, 737);                       // its continue button opens the result screen
             Thread.Sleep(400);
-        }
-        finally
-        {
-            program.Kill(); // SIGKILL: no quit, no save of its own
-            program.WaitForExit();
+            game.Signal(RunningGame.SigKill);            // no quit, no save of its own
+            game.WaitForExit();
         }
 
         var path = Path.Combine(dataDir, "BlockData.json");

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>Drives a window on a virtual display as a player's mouse would, through xdotool.</summary>
+internal sealed class XDoTool(VirtualDisplay display, string window)
+{
+    public static bool IsInstalled => ProgramRun.FindOnPath("xdotool") != null;
+
+    /// <summary>The visible window with that title, once it is there.</summary>
+    public static XDoTool WaitForWindow(VirtualDisplay display, string title, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var ids = Run(display, "search", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) return new XDoTool(display, ids[^1]);
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no window named '{title}' after {timeout.TotalSeconds} s");
+    }
+
+    /// <summary>A press and release at a point of the window (window pixels), each held over a few frames.</summary>
+    public void Click(int x, int y)
+    {
+        Move(x, y);
+        Run(display, "mousedown", "1");
+        Thread.Sleep(100);
+        Run(display, "mouseup", "1");
+    }
+
+    public void Drag((int X, int Y) from, (int X, int Y) to, int steps = 8)
+    {
+        Move(from.X, from.Y);
+        Run(display, "mousedown", "1");
+        Thread.Sleep(100);
+        for (int step = 1; step <= steps; step++)
+        {
+            MoveNow(from.X + (to.X - from.X) * step / steps, from.Y + (to.Y - from.Y) * step / steps);
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(100);
+        Run(display, "mouseup", "1");
+    }
+
+    // The move lands a frame before the press: the game polls once a frame.
+    private void Move(int x, int y)
+    {
+        MoveNow(x, y);
+        Thread.Sleep(100);
+    }
+
+    private void MoveNow(int x, int y) =>
+        Run(display, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    private static string Run(VirtualDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = display.Name;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(10_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " hung");
+        }
+        _ = stderr.Result;
+        return stdout;
+    }
+}
