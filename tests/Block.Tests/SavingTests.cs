@@ -239,6 +239,41 @@ public sealed class SavingTests
         Assert.Equal(SaveProblem.None, BlockData.Saver.LastProblem);
     }
 
+    [SkippableFact]
+    public void A_full_disk_is_named_in_the_notice_the_record_on_it_is_kept_and_the_next_change_with_room_is_saved()
+    {
+        using var disk = SmallDisk.TryMount(out var why);
+        Skip.If(disk == null, why);
+        Skip.IfNot(disk.CanFill, "a full disk needs a small file system of its own (root)");
+        using (var game = TestGame.Launch(dataDirectory: disk.Path))
+        {
+            while (game.ActiveScene != GlimtideGame.MenuSceneName) game.Frame();
+            var data = BlockData.Instance;
+            data.CoinCount = 5;
+            data.MarkDirty();
+            game.Frame();
+            Assert.Equal(5, OnDisk(game)!.CoinCount);
+
+            disk.Fill();
+            data.CoinCount = 6;
+            data.MarkDirty();
+            game.Frame();
+            game.Host.SettleBackground(() => !BlockData.Saver.IsPending);
+            game.Frame();
+
+            var tip = MainUI_System.Ins!.TipUI;
+            Assert.True(tip.IsShown);
+            Assert.Equal(BlockSaver.DiskFullNotice, tip.txt.Value);
+            Assert.Equal(5, OnDisk(game)!.CoinCount);
+
+            File.Delete(Path.Combine(disk.Path, "filler")); // room again: the next change is saved
+            data.CoinCount = 7;
+            data.MarkDirty();
+            game.Frame();
+            Assert.Equal(7, OnDisk(game)!.CoinCount);
+        }
+    }
+
     [Theory]
     [InlineData(false, ExitUI.SavedText)]
     [InlineData(true, ExitUI.NotSavedText)]

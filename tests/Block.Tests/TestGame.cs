@@ -12,10 +12,18 @@ internal sealed class TestGame : IDisposable
     private readonly HeadlessHost owner; // owns the data folder and deletes it at the end
     private readonly Action<HeadlessHost>? setUp;
 
-    private TestGame(Action<HeadlessHost>? setUp, string? contentRoot = null)
+    private TestGame(Action<HeadlessHost>? setUp, string? contentRoot = null, string? dataDirectory = null)
     {
         this.setUp = setUp;
-        owner = HeadlessHost.CreateTemporary(contentRoot: contentRoot);
+        owner = dataDirectory == null
+            ? HeadlessHost.CreateTemporary(contentRoot: contentRoot)
+            : new HeadlessHost(new HostOptions
+            {
+                DataDirectory = dataDirectory,
+                LogToStderr = false,
+                RethrowExceptions = true,
+                ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+            });
         Host = owner;
     }
 
@@ -26,9 +34,10 @@ internal sealed class TestGame : IDisposable
     public string ActiveScene => Host.Scenes.ActiveSceneName;
 
     /// <summary>Launches the app in <paramref name="firstScene"/> and runs its first frame (0 s).</summary>
-    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null, string? contentRoot = null)
+    /// <param name="dataDirectory">A data folder of the test's own, kept afterwards; by default a fresh one that goes.</param>
+    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null, string? contentRoot = null, string? dataDirectory = null)
     {
-        var game = new TestGame(setUp, contentRoot);
+        var game = new TestGame(setUp, contentRoot, dataDirectory);
         game.Start(firstScene);
         return game;
     }
