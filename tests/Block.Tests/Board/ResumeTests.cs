@@ -195,6 +195,9 @@ public sealed class ResumeTests
         board.Drop(board.TrayPiece(0), 0, 9);
         board.Advance(0.5);
         Assert.True(board.Hub.isWin);
+        // It goes once the record holding the win is on disk.
+        board.Host.SettleBackground(() => !BlockData.Saver.IsPending);
+        board.Frame();
         Assert.False(IsStored(board));
         board.Advance(2.0); // the win screen, and whatever refill and check was still to run
         Assert.False(IsStored(board));

@@ -53,6 +53,30 @@ public sealed class WinCreditTests
     }
 
     [Fact]
+    public void The_level_in_progress_goes_only_once_the_record_on_disk_holds_the_win()
+    {
+        using var board = BoardGame.Dealt(levelId: 1, record: d => { d.CoinCount = 5; d.MaxLevelId = 2; d.IsView = true; });
+        board.SetBoard(OneDotFromTheWin());
+        board.SetTray(1, 1, 1);
+        LevelProgressKeeper.Instance.Keep();
+        var store = board.Host.SaveGames;
+        int StoredLevel() => store.TryLoad<BlockData>(BlockData.Key, out var r) ? r.LevelId : -1;
+
+        board.Drop(board.TrayPiece(0), 9, 0);
+        // A kill at any frame from here finds the level to finish or the win booked, never neither.
+        for (int frame = 0; frame < 120; frame++)
+        {
+            bool levelKept = store.Exists(LevelInProgress.Key);
+            Assert.True(levelKept || StoredLevel() == 2, $"frame {frame}: neither the level in progress nor the win is on disk");
+            if (!levelKept) break;
+            BlockData.Saver.WaitForWrite(); // lets a write under way land, as time passing would
+            board.Frame();
+        }
+        Assert.False(store.Exists(LevelInProgress.Key));
+        Assert.Equal(2, StoredLevel());
+    }
+
+    [Fact]
     public void Playing_on_through_the_win_and_result_screens_books_the_win_once()
     {
         using var board = BoardGame.Dealt(levelId: 1, record: d => { d.MaxLevelId = 2; d.IsView = true; });

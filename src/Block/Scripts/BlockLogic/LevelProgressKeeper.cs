@@ -27,7 +27,8 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         var model = gamePlay.boardModel;
         if (model.IsWon || GameUI_System.Ins?.isWin == true)
         {
-            End("the level is won");
+            // Nothing more is kept; the stored copy goes once the record holds the win (GameUI_System.CreditWin).
+            ended = true;
             return;
         }
         // A board that never held a target is no level to carry on.

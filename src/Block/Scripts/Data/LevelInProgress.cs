@@ -102,6 +102,14 @@ public sealed class LevelInProgress
         return null;
     }
 
+    /// <summary>Removes the stored level if it is of <paramref name="levelId"/>: a later level's is left alone.</summary>
+    public static void RemoveIfOf(int levelId, SaveGameStore store, ILog log, string why)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.TryLoad<LevelInProgress>(Key, out var level) && level.LevelId == levelId)
+            Remove(store, log, why);
+    }
+
     /// <summary>Removes the stored level; a file that cannot be removed is logged by the store.</summary>
     public static void Remove(SaveGameStore store, ILog log, string why)
     {

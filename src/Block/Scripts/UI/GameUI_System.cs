@@ -94,8 +94,8 @@ public sealed class GameUI_System : Component
     {
         if (!BoardIsWon || winCredited) return;
         CreditWin();
-        // The app shell's save may already have run this frame.
-        BlockData.Instance.SaveData();
+        // The app shell's save may already have run this frame; this one is on the spot too, as the process ends next.
+        BlockData.Saver.SaveNow();
     }
 
     private bool BoardIsWon => isWin || (board != null && board.boardModel.IsWon);
@@ -108,7 +108,14 @@ public sealed class GameUI_System : Component
     {
         if (winCredited) return;
         winCredited = true;
-        ResultUI.BookWin(BlockData.Instance, Host.Log);
+        var data = BlockData.Instance;
+        int wonLevel = data.LevelId;
+        ResultUI.BookWin(data, Host.Log);
+        // The stored copy of the level goes once the record holding the win is on disk: a kill in
+        // between finds the level still to finish, never neither the level nor the win.
+        var store = Host.SaveGames;
+        var log = Host.Log;
+        BlockData.Saver.WhenUpToDate(() => LevelInProgress.RemoveIfOf(wonLevel, store, log, "the level is won"));
     }
 
     public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);
@@ -134,10 +141,6 @@ public sealed class GameUI_System : Component
         SoundMgr.Instance.PlayVbs();
         isWin = true;
         CreditWin();
-        // The level in progress goes once the record holding the win is on disk: a kill in between
-        // finds the level still to finish, never neither the level nor the win.
-        var keeper = LevelProgressKeeper.Instance;
-        BlockData.Saver.WhenUpToDate(() => keeper.End("the level is won"));
         ScheduleByName(nameof(ShowWinUI), WinScreenDelay, realTime: true);
     }
 
