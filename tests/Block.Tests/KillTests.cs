@@ -58,7 +58,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             {
                 var due = k.Gain;
                 Assert.True(record.CoinCount >= due.Coins,
-                    $"round {round}: {due.Coins} coins were shown {k.At:0.000} s before the kill, the record has {record.CoinCount}");
+                    $"round {round}: {due.Coins} coins were shown {k.At:0.000} s before the kill, the record has {record.CoinCount} "
+                    + $"(this run's longest gain-to-disk {timing.Save:0.#} ms, frame {timing.Frame:0.#} ms)");
                 Assert.True(record.LevelId >= Math.Min(due.Level, ResultUI.HighestLevelId), $"round {round}: level {due.Level} shown, {record.LevelId} kept");
             }
             coins = record.CoinCount;

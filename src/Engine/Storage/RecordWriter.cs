@@ -62,7 +62,9 @@ public sealed class RecordWriter
             }
             writing = true;
             var job = background.Start("save " + Key);
-            worker = Task.Run(() => WriteInTurn(job, number, snapshot));
+            // A thread of its own: a pool busy with downloads and decoding must not hold a save back.
+            worker = Task.Factory.StartNew(() => WriteInTurn(job, number, snapshot), CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
 
