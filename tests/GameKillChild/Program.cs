@@ -44,6 +44,11 @@ public static class Program
         });
 
         var data = BlockData.Instance;
+        // Ready once a first level has started and its write has landed: a player's first gain comes
+        // long after the save path has run once, so the first write of a cold process is not what is checked.
+        host.Scenes.LoadNow(GlimtideGame.GameSceneName);
+        host.Frame();
+        while (!BlockData.Saver.IsUpToDate) host.Frame();
         Console.WriteLine(FormattableString.Invariant($"ready {data.CoinCount} {data.LevelId}"));
         for (long round = 0; ; round++)
         {
