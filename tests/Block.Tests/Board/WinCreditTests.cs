@@ -48,6 +48,8 @@ public sealed class WinCreditTests
         Assert.Equal(5 + WinUI.WinCoins + ResultUI.ResultCoins, data.CoinCount);
         Assert.True(data.RoleDatas[7].Unlocked);
         Assert.Equal((7, 0), (data.LastIconId, data.LastPhotoType));
+        // The gift stars are part of the win: three steps of four on the first levels.
+        Assert.Equal(ResultUI.GiftSteps * ResultUI.StarsPerStep(2), data.GiftStar);
         // Nothing of the won level to carry on (after a restart the next level is the one in progress).
         if (leave != "restart") Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key));
     }

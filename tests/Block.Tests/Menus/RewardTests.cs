@@ -30,14 +30,20 @@ public sealed class RewardTests
         Assert.Equal([3], Unlocked(game.Data.RoleDatas));
         Assert.Same(BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.PhotoAddress(0, 3)], result.icon.Sprite);
 
-        // Three steps of 0.2 s: 4, 8, then 12 fills the bar, which opens the coin gift and starts over.
+        // The win booked its twelve stars; the bar shows them in three steps of 0.2 s (4, 8, then 12
+        // fills it), which opens the coin gift and starts the count over.
+        Assert.Equal(12, game.Data.GiftStar);
+        Assert.Equal(0f, result.dateBar.FillAmount, 3);
         var seen = new List<int> { game.Data.GiftStar };
+        var fills = new List<float>();
         for (int frame = 0; frame < 60; frame++) // the last bar animation ends 0.8 s in
         {
             game.Host.Frame();
             if (seen[^1] != game.Data.GiftStar) seen.Add(game.Data.GiftStar);
+            if (frame % 12 == 11) fills.Add(result.dateBar.FillAmount);
         }
-        Assert.Equal([0, 4, 8, 0], seen);
+        Assert.Equal([12, 0], seen);
+        Assert.True(fills.Zip(fills.Skip(1)).All(p => p.First <= p.Second), string.Join(", ", fills)); // it only fills up
         Assert.True(coinUI.IsShown);
         Assert.True(result.receiveBtn.Interactable && result.downloadBtn.Interactable);
         Assert.Equal(1f, result.dateBar.FillAmount, 3);

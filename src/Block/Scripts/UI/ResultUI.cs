@@ -61,7 +61,6 @@ public sealed class ResultUI : UIBase
         LoadPhoto();
         RefreshReveal();
 
-        dateBar.FillAmount = BarFill(data.GiftStar);
         StartRoutine(FillGiftBar(), nameof(FillGiftBar));
 
         if (data.GameInfo.BlockAd == 0 && !data.IsView && data.MaxLevelId >= RatingFromMaxLevel)
@@ -89,8 +88,14 @@ public sealed class ResultUI : UIBase
         if (data.LevelId + 1 >= data.MaxLevelId) data.MaxLevelId += 1;
         if (data.LevelId >= HighestLevelId) data.LevelId = HighestLevelId;
         if (data.MaxLevelId >= HighestMaxLevelId) data.MaxLevelId = HighestMaxLevelId;
+        // The gift stars too: the bar only shows them filling in. A full bar left unopened stays
+        // full, and the next result opens its coin gift.
+        data.GiftStar += GiftSteps * StarsPerStep(data.LevelId);
         data.MarkDirty(); // the win is booked: it reaches the disk at the end of this frame
     }
+
+    /// <summary>Stars a step of the gift bar adds: four on the first levels, then one.</summary>
+    internal static int StarsPerStep(int levelId) => levelId < 5 ? 4 : 1;
 
     private void LoadPhoto()
     {
@@ -122,17 +127,20 @@ public sealed class ResultUI : UIBase
         photo.Unlocked = true;
     }
 
+    /// <summary>Fills the bar in steps up to the stars the win booked, then opens the coin gift when it is full.</summary>
     private IEnumerator<Wait> FillGiftBar()
     {
+        var booked = BlockData.Instance;
+        int perStep = StarsPerStep(booked.LevelId);
+        int shown = Math.Max(0, booked.GiftStar - GiftSteps * perStep);
+        dateBar.FillAmount = BarFill(shown);
         DynamicBlockData.ResultCountdown = GiftSteps;
         while (DynamicBlockData.ResultCountdown > 0)
         {
             yield return Wait.Seconds(StepSeconds);
             DynamicBlockData.ResultCountdown -= 1;
-            var data = BlockData.Instance;
-            data.GiftStar += data.LevelId < 5 ? 4 : 1;
-            data.MarkDirty();
-            dateBar.FillTo(BarFill(data.GiftStar), StepSeconds);
+            shown += perStep;
+            dateBar.FillTo(BarFill(shown), StepSeconds);
         }
         bool gift = BlockData.Instance.GiftStar >= GiftStarsToFill;
         if (gift)
