@@ -47,7 +47,9 @@ internal sealed class DrawList
     private void Walk(SceneObject o, Matrix3x2 parentToWindow)
     {
         if (!o.ActiveInHierarchy || o.IsTemplate || o.IsDestroyed) return;
-        var toWindow = o.LocalMatrix * parentToWindow;
+        var toWindow = o.DrawOffset == Vector2.Zero
+            ? o.LocalMatrix * parentToWindow
+            : o.LocalMatrix * Matrix3x2.CreateTranslation(o.DrawOffset) * parentToWindow;
         var rect = o.LocalRect;
 
         bool masked = false;
@@ -88,6 +90,7 @@ internal sealed class DrawList
         var color = g.Color * g.Tint;
         MixPlacement(toWindow, rect);
         MixColor(color);
+        Mix(Bits(g.Glow, g.Ring ? 1f : 0f));
         switch (g)
         {
             case Image image:

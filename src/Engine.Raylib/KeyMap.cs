@@ -26,6 +26,8 @@ internal static class KeyMap
             (KeyboardKey.Down, Key.Down),
             (KeyboardKey.Left, Key.Left),
             (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.LeftShift, Key.Shift),
+            (KeyboardKey.RightShift, Key.Shift),
         };
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));

@@ -50,6 +50,8 @@ public sealed class RaylibHost : GameHost
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private WindowState windowed;
     private bool fullscreen;
+    private readonly GamepadPoll gamepads = new();
+    private bool handCursor;
 
     public RaylibHost(HostOptions options, WindowOptions? window = null)
         : base(options, new RaylibPlatform())
@@ -345,6 +347,7 @@ public sealed class RaylibHost : GameHost
             long t0 = Stopwatch.GetTimestamp();
             double c0 = ThreadCpuClock.NowMs();
             RunFrame(first ? 0 : Math.Min(frameStart - last, MaxFrameSeconds));
+            UpdateCursor();
             first = false;
             last = frameStart;
             FramesRun++;
@@ -427,6 +430,16 @@ public sealed class RaylibHost : GameHost
             return; // the shortcut is the window's, not the game's
         }
         QueueKeys();
+        gamepads.Poll(this);
+    }
+
+    /// <summary>The hand over what can be pressed; set only when it changes.</summary>
+    private void UpdateCursor()
+    {
+        bool hand = Events.Hovered is { Interactable: true };
+        if (hand == handCursor) return;
+        handCursor = hand;
+        Raylib_cs.Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>

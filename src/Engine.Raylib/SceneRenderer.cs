@@ -111,7 +111,40 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawImage(Image image, Matrix3x2 m, Rect rect)
     {
-        var color = ToRl(image.Color * image.Tint);
+        var tinted = image.Color * image.Tint;
+        DrawImage(image, m, rect, ToRl(tinted));
+        if (image.Glow > 0)
+        {
+            // The face again, added onto itself: lighter in its own colours, the edges kept.
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawImage(image, m, rect, new RlColor((byte)255, (byte)255, (byte)255, ToByte(tinted.A * Math.Clamp(image.Glow, 0f, 1f))));
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+        if (image.Ring) DrawRing(m, rect);
+    }
+
+    private static readonly RlColor RingLight = new(255, 255, 255, 255);
+    private static readonly RlColor RingDark = new(43, 35, 80, 230);
+
+    /// <summary>The focus ring: light inside dark, so it shows on any backdrop.</summary>
+    private static void DrawRing(Matrix3x2 m, Rect r)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        float scale = MathF.Max(1f, new Vector2(m.M11, m.M12).Length() * 2f);
+        float light = MathF.Round(2f * scale), dark = MathF.Round(1.5f * scale), gap = MathF.Round(3f * scale);
+        var inner = new Rectangle(min.X - gap - light, min.Y - gap - light, max.X - min.X + 2 * (gap + light), max.Y - min.Y + 2 * (gap + light));
+        var outer = new Rectangle(inner.X - dark, inner.Y - dark, inner.Width + 2 * dark, inner.Height + 2 * dark);
+        Raylib_cs.Raylib.DrawRectangleLinesEx(outer, dark, RingDark);
+        Raylib_cs.Raylib.DrawRectangleLinesEx(inner, light, RingLight);
+    }
+
+    private void DrawImage(Image image, Matrix3x2 m, Rect rect, RlColor color)
+    {
         var sprite = image.Sprite;
         if (sprite == null)
         {

@@ -370,6 +370,12 @@ public sealed class SceneObject
         set => anchoredPosition = value - AnchorReference;
     }
 
+    /// <summary>
+    /// Where the object and its subtree are drawn, moved from where they stand (a hovered button's
+    /// lift); hit tests and layout ignore it, so a lifted control does not slide from under the pointer.
+    /// </summary>
+    public Vector2 DrawOffset { get; set; }
+
     public Matrix3x2 LocalMatrix =>
         Matrix3x2.CreateScale(localScale) *
         Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f)) *

@@ -56,6 +56,7 @@ public abstract class GameHost : IDisposable
         Physics = new Physics2D(this);
         Audio = new AudioSystem(Log);
         Keyboard = new Keyboard();
+        Gamepad = new Gamepad();
         Camera = new Camera();
         Scenes = new SceneManager(this);
         Platform = platform;
@@ -90,6 +91,8 @@ public abstract class GameHost : IDisposable
     public AudioSystem Audio { get; }
 
     public Keyboard Keyboard { get; }
+
+    public Gamepad Gamepad { get; }
 
     public Camera Camera { get; }
 
@@ -454,6 +457,13 @@ public abstract class GameHost : IDisposable
 
     public void QueueKeyUp(Key key) => Keyboard.QueueUp(key);
 
+    public void QueueButtonDown(GamepadButton button) => Gamepad.QueueDown(button);
+
+    public void QueueButtonUp(GamepadButton button) => Gamepad.QueueUp(button);
+
+    /// <summary>The backend's count of connected pads.</summary>
+    public void SetGamepadsConnected(int count) => Gamepad.Connected = count;
+
     // ---- the frame ----
 
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> (0 for the very first frame).</summary>
@@ -464,6 +474,7 @@ public abstract class GameHost : IDisposable
         // 1: input polled by the backend is now this frame's.
         Clock.BeginFrame(realSeconds);
         Keyboard.BeginFrame();
+        Gamepad.BeginFrame();
         pointerFrame.Clear();
         pointerFrame.AddRange(pointerQueue);
         pointerQueue.Clear();
@@ -473,6 +484,7 @@ public abstract class GameHost : IDisposable
 
         // 3: pointer events.
         if (pointerFrame.Count > 0 && Events.Enabled) Events.Process(pointerFrame);
+        if (Events.Enabled) Events.Navigate(Keyboard, Gamepad);
 
         // 4: starts, then updates.
         RunStarts();

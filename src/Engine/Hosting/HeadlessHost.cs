@@ -194,6 +194,14 @@ public sealed class HeadlessHost : GameHost
         QueueKeyUp(key);
     }
 
+    /// <summary>The gamepad button goes down in the next frame and up in the one after.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        QueueButtonDown(button);
+        Frame();
+        QueueButtonUp(button);
+    }
+
     public void Pause() => NotifyPause(true);
 
     public void Resume() => NotifyPause(false);

@@ -20,4 +20,6 @@ public sealed class Button : Selectable, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData eventData) => Click();
+
+    protected internal override void OnSubmit() => Click();
 }

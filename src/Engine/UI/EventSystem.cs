@@ -9,6 +9,8 @@ namespace Glimtide.Engine.UI;
 /// The hit test walks the tree in reverse draw order (roots by sorting order, each drawn
 /// depth-first, parent before children), so the first target found is the one drawn on top.
 /// One pointer, one gesture at a time: press, optional drag, release (with the object hit then).
+/// The control under the pointer is hovered; the keys and the gamepad move a focus among the
+/// controls a click could reach now (those of the topmost screen) and press the focused one.
 /// </summary>
 public sealed class EventSystem
 {
@@ -20,6 +22,10 @@ public sealed class EventSystem
     private bool enabled = true;
     private bool pressed;
     private Vector2 lastScreen;
+    private Selectable? hovered;
+    private Selectable? focused;
+    private bool focusVisible;
+    private readonly List<Selectable> candidates = new();
 
     internal EventSystem(GameHost host) => this.host = host;
 
@@ -50,10 +56,23 @@ public sealed class EventSystem
     /// <summary>The gesture in progress, or null when the pointer is up.</summary>
     public PointerEventData? CurrentGesture => pressed ? gesture : null;
 
+    /// <summary>The control the pointer rests over, or null.</summary>
+    public Selectable? Hovered => hovered is { IsActiveAndEnabled: true } ? hovered : null;
+
+    /// <summary>The control the keys and the gamepad act on, or null.</summary>
+    public Selectable? Focused => focused is { IsAlive: true } ? focused : null;
+
+    /// <summary>The focus ring shows: the keys or the gamepad were used since the pointer last pressed.</summary>
+    public bool FocusVisible => focusVisible;
+
+    /// <summary>Off: the keys do not move the focus nor press (a level's keys use them for the piece carried).</summary>
+    public bool KeyNavigation { get; set; } = true;
+
     /// <summary>The topmost hit-test target under a screen point, or null.</summary>
-    public SceneObject? RaycastUI(Vector2 screen)
+    public SceneObject? RaycastUI(Vector2 screen) => RaycastWorld(host.Camera.ScreenToWorld(screen));
+
+    private SceneObject? RaycastWorld(Vector2 world)
     {
-        var world = host.Camera.ScreenToWorld(screen);
         var roots = host.RootsInDrawOrder;
         for (int i = roots.Count - 1; i >= 0; i--)
         {
@@ -76,7 +95,154 @@ public sealed class EventSystem
                 case PointerAction.Up: Release(input.ScreenPosition); break;
                 case PointerAction.Wheel: Scroll(input.ScreenPosition, input.WheelDelta); break;
             }
+            if (enabled && input.Action != PointerAction.Wheel) SetHovered(NearestSelectable(RaycastUI(input.ScreenPosition)));
         }
+    }
+
+    // ---- hover and focus ----
+
+    private void SetHovered(Selectable? now)
+    {
+        if (hovered == now) return;
+        if (hovered is { IsDestroyed: false }) hovered.SetHovered(false);
+        hovered = now;
+        now?.SetHovered(true);
+    }
+
+    /// <summary>Moves the focus to a control (null: nowhere); the ring shows if the keys were used last.</summary>
+    public void SetFocus(Selectable? control)
+    {
+        if (control is { IsAlive: false }) control = null;
+        if (focused == control) return;
+        if (focused is { IsDestroyed: false }) focused.SetFocused(false, false);
+        focused = control;
+        control?.SetFocused(true, focusVisible);
+        if (control != null) host.Log.Info("focus " + control.Owner.Name);
+    }
+
+    private void ShowFocus(bool visible)
+    {
+        if (focusVisible == visible) return;
+        focusVisible = visible;
+        if (focused is { IsDestroyed: false }) focused.SetFocused(true, visible);
+    }
+
+    /// <summary>The controls the keys can reach now, each once, in draw order.</summary>
+    public IReadOnlyList<Selectable> FocusableControls()
+    {
+        candidates.Clear();
+        var roots = host.RootsInDrawOrder;
+        for (int i = 0; i < roots.Count; i++) CollectSelectables(roots[i]);
+        // Only what a click on its centre would reach: nothing under a dialog, nor scrolled out of view.
+        candidates.RemoveAll(c => NearestSelectable(RaycastWorld(CentreOf(c))) != c);
+        return candidates;
+    }
+
+    private void CollectSelectables(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroying || o.IsDestroyed || o.IsTemplate) return;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Selectable { Interactable: true, IsActiveAndEnabled: true } s) candidates.Add(s);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) CollectSelectables(children[i]);
+    }
+
+    private static Vector2 CentreOf(Selectable s) => s.Owner.LocalToWorld(s.Owner.LocalRect.Center);
+
+    /// <summary>
+    /// Step 3 of a frame, after the pointer: arrows, Tab (Shift+Tab back) and the D-pad move the
+    /// focus; Enter, Space and A press the focused control. With nothing focusable focused yet, the
+    /// first of these keys only puts the focus on the screen's first control.
+    /// </summary>
+    internal void Navigate(Keyboard keys, Gamepad pad)
+    {
+        if (!KeyNavigation || pressed || (!keys.AnyKeyDown && !pad.AnyButtonDown)) return;
+        int dx = 0, dy = 0, tab = 0;
+        if (keys.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp)) dy = 1;
+        else if (keys.GetKeyDown(Key.Down) || pad.GetButtonDown(GamepadButton.DpadDown)) dy = -1;
+        else if (keys.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)) dx = -1;
+        else if (keys.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)) dx = 1;
+        else if (keys.GetKeyDown(Key.Tab)) tab = keys.GetKey(Key.Shift) ? -1 : 1;
+        bool submit = keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.A);
+        if (dx == 0 && dy == 0 && tab == 0 && !submit) return;
+
+        var controls = FocusableControls();
+        var current = Focused;
+        if (current == null || !controls.Contains(current))
+        {
+            ShowFocus(true);
+            SetFocus(FirstOf(controls));
+            return;
+        }
+        if (submit)
+        {
+            ShowFocus(true);
+            try { current.OnSubmit(); }
+            catch (Exception e) { host.ReportError(e, $"OnSubmit of {current}"); }
+            return;
+        }
+        if (!focusVisible)
+        {
+            // The first key after the pointer shows where the focus is before moving it.
+            ShowFocus(true);
+            return;
+        }
+        SetFocus(tab != 0 ? InReadingOrder(controls, current, tab) : Toward(controls, current, new Vector2(dx, dy)));
+    }
+
+    /// <summary>The topmost control marked to take the focus first, else the first in reading order.</summary>
+    private static Selectable? FirstOf(IReadOnlyList<Selectable> controls)
+    {
+        for (int i = controls.Count - 1; i >= 0; i--)
+            if (controls[i].FocusFirst) return controls[i];
+        Selectable? first = null;
+        foreach (var c in controls)
+            if (first == null || ReadsBefore(c, first)) first = c;
+        return first;
+    }
+
+    // Rows are told apart by a quarter of a world unit: controls of one row rarely differ by more.
+    private const float RowTolerance = 0.25f;
+
+    private static bool ReadsBefore(Selectable a, Selectable b)
+    {
+        Vector2 pa = CentreOf(a), pb = CentreOf(b);
+        if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pa.Y > pb.Y;
+        return pa.X < pb.X;
+    }
+
+    private static Selectable InReadingOrder(IReadOnlyList<Selectable> controls, Selectable current, int step)
+    {
+        // The next (or previous) after the current one in reading order, wrapping round.
+        Selectable? best = null, wrap = null;
+        foreach (var c in controls)
+        {
+            if (c == current) continue;
+            bool after = step > 0 ? ReadsBefore(current, c) : ReadsBefore(c, current);
+            if (after && (best == null || (step > 0 ? ReadsBefore(c, best) : ReadsBefore(best, c)))) best = c;
+            if (!after && (wrap == null || (step > 0 ? ReadsBefore(c, wrap) : ReadsBefore(wrap, c)))) wrap = c;
+        }
+        return best ?? wrap ?? current;
+    }
+
+    /// <summary>The nearest control lying in the direction, a sideways step costing twice a straight one.</summary>
+    private static Selectable Toward(IReadOnlyList<Selectable> controls, Selectable current, Vector2 direction)
+    {
+        var from = CentreOf(current);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in controls)
+        {
+            if (c == current) continue;
+            var v = CentreOf(c) - from;
+            float ahead = Vector2.Dot(v, direction);
+            if (ahead <= 0.01f) continue;
+            float aside = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            float score = ahead + 2 * aside;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best ?? current;
     }
 
     // ---- the gesture ----
@@ -87,6 +253,9 @@ public sealed class EventSystem
         if (pressed) CancelPress();
 
         var hit = RaycastUI(screen);
+        // The pointer takes over: the ring goes, and a pressed control keeps the focus.
+        ShowFocus(false);
+        if (NearestSelectable(hit) is { } control) SetFocus(control);
         var world = host.Camera.ScreenToWorld(screen);
         gesture.Clear();
         gesture.ScreenPosition = gesture.PressScreenPosition = screen;
@@ -208,6 +377,18 @@ public sealed class EventSystem
     }
 
     // ---- handlers ----
+
+    private static Selectable? NearestSelectable(SceneObject? from)
+    {
+        if (from == null || !CanReceive(from)) return null;
+        for (var o = from; o != null; o = o.Parent)
+        {
+            var list = o.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Selectable s && s.IsActiveAndEnabled) return s;
+        }
+        return null;
+    }
 
     private static bool CanReceive(SceneObject o) => !o.IsDestroyed && !o.IsDestroying && o.ActiveInHierarchy;
 

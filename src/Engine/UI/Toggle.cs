@@ -48,7 +48,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowCheckmark();
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => OnSubmit();
+
+    protected internal override void OnSubmit()
     {
         if (Interactable) IsOn = !isOn;
     }

@@ -4,10 +4,11 @@ using Glimtide.Engine.Input;
 namespace Glimtide;
 
 /// <summary>
-/// Plays a level from the keyboard: 1, 2 and 3 pick a tray piece and H the held one; the arrows
-/// move it over the board with the drag's preview; Enter or Space places it; R re-deals. Escape
-/// puts a carried piece back (through the scene's back key). Keys wait while a screen is open
-/// over the board or the pointer is down.
+/// Plays a level from the keyboard or a gamepad: 1, 2 and 3 pick a tray piece and H the held one
+/// (the shoulder buttons step through them); the arrows, the D-pad or the stick move it over the
+/// board with the drag's preview; Enter, Space or A places it; R or Y re-deals. Escape or B puts
+/// a carried piece back (through the scene's back key). Keys wait while a screen is open over the
+/// board or the pointer is down. While a piece is carried the keys are the piece's, not the focus's.
 /// </summary>
 public sealed class BoardKeys : Component
 {
@@ -17,30 +18,66 @@ public sealed class BoardKeys : Component
 
     protected override void Update()
     {
+        Steer();
+        // Read by the event system in the next frame, before this update runs again.
+        Host.Events.KeyNavigation = !GamePlay.Instance.IsCarriedByKeys;
+    }
+
+    protected override void OnDisable() => Host.Events.KeyNavigation = true;
+
+    private void Steer()
+    {
         if (BackKeyListener.TopScreen(hub.Owner) != null || Host.Events.IsPointerDown) return;
         var keys = Host.Keyboard;
+        var pad = Host.Gamepad;
         var play = GamePlay.Instance;
         var spawner = BlockShapeSpawner.Instance;
 
         for (int i = 0; i < TrayKeys.Length && i < spawner.ShapeContainers.Length; i++)
             if (keys.GetKeyDown(TrayKeys[i])) PickFrom(play, spawner.ShapeContainers[i]);
         if (keys.GetKeyDown(Key.H)) PickFrom(play, spawner.tempContainer);
-        if (keys.GetKeyDown(Key.R)) hub.RandomClick();
+        if (pad.GetButtonDown(GamepadButton.RightShoulder)) PickNext(play, spawner, 1);
+        if (pad.GetButtonDown(GamepadButton.LeftShoulder)) PickNext(play, spawner, -1);
+        if (keys.GetKeyDown(Key.R) || pad.GetButtonDown(GamepadButton.Y)) hub.RandomClick();
 
         if (!play.IsCarriedByKeys) return;
-        if (keys.GetKeyDown(Key.Up)) play.MoveKeyCursor(-1, 0);
-        if (keys.GetKeyDown(Key.Down)) play.MoveKeyCursor(1, 0);
-        if (keys.GetKeyDown(Key.Left)) play.MoveKeyCursor(0, -1);
-        if (keys.GetKeyDown(Key.Right)) play.MoveKeyCursor(0, 1);
-        if ((keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space)) && !play.PlaceByKeys())
+        if (keys.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp)) play.MoveKeyCursor(-1, 0);
+        if (keys.GetKeyDown(Key.Down) || pad.GetButtonDown(GamepadButton.DpadDown)) play.MoveKeyCursor(1, 0);
+        if (keys.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)) play.MoveKeyCursor(0, -1);
+        if (keys.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)) play.MoveKeyCursor(0, 1);
+        if ((keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.A)) && !play.PlaceByKeys())
             SoundMgr.Instance.PlaySound("Error", false);
     }
 
     private static void PickFrom(GamePlay play, SceneObject slot)
     {
-        if (slot.ChildCount == 0 || slot.GetChild(0).GetComponent<ShapeInfo>() is not { } shape) return;
+        if (PieceIn(slot) is not { } shape) return;
         // The same key again puts the piece back.
         if (play.IsCarriedByKeys && play.currentShape == shape) play.PutBack();
         else play.PickUp(shape);
     }
+
+    /// <summary>The next piece along the tray and then the holding slot, round again, from the one carried.</summary>
+    private static void PickNext(GamePlay play, BlockShapeSpawner spawner, int step)
+    {
+        int count = spawner.ShapeContainers.Length + 1;
+        SceneObject Slot(int i) => i < spawner.ShapeContainers.Length ? spawner.ShapeContainers[i] : spawner.tempContainer;
+        int from = -1;
+        if (play.IsCarriedByKeys)
+            for (int i = 0; i < count; i++)
+                if (PieceIn(Slot(i)) == play.currentShape) from = i;
+        if (from < 0 && step < 0) from = count;
+        for (int n = 1; n <= count; n++)
+        {
+            int i = ((from + step * n) % count + count) % count;
+            if (PieceIn(Slot(i)) is { } shape && shape != play.currentShape)
+            {
+                play.PickUp(shape);
+                return;
+            }
+        }
+    }
+
+    private static ShapeInfo? PieceIn(SceneObject slot) =>
+        slot.ChildCount == 0 ? null : slot.GetChild(0).GetComponent<ShapeInfo>();
 }

@@ -49,7 +49,8 @@ public sealed class InputManager : Singleton<InputManager>
 
     protected override void Update()
     {
-        if (!Host.Keyboard.GetKeyDown(Key.Escape)) return;
+        // The gamepad's B is the back key too.
+        if (!Host.Keyboard.GetKeyDown(Key.Escape) && !Host.Gamepad.GetButtonDown(GamepadButton.B)) return;
         Volatile.Read(ref backButtonPressed)?.Invoke();
     }
 

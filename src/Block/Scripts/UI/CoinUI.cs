@@ -5,6 +5,8 @@ namespace Glimtide;
 /// <summary>The coin gift: two coins for a rewarded advertisement.</summary>
 public sealed class CoinUI : UIBase
 {
+    protected override Selectable? SafeButton => hideBtn;
+
     public const int CoinsGranted = 2;
 
     public Button receiveBtn = null!;

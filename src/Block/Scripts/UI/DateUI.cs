@@ -7,6 +7,8 @@ namespace Glimtide;
 /// <summary>The date screen: character 0 on a date; its copy persists between shows and is renewed when the current character moves on.</summary>
 public sealed class DateUI : UIBase
 {
+    protected override Selectable? SafeButton => backBtn;
+
     /// <summary>Closes the screen.</summary>
     public Button? backBtn;
 

@@ -8,6 +8,8 @@ namespace Glimtide;
 /// </summary>
 public sealed class ExitUI : UIBase
 {
+    protected override Selectable? SafeButton => againBtn;
+
     public const string SavedText = "Your progress is saved.";
     public const string SavingText = "Saving your progress...";
     public const string NotSavedText = "Your progress could not be saved.";

@@ -5,6 +5,8 @@ namespace Glimtide;
 /// <summary>The rotation gift: two more uses of the rotate prop, for a rewarded advertisement or ten coins.</summary>
 public sealed class GiftUI : UIBase
 {
+    protected override Selectable? SafeButton => hideBtn;
+
     public const int RotationsGranted = 2;
     public const int Price = 10;
 

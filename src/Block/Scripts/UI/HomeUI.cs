@@ -7,6 +7,8 @@ namespace Glimtide;
 /// <summary>The menu's home screen: play (or carry on the level in progress) and settings.</summary>
 public sealed class HomeUI : UIBase
 {
+    protected override Selectable? SafeButton => playBtn;
+
     public const string PlayLabel = "PLAY";
     public const float PlayFontSize = 80;
     public const float ContinueFontSize = 54;

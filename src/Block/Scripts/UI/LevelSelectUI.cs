@@ -10,6 +10,8 @@ namespace Glimtide;
 /// </summary>
 public sealed class LevelSelectUI : UIBase
 {
+    protected override Selectable? SafeButton => startBtn1;
+
     internal const int MenuSceneIndex = 1;
     internal const int GameSceneIndex = 2;
 

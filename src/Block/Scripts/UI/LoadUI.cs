@@ -39,7 +39,7 @@ public sealed class LoadUI : Component, IPointerClickHandler
     {
         if (!IsReady) return;
         if (hint != null) hint.Value = ContinueText;
-        if (Host.Keyboard.AnyKeyDown) skip = true;
+        if (Host.Keyboard.AnyKeyDown || Host.Gamepad.AnyButtonDown) skip = true;
     }
 
     protected override void Start() => StartRoutine(Loading(), nameof(Loading));

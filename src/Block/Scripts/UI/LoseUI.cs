@@ -6,6 +6,8 @@ namespace Glimtide;
 /// <summary>The lose screen: both ways on play the same level again from a fresh board, the revive after a rewarded advertisement.</summary>
 public sealed class LoseUI : UIBase
 {
+    protected override Selectable? SafeButton => restartBtn;
+
     private const int GameSceneIndex = 2;
 
     public Button revivalBtn = null!;

@@ -7,6 +7,8 @@ namespace Glimtide;
 /// <summary>The rating prompt: stars light up to the pressed one; only five stars reach the host.</summary>
 public sealed class MarkUI : UIBase
 {
+    protected override Selectable? SafeButton => closeBtn;
+
     public const int ForwardedRating = 5;
 
     public Button closeBtn = null!;

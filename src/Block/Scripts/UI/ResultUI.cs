@@ -15,6 +15,8 @@ namespace Glimtide;
 /// </summary>
 public sealed class ResultUI : UIBase
 {
+    protected override Selectable? SafeButton => receiveBtn;
+
     public const int ResultCoins = 3;
     public const int GiftSteps = 3;
     public const float StepSeconds = 0.2f;

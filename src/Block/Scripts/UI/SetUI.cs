@@ -10,6 +10,8 @@ namespace Glimtide;
 /// </summary>
 public sealed class SetUI : UIBase
 {
+    protected override Selectable? SafeButton => hideBtn;
+
     public const string PrivacyPageName = "Privacy_Policy_Glimtide.html";
     public const string TermsPageName = "Terms_of_Use.html";
 

@@ -7,6 +7,8 @@ namespace Glimtide;
 /// <summary>The photo viewer: one photo large, to like or unlike, and to save after a rewarded video.</summary>
 public sealed class ShowPhotoUI : UIBase
 {
+    protected override Selectable? SafeButton => backBtn;
+
     public const string SaveFailedText = "The photo could not be saved";
 
     public Image icon = null!;

@@ -7,6 +7,8 @@ namespace Glimtide;
 /// <summary>The character viewer, opened from the album for a completed character; its copy lives exactly while it is shown.</summary>
 public sealed class ShowRoleUI : UIBase
 {
+    protected override Selectable? SafeButton => escBtn;
+
     public Button escBtn = null!;
 
     /// <summary>The character blows a kiss.</summary>

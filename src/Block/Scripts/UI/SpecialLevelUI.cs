@@ -9,6 +9,8 @@ namespace Glimtide;
 /// </summary>
 public sealed class SpecialLevelUI : UIBase
 {
+    protected override Selectable? SafeButton => skipBtn;
+
     public Button skipBtn = null!;
     public Button adBtn = null!;
     /// <summary>Closes the offer; without it a player with only a mouse could not leave.</summary>

@@ -1,4 +1,5 @@
 using Glimtide.Engine;
+using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
@@ -24,12 +25,41 @@ public abstract class UIBase : Component
         Owner.SetActive(true);
         ShowCount++;
         Host.Log.Info("shown " + Owner.Name);
+        TakeFocus();
+    }
+
+    private Selectable? focusBefore;
+
+    /// <summary>The button the screen opens focused on: the choice that spends and loses nothing.</summary>
+    protected virtual Selectable? SafeButton => null;
+
+    /// <summary>A screen opens with its safe button focused.</summary>
+    private void TakeFocus()
+    {
+        var first = SafeButton;
+        if (first is not { IsActiveAndEnabled: true }) return;
+        first.FocusFirst = true;
+        var events = Host.Events;
+        if (events.Focused is { } before && !IsWithin(before.Owner, Owner)) focusBefore = before;
+        events.SetFocus(first);
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject screen)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == screen) return true;
+        return false;
     }
 
     public virtual void Hide()
     {
         Owner.SetActive(false);
         Host.Log.Info("hidden " + Owner.Name);
+        // The focus goes back to where it was before the screen opened.
+        var events = Host.Events;
+        if (events.Focused is { } now && IsWithin(now.Owner, Owner))
+            events.SetFocus(focusBefore is { IsActiveAndEnabled: true } ? focusBefore : null);
+        focusBefore = null;
         // Closing any screen is where a due interstitial is shown.
         if (DynamicBlockData.InterstitialCountdown < 0)
         {

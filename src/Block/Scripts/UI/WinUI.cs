@@ -5,6 +5,8 @@ namespace Glimtide;
 /// <summary>The win screen: a coin for the win, two more for a rewarded advertisement, then the result screen.</summary>
 public sealed class WinUI : UIBase
 {
+    protected override Selectable? SafeButton => nextBtn;
+
     public const int WinCoins = 1;
     public const int AdCoins = 2;
 

@@ -10,6 +10,8 @@ namespace Glimtide;
 /// </summary>
 public sealed class AlbumUI : UIBase
 {
+    protected override Selectable? SafeButton => backBtn;
+
     public AlbumInfo PhotoItem = null!;
     public SceneObject PhotoContent = null!;
     public SceneObject likeRectTransform = null!;

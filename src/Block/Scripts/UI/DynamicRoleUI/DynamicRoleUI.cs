@@ -9,6 +9,8 @@ namespace Glimtide;
 /// <summary>The character screen: the current character's next part is unlocked here with the card panel.</summary>
 public sealed class DynamicRoleUI : UIBase
 {
+    protected override Selectable? SafeButton => playBtn is { Owner.ActiveSelf: true } ? playBtn : closeBtn;
+
     public const string AllUnlockedLine = "All parts unlocked";
     public const string UnavailableLine = "This character could not be loaded";
     public const string LoadingLine = "Loading…";
