@@ -31,6 +31,7 @@ public sealed class HomeUI : UIBase
 
     protected override void Start()
     {
+        base.Start();
         ShowPlayLabel(StoredLevel() != null);
         RefreshReveal();
     }

@@ -33,6 +33,12 @@ public abstract class UIBase : Component
     /// <summary>The button the screen opens focused on: the choice that spends and loses nothing.</summary>
     protected virtual Selectable? SafeButton => null;
 
+    /// <summary>A screen open from the start (the home screen) gives the keys its safe button first too.</summary>
+    protected override void Start()
+    {
+        if (SafeButton is { } safe) safe.FocusFirst = true;
+    }
+
     /// <summary>A screen opens with its safe button focused.</summary>
     private void TakeFocus()
     {

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Input;
+using Glimtide.Engine.UI;
+using static Glimtide.Engine.Tests.UI.UiFixture;
+
+namespace Glimtide.Engine.Tests.UI;
+
+/// <summary>Control states (hover, pressed, disabled, focused) and the focus the keys and gamepad move.</summary>
+public sealed class FocusTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
+    private readonly SceneObject canvas;
+
+    public FocusTests()
+    {
+        host.BootEmpty();
+        canvas = Canvas.Create(host);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private Button MakeButton(string name, float x, float y, List<string>? clicks = null)
+    {
+        var button = Box(canvas, name, x, y, 200, 100).AddComponent<Button>();
+        if (clicks != null) button.AddListener(() => clicks.Add(name));
+        return button;
+    }
+
+    private static Vector2 At(Button b) => HeadlessHost.LayoutPointOf(b.Owner);
+
+    private string? FocusedName => host.Events.Focused?.Owner.Name;
+
+    private static (Color Tint, float Glow, bool Ring, float Lift) Looks(Selectable s)
+    {
+        var g = s.TargetGraphic!;
+        return (g.Tint, g.Glow, g.Ring, s.Owner.DrawOffset.Y);
+    }
+
+    [Fact]
+    public void Hover_lightens_and_lifts_pressing_darkens_and_disabling_greys_whatever_the_pointer_does()
+    {
+        var play = MakeButton("play", 0, 0);
+        var rest = Looks(play);
+        Assert.Equal((Color.White, 0f, false, 0f), rest);
+
+        host.PointerMove(At(play));
+        host.Frame();
+        Assert.True(play.IsHovered);
+        Assert.Equal((Color.White, Selectable.HoverGlow, false, Selectable.HoverLift), Looks(play));
+
+        host.PointerDown(At(play));
+        host.Frame();
+        Assert.Equal((play.PressedColor, 0f, false, 0f), Looks(play));
+
+        host.PointerUp(At(play));
+        host.Frame();
+        play.Interactable = false;
+        Assert.Equal((play.DisabledColor, 0f, false, 0f), Looks(play));
+
+        play.Interactable = true;
+        host.PointerMove(new Vector2(0, 700)); // off the button
+        host.Frame();
+        Assert.False(play.IsHovered);
+        Assert.Equal(rest, Looks(play));
+        Assert.Null(host.Events.Hovered);
+    }
+
+    [Fact]
+    public void A_control_under_a_dialog_is_neither_hovered_nor_reached_by_the_keys_and_the_dialog_opens_on_its_marked_button()
+    {
+        var below = MakeButton("below", 0, 300);
+        var dimmer = Box(canvas, "dimmer", 0, 0, 1080, 1920);
+        var quit = Box(dimmer, "quit", -200, -300, 200, 100).AddComponent<Button>();
+        var stay = Box(dimmer, "stay", 200, -300, 200, 100).AddComponent<Button>();
+        stay.FocusFirst = true;
+
+        host.PointerMove(At(below));
+        host.Frame();
+        Assert.Null(host.Events.Hovered);
+
+        Assert.Equal(["quit", "stay"], host.Events.FocusableControls().Select(c => c.Owner.Name));
+        host.PressKey(Key.Tab);
+        Assert.Equal("stay", FocusedName);
+        for (int i = 0; i < 3; i++) host.PressKey(Key.Up);
+        Assert.Equal("stay", FocusedName);
+    }
+
+    // Three rows: a b / c d / e (e a little right of centre).
+    [Theory]
+    [InlineData(new[] { Key.Right }, "a")] // the first key only puts the focus on the first control
+    [InlineData(new[] { Key.Right, Key.Right }, "b")]
+    [InlineData(new[] { Key.Right, Key.Down }, "c")]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Down, Key.Down }, "e")]
+    [InlineData(new[] { Key.Right, Key.Left, Key.Up }, "a")] // nothing that way: the focus stays
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab }, "e")]
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab }, "a")] // round again
+    public void Arrows_go_to_the_nearest_control_that_way_and_Tab_goes_in_reading_order(Key[] keys, string focused)
+    {
+        MakeButton("a", -200, 300);
+        MakeButton("b", 200, 300);
+        MakeButton("c", -200, 0);
+        MakeButton("d", 200, 0);
+        MakeButton("e", 60, -300);
+        foreach (var key in keys) host.PressKey(key);
+        Assert.Equal(focused, FocusedName);
+    }
+
+    [Fact]
+    public void Shift_Tab_goes_back_round_the_reading_order()
+    {
+        MakeButton("a", -200, 300);
+        MakeButton("b", 200, 300);
+        MakeButton("c", 0, 0);
+        host.PressKey(Key.Tab);
+        host.QueueKeyDown(Key.Shift);
+        host.PressKey(Key.Tab);
+        Assert.Equal("c", FocusedName);
+        host.PressKey(Key.Tab);
+        Assert.Equal("b", FocusedName);
+    }
+
+    [Fact]
+    public void Enter_Space_and_A_press_the_focused_control_only_and_the_D_pad_moves_the_focus()
+    {
+        var clicks = new List<string>();
+        MakeButton("left", -200, 0, clicks);
+        MakeButton("right", 200, 0, clicks);
+        var toggle = Box(canvas, "sound", 0, -300, 200, 100).AddComponent<Toggle>();
+
+        host.PressKey(Key.Enter); // focuses "left", presses nothing
+        host.PressKey(Key.Enter);
+        host.PressButton(GamepadButton.DpadRight);
+        host.PressKey(Key.Space);
+        host.PressButton(GamepadButton.A);
+        host.PressButton(GamepadButton.DpadDown);
+        host.PressKey(Key.Enter);
+
+        Assert.Equal(["left", "right", "right"], clicks);
+        Assert.True(toggle.IsOn);
+        Assert.Equal((Color.White, Selectable.HoverGlow, true), (toggle.TargetGraphic!.Tint, toggle.TargetGraphic.Glow, toggle.TargetGraphic.Ring));
+    }
+
+    [Fact]
+    public void A_disabled_control_is_skipped_and_keys_do_nothing_while_navigation_is_off()
+    {
+        var clicks = new List<string>();
+        MakeButton("a", -200, 0, clicks);
+        MakeButton("b", 0, 0, clicks).Interactable = false;
+        MakeButton("c", 200, 0, clicks);
+
+        host.PressKey(Key.Right);
+        host.PressKey(Key.Right);
+        Assert.Equal("c", FocusedName);
+
+        host.Events.KeyNavigation = false;
+        host.PressKey(Key.Left);
+        host.PressKey(Key.Enter);
+        Assert.Equal("c", FocusedName);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void The_pointer_hides_the_ring_and_the_next_key_shows_it_again_before_moving()
+    {
+        var a = MakeButton("a", -200, 0);
+        var b = MakeButton("b", 200, 0);
+        host.PressKey(Key.Right);
+        Assert.True(a.TargetGraphic!.Ring);
+
+        host.Tap(b.Owner);
+        Assert.Equal("b", FocusedName); // a pressed control takes the focus, with no ring
+        Assert.False(b.TargetGraphic!.Ring);
+
+        host.PressKey(Key.Left);
+        Assert.Equal("b", FocusedName);
+        Assert.True(b.TargetGraphic.Ring);
+        host.PressKey(Key.Left);
+        Assert.Equal("a", FocusedName);
+        Assert.False(b.TargetGraphic.Ring);
+    }
+
+    [Fact]
+    public void A_button_held_on_two_pads_or_by_stick_and_D_pad_goes_down_once_and_up_with_the_last()
+    {
+        var pad = host.Gamepad;
+        host.QueueButtonDown(GamepadButton.DpadUp);
+        host.QueueButtonDown(GamepadButton.DpadUp);
+        host.Frame();
+        Assert.True(pad.GetButtonDown(GamepadButton.DpadUp));
+        host.QueueButtonUp(GamepadButton.DpadUp);
+        host.Frame();
+        Assert.True(pad.GetButton(GamepadButton.DpadUp));
+        Assert.False(pad.GetButtonDown(GamepadButton.DpadUp));
+        host.QueueButtonUp(GamepadButton.DpadUp);
+        host.QueueButtonDown(GamepadButton.DpadUp); // released and pressed again inside one poll
+        host.Frame();
+        Assert.True(pad.GetButtonDown(GamepadButton.DpadUp));
+    }
+}
