@@ -16,7 +16,7 @@ namespace Glimtide.Engine.Hosting;
 /// <summary>
 /// The running game: owns the scene tree, the services and the frame. One frame, in order:
 /// 1 the backend's input and app events, 2 completed async work, 3 pointer events,
-/// 4 component starts then updates, 5 timed calls, routines, tweens,
+/// 4 component starts, the keys' focus moves, then updates, 5 timed calls, routines, tweens,
 /// 6 destroys, a requested scene load and the end-of-frame work, 7 drawing (the backend's).
 /// </summary>
 public abstract class GameHost : IDisposable
@@ -484,10 +484,11 @@ public abstract class GameHost : IDisposable
 
         // 3: pointer events.
         if (pointerFrame.Count > 0 && Events.Enabled) Events.Process(pointerFrame);
-        if (Events.Enabled) Events.Navigate(Keyboard, Gamepad);
 
-        // 4: starts, then updates.
+        // 4: starts, then the keys' focus moves (a screen built this frame has set up its
+        // controls by then), then updates.
         RunStarts();
+        if (Events.Enabled) Events.Navigate(Keyboard, Gamepad);
         RunUpdates();
 
         // 5: timed calls, routines, tweens.

@@ -151,7 +151,7 @@ public sealed class EventSystem
     private static Vector2 CentreOf(Selectable s) => s.Owner.LocalToWorld(s.Owner.LocalRect.Center);
 
     /// <summary>
-    /// Step 3 of a frame, after the pointer: arrows, Tab (Shift+Tab back) and the D-pad move the
+    /// Step 4 of a frame, after the starts and before the updates: arrows, Tab (Shift+Tab back) and the D-pad move the
     /// focus; Enter, Space and A press the focused control. With nothing focusable focused yet, the
     /// first of these keys only puts the focus on the screen's first control.
     /// </summary>

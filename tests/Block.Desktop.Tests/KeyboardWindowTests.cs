@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>The game played with the keyboard alone, from the loading bar to the first level's win.</summary>
+[Trait("Category", "Window")]
+public sealed class KeyboardWindowTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-keys-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static void Keys(VirtualDisplay display, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "key", "--delay", "0", key }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display.Name;
+            using var p = Process.Start(psi)!;
+            p.WaitForExit(10_000);
+            // A key a frame or so apart, as a quick player types.
+            Thread.Sleep(60);
+        }
+    }
+
+    private static void Expect(RunningGame game, string line, int count = 1, double seconds = 20) =>
+        Assert.True(game.WaitForCount(line, count, seconds), $"no '{line}' (x{count}):\n{game.Stderr}");
+
+    [SkippableFact]
+    public void The_first_level_is_reached_and_won_with_the_keyboard_alone()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
+        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        using var display = VirtualDisplay.Start();
+        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        game.WaitForLine("first frame drawn");
+
+        // Any key skips the rest of the loading bar once the start-up work is done.
+        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
+        {
+            Keys(display, "Return");
+            game.WaitForCount("scene Menu", 1, 0.5);
+        }
+        Expect(game, "scene Menu");
+
+        // The first key shows the focus on the play button, the next presses it; the level
+        // choice opens on its first level's button.
+        Keys(display, "Down");
+        Expect(game, "focus playBtn");
+        Keys(display, "Return");
+        Expect(game, "focus startBtn1");
+        Keys(display, "Return");
+        Expect(game, "scene Game");
+        Thread.Sleep(1500); // the tray is dealt
+
+        // Three 2x2 squares against two rows of targets across columns 0 to 5: the cursor starts
+        // with the square's anchor on column 4, two steps right puts it on 6, two more on 8.
+        Keys(display, "1", "Right", "Right", "Return");
+        Thread.Sleep(800);
+        Keys(display, "1", "Right", "Right", "Return");
+        Expect(game, "win");
+        Expect(game, "shown WinUI", seconds: 10);
+        Expect(game, "focus nextBtn", seconds: 5);
+    }
+}
