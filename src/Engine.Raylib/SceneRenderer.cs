@@ -139,8 +139,9 @@ internal sealed class SceneRenderer : IDisposable
         float light = MathF.Round(2f * scale), dark = MathF.Round(1.5f * scale), gap = MathF.Round(3f * scale);
         var inner = new Rectangle(min.X - gap - light, min.Y - gap - light, max.X - min.X + 2 * (gap + light), max.Y - min.Y + 2 * (gap + light));
         var outer = new Rectangle(inner.X - dark, inner.Y - dark, inner.Width + 2 * dark, inner.Height + 2 * dark);
-        Raylib_cs.Raylib.DrawRectangleLinesEx(outer, dark, RingDark);
-        Raylib_cs.Raylib.DrawRectangleLinesEx(inner, light, RingLight);
+        // Rounded to go round a pill or a round button as well as a card.
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(outer, 0.8f, 16, dark, RingDark);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, 0.8f, 16, light, RingLight);
     }
 
     private void DrawImage(Image image, Matrix3x2 m, Rect rect, RlColor color)
