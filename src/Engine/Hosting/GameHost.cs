@@ -495,6 +495,7 @@ public abstract class GameHost : IDisposable
         Scheduler.RunDue(reportError);
         Routines.ResumeDue();
         Tweens.Advance();
+        Events.RefreshHover();
 
         // 6: destroys and a requested scene load.
         CarryOutDestroys();

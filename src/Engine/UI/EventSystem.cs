@@ -26,6 +26,7 @@ public sealed class EventSystem
     private Selectable? focused;
     private bool focusVisible;
     private readonly List<Selectable> candidates = new();
+    private bool pointerSeen;
 
     internal EventSystem(GameHost host) => this.host = host;
 
@@ -88,6 +89,7 @@ public sealed class EventSystem
         {
             var input = inputs[i];
             PointerScreenPosition = input.ScreenPosition;
+            pointerSeen = true;
             switch (input.Action)
             {
                 case PointerAction.Down: Press(input.ScreenPosition); break;
@@ -100,6 +102,16 @@ public sealed class EventSystem
     }
 
     // ---- hover and focus ----
+
+    /// <summary>
+    /// End of a frame: what lies under a still pointer may have changed (a dialog opened over the
+    /// hovered button, a card slid in under it), so the hover follows without the pointer moving.
+    /// </summary>
+    internal void RefreshHover()
+    {
+        if (!pointerSeen) return;
+        SetHovered(enabled ? NearestSelectable(RaycastUI(PointerScreenPosition)) : null);
+    }
 
     private void SetHovered(Selectable? now)
     {

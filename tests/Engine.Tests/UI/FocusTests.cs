@@ -67,6 +67,26 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_opening_under_a_still_pointer_takes_the_hover_off_the_button_below_and_closing_gives_it_back()
+    {
+        var settings = MakeButton("settings", 0, 0);
+        var dimmer = Box(canvas, "dimmer", 0, 0, 1080, 1920);
+        dimmer.SetActive(false);
+        host.PointerMove(At(settings));
+        host.Frame();
+        Assert.Same(settings, host.Events.Hovered);
+
+        dimmer.SetActive(true);
+        host.Frame();
+        Assert.Null(host.Events.Hovered);
+        Assert.Equal((0f, 0f), (settings.TargetGraphic!.Glow, settings.Owner.DrawOffset.Y));
+
+        dimmer.SetActive(false);
+        host.Frame();
+        Assert.Same(settings, host.Events.Hovered);
+    }
+
+    [Fact]
     public void A_control_under_a_dialog_is_neither_hovered_nor_reached_by_the_keys_and_the_dialog_opens_on_its_marked_button()
     {
         var below = MakeButton("below", 0, 300);
