@@ -135,5 +135,11 @@ public sealed class HelpTests
         board.Host.PressKey(Engine.Input.Key.Space);
         board.Advance(0.8);
         Assert.False(hint.IsResting);
+
+        board.Advance(HelpDragHint.CycleSeconds * HelpDragHint.PassesPerWake);
+        Assert.True(hint.IsResting);
+        board.Host.PressButton(Engine.Input.GamepadButton.Start);
+        board.Advance(0.8);
+        Assert.False(hint.IsResting);
     }
 }

@@ -105,7 +105,7 @@ public sealed class HelpDragHint : Component
     protected override void Update()
     {
         if (loop != null) return;
-        if (Host.Keyboard.AnyKeyDown || Host.Events.PointerScreenPosition != pointerAtRest) Wake();
+        if (Host.Keyboard.AnyKeyDown || Host.Gamepad.AnyButtonDown || Host.Events.PointerScreenPosition != pointerAtRest) Wake();
     }
 
     private void SetPhase(float value)
