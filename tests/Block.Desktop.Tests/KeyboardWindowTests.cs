@@ -56,13 +56,21 @@ public sealed class KeyboardWindowTests : IDisposable
         Expect(game, "focus startBtn1");
         Keys(display, "Return");
         Expect(game, "scene Game");
-        Thread.Sleep(1500); // the tray is dealt
 
         // Three 2x2 squares against two rows of targets across columns 0 to 5: the cursor starts
         // with the square's anchor on column 4, two steps right puts it on 6, two more on 8.
-        Keys(display, "1", "Right", "Right", "Return");
-        Thread.Sleep(800);
-        Keys(display, "1", "Right", "Right", "Return");
+        for (int move = 1; move <= 2; move++)
+        {
+            // "1" again only once the last one was not taken (the tray not dealt yet): a second
+            // "1" would put the piece back.
+            for (int tries = 0; tries < 20 && game.CountLines("carried by keys") < move; tries++)
+            {
+                Keys(display, "1");
+                game.WaitForCount("carried by keys", move, 1.5);
+            }
+            Expect(game, "carried by keys", move, 1);
+            Keys(display, "Right", "Right", "Return");
+        }
         Expect(game, "win");
         Expect(game, "shown WinUI", seconds: 10);
         Expect(game, "focus nextBtn", seconds: 5);

@@ -54,7 +54,12 @@ public sealed class BoardKeys : Component
         if (PieceIn(slot) is not { } shape) return;
         // The same key again puts the piece back.
         if (play.IsCarriedByKeys && play.currentShape == shape) play.PutBack();
-        else play.PickUp(shape);
+        else Carry(play, shape);
+    }
+
+    private static void Carry(GamePlay play, ShapeInfo shape)
+    {
+        if (play.PickUp(shape)) play.Host.Log.Info("carried by keys: " + shape.Owner.Parent?.Name);
     }
 
     /// <summary>The next piece along the tray and then the holding slot, round again, from the one carried.</summary>
@@ -72,7 +77,7 @@ public sealed class BoardKeys : Component
             int i = ((from + step * n) % count + count) % count;
             if (PieceIn(Slot(i)) is { } shape && shape != play.currentShape)
             {
-                play.PickUp(shape);
+                Carry(play, shape);
                 return;
             }
         }
