@@ -123,10 +123,10 @@ internal sealed class SceneRenderer : IDisposable
         if (image.Ring) DrawRing(m, rect);
     }
 
-    private static readonly RlColor RingLight = new(255, 255, 255, 255);
+    private static readonly RlColor RingLight = new(255, 209, 102, 255);
     private static readonly RlColor RingDark = new(43, 35, 80, 230);
 
-    /// <summary>The focus ring: light inside dark, so it shows on any backdrop.</summary>
+    /// <summary>The focus ring: gold inside a dark line, so it shows on a dark backdrop and on a white card.</summary>
     private static void DrawRing(Matrix3x2 m, Rect r)
     {
         var a = Vector2.Transform(r.Min, m);
