@@ -43,9 +43,12 @@ public sealed class LoopbackServer : IDisposable
                 Port = port;
                 break;
             }
-            catch (HttpListenerException) when (attempt < 5)
+            catch (HttpListenerException) when (attempt < 20)
             {
-                candidate.Close();
+                // Closing a listener that never started can throw the same "in use" again.
+                try { candidate.Close(); }
+                catch (HttpListenerException) { }
+                catch (ObjectDisposedException) { }
             }
         }
         loop = Task.Run(ServeAsync);
