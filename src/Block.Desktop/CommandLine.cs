@@ -8,10 +8,13 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool ShowVersion { get; init; }
     public string? DataDirectory { get; init; }
+    public string? ConfigDirectory { get; init; }
+    public string? CacheDirectory { get; init; }
     public double? TimeScale { get; init; }
     public string? ScreenshotPath { get; init; }
     public IReadOnlyList<double>? ScreenshotAt { get; init; }
     public int? BenchFrames { get; init; }
+    public bool BenchStart { get; init; }
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public string? AppVersion { get; init; }
@@ -22,26 +25,34 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: GlimtideBlocks [options]
 
-          --data-dir DIR          where the save record, preferences and log live
-                                  (default: the per-user data folder)
+          --data-dir DIR          where the save record, saved photos and the log live (default: the
+                                  per-user data folder, e.g. ~/.local/share/glimtide-blocks); given
+                                  alone, it holds the preferences and the drawn content too
+          --config-dir DIR        where preferences and the window's place live
+                                  (default: e.g. ~/.config/glimtide-blocks)
+          --cache-dir DIR         where the drawn default content goes (default: e.g. ~/.cache/glimtide-blocks)
+          --window-size WxH       the window's size in pixels (default 540x960)
+          --content-base URL      take photos and the ad configuration from this server
+                                  (default: a server of the program's own on loopback)
+          --version               print the version and exit
+          -h, --help              print this help and exit
+
+        Developer options:
           --time-scale X          multiply game time by X (default 1), for tests and demos
           --screenshot PATH       write a PNG of the window, then quit the normal way
           --screenshot-at SECONDS game seconds at which the screenshot is taken (default 1); a list
                                   such as 2,5.5,9 takes one at each, numbering the files PATH-1, PATH-2...
           --bench-frames N        run N frames, print CPU milliseconds per frame for update
                                   and drawing (p50, p95, p99), then exit
-          --window-size WxH       the window's size in pixels (default 540x960)
+          --bench-start           print how long each phase of the start took, then exit
           --app-version V         the version string the game reports
-          --content-base URL      take photos and the ad configuration from this server
-                                  (default: a server of the program's own on loopback)
           --ads MODE              none (default) or demo: stand-in advertisements in the window
           --debug-keys            developer keys: A on a character plays its unlock without a card
-          --version               print the version and exit
-          -h, --help              print this help and exit
 
         Settings may also come from appsettings.json beside the program and from environment
-        variables (GLIMTIDE_DATA_DIR, GLIMTIDE_TIME_SCALE, GLIMTIDE_WINDOW_SIZE,
-        GLIMTIDE_APP_VERSION, GLIMTIDE_CONTENT_BASE, GLIMTIDE_ADS); switches win over both.
+        variables (GLIMTIDE_DATA_DIR, GLIMTIDE_CONFIG_DIR, GLIMTIDE_CACHE_DIR, GLIMTIDE_TIME_SCALE,
+        GLIMTIDE_WINDOW_SIZE, GLIMTIDE_APP_VERSION, GLIMTIDE_CONTENT_BASE, GLIMTIDE_ADS); switches
+        win over both.
         """;
 
     /// <summary>Parses GNU-style switches ("--name value" or "--name=value").</summary>
@@ -79,7 +90,10 @@ public sealed record CommandLine
                 case "--help": NoValue(); result = result with { Help = true }; break;
                 case "--version": NoValue(); result = result with { ShowVersion = true }; break;
                 case "--debug-keys": NoValue(); result = result with { DebugKeys = true }; break;
+                case "--bench-start": NoValue(); result = result with { BenchStart = true }; break;
                 case "--data-dir": result = result with { DataDirectory = NonEmpty(name, Value()) }; break;
+                case "--config-dir": result = result with { ConfigDirectory = NonEmpty(name, Value()) }; break;
+                case "--cache-dir": result = result with { CacheDirectory = NonEmpty(name, Value()) }; break;
                 case "--time-scale": result = result with { TimeScale = ParseTimeScale(name, Value()) }; break;
                 case "--screenshot": result = result with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--screenshot-at": result = result with { ScreenshotAt = ParseSecondsList(name, Value()) }; break;

@@ -10,7 +10,16 @@ public sealed record DesktopSettings
 {
     public const string FileName = "appsettings.json";
 
-    public string DataDirectory { get; init; } = DefaultDataDirectory();
+    /// <summary>The data folder; the platform's per-user one unless given (filled in by <see cref="Resolve"/>).</summary>
+    public string DataDirectory { get; init; } = "";
+
+    /// <summary>Whether a data folder was asked for (then, unless told otherwise, it holds everything).</summary>
+    public bool DataDirectoryGiven { get; init; }
+
+    /// <summary>The config and cache folders when asked for; null: see <see cref="Folders"/>.</summary>
+    public string? ConfigDirectory { get; init; }
+
+    public string? CacheDirectory { get; init; }
     public string AppVersion { get; init; } = "1.0.0";
     public double TimeScale { get; init; } = 1.0;
     public int WindowWidth { get; init; } = 540;
@@ -18,6 +27,9 @@ public sealed record DesktopSettings
     public string? ScreenshotPath { get; init; }
     public IReadOnlyList<double> ScreenshotAt { get; init; } = [1.0];
     public int? BenchFrames { get; init; }
+
+    /// <summary>Print the start-up phases once the home screen is up, then exit.</summary>
+    public bool BenchStart { get; init; }
 
     /// <summary>The content server's base address; null: the program serves its own content on loopback.</summary>
     public string? ContentBase { get; init; }
@@ -34,21 +46,26 @@ public sealed record DesktopSettings
     public string? TermsOfUseBase { get; init; }
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/glimtide-blocks on Linux.</summary>
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => DesktopFolders.ForThisUser().Data;
+
+    /// <summary>
+    /// The three folders: the desktop's own by default; a data folder that was asked for holds all
+    /// three (a portable or test layout) unless the config or cache folder is given as well.
+    /// </summary>
+    public DesktopFolders Folders(Func<DesktopFolders> platformDefaults)
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "glimtide-blocks");
+        var defaults = DataDirectoryGiven ? DesktopFolders.All(DataDirectory) : platformDefaults() with { Data = DataDirectory };
+        return new DesktopFolders(DataDirectory, ConfigDirectory ?? defaults.Config, CacheDirectory ?? defaults.Cache);
     }
 
-    /// <exception cref="UsageException">The settings file or a variable cannot be used.</exception>
+    /// <exception cref="UsageException">The settings file or a variable cannot be used, or there is no home for the files.</exception>
     public static DesktopSettings Resolve(CommandLine cli, string? settingsFile, IReadOnlyDictionary<string, string?> environment)
     {
         var s = new DesktopSettings();
         if (settingsFile != null && File.Exists(settingsFile)) s = s.ApplyFile(settingsFile);
         s = s.ApplyEnvironment(environment);
-        return s.ApplyCommandLine(cli);
+        s = s.ApplyCommandLine(cli);
+        return s.DataDirectoryGiven ? s : s with { DataDirectory = DefaultDataDirectory() };
     }
 
     private DesktopSettings ApplyFile(string path)
@@ -72,7 +89,9 @@ public sealed record DesktopSettings
                 string where = $"{path}: \"{p.Name}\"";
                 s = p.Name switch
                 {
-                    "DataDirectory" => s with { DataDirectory = Text(p.Value, where) },
+                    "DataDirectory" => s with { DataDirectory = Text(p.Value, where), DataDirectoryGiven = true },
+                    "ConfigDirectory" => s with { ConfigDirectory = Text(p.Value, where) },
+                    "CacheDirectory" => s with { CacheDirectory = Text(p.Value, where) },
                     "AppVersion" => s with { AppVersion = Text(p.Value, where) },
                     "TimeScale" => s with { TimeScale = CommandLine.ParseTimeScale(where, Raw(p.Value)) },
                     "WindowWidth" => s with { WindowWidth = Side(p.Value, where) },
@@ -92,7 +111,9 @@ public sealed record DesktopSettings
     private DesktopSettings ApplyEnvironment(IReadOnlyDictionary<string, string?> env)
     {
         var s = this;
-        if (Get(env, "GLIMTIDE_DATA_DIR") is { } dir) s = s with { DataDirectory = dir };
+        if (Get(env, "GLIMTIDE_DATA_DIR") is { } dir) s = s with { DataDirectory = dir, DataDirectoryGiven = true };
+        if (Get(env, "GLIMTIDE_CONFIG_DIR") is { } config) s = s with { ConfigDirectory = config };
+        if (Get(env, "GLIMTIDE_CACHE_DIR") is { } cache) s = s with { CacheDirectory = cache };
         if (Get(env, "GLIMTIDE_APP_VERSION") is { } version) s = s with { AppVersion = version };
         if (Get(env, "GLIMTIDE_TIME_SCALE") is { } scale) s = s with { TimeScale = CommandLine.ParseTimeScale("GLIMTIDE_TIME_SCALE", scale) };
         if (Get(env, "GLIMTIDE_CONTENT_BASE") is { } contentBase) s = s with { ContentBase = CommandLine.ParseBase("GLIMTIDE_CONTENT_BASE", contentBase) };
@@ -109,6 +130,9 @@ public sealed record DesktopSettings
     private DesktopSettings ApplyCommandLine(CommandLine cli) => this with
     {
         DataDirectory = cli.DataDirectory ?? DataDirectory,
+        DataDirectoryGiven = cli.DataDirectory != null || DataDirectoryGiven,
+        ConfigDirectory = cli.ConfigDirectory ?? ConfigDirectory,
+        CacheDirectory = cli.CacheDirectory ?? CacheDirectory,
         AppVersion = cli.AppVersion ?? AppVersion,
         TimeScale = cli.TimeScale ?? TimeScale,
         WindowWidth = cli.WindowWidth ?? WindowWidth,
@@ -116,6 +140,7 @@ public sealed record DesktopSettings
         ScreenshotPath = cli.ScreenshotPath ?? ScreenshotPath,
         ScreenshotAt = cli.ScreenshotAt ?? ScreenshotAt,
         BenchFrames = cli.BenchFrames ?? BenchFrames,
+        BenchStart = cli.BenchStart || BenchStart,
         ContentBase = cli.ContentBase ?? ContentBase,
         Ads = cli.Ads ?? Ads,
         DebugKeys = cli.DebugKeys || DebugKeys,

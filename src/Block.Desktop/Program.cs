@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartPhases.Begin();
         CommandLine cli;
         try
         {
@@ -31,9 +32,11 @@ public static class Program
         }
 
         DesktopSettings settings;
+        DesktopFolders folders;
         try
         {
             settings = DesktopSettings.Resolve(cli, Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName), EnvironmentVariables());
+            folders = settings.Folders(DesktopFolders.ForThisUser);
         }
         catch (UsageException e)
         {
@@ -47,15 +50,15 @@ public static class Program
         }
 
         // Opening a window with no display kills the process natively; say why instead.
-        if (!RaylibHost.HasDisplay())
+        if (RaylibHost.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("no display: set DISPLAY or run under xvfb-run");
+            Console.Error.WriteLine(noDisplay);
             return 2;
         }
 
         try
         {
-            Directory.CreateDirectory(settings.DataDirectory);
+            Directory.CreateDirectory(folders.Data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,19 +78,28 @@ public static class Program
             var bootLog = new Engine.Diagnostics.MemoryLog();
             if (locked == DataFolderLock.Outcome.Unavailable)
                 bootLog.Write(Engine.Diagnostics.LogLevel.Warning, $"the data folder {settings.DataDirectory} could not be locked ({lockProblem}): a second game on it would not be kept out");
+            // Before any store opens: files an earlier version kept in the data folder move to their places.
+            folders.MoveFromOldPlaces(bootLog);
 
             // Art and sounds are made on worker threads while the window opens.
             var content = GlimtideGame.PrepareContent();
-            return Run(cli, settings, content, bootLog);
+            StartPhases.Mark("settings read, folder locked, art started");
+            return Run(cli, settings, folders, content, bootLog);
         }
     }
 
     public const string AlreadyRunning = "Glimtide Blocks is already running with this data folder";
 
-    private static int Run(CommandLine cli, DesktopSettings settings, GameContent content, Engine.Diagnostics.MemoryLog bootLog)
+    private static int Run(CommandLine cli, DesktopSettings settings, DesktopFolders folders, GameContent content, Engine.Diagnostics.MemoryLog bootLog)
     {
-        var options = new HostOptions { DataDirectory = settings.DataDirectory, Version = settings.AppVersion };
-        var memory = new WindowMemory(settings.DataDirectory, bootLog);
+        var options = new HostOptions
+        {
+            DataDirectory = folders.Data,
+            ConfigDirectory = folders.Config,
+            CacheDirectory = folders.Cache,
+            Version = settings.AppVersion,
+        };
+        var memory = new WindowMemory(folders.Config, bootLog);
         var remembered = memory.Load();
         bool explicitSize = cli.WindowWidth != null || Environment.GetEnvironmentVariable("GLIMTIDE_WINDOW_SIZE") != null;
         var window = new WindowOptions
@@ -99,9 +111,13 @@ public static class Program
             Fullscreen = remembered?.Fullscreen ?? false,
             // What was remembered is kept only if it fits a monitor connected now.
             DefaultSize = remembered == null || explicitSize ? null : (settings.WindowWidth, settings.WindowHeight),
+            IconPng = AppIcon(),
         };
+        StartPhases.Mark("window settings read, icon drawn");
 
         using var host = new RaylibHost(options, window);
+        host.Log.Info(OpeningLine(settings.AppVersion));
+        host.Log.Info($"folders: data {folders.Data}, config {folders.Config}, cache {folders.Cache}");
         foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
         host.Clock.TimeScale = (float)settings.TimeScale;
 
@@ -111,17 +127,21 @@ public static class Program
             .ToList();
         using var unregister = new Disposables(signals);
 
+        host.StartPhase = StartPhases.Mark;
+        StartPhases.Mark("host made, log open");
         var director = new RunDirector(host, settings);
         host.AfterDraw = director.AfterFrame;
 
         // The content server (ours, unless another is configured) starts while the window opens.
-        var embedded = settings.ContentBase == null ? EmbeddedContent.Start(settings.DataDirectory, settings.AppVersion, host.Log) : null;
+        var embedded = settings.ContentBase == null ? EmbeddedContent.Start(folders.Cache, settings.AppVersion, host.Log) : null;
         try
         {
             host.Run(() =>
             {
                 ApplyGameSettings(settings, embedded, host);
+                StartPhases.Mark("content server listening");
                 GlimtideGame.Start(host, content);
+                StartPhases.Mark("first scene built");
             });
         }
         catch (Exception e)
@@ -135,7 +155,7 @@ public static class Program
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
 
-        if (settings.BenchFrames == null) memory.Save(host.GetWindowState());
+        if (settings.BenchFrames == null && !settings.BenchStart) memory.Save(host.GetWindowState());
         director.Report(Console.Out);
         return director.Failed ? 1 : 0;
     }
@@ -151,6 +171,23 @@ public static class Program
         GameSettings.DebugKeys = settings.DebugKeys;
         GameSettings.StartupWork = embedded?.Generation;
         host.Log.Info($"content from {contentBase?.AbsoluteUri ?? "nowhere"}");
+    }
+
+    /// <summary>The log's first line: what a bug report needs to know about this machine.</summary>
+    internal static string OpeningLine(string version) =>
+        $"Glimtide Blocks {version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
+
+    /// <summary>The window's icon, drawn by the game's art (a 64 px PNG, a few milliseconds).</summary>
+    private static byte[]? AppIcon()
+    {
+        try
+        {
+            return Art.AppIconArt.Png(64);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The root of <paramref name="address"/>'s host: "http://h:8080/cdn/" gives "http://h:8080/".</summary>
@@ -193,12 +230,44 @@ internal sealed class RunDirector
         }
     }
 
+    private int startStep;
+
     public bool Failed { get; private set; }
 
     public void AfterFrame(RaylibHost h)
     {
         if (settings.ScreenshotPath != null) Screenshot();
         if (settings.BenchFrames is int n) Bench(n);
+        if (settings.BenchStart) BenchStart();
+    }
+
+    /// <summary>Marks the first frame, skips the loading bar as soon as it may be, marks the home screen, then quits.</summary>
+    private void BenchStart()
+    {
+        var scene = host.Scenes.ActiveSceneName;
+        if (startStep == 0 && host.LastFrameDrawn)
+        {
+            StartPhases.Mark("first frame drawn");
+            startStep = 1;
+        }
+        if (startStep == 1 && scene == GlimtideGame.LoadSceneName && host.FindObjectOfType<LoadUI>() is { IsReady: true })
+        {
+            StartPhases.Mark("loading work done: the bar may be skipped");
+            startStep = 2;
+        }
+        // A key each frame: the loading screen takes the first one after it is ready.
+        if (startStep == 2 && scene == GlimtideGame.LoadSceneName)
+        {
+            host.QueueKeyDown(Engine.Input.Key.Space);
+            host.QueueKeyUp(Engine.Input.Key.Space);
+        }
+        if (startStep == 2 && scene == GlimtideGame.MenuSceneName && host.LastFrameDrawn)
+        {
+            StartPhases.Mark("home screen drawn, taking input");
+            startStep = 3;
+            quitAsked = true;
+            host.RequestClose();
+        }
     }
 
     private void Screenshot()
@@ -252,6 +321,7 @@ internal sealed class RunDirector
 
     public void Report(TextWriter output)
     {
+        if (settings.BenchStart) StartPhases.Report(output);
         if (settings.BenchFrames == null) return;
         var t = host.FrameTimings;
         string P(Func<FrameTiming, double> m, double p) => t.Percentile(m, p).ToString("F3", CultureInfo.InvariantCulture);

@@ -44,7 +44,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound device, or returns null (after one log line) when there is none.</summary>
     public static RaylibAudioDevice? TryOpen(ILog log)
     {
-        Raylib_cs.Raylib.InitAudioDevice();
+        // With no sound card, ALSA's lines and raylib's come to one line of ours.
+        NativeMessages.Muted = true;
+        using (StderrMuted.OnLinux())
+            Raylib_cs.Raylib.InitAudioDevice();
+        NativeMessages.Muted = false;
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             log.Info("no sound device: running silently");

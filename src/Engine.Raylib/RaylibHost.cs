@@ -70,6 +70,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>Colour of the canvas under everything the scene draws.</summary>
     public Engine.Color BackgroundColor { get; set; } = Engine.Color.Black;
 
+    /// <summary>Told the end of each step of opening (the start-up benchmark's hook).</summary>
+    public Action<string>? StartPhase { get; set; }
+
     /// <summary>Called after every frame, drawn or skipped (the desktop program's hook).</summary>
     public Action<RaylibHost>? AfterDraw { get; set; }
 
@@ -101,11 +104,17 @@ public sealed class RaylibHost : GameHost
     private double Seconds => clock.Elapsed.TotalSeconds;
 
     /// <summary>Whether a window can be opened at all: without a display, opening one kills the process.</summary>
-    public static bool HasDisplay()
+    public static bool HasDisplay() => DisplayProblem() == null;
+
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        // The window library is built for X11 only: a Wayland session needs XWayland.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "this build needs an X11 display (XWayland); DISPLAY is not set";
+        return "no display: set DISPLAY or run under xvfb-run";
     }
 
     /// <summary>Ends the frame loop after the current frame, with the quit event; safe from any thread.</summary>
@@ -132,14 +141,17 @@ public sealed class RaylibHost : GameHost
     public void Run(Action boot)
     {
         if (running) throw new InvalidOperationException("the host is already running");
-        if (!HasDisplay()) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
+        if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         running = true;
         try
         {
             OpenWindow();
+            StartPhase?.Invoke("window opened");
             if (Window.Audio) OpenAudio();
+            StartPhase?.Invoke("sound device opened (or found missing)");
             fonts = new FontLibrary(Log);
             renderer = new SceneRenderer(fonts);
+            StartPhase?.Invoke("fonts loaded");
             boot();
             Loop();
         }
@@ -154,7 +166,7 @@ public sealed class RaylibHost : GameHost
 
     private void OpenWindow()
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.Route(Log);
         // No VSync: the loop paces itself and sleeps in between.
         var flags = Window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
         if (Window.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -164,15 +176,22 @@ public sealed class RaylibHost : GameHost
         if (remembered != null) flags |= ConfigFlags.HiddenWindow;
         int openW = Math.Max(1, remembered?.Width ?? Window.Width), openH = Math.Max(1, remembered?.Height ?? Window.Height);
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(openW, openH, Window.Title);
+        // X11 takes the window's class from the title it opens with, once: open with the class,
+        // which launchers match to the .desktop file, then show the real title.
+        Raylib_cs.Raylib.InitWindow(openW, openH, Window.WindowClass);
         if (!Raylib_cs.Raylib.IsWindowReady() && Window.Multisampling)
         {
             Log.Warning("window with 4x multisampling failed; trying without");
             Raylib_cs.Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib_cs.Raylib.InitWindow(openW, openH, Window.Title);
+            Raylib_cs.Raylib.InitWindow(openW, openH, Window.WindowClass);
         }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
+        Raylib_cs.Raylib.SetWindowTitle(Window.Title);
+        if (Window.IconPng != null) SetIcon(Window.IconPng);
+        // What is known only now that there is a GL context, for the log's opening line.
+        NativeMessages.Quiet();
+        Log.Info($"renderer: {NativeMessages.Renderer ?? "unknown"} (OpenGL {NativeMessages.GlVersion ?? "unknown"})");
         rawButtons = RawButtons.TryOpen();
         WatchDisplay();
         // Escape is the game's back key, not a way out.
@@ -287,6 +306,20 @@ public sealed class RaylibHost : GameHost
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         fullscreen = !fullscreen;
         forceRedraw = true;
+    }
+
+    private unsafe void SetIcon(byte[] png)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
+        if (image.Data == null)
+        {
+            Log.Warning("the window icon could not be decoded; keeping the system's");
+            return;
+        }
+        // The window wants 8-bit RGBA.
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     private void OpenAudio()

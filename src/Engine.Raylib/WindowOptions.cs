@@ -5,6 +5,12 @@ public sealed class WindowOptions
 {
     public string Title { get; init; } = "Glimtide Blocks";
 
+    /// <summary>The X11 window class (no spaces): a launcher's .desktop StartupWMClass names it.</summary>
+    public string WindowClass { get; init; } = "glimtide-blocks";
+
+    /// <summary>The window's icon as a PNG; null keeps the system's stand-in.</summary>
+    public byte[]? IconPng { get; init; }
+
     /// <summary>Half the reference canvas, so the portrait view fits on ordinary screens.</summary>
     public int Width { get; init; } = 540;
 

@@ -85,7 +85,7 @@ internal static class LogoArt
         c.Restore();
     }
 
-    private static void Block(SKCanvas c, float cx, float cy, float size, float tilt, SKColor colour)
+    internal static void Block(SKCanvas c, float cx, float cy, float size, float tilt, SKColor colour)
     {
         c.Save();
         c.RotateDegrees(tilt, cx, cy);
@@ -98,7 +98,7 @@ internal static class LogoArt
         c.Restore();
     }
 
-    private static void SparkleAt(SKCanvas c, float x, float y, float r)
+    internal static void SparkleAt(SKCanvas c, float x, float y, float r)
     {
         Glint(c, x, y, r * 1.8f, 110);
         using var twinkle = Twinkle(x, y, r);

@@ -45,6 +45,8 @@ public sealed class AppServices
         this.log = log;
         Version = options.Version;
         PersistentDataPath = options.DataDirectory;
+        ConfigPath = options.ConfigDirectory ?? options.DataDirectory;
+        CachePath = options.CacheDirectory ?? options.DataDirectory;
         PlatformName = options.PlatformName ?? CurrentPlatformName();
     }
 
@@ -54,6 +56,12 @@ public sealed class AppServices
     public string PlatformName { get; }
 
     public string PersistentDataPath { get; }
+
+    /// <summary>Preferences and window settings.</summary>
+    public string ConfigPath { get; }
+
+    /// <summary>Files that can be made again (the drawn default content).</summary>
+    public string CachePath { get; }
 
     public bool IsPaused { get; internal set; }
 

@@ -40,6 +40,7 @@ public abstract class GameHost : IDisposable
     {
         Options = options;
         Directory.CreateDirectory(options.DataDirectory);
+        if (options.ConfigDirectory != null) Directory.CreateDirectory(options.ConfigDirectory);
         WallTime = options.WallTime ?? WallClock.System;
         var engineLog = new EngineLog(
             options.LogFileName == null ? null : Path.Combine(options.DataDirectory, options.LogFileName),
@@ -61,7 +62,7 @@ public abstract class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Platform = platform;
         App = new AppServices(this, options, platform, Log);
-        Prefs = new PreferencesStore(options.DataDirectory, Log);
+        Prefs = new PreferencesStore(options.ConfigDirectory ?? options.DataDirectory, Log);
         SaveGames = new SaveGameStore(options.DataDirectory, Log);
         Http = new HttpService(Background);
         Assets = new AssetLoader(this, options.ContentRoot);

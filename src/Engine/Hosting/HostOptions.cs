@@ -5,6 +5,12 @@ public sealed class HostOptions
     /// <summary>The persistent-data folder: stores, the log file and saved photos live here.</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>Where preferences live (the desktop's config folder); null: the data folder.</summary>
+    public string? ConfigDirectory { get; init; }
+
+    /// <summary>Where regenerable files go (the desktop's cache folder); null: the data folder.</summary>
+    public string? CacheDirectory { get; init; }
+
     public string Version { get; init; } = "1.0.0";
 
     /// <summary>The folder that asset keys are relative to.</summary>

@@ -1,0 +1,92 @@
+#!/usr/bin/env bash
+# Builds the players' packages into dist/ (or $GLIMTIDE_DIST):
+#   ./package.sh [RID...]      e.g. ./package.sh linux-x64 win-x64 osx-arm64 osx-x64
+# With no RID, the package for this machine. Each is self-contained (no .NET needed) and ReadyToRun.
+set -euo pipefail
+cd "$(dirname "$0")"
+root=$(pwd)
+
+log() { printf 'package.sh: %s\n' "$*" >&2; }
+
+# The platforms whose native window and drawing libraries come with our packages.
+supported=(linux-x64 win-x64 osx-x64 osx-arm64)
+
+this_rid() {
+  local os arch
+  case "$(uname -s)" in Linux) os=linux ;; Darwin) os=osx ;; MINGW* | MSYS* | CYGWIN*) os=win ;; *) os=unknown ;; esac
+  case "$(uname -m)" in x86_64 | amd64) arch=x64 ;; aarch64 | arm64) arch=arm64 ;; *) arch=$(uname -m) ;; esac
+  echo "$os-$arch"
+}
+
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=("$(this_rid)")
+for rid in "${rids[@]}"; do
+  ok=0
+  for s in "${supported[@]}"; do [ "$rid" = "$s" ] && ok=1; done
+  if [ $ok -eq 0 ]; then
+    log "$rid cannot be packaged: the window library has no native build for it in our packages (supported: ${supported[*]})"
+    exit 2
+  fi
+done
+command -v dotnet >/dev/null 2>&1 || { log "the .NET 10 SDK (dotnet) is not on PATH"; exit 1; }
+
+version=$(sed -n 's/^[[:space:]]*"AppVersion":[[:space:]]*"\([^"]*\)".*/\1/p' src/Block.Desktop/appsettings.json | head -n 1)
+version=${GLIMTIDE_VERSION:-${version:-1.0.0}}
+dist=${GLIMTIDE_DIST:-$root/dist}
+mkdir -p "$dist"
+dist=$(cd "$dist" && pwd)
+work="$dist/.work"
+rm -rf "$work"
+mkdir -p "$work"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+log "drawing the icons"
+dotnet run --project tools/AppIcons -c Release -v quiet -- "$work/icons" >/dev/null
+
+publish() { # RID OUTDIR [extra properties...]
+  local rid=$1 out=$2
+  shift 2
+  log "publishing $rid"
+  # A build tree of its own, so packaging never disturbs the developer's bin/ and obj/.
+  dotnet publish src/Block.Desktop -c Release -r "$rid" --self-contained \
+    -p:PublishReadyToRun=true -p:Version="$version" -p:DebugType=none \
+    --artifacts-path "$work/artifacts" -o "$out" -nologo -v quiet -clp:ErrorsOnly "$@"
+}
+
+for rid in "${rids[@]}"; do
+  name="glimtide-blocks-$version-$rid"
+  stage="$work/$name"
+  case "$rid" in
+    linux-*)
+      publish "$rid" "$stage/lib"
+      install -d "$stage/share/applications" "$stage/share/metainfo"
+      cp packaging/linux/glimtide-blocks.desktop "$stage/share/applications/"
+      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%Y-%m-%d)/" packaging/linux/com.glimtide.Blocks.metainfo.xml \
+        > "$stage/share/metainfo/com.glimtide.Blocks.metainfo.xml"
+      mkdir -p "$stage/share/icons"
+      cp -R "$work/icons/hicolor" "$stage/share/icons/"
+      install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/glimtide-blocks "$stage/"
+      rm -f "$dist/$name.tar.gz"
+      tar -C "$work" -czf "$dist/$name.tar.gz" "$name"
+      ;;
+    win-*)
+      publish "$rid" "$stage" -p:ApplicationIcon="$work/icons/glimtide-blocks.ico"
+      cp "$work/icons/glimtide-blocks.ico" "$stage/"
+      rm -f "$dist/$name.zip"
+      (cd "$work" && zip -qr "$dist/$name.zip" "$name")
+      ;;
+    osx-*)
+      app="$stage/Glimtide Blocks.app"
+      publish "$rid" "$app/Contents/MacOS"
+      mkdir -p "$app/Contents/Resources"
+      cp "$work/icons/glimtide-blocks.icns" "$app/Contents/Resources/"
+      sed -e "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$app/Contents/Info.plist"
+      printf 'APPL????' > "$app/Contents/PkgInfo"
+      rm -f "$dist/$name.zip"
+      # -y keeps links as links; Unix modes (the program's execute bit) travel in the zip.
+      (cd "$stage" && zip -qry "$dist/$name.zip" "Glimtide Blocks.app")
+      ;;
+  esac
+  log "built $(ls "$dist/$name".* | head -n 1)"
+done
+[ -n "${GLIMTIDE_KEEP_WORK:-}" ] || rm -rf "$work"

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Glimtide.Engine.Raylib;
+using SkiaSharp;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>
+/// The Linux bundle, built once for the class by package.sh (one publish, about 30 s here) and
+/// unpacked into a temporary folder.
+/// </summary>
+public sealed class LinuxBundle : IDisposable
+{
+    public LinuxBundle()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.OSArchitecture != Architecture.X64)
+        {
+            Problem = "the Linux bundle is built on linux-x64 only";
+            return;
+        }
+        Directory.CreateDirectory(Work);
+        var clock = Stopwatch.StartNew();
+        var build = Shell.Run(Path.Combine(RepoRoot, "package.sh"), ["linux-x64"], new() { ["GLIMTIDE_DIST"] = Dist }, timeoutSeconds: 600);
+        BuildSeconds = clock.Elapsed.TotalSeconds;
+        if (build.ExitCode != 0) throw new InvalidOperationException($"package.sh failed ({build.ExitCode}):\n{build.Stderr}");
+        Archive = Directory.GetFiles(Dist, "glimtide-blocks-*-linux-x64.tar.gz").Single();
+        var unpacked = Path.Combine(Work, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        var tar = Shell.Run("tar", ["-xzf", Archive, "-C", unpacked]);
+        if (tar.ExitCode != 0) throw new InvalidOperationException("tar: " + tar.Stderr);
+        Root = Directory.GetDirectories(unpacked).Single();
+    }
+
+    public string Work { get; } = Path.Combine(Path.GetTempPath(), "glimtide-bundle-" + Guid.NewGuid().ToString("N"));
+    public string Dist => Path.Combine(Work, "dist");
+    public string? Problem { get; }
+    public string Archive { get; } = "";
+    public string Root { get; } = "";
+    public double BuildSeconds { get; }
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "package.sh"))) return dir.FullName;
+            throw new InvalidOperationException("package.sh not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Work, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+internal static class Shell
+{
+    public static ProgramRun.Result Run(string file, IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"{file} did not finish in {timeoutSeconds} s: {stderr.Result}");
+        }
+        return new ProgramRun.Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+[Trait("Category", "Window")]
+public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
+{
+    private const string WindowClass = "glimtide-blocks";
+
+    private void NeedBundle() => Skip.If(bundle.Problem != null, bundle.Problem);
+
+    [SkippableFact]
+    public void The_unpacked_bundle_runs_with_no_sdk_on_path_in_a_window_with_the_games_class_and_icon()
+    {
+        NeedBundle();
+        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null || ProgramRun.FindOnPath("xprop") == null,
+            "needs Xvfb, xdotool and xprop");
+        Console.WriteLine($"package.sh linux-x64 took {bundle.BuildSeconds:F0} s");
+        var home = Path.Combine(bundle.Work, "home");
+        var shot = Path.Combine(bundle.Work, "bundle.png");
+        using var display = VirtualDisplay.Start();
+        var psi = new ProcessStartInfo(Path.Combine(bundle.Root, "glimtide-blocks"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--screenshot", shot, "--screenshot-at", "4" }) psi.ArgumentList.Add(a);
+        // A player's session: no SDK anywhere the program could find one, a home of its own.
+        foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("DOTNET", StringComparison.Ordinal) || k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase) || k.StartsWith("XDG_", StringComparison.Ordinal)).ToList())
+            psi.Environment.Remove(key);
+        psi.Environment["PATH"] = Path.Combine(bundle.Work, "empty-path");
+        psi.Environment["HOME"] = home;
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
+            string? window = null;
+            for (int i = 0; i < 200 && window == null && !game.HasExited; i++)
+            {
+                var found = Shell.Run("xdotool", ["search", "--classname", WindowClass], env);
+                window = found.ExitCode == 0 ? found.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
+                if (window == null) Thread.Sleep(100);
+            }
+            Assert.True(window != null, "no window of class " + WindowClass + " appeared: " + (game.HasExited ? stderr.Result : ""));
+            // The title and the icon are set just after the window is made.
+            string props = "";
+            for (int i = 0; i < 100 && !(props.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"") && props.Contains("Icon (")); i++)
+            {
+                if (i > 0) Thread.Sleep(100);
+                props = Shell.Run("xprop", ["-id", window!, "WM_CLASS", "WM_NAME", "_NET_WM_ICON"], env).Stdout;
+            }
+            Assert.Contains($"WM_CLASS(STRING) = \"{WindowClass}\", \"{WindowClass}\"", props);
+            Assert.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"", props);
+            Assert.Contains("Icon (64 x 64)", props);
+            Assert.True(game.WaitForExit(90_000), "the game did not quit after its screenshot");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}{stdout.Result}");
+
+        // The loading screen, drawn by the bundle's own runtime and natives.
+        using var picture = SKBitmap.Decode(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        var filled = ProgramRun.Average(picture, 0.15, 0.786, 0.17, 0.798);
+        Assert.True(filled.Red > 180 && filled.Green > 130, $"the bar's filled end looks {filled}");
+        // Files where the desktop expects them under the fresh home.
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "glimtide-blocks", "BlockData.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".config", "glimtide-blocks", "window.json")));
+        Assert.True(Directory.Exists(Path.Combine(home, ".cache", "glimtide-blocks", "content")));
+    }
+
+    [SkippableFact]
+    public void Install_into_a_prefix_gives_a_valid_launcher_entry_and_uninstall_takes_back_only_what_it_put()
+    {
+        NeedBundle();
+        // A space in the prefix: the entry's Exec must quote it.
+        var prefix = Path.Combine(bundle.Work, "my prefix");
+        var keep = Path.Combine(prefix, "share", "applications", "someone-else.desktop");
+        Directory.CreateDirectory(Path.GetDirectoryName(keep)!);
+        File.WriteAllText(keep, "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
+
+        var install = Shell.Run(Path.Combine(bundle.Root, "install.sh"), [prefix]);
+        Assert.True(install.ExitCode == 0, install.Stderr);
+
+        var desktop = Path.Combine(prefix, "share", "applications", "glimtide-blocks.desktop");
+        var entry = File.ReadAllLines(desktop).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
+        Assert.Equal(new WindowOptions().WindowClass, entry["StartupWMClass"]);
+        Assert.Equal(WindowClass, entry["StartupWMClass"]);
+        var program = Path.Combine(prefix, "bin", "glimtide-blocks");
+        Assert.Equal($"\"{program}\"", entry["Exec"]);
+        if (ProgramRun.FindOnPath("desktop-file-validate") is { } validate)
+        {
+            var check = Shell.Run(validate, [desktop]);
+            Assert.True(check.ExitCode == 0 && check.Stdout.Trim() == "", check.Stdout + check.Stderr);
+        }
+        // The entry's program is the installed one and answers.
+        var version = Shell.Run(program, ["--version"]);
+        Assert.Equal(0, version.ExitCode);
+        Assert.StartsWith("Glimtide Blocks ", version.Stdout);
+        foreach (var size in Art.AppIconArt.ThemeSizes)
+        {
+            using var icon = SKBitmap.Decode(Path.Combine(prefix, "share", "icons", "hicolor", $"{size}x{size}", "apps", "glimtide-blocks.png"));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+        }
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")));
+
+        var uninstall = Shell.Run(Path.Combine(bundle.Root, "uninstall.sh"), [prefix]);
+        Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
+        // The menu's and icon theme's caches are shared with other programs and stay.
+        var shared = new[] { "mimeinfo.cache", "icon-theme.cache" };
+        var left = Directory.GetFiles(prefix, "*", SearchOption.AllDirectories).Where(p => !shared.Contains(Path.GetFileName(p)));
+        Assert.Equal([keep], left);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(prefix, "bin")));
+        Assert.False(Directory.Exists(Path.Combine(prefix, "lib", "glimtide-blocks")));
+    }
+
+    [SkippableFact]
+    public void The_metainfo_passes_appstream_validation()
+    {
+        NeedBundle();
+        Skip.If(ProgramRun.FindOnPath("appstreamcli") == null, "appstreamcli is not installed");
+        var check = Shell.Run("appstreamcli", ["validate", "--no-net", Path.Combine(bundle.Root, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")]);
+        Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
+    }
+}
+
+public sealed class PackageScriptTests
+{
+    [Theory]
+    [InlineData("linux-arm64")]
+    [InlineData("linux-musl-x64")]
+    [InlineData("win-arm64")]
+    public void A_platform_without_native_libraries_is_refused_before_anything_is_built(string rid)
+    {
+        var dist = Path.Combine(Path.GetTempPath(), "glimtide-refused-" + Guid.NewGuid().ToString("N"));
+        var run = Shell.Run(Path.Combine(LinuxBundle.RepoRoot, "package.sh"), [rid], new() { ["GLIMTIDE_DIST"] = dist });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"{rid} cannot be packaged: the window library has no native build for it", run.Stderr);
+        Assert.False(Directory.Exists(dist));
+    }
+}
