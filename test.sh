@@ -17,6 +17,11 @@ need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+# The bundle tests read the window's properties and check the launcher entry and metainfo.
+command -v xprop >/dev/null 2>&1 || need_pkgs+=(x11-utils)
+command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || need_pkgs+=(appstream)
+command -v zip >/dev/null 2>&1 || need_pkgs+=(zip)
 # A storage test watches the system calls of one save.
 command -v strace >/dev/null 2>&1 || need_pkgs+=(strace)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_pkgs+=(libgl1 libglx-mesa0 libgl1-mesa-dri)

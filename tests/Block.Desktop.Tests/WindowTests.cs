@@ -17,12 +17,14 @@ public sealed class WindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private SKBitmap Shoot(string name, double at, double timeScale)
+    private SKBitmap Shoot(string name, double at, double timeScale) => Shoot(name, at, timeScale, out _);
+
+    private SKBitmap Shoot(string name, double at, double timeScale, out ProgramRun.Result run)
     {
         Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
         var path = Path.Combine(shots, name);
         File.Delete(path);
-        var run = ProgramRun.Run(
+        run = ProgramRun.Run(
             ["--data-dir", dataDir, "--time-scale", timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
              "--screenshot", path, "--screenshot-at", at.ToString(System.Globalization.CultureInfo.InvariantCulture)],
             underXvfb: true);
@@ -144,13 +146,45 @@ public sealed class WindowTests : IDisposable
         Assert.Single(root.GetProperty("RoleDatas").EnumerateArray(), r => r.GetProperty("Unlocked").GetBoolean());
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_with_code_2()
+    [Theory]
+    [InlineData(null, "no display: set DISPLAY or run under xvfb-run")]
+    // The window library is built for X11: a Wayland-only session must not reach it (it crashes there).
+    [InlineData("wayland-0", "this build needs an X11 display (XWayland); DISPLAY is not set")]
+    public void Without_an_x11_display_the_program_says_so_and_exits_with_code_2(string? wayland, string message)
     {
         var run = ProgramRun.Run(["--data-dir", dataDir], underXvfb: false,
-            env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal("no display: set DISPLAY or run under xvfb-run", run.Stderr.Trim());
+        Assert.Equal(message, run.Stderr.Trim());
+    }
+
+    [SkippableFact]
+    public void The_log_opens_with_the_machine_and_the_terminal_gets_no_native_chatter()
+    {
+        using var _ = Shoot("log-lines.png", at: 0.5, timeScale: 1, out var run);
+        // raylib talks through our log, not stdout; ALSA's lines about a missing card stay out.
+        Assert.DoesNotContain("INFO:", run.Stdout);
+        Assert.DoesNotContain("WARNING:", run.Stdout);
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
+        var log = File.ReadAllLines(Path.Combine(dataDir, "glimtide.log"));
+        Assert.Matches(@"\[info\] Glimtide Blocks 1\.0\.0 on .+ \((X64|Arm64)\), \.NET 10\.", log[0]);
+        Assert.Contains(log, l => l.Contains("[info] renderer: ", StringComparison.Ordinal) && !l.Contains("renderer: unknown", StringComparison.Ordinal));
+        // Without a sound card one line of ours says so, and raylib's own audio lines are not repeated.
+        Assert.DoesNotContain(log, l => l.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.True(log.Count(l => l.Contains("no sound device", StringComparison.Ordinal)) <= 1, string.Join("\n", log));
+    }
+
+    [Fact]
+    public void Help_lists_the_players_switches_before_the_developers()
+    {
+        var run = ProgramRun.Run(["--help"], underXvfb: false);
+        Assert.Equal(0, run.ExitCode);
+        int developer = run.Stdout.IndexOf("Developer options:", StringComparison.Ordinal);
+        Assert.True(developer > 0, run.Stdout);
+        foreach (var player in new[] { "--data-dir", "--config-dir", "--cache-dir", "--window-size", "--content-base", "--version" })
+            Assert.InRange(run.Stdout.IndexOf(player, StringComparison.Ordinal), 1, developer);
+        foreach (var dev in new[] { "--time-scale", "--screenshot", "--bench-frames", "--bench-start", "--ads", "--debug-keys", "--app-version" })
+            Assert.True(run.Stdout.IndexOf(dev, StringComparison.Ordinal) > developer, dev);
     }
 
     [Fact]
