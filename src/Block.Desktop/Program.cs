@@ -83,14 +83,16 @@ public static class Program
 
             // Art and sounds are made on worker threads while the window opens.
             var content = GlimtideGame.PrepareContent();
+            // The icon is drawn beside the window's opening, not before it.
+            var icon = Task.Run(AppIcon);
             StartPhases.Mark("settings read, folder locked, art started");
-            return Run(cli, settings, folders, content, bootLog);
+            return Run(cli, settings, folders, content, icon, bootLog);
         }
     }
 
     public const string AlreadyRunning = "Glimtide Blocks is already running with this data folder";
 
-    private static int Run(CommandLine cli, DesktopSettings settings, DesktopFolders folders, GameContent content, Engine.Diagnostics.MemoryLog bootLog)
+    private static int Run(CommandLine cli, DesktopSettings settings, DesktopFolders folders, GameContent content, Task<byte[]?> icon, Engine.Diagnostics.MemoryLog bootLog)
     {
         var options = new HostOptions
         {
@@ -111,9 +113,8 @@ public static class Program
             Fullscreen = remembered?.Fullscreen ?? false,
             // What was remembered is kept only if it fits a monitor connected now.
             DefaultSize = remembered == null || explicitSize ? null : (settings.WindowWidth, settings.WindowHeight),
-            IconPng = AppIcon(),
         };
-        StartPhases.Mark("window settings read, icon drawn");
+        StartPhases.Mark("window settings read");
 
         using var host = new RaylibHost(options, window);
         host.Log.Info(OpeningLine(settings.AppVersion));
@@ -140,6 +141,7 @@ public static class Program
             {
                 ApplyGameSettings(settings, embedded, host);
                 StartPhases.Mark("content server listening");
+                if (icon.Result is { } png) host.SetWindowIcon(png);
                 GlimtideGame.Start(host, content);
                 StartPhases.Mark("first scene built");
             });

@@ -14,6 +14,13 @@ internal static unsafe class NativeMessages
 {
     private static volatile ILog? target;
 
+    /// <summary>Where the messages go; set by <see cref="Route"/> (tests set it alone).</summary>
+    internal static ILog? Target
+    {
+        get => target;
+        set => target = value;
+    }
+
     /// <summary>"GL: Renderer: llvmpipe ..." and "GL: Version: ..." as raylib reported them.</summary>
     public static string? Renderer { get; private set; }
 

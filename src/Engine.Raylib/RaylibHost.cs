@@ -188,7 +188,7 @@ public sealed class RaylibHost : GameHost
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
         Raylib_cs.Raylib.SetWindowTitle(Window.Title);
-        if (Window.IconPng != null) SetIcon(Window.IconPng);
+        if (Window.IconPng != null) SetWindowIcon(Window.IconPng);
         // What is known only now that there is a GL context, for the log's opening line.
         NativeMessages.Quiet();
         Log.Info($"renderer: {NativeMessages.Renderer ?? "unknown"} (OpenGL {NativeMessages.GlVersion ?? "unknown"})");
@@ -308,8 +308,10 @@ public sealed class RaylibHost : GameHost
         forceRedraw = true;
     }
 
-    private unsafe void SetIcon(byte[] png)
+    /// <summary>Shows <paramref name="png"/> as the window's icon (in the task bar, the switcher); once the window is open.</summary>
+    public unsafe void SetWindowIcon(byte[] png)
     {
+        if (!windowOpen) throw new InvalidOperationException("the window is not open");
         var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
         if (image.Data == null)
         {

@@ -26,12 +26,17 @@ public sealed class GameArt
 
     public static GameArt Create()
     {
+        // The groups share nothing but read-only palettes and fonts: drawn side by side they are
+        // ready sooner at start-up (the first frame waits for them), then merged in a fixed order.
+        Action<ArtBook>[] groups = [CellArt.Draw, ScreenArt.Draw, ItemArt.Draw, IconArt.Draw, LogoArt.Draw];
+        var books = groups.Select(draw => Task.Run(() =>
+        {
+            var part = new ArtBook();
+            draw(part);
+            return part;
+        })).ToArray();
         var book = new ArtBook();
-        CellArt.Draw(book);
-        ScreenArt.Draw(book);
-        ItemArt.Draw(book);
-        IconArt.Draw(book);
-        LogoArt.Draw(book);
+        foreach (var part in books) book.Merge(part.Result);
         return new GameArt(book);
     }
 
@@ -107,6 +112,16 @@ internal sealed class ArtBook
         {
             var texture = GameArt.ToTexture(bitmap, name);
             Sprites.Add(name, new Sprite(texture, name, border: border));
+            Order.Add(name);
+        }
+    }
+
+    /// <summary>Takes every sprite of <paramref name="other"/>, in its order; a name drawn twice is a fault.</summary>
+    public void Merge(ArtBook other)
+    {
+        foreach (var name in other.Order)
+        {
+            Sprites.Add(name, other.Sprites[name]);
             Order.Add(name);
         }
     }

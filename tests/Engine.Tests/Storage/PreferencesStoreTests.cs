@@ -124,3 +124,29 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(2, NewStore().GetInt("a"));
     }
 }
+
+public sealed class HostFoldersTests
+{
+    [Fact]
+    public void Preferences_live_in_the_config_folder_when_there_is_one_and_the_records_stay_in_the_data_folder()
+    {
+        using var data = new TempFolder();
+        using var config = new TempFolder();
+        var configDir = Path.Combine(config.Path, "nested");
+        using (var host = new Glimtide.Engine.Hosting.HeadlessHost(new Glimtide.Engine.Hosting.HostOptions
+        {
+            DataDirectory = data.Path,
+            ConfigDirectory = configDir,
+            CacheDirectory = Path.Combine(config.Path, "cache"),
+            LogToStderr = false,
+        }))
+        {
+            host.Prefs.SetInt("volume", 3);
+            Assert.Equal(data.Path, Path.GetDirectoryName(host.SaveGames.PathOf("BlockData")));
+            Assert.Equal(configDir, host.App.ConfigPath);
+            Assert.Equal(Path.Combine(config.Path, "cache"), host.App.CachePath);
+        }
+        Assert.True(File.Exists(Path.Combine(configDir, Glimtide.Engine.Storage.PreferencesStore.FileName)));
+        Assert.False(File.Exists(data.File(Glimtide.Engine.Storage.PreferencesStore.FileName)));
+    }
+}
