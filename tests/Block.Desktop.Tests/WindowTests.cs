@@ -146,6 +146,32 @@ public sealed class WindowTests : IDisposable
         Assert.Single(root.GetProperty("RoleDatas").EnumerateArray(), r => r.GetProperty("Unlocked").GetBoolean());
     }
 
+    [SkippableFact]
+    public void An_update_moves_the_old_preferences_and_window_place_to_the_config_folder_and_uses_them()
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        // Where an earlier version kept everything: the data folder under a fresh home.
+        var home = Path.Combine(dataDir, "home");
+        var old = Path.Combine(home, ".local", "share", "glimtide-blocks");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(Path.Combine(old, WindowMemory.FileName), "{\"X\":0,\"Y\":0,\"Width\":600,\"Height\":900,\"Fullscreen\":false}");
+        File.WriteAllText(Path.Combine(old, "preferences.json"), "{\"SoundMuteKey\":1}");
+        var path = Path.Combine(shots, "moved-" + Guid.NewGuid().ToString("N") + ".png");
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null, ["GLIMTIDE_DATA_DIR"] = null };
+        var run = ProgramRun.Run(["--screenshot", path, "--screenshot-at", "0.5"], underXvfb: true, env: env);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+        var config = Path.Combine(home, ".config", "glimtide-blocks");
+        // The player's muted sound came along (a fresh store would say 0).
+        Assert.Matches("\"SoundMuteKey\":\\s*1", File.ReadAllText(Path.Combine(config, "preferences.json")));
+        Assert.False(File.Exists(Path.Combine(old, WindowMemory.FileName)));
+        // The remembered size was read from its new place.
+        using var shot = SKBitmap.Decode(path);
+        Assert.Equal((600, 900), (shot.Width, shot.Height));
+        Assert.True(File.Exists(Path.Combine(old, "BlockData.json")));
+        Assert.True(File.Exists(Path.Combine(old, "glimtide.log")));
+    }
+
     [Theory]
     [InlineData(null, "no display: set DISPLAY or run under xvfb-run")]
     // The window library is built for X11: a Wayland-only session must not reach it (it crashes there).
