@@ -51,6 +51,8 @@ publish() { # RID OUTDIR [extra properties...]
   dotnet publish src/Block.Desktop -c Release -r "$rid" --self-contained \
     -p:PublishReadyToRun=true -p:Version="$version" -p:DebugType=none \
     --artifacts-path "$work/artifacts" -o "$out" -nologo -v quiet -clp:ErrorsOnly "$@"
+  # Native libraries bring their debug symbols (80 MB for one on Windows); players need none.
+  find "$out" -name '*.pdb' -delete
 }
 
 for rid in "${rids[@]}"; do
