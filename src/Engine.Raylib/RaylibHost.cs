@@ -221,6 +221,7 @@ public sealed class RaylibHost : GameHost
         if (restore && Window.Fullscreen) ToggleFullscreen();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         Log.Info($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} open");
+        SetWindowSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
     // ---- the display going away ----
@@ -375,7 +376,10 @@ public sealed class RaylibHost : GameHost
             }
 
             double frameStart = Seconds;
-            letterbox = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Camera.ScreenSize);
+            int windowWidth = Raylib_cs.Raylib.GetScreenWidth(), windowHeight = Raylib_cs.Raylib.GetScreenHeight();
+            // A resize rearranges before this frame's input is read, so the pointer lands on the new layout.
+            SetWindowSize(windowWidth, windowHeight);
+            letterbox = Letterbox.Fit(windowWidth, windowHeight, Camera.ScreenSize);
             WindowEvents();
             QueueInput();
 

@@ -38,11 +38,13 @@ internal static class GameScene
         UiKit.SetSprite(background, ArtNames.Background);
         background.RaycastTarget = false;
 
-        BuildBoard(canvas);
+        var layout = BuildBoard(canvas);
 
         var hubObject = new SceneObject("GameUI_System", canvas).Stretch();
         var hub = hubObject.AddComponent<GameUI_System>();
-        BuildTopBar(hubObject, hub);
+        layout.topBar = BuildTopBar(hubObject, hub);
+        // Arranged now, so the first frame drawn already has the window's arrangement.
+        layout.Arrange(host.CanvasSize);
         // Win, result and lose sit under every screen that opens over them.
         hub.WinUI = RewardScreens.BuildWinUI(hubObject);
         hub.ResultUI = RewardScreens.BuildResultUI(hubObject);
@@ -64,9 +66,11 @@ internal static class GameScene
 
     // ---- board and tray ----
 
-    private static void BuildBoard(SceneObject canvas)
+    private static GameSceneLayout BuildBoard(SceneObject canvas)
     {
         var boardObject = new SceneObject("Board", canvas).Stretch();
+        var layout = boardObject.AddComponent<GameSceneLayout>();
+        layout.board = boardObject;
         var generator = boardObject.AddComponent<GameBoardGenerator>();
         boardObject.AddComponent<GamePlay>();
         boardObject.AddComponent<ClearPreview>();
@@ -78,14 +82,17 @@ internal static class GameScene
         var frame = UiKit.Node(boardObject, "BoardFrame", BoardCentre, new Vector2(1075, 1075)).AddComponent<Image>();
         UiKit.SetSprite(frame, ArtNames.Board);
         frame.RaycastTarget = false;
+        layout.frame = frame.Owner;
 
         generator.TotalRows = Rows;
         generator.TotalColumns = Columns;
         generator.BoardContent = UiKit.Node(boardObject, "BoardContent", BoardCentre, new Vector2(1045, 1045));
         generator.emptyBlockTemplate = CellTemplate();
+        layout.content = generator.BoardContent;
 
-        BuildTray(boardObject);
-        boardObject.AddComponent<InGameHelp>().helpObject = BuildHelp(boardObject);
+        BuildTray(boardObject, layout);
+        boardObject.AddComponent<InGameHelp>().helpObject = BuildHelp(boardObject, layout);
+        return layout;
     }
 
     // ---- in-game help ----
@@ -98,7 +105,7 @@ internal static class GameScene
     /// drags a ghost piece from the tray's middle slot onto the board's centre. Nothing in it takes
     /// a touch, so the press on the piece below gets through.
     /// </summary>
-    private static SceneObject BuildHelp(SceneObject boardObject)
+    private static SceneObject BuildHelp(SceneObject boardObject, GameSceneLayout layout)
     {
         var overlay = new SceneObject(InGameHelp.OverlayName, boardObject).Stretch();
         var hint = overlay.AddComponent<HelpDragHint>();
@@ -107,6 +114,7 @@ internal static class GameScene
         caption.Color = UiKit.Ink.WithAlpha(0.86f);
         var text = UiKit.Label(caption.Owner, "Caption", "Drag a piece onto the board", new Vector2(0, 3), new Vector2(680, 90), 48, UiKit.Light);
         text.Outline = Color.Clear;
+        layout.helpCaption = caption.Owner;
 
         // An L of three cells, centred on its container; the container is what the hand carries.
         var ghost = UiKit.Node(overlay, "Ghost", Vector2.Zero, new Vector2(210, 210));
@@ -128,9 +136,8 @@ internal static class GameScene
         hint.handImage = hand;
         hint.ghost = ghost;
         hint.ghostCells = images.ToArray();
-        hint.from = TraySlots[1];
-        // The piece floats a cell above the finger, so the finger stops a cell below the centre.
-        hint.to = BoardCentre - GamePlay.DragLift * Canvas.LayoutUnitsPerWorldUnit;
+        // The hand's path (from the middle tray slot to a cell below the board's centre) is set by the layout.
+        layout.helpHint = hint;
 
         overlay.SetActive(false);
         return overlay;
@@ -170,7 +177,7 @@ internal static class GameScene
         return cell;
     }
 
-    private static void BuildTray(SceneObject boardObject)
+    private static void BuildTray(SceneObject boardObject, GameSceneLayout layout)
     {
         var tray = new SceneObject("Tray", boardObject).Stretch();
         var spawner = tray.AddComponent<BlockShapeSpawner>();
@@ -183,6 +190,7 @@ internal static class GameScene
         for (int i = 0; i < slots.Length; i++)
             slots[i] = Slot(tray, $"Shape-{i + 1}-Parent", TraySlots[i], Color.White);
         spawner.ShapeContainers = slots;
+        layout.traySlots = slots;
 
         // A gold glow under the holding slot tells it from the tray (the slot holds nothing but its piece).
         var glow = UiKit.Sprite(tray, "HoldGlow", ArtNames.RoundedWhite, HoldingSlot, SlotSize + new Vector2(14, 14));
@@ -190,7 +198,8 @@ internal static class GameScene
         var holding = Slot(tray, GamePlay.HoldingSlotName, HoldingSlot, Color.FromHex("#ffe39a"));
         holding.AddComponent<BoxCollider2D>().Size = SlotSize;
         spawner.tempContainer = holding;
-        UiKit.Label(tray, "HoldLabel", "Hold", HoldingSlot + new Vector2(0, -150), new Vector2(240, 60), 40, UiKit.Gold);
+        var label = UiKit.Label(tray, "HoldLabel", "Hold", HoldingSlot + new Vector2(0, -150), new Vector2(240, 60), 40, UiKit.Gold);
+        (layout.holdingSlot, layout.holdGlow, layout.holdLabel) = (holding, glow.Owner, label.Owner);
     }
 
     private static SceneObject Slot(SceneObject parent, string name, Vector2 position, Color tint)
@@ -205,7 +214,7 @@ internal static class GameScene
 
     // ---- top bar ----
 
-    private static void BuildTopBar(SceneObject hubObject, GameUI_System hub)
+    private static SceneObject BuildTopBar(SceneObject hubObject, GameUI_System hub)
     {
         var bar = UiKit.Node(hubObject, "TopBar", Vector2.Zero, new Vector2(1080, 200), new Vector2(0.5f, 1f));
         bar.Pivot = new Vector2(0.5f, 1f);
@@ -243,6 +252,7 @@ internal static class GameScene
         hub.randomText = UiKit.Label(badge.Owner, "randomText", "0", new Vector2(0, 2), new Vector2(56, 56), 34, UiKit.Light);
 
         hub.setBtn = UiKit.IconButton(bar, "setBtn", ArtNames.IconSettings, new Vector2(420, -100), 120, ArtNames.ButtonRound);
+        return bar;
     }
 
     private static SceneObject Pill(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Glimtide.Engine.Assets;
@@ -96,6 +97,35 @@ public abstract class GameHost : IDisposable
     public Gamepad Gamepad { get; }
 
     public Camera Camera { get; }
+
+    /// <summary>The window's size in logical pixels (the headless host's is the default half-scale window).</summary>
+    public Vector2 WindowSize { get; private set; } = DefaultWindowSize;
+
+    public static readonly Vector2 DefaultWindowSize = new(540, 960);
+
+    /// <summary>The canvas in layout units: the reference size grown to the window's shape (see <see cref="Canvas.SizeFor"/>).</summary>
+    public Vector2 CanvasSize { get; private set; } = Canvas.ReferenceSize;
+
+    /// <summary>
+    /// The window was resized: the camera and every canvas take the new shape, and every
+    /// <see cref="ICanvasLayout"/> rearranges at once, so the next pointer event lands on the new layout.
+    /// </summary>
+    public void SetWindowSize(float width, float height)
+    {
+        WindowSize = new Vector2(width, height);
+        var size = Canvas.SizeFor(width, height);
+        if (size == CanvasSize) return;
+        CanvasSize = size;
+        Camera.ScreenSize = size;
+        Camera.OrthographicSize = size.Y / 200f;
+        foreach (var root in roots.ToArray())
+        {
+            if (root.IsDestroyed) continue;
+            if (root.GetComponent<CanvasRoot>() != null) root.SizeDelta = size;
+            foreach (var layout in root.GetComponentsInChildren<ICanvasLayout>(includeInactive: true))
+                layout.OnCanvasResized(size);
+        }
+    }
 
     public SceneManager Scenes { get; }
 

@@ -33,9 +33,10 @@ internal sealed class BoardGame : IDisposable
     /// Opens the game scene on <paramref name="levelId"/>, optionally with its layout replaced, and
     /// runs the first frame (the board is built; the tray is dealt at 0.5 s).
     /// </summary>
-    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null)
+    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null)
     {
         var game = TestGame.Launch("Load", RegisterSounds);
+        if (window is Vector2 size) game.Host.SetWindowSize(size.X, size.Y);
         BlockData.Instance.LevelId = levelId;
         record?.Invoke(BlockData.Instance);
         var random = new Random(seed);
@@ -47,9 +48,9 @@ internal sealed class BoardGame : IDisposable
     }
 
     /// <summary>Started and dealt: the first stuck check (0.7 s) has run.</summary>
-    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null)
+    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null)
     {
-        var board = Start(levelId, seed, layout, record);
+        var board = Start(levelId, seed, layout, record, window);
         board.Advance(DealTime + BlockShapeSpawner.StuckCheckDelay + 0.05);
         return board;
     }
@@ -77,7 +78,7 @@ internal sealed class BoardGame : IDisposable
     /// <summary>The centre of a cell in layout units; outside the board, where such a cell would be.</summary>
     public Vector2 CellPoint(int row, int column)
     {
-        int pitch = Generator.blockWidth + Generator.blockSpace;
+        float pitch = (Generator.blockWidth + Generator.blockSpace) * Play.BoardScale;
         return HeadlessHost.LayoutPointOf(Cell(0, 0).Owner) + new Vector2(column * pitch, -row * pitch);
     }
 
@@ -179,7 +180,7 @@ internal sealed class BoardGame : IDisposable
 
     /// <summary>Where the pointer must be for the piece's anchor cell to sit on a board cell: the piece floats one cell above the finger.</summary>
     public Vector2 PointerFor(ShapeInfo piece, int row, int column) =>
-        CellPoint(row, column) - piece.firstBlock!.blockTransform.LocalPosition * Generator.BlockSize - GamePlay.DragLift * Canvas.LayoutUnitsPerWorldUnit;
+        CellPoint(row, column) - (piece.firstBlock!.blockTransform.LocalPosition * Generator.BlockSize + GamePlay.DragLift * Canvas.LayoutUnitsPerWorldUnit) * Play.BoardScale;
 
     /// <summary>Presses the piece, drags it in a few steps and releases it with its anchor over the cell.</summary>
     public void Drop(ShapeInfo piece, int row, int column, int steps = 4) => DropAt(piece, PointerFor(piece, row, column), steps);

@@ -6,10 +6,15 @@ namespace Glimtide.Tests.Board;
 
 public sealed class DragTests
 {
-    [Fact]
-    public void A_dragged_piece_floats_a_cell_above_the_finger_previews_at_half_alpha_and_fills_what_it_previewed()
+    // The portrait window, and wide ones where the board sits beside the tray, enlarged.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    public void A_dragged_piece_floats_a_cell_above_the_finger_previews_at_half_alpha_and_fills_what_it_previewed(int width, int height)
     {
-        using var board = BoardGame.Dealt();
+        using var board = BoardGame.Dealt(window: new Vector2(width, height));
+        Assert.Equal(width > height, board.Play.BoardScale > 1);
         board.SetBoard();
         board.SetTray(14); // ".#|##": the anchor is the cell at offsets (0, 1)
         var piece = board.TrayPiece(0);
@@ -27,7 +32,8 @@ public sealed class DragTests
         {
             host.PointerMove(point);
             host.Frame();
-            Assert.True(Vector2.Distance(Canvas.LayoutToWorld(point) + new Vector2(0, 1), piece.Owner.WorldPosition) < 1e-4f);
+            // A cell's height above the finger: one world unit on the portrait board, more on the enlarged one.
+            Assert.True(Vector2.Distance(Canvas.LayoutToWorld(point) + new Vector2(0, board.Play.BoardScale), piece.Owner.WorldPosition) < 1e-4f);
             previews.Add(Previewed(board));
         }
 

@@ -21,8 +21,11 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public const double CellClearInterval = 0.02;
     public const double HelpCheckDelay = 0.5;
 
-    /// <summary>A dragged piece floats this far above the pointer, in world units.</summary>
+    /// <summary>A dragged piece floats this far above the pointer, in world units of a portrait board (one cell).</summary>
     public static readonly Vector2 DragLift = new(0, 1);
+
+    /// <summary>How much larger than in portrait the board is drawn (the wide arrangement enlarges it); the lift grows with it.</summary>
+    public float BoardScale => Owner.LocalScale.Y;
 
     public List<Block> blockGrid = new();
     public ShapeInfo? currentShape;
@@ -164,7 +167,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     /// <summary>Moves the held piece to float above the pointer and previews it on the cell under its anchor.</summary>
     private void Hover(Vector2 pointerWorld)
     {
-        currentShape!.Owner.WorldPosition = pointerWorld + DragLift;
+        currentShape!.Owner.WorldPosition = pointerWorld + DragLift * BoardScale;
 
         var hit = RaycastUnderAnchor();
         // Between two cells the ray finds nothing: over the board the nearest cell counts.
