@@ -35,8 +35,12 @@ internal static class MenuScene
 
     private static void BuildTopBar(SceneObject root, MainUI_System hub)
     {
+        // Across the whole top edge however wide the window; its figures stay in the middle.
         var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top);
-        bar.Owner.Pivot = new Vector2(0.5f, 1f);
+        bar.Owner.AnchorMin = Anchors.TopLeft;
+        bar.Owner.AnchorMax = Anchors.TopRight;
+        bar.Owner.SizeDelta = new Vector2(0, 200);
+        bar.Owner.Pivot = Anchors.Top;
 
         var pill = UiKit.Sprite(bar.Owner, "LevelPill", ArtNames.Pill, new Vector2(-150, -86), new Vector2(380, 104));
         UiKit.Sprite(pill.Owner, "Star", ArtNames.Star, new Vector2(-180, 4), new Vector2(120, 120));
@@ -91,7 +95,8 @@ internal static class MenuScene
 
     private static HomeUI BuildHome(SceneObject root)
     {
-        var screen = new SceneObject("HomeUI", root).Stretch();
+        // A portrait card down the middle: the corner buttons keep to its corners in a wide window.
+        var screen = new SceneObject("HomeUI", root).CentreColumn(Canvas.ReferenceSize.X);
         var home = screen.AddComponent<HomeUI>();
 
         var logo = UiKit.Sprite(screen, "Logo", ArtNames.Logo, new Vector2(0, 470), new Vector2(860, 344));
