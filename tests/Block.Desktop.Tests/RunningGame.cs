@@ -20,7 +20,7 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static string? ServerPath => ProgramRun.FindOnPath("Xvfb");
 
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start(string screen = "1280x1024x24")
     {
         var psi = new ProcessStartInfo(ServerPath ?? throw new InvalidOperationException("no Xvfb"))
         {
@@ -29,7 +29,7 @@ internal sealed class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         // -displayfd: the server picks a free display and prints its number once it accepts connections.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

@@ -55,10 +55,20 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
     public void Arrange(Vector2 canvas)
     {
         float scale = WideScale(canvas);
+        bool wasWide = IsWide;
         IsWide = scale > 0;
         if (IsWide) Wide(canvas, scale);
         else Portrait();
+        if (IsWide != wasWide || !arranged)
+        {
+            // The board's side in window pixels, for whoever tunes the arrangement.
+            float pixels = BoardSide * MathF.Max(scale, 1) * Host.WindowSize.Y / canvas.Y;
+            Host.Log.Info($"game layout {(IsWide ? "wide" : "portrait")}, board {pixels:0} px");
+        }
+        arranged = true;
     }
+
+    private bool arranged;
 
     private void Portrait()
     {

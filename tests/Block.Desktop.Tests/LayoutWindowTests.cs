@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>The game scene in a wide window, resized to portrait and back, played through the pointer.</summary>
+[Trait("Category", "Window")]
+public sealed class LayoutWindowTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-layout-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static string XDo(VirtualDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>A layout point (canvas units, centred, y up) in window pixels, for a canvas grown to the window's shape.</summary>
+    private static (int X, int Y) Pixel(int width, int height, double x, double y)
+    {
+        double aspect = (double)width / height;
+        var (cw, ch) = aspect >= 1080.0 / 1920 ? (1920 * aspect, 1920.0) : (1080.0, 1080 / aspect);
+        double scale = height / ch;
+        return ((int)((x + cw / 2) * scale), (int)((ch / 2 - y) * scale));
+    }
+
+    private static void Click(VirtualDisplay display, string window, (int X, int Y) at)
+    {
+        XDo(display, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
+        Thread.Sleep(250);
+        XDo(display, "click", "1");
+    }
+
+    [SkippableFact]
+    public void A_wide_window_shows_a_board_over_900_px_tall_and_a_resize_rearranges_where_the_pointer_lands()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
+        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        using var display = VirtualDisplay.Start("2000x1200x24");
+        using var game = RunningGame.Start(display, "--data-dir", dataDir, "--window-size", "1920x1080");
+        game.WaitForLine("first frame drawn");
+        string window = XDo(display, "search", "--sync", "--name", "Glimtide").Split('\n')[0];
+        Assert.False(string.IsNullOrWhiteSpace(window), "the game's window was not found");
+
+        // Past the loading bar, the home screen's play button, then the first photo's play button.
+        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
+        {
+            Click(display, window, Pixel(1920, 1080, 0, 0));
+            game.WaitForCount("scene Menu", 1, 0.5);
+        }
+        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+        Thread.Sleep(500);
+        Click(display, window, Pixel(1920, 1080, 0, -500));
+        game.WaitForLine("shown LevelSelectUI", 10);
+        Thread.Sleep(500);
+        Click(display, window, Pixel(1920, 1080, -235, -15));
+        game.WaitForLine("scene Game", 10);
+
+        var line = game.Stderr.Split('\n').First(l => l.Contains("game layout", StringComparison.Ordinal));
+        Assert.Contains("game layout wide", line);
+        int board = int.Parse(line[(line.LastIndexOf("board ", StringComparison.Ordinal) + 6)..].Split(' ')[0]);
+        Assert.True(board >= 900, line);
+
+        // The settings button sits at the end of the bar, beside the board (bar centre x 930, y 700).
+        Thread.Sleep(500);
+        Click(display, window, Pixel(1920, 1080, 1350, 700));
+        Assert.True(game.WaitForCount("shown SetUI", 1, 5), "the settings did not open in the wide arrangement:\n" + game.Stderr);
+        XDo(display, "key", "Escape");
+        Assert.True(game.WaitForCount("hidden SetUI", 1, 5));
+
+        // Portrait at once on a resize; the same button is now at the bar's end over the board.
+        XDo(display, "windowsize", window, "540", "960");
+        game.WaitForLine("game layout portrait", 10);
+        Thread.Sleep(300);
+        Click(display, window, Pixel(540, 960, 420, 760));
+        Assert.True(game.WaitForCount("shown SetUI", 2, 5), "the settings did not open after the resize:\n" + game.Stderr);
+    }
+}
