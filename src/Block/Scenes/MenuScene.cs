@@ -85,7 +85,7 @@ internal static class MenuScene
     }
 
     private static void CornerButton(SceneObject screen, string name, string icon, float x, Action open) =>
-        Opens(UiKit.IconButton(screen, name, icon, new Vector2(x, -100), 120, anchor: new Vector2(1, 1)), open);
+        Opens(UiKit.IconButton(screen, name, icon, new Vector2(x, -100), 120, anchor: Anchors.TopRight), open);
 
     private static void Opens(Button button, Action open) => button.AddListener(() =>
     {
@@ -108,7 +108,7 @@ internal static class MenuScene
         home.playText = home.playBtn.Owner.Find("Label")!.GetComponent<Text>()!;
         // Only the room right of the icon, so that "Continue level N" wraps beside it, not over it.
         home.playText.Owner.SizeDelta = new Vector2(400, 150);
-        home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-120, -100), 120, anchor: new Vector2(1, 1));
+        home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-120, -100), 120, anchor: Anchors.TopRight);
         return home;
     }
 }

@@ -8,9 +8,9 @@ namespace Glimtide;
 /// <summary>Builders for the screens' common pieces, drawn with the game's art.</summary>
 internal static class UiKit
 {
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
-    public static readonly Vector2 Top = new(0.5f, 1f);
-    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Centre = Anchors.Centre;
+    public static readonly Vector2 Top = Anchors.Top;
+    public static readonly Vector2 Bottom = Anchors.Bottom;
 
     public static readonly Color Ink = Color.FromHex("#2b2350");
     public static readonly Color Light = Color.FromHex("#fffaf0");
@@ -82,6 +82,13 @@ internal static class UiKit
         ribbon.Owner.Pivot = new Vector2(0.5f, 1f);
         Label(ribbon.Owner, "Title", text, new Vector2(0, 12), new Vector2(620, 110), 66);
     }
+
+    /// <summary>
+    /// A portrait column down the middle of a full screen, for what keeps to the card's edges (a
+    /// corner button) while the screen's backdrop fills a wide window. It takes no touches itself.
+    /// </summary>
+    public static SceneObject Card(SceneObject screen) =>
+        screen.Find("Card") ?? new SceneObject("Card", screen).CentreColumn(Canvas.ReferenceSize.X);
 
     /// <summary>The light card a screen's content sits on.</summary>
     public static SceneObject Panel(SceneObject parent, Vector2 position, Vector2 size) =>

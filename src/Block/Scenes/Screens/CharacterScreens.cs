@@ -47,8 +47,8 @@ internal static class CharacterScreens
         screen.playBtn = UiKit.TextButton(screenObject, "playBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -680), new Vector2(560, 160),
             fontSize: 64, icon: ArtNames.IconPlay);
         screen.playBtn.Owner.SetActive(false);
-        screen.closeBtn = UiKit.IconButton(screenObject, "closeBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
-            anchor: new Vector2(1, 1));
+        screen.closeBtn = UiKit.IconButton(UiKit.Card(screenObject), "closeBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
+            anchor: Anchors.TopRight);
 
         screenObject.SetActive(false);
         return screen;
@@ -71,8 +71,8 @@ internal static class CharacterScreens
         var (screenObject, unavailable, kiss) = Stage(parent, "ShowRoleUI", "Together", DynamicRoleUI.UnavailableLine, kissY: -640);
         var screen = screenObject.AddComponent<ShowRoleUI>();
         (screen.roleOffset, screen.roleScale, screen.unavailableGo, screen.kissBtn) = (RoleOffset, RoleScale, unavailable, kiss);
-        screen.escBtn = UiKit.IconButton(screenObject, "escBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
-            anchor: new Vector2(1, 1));
+        screen.escBtn = UiKit.IconButton(UiKit.Card(screenObject), "escBtn", ArtNames.IconClose, new Vector2(-110, -110), 120, ArtNames.ButtonRoundCoral,
+            anchor: Anchors.TopRight);
         screenObject.SetActive(false);
         return screen;
     }

@@ -167,7 +167,7 @@ internal static class ServiceScreens
 
     /// <summary>A round close button on the card's top-right corner.</summary>
     private static Button Close(SceneObject panel) =>
-        UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(-70, -70), CloseSize, ArtNames.ButtonRoundCoral, anchor: new Vector2(1, 1));
+        UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(-70, -70), CloseSize, ArtNames.ButtonRoundCoral, anchor: Anchors.TopRight);
 
     /// <summary>An icon, a name and a switch. The switch's "on" track covers the "off" one, each with its knob at its own end.</summary>
     private static Toggle SettingRow(SceneObject panel, string caption, string icon, string name, float y)
