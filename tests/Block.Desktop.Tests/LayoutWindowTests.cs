@@ -65,6 +65,7 @@ public sealed class LayoutWindowTests : IDisposable
         Thread.Sleep(500);
         Click(display, window, Pixel(1920, 1080, -235, -15));
         game.WaitForLine("scene Game", 10);
+        game.WaitForLine("game layout", 10);
 
         var line = game.Stderr.Split('\n').First(l => l.Contains("game layout", StringComparison.Ordinal));
         Assert.Contains("game layout wide", line);
