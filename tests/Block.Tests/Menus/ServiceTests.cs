@@ -280,7 +280,8 @@ public sealed class ServiceTests : IDisposable
         Host.PressKey(Key.Escape);
         Assert.True(exit.IsShown);
         Assert.True(MenuHub.HomeUI.IsShown); // over the home screen
-        Host.SettleBackground(() => !BlockData.Saver.IsPending);
+        // The write lands on its own thread; the line follows in the frame after it.
+        Host.SettleBackground(() => !BlockData.Saver.IsPending && exit.line!.Value != ExitUI.SavingText);
         Assert.True(Host.SaveGames.TryLoad<BlockData>(BlockData.Key, out var saved));
         Assert.Equal(77, saved.CoinCount);
         Assert.Equal(ExitUI.SavedText, exit.line!.Value);
