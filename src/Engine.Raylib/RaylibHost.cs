@@ -59,6 +59,7 @@ public sealed class RaylibHost : GameHost
         Window = window ?? new WindowOptions();
         platform = (RaylibPlatform)Platform;
         platform.Attach(Log, () => Seconds);
+        platform.AttachWindow(() => fullscreen, ToggleFullscreen);
         windowed = new WindowState(Window.X ?? 0, Window.Y ?? 0, Window.Width, Window.Height, Window.Fullscreen);
     }
 

@@ -5,10 +5,12 @@ using Glimtide.Engine.Hosting;
 namespace Glimtide.Engine.Raylib;
 
 /// <summary>The desktop's platform services: the browser for addresses, a view shake for vibration.</summary>
-internal sealed class RaylibPlatform : IPlatform
+internal sealed class RaylibPlatform : IPlatform, IFullscreenWindow
 {
     private ILog? log;
     private Func<double>? now;
+    private Func<bool>? isFullscreen;
+    private Action? toggleFullscreen;
 
     public ViewShake Shake { get; } = new();
 
@@ -16,6 +18,19 @@ internal sealed class RaylibPlatform : IPlatform
     {
         this.log = log;
         this.now = now;
+    }
+
+    internal void AttachWindow(Func<bool> isFullscreen, Action toggleFullscreen)
+    {
+        this.isFullscreen = isFullscreen;
+        this.toggleFullscreen = toggleFullscreen;
+    }
+
+    public bool IsFullscreen => isFullscreen?.Invoke() ?? false;
+
+    public void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen) toggleFullscreen?.Invoke();
     }
 
     public void OpenUrl(string url)

@@ -82,6 +82,13 @@ public static class ArtNames
     public const string IconMusic = "icon-music";
     public const string IconSound = "icon-sound";
     public const string IconVibrate = "icon-vibrate";
+    public const string IconMusicOff = "icon-music-off";
+    public const string IconSoundOff = "icon-sound-off";
+    public const string IconVibrateOff = "icon-vibrate-off";
+    public const string IconBackground = "icon-background";
+    public const string IconBackgroundOff = "icon-background-off";
+    public const string IconFullscreen = "icon-fullscreen";
+    public const string IconWindowed = "icon-windowed";
     public const string IconVideo = "icon-video";
     public const string IconPlus = "icon-plus";
     public const string IconShield = "icon-shield";

@@ -29,6 +29,17 @@ internal static class IconArt
         Add(book, ArtNames.IconMusic, Music);
         Add(book, ArtNames.IconSound, Sound);
         Add(book, ArtNames.IconVibrate, Vibrate);
+        // A switched-off setting shows its icon struck through.
+        Add(book, ArtNames.IconMusicOff, c => StruckThrough(c, Music));
+        Add(book, ArtNames.IconSoundOff, c => StruckThrough(c, Sound));
+        Add(book, ArtNames.IconVibrateOff, c => StruckThrough(c, Vibrate));
+        Add(book, ArtNames.IconBackground, Background);
+        Add(book, ArtNames.IconBackgroundOff, c => StruckThrough(c, Background));
+        // Corners pointing out fill the screen; pointing in, back to the window.
+        Add(book, ArtNames.IconFullscreen, c => Lines(c, 10,
+            [(16, 38), (16, 16), (38, 16)], [(58, 16), (80, 16), (80, 38)], [(80, 58), (80, 80), (58, 80)], [(38, 80), (16, 80), (16, 58)]));
+        Add(book, ArtNames.IconWindowed, c => Lines(c, 10,
+            [(16, 38), (38, 38), (38, 16)], [(58, 16), (58, 38), (80, 38)], [(80, 58), (58, 58), (58, 80)], [(38, 80), (38, 58), (16, 58)]));
         Add(book, ArtNames.IconVideo, Video);
         Add(book, ArtNames.IconPlus, c => Lines(c, 14, [(48, 18), (48, 78)], [(18, 48), (78, 48)]));
         Add(book, ArtNames.IconShield, Shield);
@@ -90,6 +101,27 @@ internal static class IconArt
         tip.Close();
         using var solid = Solid();
         c.DrawPath(tip, solid);
+    }
+
+    /// <summary>The icon with a slash across it, a gap cut either side so it reads on any button.</summary>
+    private static void StruckThrough(SKCanvas c, Action<SKCanvas> icon)
+    {
+        icon(c);
+        using (var gap = Cut(24))
+            c.DrawLine(18, 14, 82, 86, gap);
+        using var slash = Ink(10);
+        c.DrawLine(18, 14, 82, 86, slash);
+    }
+
+    /// <summary>A window behind another, for the sound kept quiet while the game is in the back.</summary>
+    private static void Background(SKCanvas c)
+    {
+        using var paint = Ink(8);
+        c.DrawRoundRect(new SKRect(34, 14, 84, 54), 6, 6, paint);
+        using (var cover = Cut())
+            c.DrawRoundRect(new SKRect(8, 38, 66, 84), 8, 8, cover);
+        using (var solid = Solid())
+            c.DrawRoundRect(new SKRect(14, 44, 60, 78), 6, 6, solid);
     }
 
     private static void Settings(SKCanvas c)

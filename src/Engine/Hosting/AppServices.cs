@@ -12,9 +12,21 @@ public interface IPlatform
     void Vibrate();
 }
 
-/// <summary>The headless platform: records what was asked of it.</summary>
-public sealed class RecordingPlatform : IPlatform
+/// <summary>A platform whose window can fill its monitor (the desktop); others have no such choice.</summary>
+public interface IFullscreenWindow
 {
+    bool IsFullscreen { get; }
+
+    void SetFullscreen(bool on);
+}
+
+/// <summary>The headless platform: records what was asked of it.</summary>
+public sealed class RecordingPlatform : IPlatform, IFullscreenWindow
+{
+    public bool IsFullscreen { get; private set; }
+
+    public void SetFullscreen(bool on) => IsFullscreen = on;
+
     public List<string> OpenedUrls { get; } = new();
 
     public int Vibrations { get; private set; }
@@ -68,6 +80,19 @@ public sealed class AppServices
     public bool IsFocused { get; internal set; } = true;
 
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>Whether the window can be switched to fullscreen and back.</summary>
+    public bool HasFullscreen => platform is IFullscreenWindow;
+
+    public bool IsFullscreen => platform is IFullscreenWindow window && window.IsFullscreen;
+
+    /// <summary>Fills the monitor or goes back to the window; nothing where there is no window.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (platform is not IFullscreenWindow window || window.IsFullscreen == on) return;
+        window.SetFullscreen(on);
+        log.Info(on ? "fullscreen on" : "fullscreen off");
+    }
 
     /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
     public bool OpenUrl(string url)

@@ -1,10 +1,15 @@
 namespace Glimtide.Engine.UI;
 
-/// <summary>An on/off control: a click flips it, and its checkmark shows only while it is on.</summary>
+/// <summary>
+/// An on/off control: a click flips it, and its checkmark shows only while it is on. It may also
+/// swap an icon: one shown while on, the other (say, crossed out) while off.
+/// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
     private Graphic? checkmark;
+    private Graphic? onIcon;
+    private Graphic? offIcon;
     private Action<bool>? onValueChanged;
 
     /// <summary>Setting a new value tells the listeners.</summary>
@@ -26,6 +31,28 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         set
         {
             checkmark = value;
+            ShowCheckmark();
+        }
+    }
+
+    /// <summary>The icon shown while the toggle is on, in place of <see cref="OffIcon"/>.</summary>
+    public Graphic? OnIcon
+    {
+        get => onIcon;
+        set
+        {
+            onIcon = value;
+            ShowCheckmark();
+        }
+    }
+
+    /// <summary>The icon shown while the toggle is off.</summary>
+    public Graphic? OffIcon
+    {
+        get => offIcon;
+        set
+        {
+            offIcon = value;
             ShowCheckmark();
         }
     }
@@ -57,9 +84,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowCheckmark()
     {
-        if (checkmark == null || checkmark.IsDestroyed || checkmark.owner == null) return;
-        // A checkmark drawn on the toggle's own object is switched by itself, not by its object.
-        if (checkmark.owner == owner) checkmark.Enabled = isOn;
-        else checkmark.Owner.SetActive(isOn);
+        Show(checkmark, isOn);
+        Show(onIcon, isOn);
+        Show(offIcon, !isOn);
+    }
+
+    private void Show(Graphic? mark, bool shown)
+    {
+        if (mark == null || mark.IsDestroyed || mark.owner == null) return;
+        // A mark drawn on the toggle's own object is switched by itself, not by its object.
+        if (mark.owner == owner) mark.Enabled = shown;
+        else mark.Owner.SetActive(shown);
     }
 }

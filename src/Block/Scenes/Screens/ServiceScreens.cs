@@ -69,19 +69,24 @@ internal static class ServiceScreens
     /// <summary>Settings; the home and restart card (<see cref="SetUI.gamemodel"/>) shows only when opened from the game.</summary>
     public static SetUI BuildSet(SceneObject parent)
     {
-        var panel = Card<SetUI>(parent, "SetUI", new Vector2(880, 1000), "Settings", out var screen, centreY: 150);
-        screen.musicToggle = SettingRow(panel, "Music", ArtNames.IconMusic, "musicToggle", 230);
-        screen.soundToggle = SettingRow(panel, "Sound", ArtNames.IconSound, "soundToggle", 80);
-        screen.vbsToggle = SettingRow(panel, "Vibration", ArtNames.IconVibrate, "vbsToggle", -70);
+        var panel = Card<SetUI>(parent, "SetUI", new Vector2(880, 1380), "Settings", out var screen, centreY: 220);
+        screen.musicToggle = SettingRow(panel, "Music", ArtNames.IconMusic, ArtNames.IconMusicOff, "musicToggle", 440);
+        screen.musicSlider = VolumeSlider(panel, "musicSlider", 335);
+        screen.soundToggle = SettingRow(panel, "Sound", ArtNames.IconSound, ArtNames.IconSoundOff, "soundToggle", 210);
+        screen.soundSlider = VolumeSlider(panel, "soundSlider", 105);
+        screen.vbsToggle = SettingRow(panel, "Vibration", ArtNames.IconVibrate, ArtNames.IconVibrateOff, "vbsToggle", -20);
+        screen.backgroundToggle = SettingRow(panel, "Mute in background", ArtNames.IconBackground, ArtNames.IconBackgroundOff,
+            "backgroundToggle", -160, fontSize: 44);
+        screen.fullscreenToggle = SettingRow(panel, "Fullscreen", ArtNames.IconFullscreen, ArtNames.IconWindowed, "fullscreenToggle", -300);
 
-        screen.privacyBtn = UiKit.TextButton(panel, "privacyBtn", ArtNames.ButtonSecondary, "Privacy", new Vector2(-190, -290), new Vector2(360, 130),
+        screen.privacyBtn = UiKit.TextButton(panel, "privacyBtn", ArtNames.ButtonSecondary, "Privacy", new Vector2(-190, -500), new Vector2(360, 130),
             fontSize: 46, icon: ArtNames.IconShield);
-        screen.termsBtn = UiKit.TextButton(panel, "termsBtn", ArtNames.ButtonSecondary, "Terms", new Vector2(190, -290), new Vector2(360, 130),
+        screen.termsBtn = UiKit.TextButton(panel, "termsBtn", ArtNames.ButtonSecondary, "Terms", new Vector2(190, -500), new Vector2(360, 130),
             fontSize: 46, icon: ArtNames.IconDocument);
         screen.hideBtn = Close(panel);
 
         // A second card under the first, for the game scene only.
-        var game = UiKit.Sprite(panel.Parent!, "gamemodel", ArtNames.Panel, new Vector2(0, -560), new Vector2(880, 250)).Owner;
+        var game = UiKit.Sprite(panel.Parent!, "gamemodel", ArtNames.Panel, new Vector2(0, -635), new Vector2(880, 250)).Owner;
         screen.homeBtn = UiKit.TextButton(game, "homeBtn", ArtNames.ButtonPrimary, "Home", new Vector2(-200, 0), new Vector2(360, 140),
             fontSize: 52, icon: ArtNames.IconHome);
         screen.restartBtn = UiKit.TextButton(game, "restartBtn", ArtNames.ButtonGold, "Restart", new Vector2(200, 0), new Vector2(360, 140),
@@ -169,12 +174,16 @@ internal static class ServiceScreens
     private static Button Close(SceneObject panel) =>
         UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(-70, -70), CloseSize, ArtNames.ButtonRoundCoral, anchor: Anchors.TopRight);
 
-    /// <summary>An icon, a name and a switch. The switch's "on" track covers the "off" one, each with its knob at its own end.</summary>
-    private static Toggle SettingRow(SceneObject panel, string caption, string icon, string name, float y)
+    /// <summary>
+    /// An icon, a name and a switch. The switch's "on" track covers the "off" one, each with its knob
+    /// at its own end; the icon is struck through while the switch is off.
+    /// </summary>
+    private static Toggle SettingRow(SceneObject panel, string caption, string icon, string offIcon, string name, float y, float fontSize = 56)
     {
         var badge = UiKit.Sprite(panel, caption + "Icon", ArtNames.ButtonRound, new Vector2(-300, y), new Vector2(104, 104));
-        UiKit.Sprite(badge.Owner, "Icon", icon, new Vector2(0, 3), new Vector2(56, 56));
-        var label = UiKit.Label(panel, caption + "Label", caption, new Vector2(-60, y), new Vector2(320, 100), 56, UiKit.Ink, align: TextAlign.Left);
+        var onIcon = UiKit.Sprite(badge.Owner, "Icon", icon, new Vector2(0, 3), new Vector2(56, 56));
+        var offMark = UiKit.Sprite(badge.Owner, "IconOff", offIcon, new Vector2(0, 3), new Vector2(56, 56));
+        var label = UiKit.Label(panel, caption + "Label", caption, new Vector2(-20, y), new Vector2(400, 100), fontSize, UiKit.Ink, align: TextAlign.Left);
         label.Outline = Color.Clear;
 
         var size = new Vector2(176, 96);
@@ -186,6 +195,22 @@ internal static class ServiceScreens
         var on = UiKit.Sprite(off.Owner, "On", ArtNames.ToggleOn, Vector2.Zero, size);
         UiKit.Sprite(on.Owner, "KnobOn", ArtNames.ToggleKnob, new Vector2(knobX, 0), new Vector2(size.Y, size.Y));
         toggle.Checkmark = on;
+        toggle.OnIcon = onIcon;
+        toggle.OffIcon = offMark;
         return toggle;
+    }
+
+    /// <summary>A volume under its switch's name: a track, its fill up to the value, and a knob on it.</summary>
+    private static Slider VolumeSlider(SceneObject panel, string name, float y)
+    {
+        var track = UiKit.Sprite(panel, name, ArtNames.BarTrack, new Vector2(70, y), new Vector2(580, 44), hit: true);
+        var slider = track.Owner.AddComponent<Slider>();
+        slider.TargetGraphic = track;
+        var fill = UiKit.Sprite(track.Owner, "Fill", ArtNames.BarFill, Vector2.Zero, new Vector2(568, 34));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        slider.Fill = fill;
+        slider.Handle = UiKit.Sprite(track.Owner, "Handle", ArtNames.ToggleKnob, Vector2.Zero, new Vector2(72, 72)).Owner;
+        return slider;
     }
 }

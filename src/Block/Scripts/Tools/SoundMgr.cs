@@ -1,4 +1,5 @@
 using Glimtide.Engine.Audio;
+using Glimtide.Engine.Input;
 
 namespace Glimtide;
 
@@ -16,7 +17,9 @@ public enum SoundName
 
 /// <summary>
 /// Plays short sounds on eight sources in turn and the music on a ninth, vibrates, and keeps the
-/// music, sound and vibration settings in the preferences (0 on, 1 off).
+/// music, sound and vibration settings in the preferences (0 on, 1 off). On the desktop it also
+/// keeps the music and sound volumes (0 to 100) and goes quiet while the window is in the
+/// background, unless the player turned that off; M switches the music.
 /// </summary>
 public sealed class SoundMgr : Singleton<SoundMgr>
 {
@@ -24,6 +27,11 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     public const string MusicMuteKey = "MusicMuteKey";
     public const string SoundMuteKey = "SoundMuteKey";
     public const string VbsMuteKey = "VbsMuteKey";
+    public const string MusicVolumeKey = "MusicVolumeKey";
+    public const string SoundVolumeKey = "SoundVolumeKey";
+    /// <summary>1 (the default): silent while the window is unfocused or minimised; 0: always heard.</summary>
+    public const string MuteInBackgroundKey = "MuteInBackgroundKey";
+    public const int FullVolume = 100;
 
     public List<AudioSource> soundSources = new();
     private int nextSoundSource;
@@ -31,6 +39,10 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     private int musicMute;
     private int soundMute;
     private int vbsMute;
+    private int musicVolume = FullVolume;
+    private int soundVolume = FullVolume;
+    private bool muteInBackground = true;
+    private bool silencedInBackground;
 
     protected override void Awake()
     {
@@ -49,6 +61,65 @@ public sealed class SoundMgr : Singleton<SoundMgr>
         musicMute = LoadSetting(MusicMuteKey);
         soundMute = LoadSetting(SoundMuteKey);
         vbsMute = LoadSetting(VbsMuteKey);
+        musicVolume = LoadRange(MusicVolumeKey, FullVolume, FullVolume);
+        soundVolume = LoadRange(SoundVolumeKey, FullVolume, FullVolume);
+        muteInBackground = LoadRange(MuteInBackgroundKey, 1, 1) == 1;
+        // The window may already be in the background when the game starts.
+        silencedInBackground = InBackground();
+        ApplyMusicLevel();
+        ApplySoundLevel();
+    }
+
+    /// <summary>A stored value in 0..max, or the default when missing; one out of range is logged and clamped.</summary>
+    private int LoadRange(string key, int max, int defaultValue)
+    {
+        var prefs = Host.Prefs;
+        if (!prefs.HasKey(key)) return defaultValue;
+        int value = prefs.GetInt(key);
+        if (value >= 0 && value <= max) return value;
+        int clamped = Math.Clamp(value, 0, max);
+        Host.Log.Warning($"Preference {key} is {value}, outside 0..{max}: using {clamped}");
+        return clamped;
+    }
+
+    private bool InBackground() => muteInBackground && (!Host.App.IsFocused || Host.App.IsPaused);
+
+    private void ApplyMusicLevel()
+    {
+        musicSource.Mute = musicMute == 1 || silencedInBackground;
+        musicSource.Volume = musicVolume / (float)FullVolume;
+    }
+
+    private void ApplySoundLevel()
+    {
+        bool mute = soundMute == 1 || silencedInBackground;
+        float volume = soundVolume / (float)FullVolume;
+        foreach (var source in soundSources)
+        {
+            source.Mute = mute;
+            source.Volume = volume;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsDuplicate) return;
+        if (Host.Keyboard.GetKeyDown(Key.M)) SwitchMusic(!GetMusicMute());
+    }
+
+    protected override void OnApplicationFocus(bool focused) => FollowBackground();
+
+    protected override void OnApplicationPause(bool paused) => FollowBackground();
+
+    private void FollowBackground()
+    {
+        if (IsDuplicate) return;
+        bool silenced = InBackground();
+        if (silenced == silencedInBackground) return;
+        silencedInBackground = silenced;
+        ApplyMusicLevel();
+        ApplySoundLevel();
+        Host.Log.Info(silenced ? "In the background: silent" : "In front again: sound back");
     }
 
     private int LoadSetting(string key)
@@ -106,8 +177,16 @@ public sealed class SoundMgr : Singleton<SoundMgr>
         if (musicMute == value) return;
         musicMute = value;
         Host.Prefs.SetInt(MusicMuteKey, value);
-        musicSource.Mute = off;
+        ApplyMusicLevel();
         Host.Log.Info("Music mute: " + value);
+    }
+
+    /// <summary>Music on (the background music starts) or off (it stops), as the settings' switch and M do it.</summary>
+    public void SwitchMusic(bool on)
+    {
+        SetMusicMute(!on);
+        if (on) PlayMusic("BGM", true);
+        else StopMusic();
     }
 
     public void SetSoundMute(bool off)
@@ -117,7 +196,42 @@ public sealed class SoundMgr : Singleton<SoundMgr>
         soundMute = value;
         Host.Prefs.SetInt(SoundMuteKey, value);
         // Also silences, or brings back, sounds that are playing now.
-        foreach (var source in soundSources) source.Mute = off;
+        ApplySoundLevel();
+    }
+
+    /// <summary>Music volume, 0 to 100.</summary>
+    public int GetMusicVolume() => musicVolume;
+
+    /// <summary>Sound volume, 0 to 100.</summary>
+    public int GetSoundVolume() => soundVolume;
+
+    public bool GetMuteInBackground() => muteInBackground;
+
+    /// <summary>Takes effect at once, on music that is playing too.</summary>
+    public void SetMusicVolume(int volume)
+    {
+        volume = Math.Clamp(volume, 0, FullVolume);
+        if (musicVolume == volume) return;
+        musicVolume = volume;
+        Host.Prefs.SetInt(MusicVolumeKey, volume);
+        ApplyMusicLevel();
+    }
+
+    public void SetSoundVolume(int volume)
+    {
+        volume = Math.Clamp(volume, 0, FullVolume);
+        if (soundVolume == volume) return;
+        soundVolume = volume;
+        Host.Prefs.SetInt(SoundVolumeKey, volume);
+        ApplySoundLevel();
+    }
+
+    public void SetMuteInBackground(bool on)
+    {
+        if (muteInBackground == on) return;
+        muteInBackground = on;
+        Host.Prefs.SetInt(MuteInBackgroundKey, on ? 1 : 0);
+        FollowBackground();
     }
 
     public void SetVbsMute(bool off)

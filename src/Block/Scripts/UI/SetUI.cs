@@ -4,9 +4,10 @@ using Glimtide.Engine.UI;
 namespace Glimtide;
 
 /// <summary>
-/// Settings: music, sounds and vibration on and off, the policy pages, and from the game scene
-/// the way home and the restart. The toggles are bound only while the screen shows, so setting
-/// them from the stored choices changes nothing.
+/// Settings: music, sounds and vibration on and off, the music and sound volumes, quiet in the
+/// background, fullscreen, the policy pages, and from the game scene the way home and the
+/// restart. The controls are bound only while the screen shows, so setting them from the stored
+/// choices changes nothing.
 /// </summary>
 public sealed class SetUI : UIBase
 {
@@ -23,6 +24,10 @@ public sealed class SetUI : UIBase
     public Toggle musicToggle = null!;
     public Toggle soundToggle = null!;
     public Toggle vbsToggle = null!;
+    public Slider musicSlider = null!;
+    public Slider soundSlider = null!;
+    public Toggle backgroundToggle = null!;
+    public Toggle fullscreenToggle = null!;
     /// <summary>Shown only when opened from the game scene.</summary>
     public SceneObject gamemodel = null!;
 
@@ -44,9 +49,18 @@ public sealed class SetUI : UIBase
         musicToggle.IsOn = sound.GetMusicMute();
         soundToggle.IsOn = sound.GetSoundMute();
         vbsToggle.IsOn = sound.GetVbsMute();
+        musicSlider.Value = sound.GetMusicVolume() / (float)SoundMgr.FullVolume;
+        soundSlider.Value = sound.GetSoundVolume() / (float)SoundMgr.FullVolume;
+        backgroundToggle.IsOn = sound.GetMuteInBackground();
+        fullscreenToggle.IsOn = Host.App.IsFullscreen;
+        fullscreenToggle.Interactable = Host.App.HasFullscreen;
         musicToggle.AddListener(OnMusicToggle);
         soundToggle.AddListener(OnSoundToggle);
         vbsToggle.AddListener(OnVbsToggle);
+        musicSlider.AddListener(OnMusicVolume);
+        soundSlider.AddListener(OnSoundVolume);
+        backgroundToggle.AddListener(OnBackgroundToggle);
+        fullscreenToggle.AddListener(OnFullscreenToggle);
         gamemodel.SetActive(arg != null);
         var ads = BlockAdMgr.Instance;
         ads.CloseMinAd();
@@ -65,15 +79,32 @@ public sealed class SetUI : UIBase
         musicToggle.RemoveListener(OnMusicToggle);
         soundToggle.RemoveListener(OnSoundToggle);
         vbsToggle.RemoveListener(OnVbsToggle);
+        musicSlider.RemoveListener(OnMusicVolume);
+        soundSlider.RemoveListener(OnSoundVolume);
+        backgroundToggle.RemoveListener(OnBackgroundToggle);
+        fullscreenToggle.RemoveListener(OnFullscreenToggle);
     }
 
-    private void OnMusicToggle(bool on)
+    // M and F11 switch music and fullscreen while the screen is open: the switches follow.
+    protected override void Update()
     {
-        var sound = SoundMgr.Instance;
-        sound.SetMusicMute(!on);
-        if (on) sound.PlayMusic("BGM", true);
-        else sound.StopMusic();
+        bool music = SoundMgr.Instance.GetMusicMute();
+        if (musicToggle.IsOn != music) musicToggle.SetIsOnWithoutNotify(music);
+        bool fullscreen = Host.App.IsFullscreen;
+        if (fullscreenToggle.IsOn != fullscreen) fullscreenToggle.SetIsOnWithoutNotify(fullscreen);
     }
+
+    private void OnMusicToggle(bool on) => SoundMgr.Instance.SwitchMusic(on);
+
+    private void OnMusicVolume(float value) => SoundMgr.Instance.SetMusicVolume(Percent(value));
+
+    private void OnSoundVolume(float value) => SoundMgr.Instance.SetSoundVolume(Percent(value));
+
+    private static int Percent(float value) => (int)MathF.Round(value * SoundMgr.FullVolume);
+
+    private void OnBackgroundToggle(bool on) => SoundMgr.Instance.SetMuteInBackground(on);
+
+    private void OnFullscreenToggle(bool on) => Host.App.SetFullscreen(on);
 
     private void OnSoundToggle(bool on) => SoundMgr.Instance.SetSoundMute(!on);
 
