@@ -1,4 +1,5 @@
 using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Input;
 using Glimtide.Engine.Storage;
 
 namespace Glimtide.Tests;
@@ -158,5 +159,113 @@ public sealed class SoundMgrTests
         sound.SetVbsMute(false);
         sound.PlayVbs();
         Assert.Equal(2, game.Host.Recorder.Vibrations);
+    }
+
+    // ---- the desktop: background, volumes, the M key ----
+
+    private static (bool Music, bool Sounds) Muted(SoundMgr sound) =>
+        (sound.musicSource.Mute, sound.soundSources.All(s => s.Mute));
+
+    [Fact]
+    public void In_the_background_everything_goes_quiet_and_comes_back_as_it_was_set()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+        Assert.True(sound.GetMuteInBackground()); // on by default
+        sound.PlayMusic("BGM", true);
+        sound.SetSoundMute(true);
+
+        game.Host.LoseFocus();
+        Assert.Equal((true, true), Muted(sound));
+        Assert.True(sound.musicSource.IsPlaying); // silenced, not stopped: it carries on where it was
+        game.Host.GainFocus();
+        Assert.Equal((false, true), Muted(sound)); // the sounds stay off as the player set them
+
+        sound.SetSoundMute(false);
+        game.Host.Pause(); // minimised, though still focused
+        Assert.Equal((true, true), Muted(sound));
+        game.Host.Resume();
+        Assert.Equal((false, false), Muted(sound));
+    }
+
+    [Fact]
+    public void With_mute_in_background_off_the_game_is_heard_behind_other_windows_and_that_is_kept()
+    {
+        using var game = WithClips();
+        game.Host.LoseFocus();
+        Assert.Equal((true, true), Muted(SoundMgr.Instance));
+
+        SoundMgr.Instance.SetMuteInBackground(false); // switched while in the background: heard at once
+        Assert.Equal((false, false), Muted(SoundMgr.Instance));
+        Assert.Equal(0, game.Host.Prefs.GetInt(SoundMgr.MuteInBackgroundKey));
+
+        game.Restart(firstScene: null);
+        game.Host.LoseFocus();
+        Assert.False(SoundMgr.Instance.GetMuteInBackground());
+        Assert.Equal((false, false), Muted(SoundMgr.Instance));
+    }
+
+    [Fact]
+    public void Volumes_apply_to_their_own_sources_at_once_and_survive_a_restart()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+        Assert.Equal((100, 100), (sound.GetMusicVolume(), sound.GetSoundVolume()));
+        sound.PlayMusic("BGM", true);
+
+        sound.SetMusicVolume(40);
+        sound.SetSoundVolume(150); // past the top: full
+        Assert.Equal(0.4f, sound.musicSource.Volume, 3);
+        Assert.All(sound.soundSources, s => Assert.Equal(1f, s.Volume));
+        sound.SetSoundVolume(25);
+        Assert.All(sound.soundSources, s => Assert.Equal(0.25f, s.Volume, 3));
+        Assert.Equal(0.4f, sound.musicSource.Volume, 3);
+
+        game.Restart(firstScene: null);
+        sound = SoundMgr.Instance;
+        Assert.Equal((40, 25), (game.Host.Prefs.GetInt(SoundMgr.MusicVolumeKey), game.Host.Prefs.GetInt(SoundMgr.SoundVolumeKey)));
+        Assert.Equal((40, 25), (sound.GetMusicVolume(), sound.GetSoundVolume()));
+        Assert.Equal(0.4f, sound.musicSource.Volume, 3);
+    }
+
+    [Theory]
+    [InlineData(SoundMgr.MusicVolumeKey, 250, 100)]
+    [InlineData(SoundMgr.MusicVolumeKey, -7, 0)]
+    [InlineData(SoundMgr.SoundVolumeKey, 101, 100)]
+    [InlineData(SoundMgr.MuteInBackgroundKey, 5, 1)]
+    public void A_stored_value_out_of_range_is_clamped_and_logged(string key, int stored, int used)
+    {
+        using var game = TestGame.Bare();
+        game.Host.Prefs.SetInt(key, stored);
+
+        game.Restart(firstScene: null);
+        var sound = SoundMgr.Instance;
+
+        int read = key switch
+        {
+            SoundMgr.MusicVolumeKey => sound.GetMusicVolume(),
+            SoundMgr.SoundVolumeKey => sound.GetSoundVolume(),
+            _ => sound.GetMuteInBackground() ? 1 : 0,
+        };
+        Assert.Equal(used, read);
+        Assert.Contains(((EngineLog)game.Host.Log).RecentLines, l => l.Contains("[warn", StringComparison.Ordinal) && l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void M_switches_the_music_off_and_on_as_the_settings_switch_does()
+    {
+        using var game = WithClips();
+        var sound = SoundMgr.Instance;
+        sound.PlayMusic("BGM", true);
+
+        game.Host.PressKey(Key.M);
+        Assert.False(sound.GetMusicMute());
+        Assert.False(sound.musicSource.IsPlaying);
+        Assert.Equal(1, game.Host.Prefs.GetInt(SoundMgr.MusicMuteKey));
+
+        game.Host.PressKey(Key.M);
+        Assert.True(sound.GetMusicMute());
+        Assert.True(sound.musicSource.IsPlaying && sound.musicSource.Loop);
+        Assert.Equal("BGM", sound.musicSource.Clip?.Name);
     }
 }

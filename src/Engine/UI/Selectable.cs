@@ -54,6 +54,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
 
+    /// <summary>How much a press shrinks the control; a control that tracks the pointer must keep still.</summary>
+    protected virtual float PressScale => PressedScale;
+
     /// <summary>The pointer went down on this control and has not come up yet.</summary>
     public bool IsPressed => isPressed;
 
@@ -111,7 +114,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (!interactable || isPressed) return;
         isPressed = true;
         scaleBeforePress = Owner.LocalScale;
-        Owner.LocalScale = scaleBeforePress * PressedScale;
+        Owner.LocalScale = scaleBeforePress * PressScale;
         ApplyTint();
     }
 

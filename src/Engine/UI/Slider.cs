@@ -16,6 +16,9 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
 
     public float StepSize = 0.1f;
 
+    // Shrinking under the pointer would move the track away from it mid-drag.
+    protected override float PressScale => 1f;
+
     /// <summary>Clamped to 0..1; a new value tells the listeners.</summary>
     public float Value
     {

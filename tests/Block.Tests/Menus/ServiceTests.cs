@@ -230,6 +230,69 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal(0, Host.Prefs.GetInt(SoundMgr.SoundMuteKey));
     }
 
+    [Fact]
+    public void The_volume_sliders_show_the_stored_volume_and_store_where_they_are_set()
+    {
+        Open(GlimtideGame.MenuSceneName, setUp: host => host.Prefs.SetInt(SoundMgr.SoundVolumeKey, 30));
+        var set = MenuHub.SetUI!;
+        set.Show();
+        Assert.Equal((1f, 0.3f), (set.musicSlider.Value, MathF.Round(set.soundSlider.Value, 3)));
+
+        // A quarter of the way along the music track.
+        var track = set.musicSlider.Owner;
+        var rect = track.LocalRect;
+        var quarter = Glimtide.Engine.UI.Canvas.WorldToLayout(track.LocalToWorld(new System.Numerics.Vector2(rect.X + rect.Width / 4, 0)));
+        Host.Tap(quarter);
+        set.soundSlider.Step(+1);
+
+        Assert.Equal(25, Host.Prefs.GetInt(SoundMgr.MusicVolumeKey));
+        Assert.Equal(0.25f, SoundMgr.Instance.musicSource.Volume, 2);
+        Assert.Equal(40, SoundMgr.Instance.GetSoundVolume());
+
+        Tap(set.hideBtn);
+        set.musicSlider.Value = 0.9f; // closed: unbound
+        Assert.Equal(25, Host.Prefs.GetInt(SoundMgr.MusicVolumeKey));
+    }
+
+    [Fact]
+    public void The_background_and_fullscreen_switches_act_and_follow_M_and_the_fullscreen_key()
+    {
+        Open(GlimtideGame.MenuSceneName);
+        var set = MenuHub.SetUI!;
+        set.Show();
+        Assert.True(set.backgroundToggle.IsOn);
+        Assert.False(set.fullscreenToggle.IsOn);
+
+        Tap(set.backgroundToggle);
+        Tap(set.fullscreenToggle);
+        Assert.Equal(0, Host.Prefs.GetInt(SoundMgr.MuteInBackgroundKey));
+        Assert.True(Host.Recorder.IsFullscreen);
+
+        // Switched from outside while the screen is open: the switches show it.
+        Host.App.SetFullscreen(false);
+        Host.PressKey(Key.M);
+        Assert.False(set.fullscreenToggle.IsOn);
+        Assert.False(set.musicToggle.IsOn);
+        Assert.Equal(1, Host.Prefs.GetInt(SoundMgr.MusicMuteKey));
+        Assert.False(Host.Recorder.IsFullscreen); // following it did not switch anything back
+    }
+
+    [Fact]
+    public void A_switched_off_setting_shows_its_icon_struck_through()
+    {
+        Open(GlimtideGame.MenuSceneName, setUp: host => host.Prefs.SetInt(SoundMgr.VbsMuteKey, 1));
+        var set = MenuHub.SetUI!;
+        set.Show();
+
+        static (bool On, bool Off) Icons(Glimtide.Engine.UI.Toggle t) => (t.OnIcon!.Owner.ActiveSelf, t.OffIcon!.Owner.ActiveSelf);
+        Assert.Equal((true, false), Icons(set.musicToggle));
+        Assert.Equal((false, true), Icons(set.vbsToggle));
+        Assert.Equal(Glimtide.Art.ArtNames.IconVibrateOff, ((Glimtide.Engine.UI.Image)set.vbsToggle.OffIcon!).Sprite?.Name);
+
+        Tap(set.musicToggle);
+        Assert.Equal((false, true), Icons(set.musicToggle));
+    }
+
     [Theory]
     [InlineData("https://policy.example/", "https://terms.example/legal", "https://policy.example/Privacy_Policy_Glimtide.html", "https://terms.example/legal/Terms_of_Use.html")]
     [InlineData(null, "http://terms.example/", null, "http://terms.example/Terms_of_Use.html")]

@@ -153,4 +153,107 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(toggle.DisabledColor, toggle.TargetGraphic!.Tint);
         Assert.Equal([true, false], heard);
     }
+
+    [Fact]
+    public void A_toggle_swaps_its_icons_with_its_state_even_when_set_quietly()
+    {
+        var toggle = MakeToggle();
+        var on = Box(canvas, "music", -200, 0, 60, 60).GetComponent<Image>()!;
+        var off = Box(canvas, "music-off", -200, 0, 60, 60).GetComponent<Image>()!;
+        toggle.OnIcon = on;
+        toggle.OffIcon = off;
+        Assert.Equal((false, true), (on.Owner.ActiveSelf, off.Owner.ActiveSelf)); // set up off
+
+        host.Tap(toggle.Owner);
+        Assert.Equal((true, false), (on.Owner.ActiveSelf, off.Owner.ActiveSelf));
+        toggle.SetIsOnWithoutNotify(false);
+        Assert.Equal((false, true), (on.Owner.ActiveSelf, off.Owner.ActiveSelf));
+    }
+
+    // ---- slider ----
+
+    /// <summary>A 400-unit track centred on the canvas, with a fill and a handle.</summary>
+    private Slider MakeSlider()
+    {
+        var track = Box(canvas, "volume", 0, 0, 400, 40);
+        var fill = Box(track, "fill", 0, 0, 400, 30).GetComponent<Image>()!;
+        var handle = Box(track, "handle", 0, 0, 50, 50);
+        using (host.BeginBatch())
+        {
+            var slider = track.AddComponent<Slider>();
+            slider.Fill = fill;
+            slider.Handle = handle;
+            return slider;
+        }
+    }
+
+    [Theory]
+    [InlineData(-200f, 0f)]
+    [InlineData(-100f, 0.25f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(150f, 0.875f)]
+    [InlineData(196f, 0.99f)]
+    public void A_press_on_the_track_sets_the_value_under_the_pointer(float x, float expected)
+    {
+        var slider = MakeSlider();
+        var heard = new List<float>();
+        slider.AddListener(heard.Add);
+
+        host.Tap(new Vector2(x, 0));
+
+        Assert.Equal(expected, slider.Value, 3);
+        Assert.Equal(expected, slider.Fill!.FillAmount, 3);
+        // The handle sits on the value: at the pointer.
+        Assert.Equal(x, HeadlessHost.LayoutPointOf(slider.Handle!).X, 1);
+        Assert.Equal(expected == 0f ? [] : new[] { expected }, heard.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
+    public void A_drag_follows_the_pointer_past_the_ends_and_the_track_keeps_still()
+    {
+        var slider = MakeSlider();
+        var seen = new List<float>();
+        slider.AddListener(seen.Add);
+
+        host.PointerDown(new Vector2(-100, 0));
+        host.Frame();
+        Assert.Equal(Vector2.One, slider.Owner.LocalScale); // no press shrink under the pointer
+        foreach (float x in new[] { 20f, 120f, 600f })
+        {
+            host.PointerMove(new Vector2(x, 0));
+            host.Frame();
+        }
+        Assert.Equal(1f, slider.Value);
+        host.PointerMove(new Vector2(-900, 30));
+        host.Frame();
+        host.PointerUp(new Vector2(-900, 30));
+        host.Frame();
+
+        Assert.Equal(0f, slider.Value);
+        Assert.Equal(0.25f, seen[0], 3);
+        Assert.Equal(1f, seen[^2]);
+        Assert.Equal(0f, seen[^1]);
+        Assert.All(seen.Zip(seen.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second)); // only changes are told
+    }
+
+    [Fact]
+    public void Steps_land_on_whole_steps_and_stop_at_the_ends()
+    {
+        var slider = MakeSlider();
+        slider.SetValueWithoutNotify(0.55f);
+
+        slider.Step(+1);
+        Assert.Equal(0.7f, slider.Value, 4); // 0.55 rounds to 0.6, one up
+        for (int i = 0; i < 20; i++) slider.Step(+1);
+        Assert.Equal(1f, slider.Value, 4);
+        for (int i = 0; i < 20; i++) slider.Step(-1);
+        Assert.Equal(0f, slider.Value);
+
+        slider.Value = float.NaN;
+        Assert.Equal(0f, slider.Value);
+        slider.Interactable = false;
+        slider.Step(+1);
+        host.Tap(new Vector2(100, 0));
+        Assert.Equal(0f, slider.Value);
+    }
 }
