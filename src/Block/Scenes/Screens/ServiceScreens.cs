@@ -76,7 +76,7 @@ internal static class ServiceScreens
         screen.soundSlider = VolumeSlider(panel, "soundSlider", 105);
         screen.vbsToggle = SettingRow(panel, "Vibration", ArtNames.IconVibrate, ArtNames.IconVibrateOff, "vbsToggle", -20);
         screen.backgroundToggle = SettingRow(panel, "Mute in background", ArtNames.IconBackground, ArtNames.IconBackgroundOff,
-            "backgroundToggle", -160, fontSize: 44);
+            "backgroundToggle", -160, fontSize: 44, wrap: true);
         screen.fullscreenToggle = SettingRow(panel, "Fullscreen", ArtNames.IconFullscreen, ArtNames.IconWindowed, "fullscreenToggle", -300);
 
         screen.privacyBtn = UiKit.TextButton(panel, "privacyBtn", ArtNames.ButtonSecondary, "Privacy", new Vector2(-190, -500), new Vector2(360, 130),
@@ -178,13 +178,14 @@ internal static class ServiceScreens
     /// An icon, a name and a switch. The switch's "on" track covers the "off" one, each with its knob
     /// at its own end; the icon is struck through while the switch is off.
     /// </summary>
-    private static Toggle SettingRow(SceneObject panel, string caption, string icon, string offIcon, string name, float y, float fontSize = 56)
+    private static Toggle SettingRow(SceneObject panel, string caption, string icon, string offIcon, string name, float y, float fontSize = 56, bool wrap = false)
     {
         var badge = UiKit.Sprite(panel, caption + "Icon", ArtNames.ButtonRound, new Vector2(-300, y), new Vector2(104, 104));
         var onIcon = UiKit.Sprite(badge.Owner, "Icon", icon, new Vector2(0, 3), new Vector2(56, 56));
         var offMark = UiKit.Sprite(badge.Owner, "IconOff", offIcon, new Vector2(0, 3), new Vector2(56, 56));
-        var label = UiKit.Label(panel, caption + "Label", caption, new Vector2(-20, y), new Vector2(400, 100), fontSize, UiKit.Ink, align: TextAlign.Left);
+        var label = UiKit.Label(panel, caption + "Label", caption, new Vector2(-20, y), new Vector2(400, wrap ? 120 : 100), fontSize, UiKit.Ink, align: TextAlign.Left);
         label.Outline = Color.Clear;
+        label.Wrap = wrap; // a long name takes two lines rather than running under the switch
 
         var size = new Vector2(176, 96);
         var off = UiKit.Sprite(panel, name, ArtNames.ToggleOff, new Vector2(270, y), size, hit: true);
