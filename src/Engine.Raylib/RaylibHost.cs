@@ -101,6 +101,9 @@ public sealed class RaylibHost : GameHost
 
     public bool IsFullscreen => fullscreen;
 
+    /// <summary>Display pixels per logical pixel, read when the window opened.</summary>
+    public float PixelScale { get; private set; } = 1f;
+
     /// <summary>Seconds since the host was made, on the clock the frame is timed by.</summary>
     private double Seconds => clock.Elapsed.TotalSeconds;
 
@@ -171,10 +174,10 @@ public sealed class RaylibHost : GameHost
         // No VSync: the loop paces itself and sleeps in between.
         var flags = Window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
         if (Window.Resizable) flags |= ConfigFlags.ResizableWindow;
-        // A remembered size is checked against the monitors, which can only be asked once a window
-        // is open: open hidden at the default size, then grow it if it fits.
+        // A remembered size is checked against the monitors, and a scaled display's factor is
+        // known, only once a window is open: open hidden at the default size, then size it.
         var remembered = Window.DefaultSize;
-        if (remembered != null) flags |= ConfigFlags.HiddenWindow;
+        if (remembered != null || Window.HighDpi) flags |= ConfigFlags.HiddenWindow;
         int openW = Math.Max(1, remembered?.Width ?? Window.Width), openH = Math.Max(1, remembered?.Height ?? Window.Height);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         // X11 takes the window's class from the title it opens with, once: open with the class,
@@ -200,28 +203,41 @@ public sealed class RaylibHost : GameHost
         // Mirrored objects flip the winding of their quads; draw both faces.
         Rlgl.DisableBackfaceCulling();
 
+        PixelScale = Window.HighDpi ? DisplayScale() : 1f;
+        int wantW = Scaled(Window.Width), wantH = Scaled(Window.Height);
         bool restore = true;
         if (remembered != null)
         {
             var monitors = Monitors();
-            restore = WindowPlacement.FitsAMonitor(Window.Width, Window.Height, monitors);
-            if (restore && (Window.Width, Window.Height) != (openW, openH))
-                Raylib_cs.Raylib.SetWindowSize(Window.Width, Window.Height);
-            else if (!restore)
+            restore = WindowPlacement.FitsAMonitor(wantW, wantH, monitors);
+            if (!restore)
+            {
                 Log.Info($"remembered window {Window.Width}x{Window.Height} fits no connected monitor: opening at {openW}x{openH}");
+                (wantW, wantH) = (Scaled(openW), Scaled(openH));
+            }
+        }
+        if ((wantW, wantH) != (openW, openH))
+        {
+            // Grown about its centre, where the system put it.
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            Raylib_cs.Raylib.SetWindowSize(wantW, wantH);
+            if (!(restore && Window.X != null && Window.Y != null))
+                Raylib_cs.Raylib.SetWindowPosition(Math.Max(0, (int)at.X - (wantW - openW) / 2), Math.Max(0, (int)at.Y - (wantH - openH) / 2));
         }
         if (restore && Window.X is int x && Window.Y is int y)
         {
-            if (WindowPlacement.LiesOnAMonitor(x, y, Window.Width, Window.Height, Monitors()))
+            if (WindowPlacement.LiesOnAMonitor(x, y, wantW, wantH, Monitors()))
                 Raylib_cs.Raylib.SetWindowPosition(x, y);
             else
                 Log.Info($"remembered window position {x},{y} is on no monitor: leaving the window where it opened");
         }
-        if (remembered != null) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if ((flags & ConfigFlags.HiddenWindow) != 0) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = ReadWindowed();
         if (restore && Window.Fullscreen) ToggleFullscreen();
         focused = Raylib_cs.Raylib.IsWindowFocused();
-        Log.Info($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} open");
+        // Opened behind another window: the game starts in the background.
+        if (!focused) NotifyFocus(false);
+        Log.Info($"window {windowed.Width}x{windowed.Height} open, {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} pixels, display scale {PixelScale:0.##}");
         SetWindowSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
@@ -293,11 +309,29 @@ public sealed class RaylibHost : GameHost
         return list;
     }
 
-    private static WindowState ReadWindowed()
+    /// <summary>The place in the window system's pixels, the size in logical ones (what opens it again at the same size).</summary>
+    private WindowState ReadWindowed()
     {
         var p = Raylib_cs.Raylib.GetWindowPosition();
-        return new WindowState((int)p.X, (int)p.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), false);
+        return new WindowState((int)p.X, (int)p.Y, Unscaled(Raylib_cs.Raylib.GetScreenWidth()), Unscaled(Raylib_cs.Raylib.GetScreenHeight()), false);
     }
+
+    /// <summary>
+    /// How many of the display's pixels make one logical pixel (2 on a display scaled 2x). The
+    /// window is sized and drawn in the display's own pixels, so text and art are rastered at the
+    /// full resolution; raylib's own high-DPI mode is not used, as it loses the scale on a resize.
+    /// macOS counts windows in logical points already.
+    /// </summary>
+    private static float DisplayScale()
+    {
+        if (OperatingSystem.IsMacOS()) return 1f;
+        float scale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        return WindowPlacement.SaneScale(scale);
+    }
+
+    private int Scaled(int logical) => Math.Max(1, (int)MathF.Round(logical * PixelScale));
+
+    private int Unscaled(int pixels) => Math.Max(1, (int)MathF.Round(pixels / PixelScale));
 
     /// <summary>Switches between the window and borderless fullscreen on its monitor.</summary>
     public void ToggleFullscreen()
@@ -586,6 +620,10 @@ public sealed class RaylibHost : GameHost
             // Read the finished back buffer before it is swapped away.
             Rlgl.DrawRenderBatchActive();
             shot = Raylib_cs.Raylib.LoadImageFromScreen();
+            // raylib reads the screen times the display scale, as if drawing were in logical pixels;
+            // ours is in the display's own, so the frame is the bottom-left part of what it read.
+            if (shot.Width > w || shot.Height > h)
+                Raylib_cs.Raylib.ImageCrop(ref shot, new Rectangle(0, shot.Height - h, Math.Min(w, shot.Width), Math.Min(h, shot.Height)));
         }
         Raylib_cs.Raylib.EndDrawing();
         if (path != null) WriteScreenshot(shot, path);
@@ -639,6 +677,9 @@ public sealed class RaylibHost : GameHost
 /// <summary>Where a remembered window may open.</summary>
 internal static class WindowPlacement
 {
+    /// <summary>A display scale to size the window by: one below 1 or absurd (a bad setting) counts as 1, and at most 4.</summary>
+    public static float SaneScale(float scale) => float.IsFinite(scale) && scale > 1f ? Math.Min(scale, 4f) : 1f;
+
     /// <summary>
     /// The whole window fits on one of the monitors. No monitor at all (a display that reports none)
     /// fits nothing: a remembered size is then not trusted.

@@ -40,6 +40,12 @@ public sealed class WindowOptions
     /// </summary>
     public bool Multisampling { get; init; }
 
+    /// <summary>
+    /// On a scaled display (say 2x) the sizes here are logical: the window opens with the display's
+    /// pixels for them and draws at its full resolution, rather than as a tiny window.
+    /// </summary>
+    public bool HighDpi { get; init; } = true;
+
     /// <summary>Open the sound device; off, the game runs silently.</summary>
     public bool Audio { get; init; } = true;
 }
