@@ -20,7 +20,12 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static string? ServerPath => ProgramRun.FindOnPath("Xvfb");
 
-    public static VirtualDisplay Start(string screen = "1280x1024x24")
+    /// <param name="screen">The screen's size and depth.</param>
+    /// <param name="keepSettings">
+    /// Keep the root window's properties (such as the X resources a test sets) when the last client
+    /// leaves; by default the server resets then.
+    /// </param>
+    public static VirtualDisplay Start(string screen = "1280x1024x24", bool keepSettings = false)
     {
         var psi = new ProcessStartInfo(ServerPath ?? throw new InvalidOperationException("no Xvfb"))
         {
@@ -30,6 +35,7 @@ internal sealed class VirtualDisplay : IDisposable
         };
         // -displayfd: the server picks a free display and prints its number once it accepts connections.
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        if (keepSettings) psi.ArgumentList.Add("-noreset");
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

@@ -47,6 +47,18 @@ public class HostPartsTests
         Assert.False(WindowPlacement.FitsAMonitor(width, height, []));
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(1.25f, 1.25f)]
+    [InlineData(0.5f, 1f)]           // a display that says it is smaller than normal still gets its size
+    [InlineData(0f, 1f)]
+    [InlineData(float.NaN, 1f)]      // a broken setting
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(12f, 4f)]            // a typo in the desktop's dpi must not make a window that fits nowhere
+    public void The_display_scale_the_window_is_sized_by_stays_sane(float reported, float used) =>
+        Assert.Equal(used, WindowPlacement.SaneScale(reported));
+
     [Fact]
     public void Transparent_texels_take_their_neighbours_colour_and_stay_transparent()
     {
