@@ -216,6 +216,9 @@ public sealed class RaylibHost : GameHost
                 (wantW, wantH) = (Scaled(openW), Scaled(openH));
             }
         }
+        // 540 x 960 at 2x is taller than many scaled laptop screens: keep the window on its monitor.
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        (wantW, wantH) = WindowPlacement.FitOn(wantW, wantH, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
         if ((wantW, wantH) != (openW, openH))
         {
             // Grown about its centre, where the system put it.
@@ -679,6 +682,17 @@ internal static class WindowPlacement
 {
     /// <summary>A display scale to size the window by: one below 1 or absurd (a bad setting) counts as 1, and at most 4.</summary>
     public static float SaneScale(float scale) => float.IsFinite(scale) && scale > 1f ? Math.Min(scale, 4f) : 1f;
+
+    /// <summary>
+    /// The size shrunk, keeping its shape, to at most nine tenths of a monitor it would overflow
+    /// (room for the title bar and a panel); a monitor that reports no size changes nothing.
+    /// </summary>
+    public static (int Width, int Height) FitOn(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
+        float factor = Math.Min(monitorWidth * 0.9f / width, monitorHeight * 0.9f / height);
+        return (Math.Max(1, (int)(width * factor)), Math.Max(1, (int)(height * factor)));
+    }
 
     /// <summary>
     /// The whole window fits on one of the monitors. No monitor at all (a display that reports none)

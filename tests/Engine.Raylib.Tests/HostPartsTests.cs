@@ -59,6 +59,15 @@ public class HostPartsTests
     public void The_display_scale_the_window_is_sized_by_stays_sane(float reported, float used) =>
         Assert.Equal(used, WindowPlacement.SaneScale(reported));
 
+    [Theory]
+    [InlineData(1080, 1920, 3840, 2160, 1080, 1920)] // 2x on a 4K screen: fits as asked
+    [InlineData(1080, 1920, 2560, 1600, 810, 1440)]  // 2x on a scaled laptop screen: shrunk to nine tenths of its height
+    [InlineData(1080, 1920, 1080, 1920, 1080, 1920)] // exactly the monitor: as asked
+    [InlineData(2000, 500, 1920, 1080, 1728, 432)]   // too wide: the width decides
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]       // no size reported
+    public void A_window_too_big_for_its_monitor_keeps_its_shape_and_fits(int w, int h, int mw, int mh, int fitW, int fitH) =>
+        Assert.Equal((fitW, fitH), WindowPlacement.FitOn(w, h, mw, mh));
+
     [Fact]
     public void Transparent_texels_take_their_neighbours_colour_and_stay_transparent()
     {
