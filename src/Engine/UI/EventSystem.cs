@@ -200,6 +200,13 @@ public sealed class EventSystem
             ShowFocus(true);
             return;
         }
+        if (dx != 0)
+        {
+            bool taken = false;
+            try { taken = current.OnSideways(dx); }
+            catch (Exception e) { host.ReportError(e, $"OnSideways of {current}"); }
+            if (taken) return;
+        }
         SetFocus(tab != 0 ? InReadingOrder(controls, current, tab) : Toward(controls, current, new Vector2(dx, dy)));
     }
 

@@ -72,6 +72,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Enter, Space or the gamepad's A on the focused control: what a click would do.</summary>
     protected internal virtual void OnSubmit() { }
 
+    /// <summary>Left or right while focused; a control that takes it (a slider) returns true and the focus stays.</summary>
+    protected internal virtual bool OnSideways(int direction) => false;
+
     internal void SetHovered(bool value)
     {
         if (isHovered == value) return;

@@ -4,7 +4,7 @@ namespace Glimtide.Engine.UI;
 
 /// <summary>
 /// A value from 0 to 1 along a horizontal track: a press puts it under the pointer and a drag
-/// follows the pointer; <see cref="Step"/> moves it by <see cref="StepSize"/> for the keys. The
+/// follows the pointer; focused, left and right step it by <see cref="StepSize"/>. The
 /// fill shows the value, the handle sits on it.
 /// </summary>
 public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
@@ -70,6 +70,13 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
         if (!Interactable || direction == 0 || StepSize <= 0) return;
         float steps = MathF.Round(value / StepSize) + Math.Sign(direction);
         Value = steps * StepSize;
+    }
+
+    // Left and right set the value; up, down and Tab still move on.
+    protected internal override bool OnSideways(int direction)
+    {
+        Step(direction);
+        return true;
     }
 
     protected internal override void Awake()

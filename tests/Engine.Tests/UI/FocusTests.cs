@@ -217,4 +217,29 @@ public sealed class FocusTests : IDisposable
         host.Frame();
         Assert.True(pad.GetButtonDown(GamepadButton.DpadUp));
     }
+
+    [Fact]
+    public void A_focused_slider_takes_left_and_right_and_up_and_down_still_move_the_focus()
+    {
+        var above = MakeButton("above", 0, 200);
+        var slider = Box(canvas, "volume", 0, 0, 400, 40).AddComponent<Slider>();
+        var below = MakeButton("below", 0, -200);
+        slider.SetValueWithoutNotify(0.5f);
+        host.Events.SetFocus(slider);
+        host.PressKey(Key.Down); // the first key shows the focus where it is
+        Assert.Equal("volume", FocusedName);
+
+        host.PressKey(Key.Right);
+        host.PressKey(Key.Right);
+        host.PressKey(Key.Left);
+        Assert.Equal(0.6f, slider.Value, 4);
+        Assert.Equal("volume", FocusedName);
+
+        host.PressKey(Key.Down);
+        Assert.Equal("below", FocusedName);
+        host.PressKey(Key.Up);
+        host.PressKey(Key.Up);
+        Assert.Equal("above", FocusedName);
+        Assert.Equal(0.6f, slider.Value, 4);
+    }
 }
