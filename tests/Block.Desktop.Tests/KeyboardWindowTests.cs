@@ -58,19 +58,18 @@ public sealed class KeyboardWindowTests : IDisposable
         Expect(game, "scene Game");
 
         // Three 2x2 squares against two rows of targets across columns 0 to 5: the cursor starts
-        // with the square's anchor on column 4, two steps right puts it on 6, two more on 8.
-        for (int move = 1; move <= 2; move++)
-        {
-            // "1" again only once the last one was not taken (the tray not dealt yet): a second
-            // "1" would put the piece back.
-            for (int tries = 0; tries < 20 && game.CountLines("carried by keys") < move; tries++)
-            {
-                Keys(display, "1");
-                game.WaitForCount("carried by keys", move, 1.5);
-            }
-            Expect(game, "carried by keys", move, 1);
-            Keys(display, "Right", "Right", "Return");
-        }
+        // with the square's anchor on column 4, two steps right puts it on 6. The second square is
+        // taken from the middle slot, which holds one before and after the tray moves left; the
+        // cursor keeps its cell, so two more steps put it on 8.
+        Expect(game, "tray dealt");
+        Keys(display, "1");
+        Expect(game, "carried by keys");
+        Keys(display, "Right", "Right", "Return");
+        Expect(game, "placed 7 at (4, 6)");
+        Keys(display, "2");
+        Expect(game, "carried by keys", 2);
+        Keys(display, "Right", "Right", "Return");
+        Expect(game, "placed 7 at (4, 8)");
         Expect(game, "win");
         Expect(game, "shown WinUI", seconds: 10);
         Expect(game, "focus nextBtn", seconds: 5);

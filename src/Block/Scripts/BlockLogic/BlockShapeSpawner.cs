@@ -51,6 +51,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         // A level carried on from the last run has its tray already.
         if (BlockData.Instance.LevelId != 0 || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
         for (int i = 0; i < 3; i++) AddShapeToContainer(ShapeContainers[i], FirstLevelShapeId);
+        Host.Log.Info("tray dealt");
     }
 
     /// <summary>Every template once, in a fresh random order.</summary>
@@ -134,6 +135,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         else if (ShapeContainers.All(static slot => slot.ChildCount == 0))
         {
             foreach (var slot in ShapeContainers) AddRandomShapeToContainer(slot);
+            Host.Log.Info("tray dealt");
         }
         ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
         LevelProgressKeeper.Instance.Keep();

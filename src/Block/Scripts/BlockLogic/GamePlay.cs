@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glimtide.Engine;
 using Glimtide.Engine.Time;
@@ -218,6 +219,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private bool TryPlace()
     {
         if (highlightingBlocks.Count == 0 || !CommitPlacement()) return false;
+        Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"placed {currentShape!.ShapeID} at ({previewRow}, {previewColumn})"));
         currentShape!.Owner.Destroy();
         currentShape = null;
         carriedByKeys = carriedByClick = false;
