@@ -66,7 +66,8 @@ internal static class GameScene
 
     // ---- board and tray ----
 
-    private static GameSceneLayout BuildBoard(SceneObject canvas)
+    /// <summary>The board with its tray, holding slot and help, and its arrangement; classic builds the same one.</summary>
+    internal static GameSceneLayout BuildBoard(SceneObject canvas)
     {
         var boardObject = new SceneObject("Board", canvas).Stretch();
         var layout = boardObject.AddComponent<GameSceneLayout>();
@@ -263,6 +264,6 @@ internal static class GameScene
     }
 
     /// <summary>A cell sprite by name; the board reads these names back (a target is "6", a dealt piece's id is its number).</summary>
-    private static Sprite PieceSprite(string name) => GameAssets.Art.Get(name);
+    internal static Sprite PieceSprite(string name) => GameAssets.Art.Get(name);
 
 }

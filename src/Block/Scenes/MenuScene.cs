@@ -58,15 +58,17 @@ internal static class MenuScene
     private static void BuildHomeRow(MainUI_System hub)
     {
         var screen = hub.HomeUI.Owner;
-        var reveal = RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -260, () => hub.DynamicRoleUI?.Show());
+        var reveal = RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -390, () => hub.DynamicRoleUI?.Show());
         // The reveals earned and not yet spent, on the button's corner.
         var badge = UiKit.Sprite(reveal.Owner, "revealBadge", ArtNames.ButtonRoundCoral, new Vector2(52, 52), new Vector2(70, 70));
         badge.RaycastTarget = false;
         hub.HomeUI.revealBadge = badge.Owner;
         hub.HomeUI.revealCount = UiKit.Label(badge.Owner, "revealCount", "", new Vector2(0, 2), new Vector2(70, 60), 40);
         badge.Owner.SetActive(false);
-        RowButton(screen, "albumBtn", ArtNames.IconAlbum, "Album", 0, () => hub.AlbumUI?.Show());
-        RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 260, () => hub.DateUI?.Show());
+        RowButton(screen, "albumBtn", ArtNames.IconAlbum, "Album", -130, () => hub.AlbumUI?.Show());
+        RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 130, () => hub.DateUI?.Show());
+        // The endless game beside the levels; a game left unfinished carries on.
+        hub.HomeUI.classicBtn = RowButton(screen, "classicBtn", ArtNames.Star, "Classic", 390, hub.HomeUI.OpenClassic);
 
         // Beside the settings: the shop, and a way out for a player without the Escape key.
         CornerButton(screen, "shopBtn", ArtNames.IconPlus, -260, () => hub.ShopUI?.Show());

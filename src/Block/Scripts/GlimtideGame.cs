@@ -10,8 +10,9 @@ public static class GlimtideGame
     public const string LoadSceneName = "Load";
     public const string MenuSceneName = "Menu";
     public const string GameSceneName = "Game";
+    public const string ClassicSceneName = "Classic";
 
-    /// <summary>Makes <paramref name="host"/> the running game and registers its three scenes. Loads nothing.</summary>
+    /// <summary>Makes <paramref name="host"/> the running game and registers its scenes. Loads nothing.</summary>
     public static void Boot(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -22,6 +23,7 @@ public static class GlimtideGame
         host.Scenes.Register(LoadSceneName, 0, LoadScene.Build);
         host.Scenes.Register(MenuSceneName, 1, MenuScene.Build);
         host.Scenes.Register(GameSceneName, 2, GameScene.Build);
+        host.Scenes.Register(ClassicSceneName, 3, ClassicScene.Build);
     }
 
     /// <summary>

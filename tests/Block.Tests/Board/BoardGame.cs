@@ -47,6 +47,28 @@ internal sealed class BoardGame : IDisposable
         return new BoardGame(game);
     }
 
+    /// <summary>Opens the classic scene over the given record and runs its first frame; the tray is dealt at 0.5 s.</summary>
+    public static BoardGame StartClassic(int seed = 1, Action<BlockData>? record = null, TestGame? onGame = null)
+    {
+        var game = onGame ?? TestGame.Launch("Load", RegisterSounds);
+        record?.Invoke(BlockData.Instance);
+        var random = new Random(seed);
+        Extentions.RandomFactory = _ => random;
+        game.Host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
+        game.Frame();
+        return new BoardGame(game);
+    }
+
+    /// <summary>Classic, started and dealt.</summary>
+    public static BoardGame DealtClassic(int seed = 1, Action<BlockData>? record = null, TestGame? onGame = null)
+    {
+        var board = StartClassic(seed, record, onGame);
+        board.Advance(DealTime + BlockShapeSpawner.StuckCheckDelay + 0.05);
+        return board;
+    }
+
+    public ClassicGame Classic => Play.classic ?? throw new InvalidOperationException("not a classic board");
+
     /// <summary>Started and dealt: the first stuck check (0.7 s) has run.</summary>
     public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null)
     {
@@ -55,7 +77,7 @@ internal sealed class BoardGame : IDisposable
         return board;
     }
 
-    private static void RegisterSounds(HeadlessHost host)
+    internal static void RegisterSounds(HeadlessHost host)
     {
         foreach (var name in new[] { "Clear", "Refresh", "Button", "LevelStart" })
             TestGame.RegisterClip(host, name, 0.05);
@@ -133,7 +155,7 @@ internal sealed class BoardGame : IDisposable
                 }
             }
         DynamicBlockData.TargetsLeft = targets;
-        Hub.UpdateText();
+        GameUI_System.Ins?.UpdateText();
     }
 
     /// <summary>The board as a picture, in the same letters as <see cref="SetBoard"/>.</summary>

@@ -2,6 +2,9 @@ using Glimtide.Art;
 
 namespace Glimtide.Tests.Board;
 
+/// <summary>How a greedy classic game went.</summary>
+internal sealed record ClassicBotResult(int Placements, int Score, int Lines, bool Redealt, bool HitCap);
+
 /// <summary>
 /// A level played by the greedy bot on the board model alone, with the tray dealt as the game
 /// scene deals it: a bag of every template in a shuffled order, refilled when empty; the three
@@ -26,14 +29,18 @@ internal sealed class ModelGame
     private readonly int[] traySprites = new int[TraySlots];
     private readonly List<int> shapeQueue = new();
 
+    // A negative level is a classic game: an empty board and no first-level tray.
     private ModelGame(int levelId, int seed)
     {
         random = new Random(seed);
-        var layout = Layouts[levelId % Layouts.Count];
         int targetSprite = Extentions.ParseInt(ArtNames.Target);
-        for (int r = 0; r < Board.Rows; r++)
-            for (int c = 0; c < Board.Columns; c++)
-                if (layout.gridCells[Board.IndexOf(r, c)].isFilled) Board.Fill(r, c, targetSprite, isTarget: true);
+        if (levelId >= 0)
+        {
+            var layout = Layouts[levelId % Layouts.Count];
+            for (int r = 0; r < Board.Rows; r++)
+                for (int c = 0; c < Board.Columns; c++)
+                    if (layout.gridCells[Board.IndexOf(r, c)].isFilled) Board.Fill(r, c, targetSprite, isTarget: true);
+        }
 
         // The first level's pieces are copies of one template with its own picture; they draw nothing.
         if (levelId == 0)
@@ -63,6 +70,37 @@ internal sealed class ModelGame
         return new BotResult(Board.IsWon, moves, GreedyBot.Picture(Board));
     }
 
+    /// <summary>
+    /// A classic game by the greedy bot: scored as the scene scores it, the one free re-deal taken
+    /// when nothing fits, over when nothing fits after it (or at <paramref name="cap"/> placements).
+    /// </summary>
+    public static ClassicBotResult PlayClassic(int seed, int cap = 5000) => new ModelGame(-1, seed).PlayClassic(cap);
+
+    private ClassicBotResult PlayClassic(int cap)
+    {
+        var score = new ClassicScore();
+        int redeals = ClassicGame.RedealsPerGame;
+        while (score.Placements < cap)
+        {
+            if (GreedyBot.Choose(Board, tray) is not { } move)
+            {
+                if (redeals == 0) break;
+                redeals--;
+                // A re-deal takes every tray piece away and deals the slots afresh.
+                Array.Clear(tray);
+                for (int i = 0; i < TraySlots; i++) DealInto(i);
+                continue;
+            }
+            var piece = tray[move.Piece]!;
+            var placement = Board.Place(piece, move.Row, move.Column, traySprites[move.Piece]);
+            score.Place(piece.Count, placement.LineCount);
+            tray[move.Piece] = null;
+            Board.ClearCompletedLines();
+            FillShapeContainer();
+        }
+        return new ClassicBotResult(score.Placements, score.Score, score.LinesCleared, redeals == 0, score.Placements >= cap);
+    }
+
     // Fisher-Yates as the game shuffles, drawing from the one generator.
     private void RefillShapeQueue()
     {
@@ -81,13 +119,15 @@ internal sealed class ModelGame
     {
         CompactShapeContainers();
         if (tray.Any(static p => p != null)) return;
-        for (int i = 0; i < TraySlots; i++)
-        {
-            if (shapeQueue.Count == 0) RefillShapeQueue();
-            int id = shapeQueue[0];
-            shapeQueue.RemoveAt(0);
-            Put(i, id, DealtSprites[random.Next(DealtSprites.Length)]);
-        }
+        for (int i = 0; i < TraySlots; i++) DealInto(i);
+    }
+
+    private void DealInto(int slot)
+    {
+        if (shapeQueue.Count == 0) RefillShapeQueue();
+        int id = shapeQueue[0];
+        shapeQueue.RemoveAt(0);
+        Put(slot, id, DealtSprites[random.Next(DealtSprites.Length)]);
     }
 
     private void CompactShapeContainers()

@@ -49,7 +49,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void FillFirstLevelShapes()
     {
         // A level carried on from the last run has its tray already.
-        if (BlockData.Instance.LevelId != 0 || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
+        if (BlockData.Instance.LevelId != 0 || GamePlay.Instance.classic != null || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
         for (int i = 0; i < 3; i++) AddShapeToContainer(ShapeContainers[i], FirstLevelShapeId);
         Host.Log.Info("tray dealt");
     }
@@ -138,7 +138,13 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             Host.Log.Info("tray dealt");
         }
         ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
-        LevelProgressKeeper.Instance.Keep();
+        KeepProgress();
+    }
+
+    private static void KeepProgress()
+    {
+        if (GamePlay.Instance.classic is { } classic) classic.Keep();
+        else LevelProgressKeeper.Instance.Keep();
     }
 
     /// <summary>A re-deal has taken pieces away and not yet dealt the new ones.</summary>
@@ -164,7 +170,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         var gamePlay = GamePlay.Instance;
         if (gamePlay.IsRefillPending || gamePlay.boardModel.IsWon) return;
         if (gamePlay.CanExistingBlocksPlaced(HeldPieces())) return;
-        if (DynamicBlockData.RotationsLeft > 0) GameUI_System.Ins?.TipUI?.Show(NoPieceFitsTip);
+        if (DynamicBlockData.RotationsLeft > 0 && gamePlay.classic == null) GameUI_System.Ins?.TipUI?.Show(NoPieceFitsTip);
         else gamePlay.OnUnableToPlaceShape();
     }
 
@@ -214,6 +220,6 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         // The new pieces take their cells when they start; look once they have grown in.
         ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
         redealsDealing--;
-        LevelProgressKeeper.Instance.Keep();
+        KeepProgress();
     }
 }

@@ -14,7 +14,11 @@ public sealed class BoardKeys : Component
 {
     private static readonly Key[] TrayKeys = [Key.D1, Key.D2, Key.D3];
 
-    public GameUI_System hub = null!;
+    public GameUI_System? hub;
+
+    /// <summary>A classic board has no level hub: its screens sit under this object and R re-deals through it.</summary>
+    public SceneObject? screens;
+    public ClassicGame? classic;
 
     protected override void Update()
     {
@@ -27,7 +31,8 @@ public sealed class BoardKeys : Component
 
     private void Steer()
     {
-        if (BackKeyListener.TopScreen(hub.Owner) != null || Host.Events.IsPointerDown) return;
+        var root = hub?.Owner ?? screens;
+        if ((root != null && BackKeyListener.TopScreen(root) != null) || Host.Events.IsPointerDown) return;
         var keys = Host.Keyboard;
         var pad = Host.Gamepad;
         var play = GamePlay.Instance;
@@ -38,7 +43,11 @@ public sealed class BoardKeys : Component
         if (keys.GetKeyDown(Key.H)) PickFrom(play, spawner.tempContainer);
         if (pad.GetButtonDown(GamepadButton.RightShoulder)) PickNext(play, spawner, 1);
         if (pad.GetButtonDown(GamepadButton.LeftShoulder)) PickNext(play, spawner, -1);
-        if (keys.GetKeyDown(Key.R) || pad.GetButtonDown(GamepadButton.Y)) hub.RandomClick();
+        if (keys.GetKeyDown(Key.R) || pad.GetButtonDown(GamepadButton.Y))
+        {
+            if (classic != null) classic.Redeal();
+            else hub?.RandomClick();
+        }
 
         if (!play.IsCarriedByKeys) return;
         if (keys.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp)) play.MoveKeyCursor(-1, 0);

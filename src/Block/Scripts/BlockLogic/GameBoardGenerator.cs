@@ -74,6 +74,12 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
     /// <summary>Resets the level's counters and fills the layout's cells with the target sprite.</summary>
     private void ApplyLevelLayout()
     {
+        // Classic has no targets: an empty board, or the stored game carried on.
+        if (GamePlay.Instance.classic is { } classic)
+        {
+            classic.LayOut();
+            return;
+        }
         // A level carried on from the last run brings its own board, tray and counters.
         if (LevelProgressKeeper.Instance.TryResume()) return;
         DynamicBlockData.TargetsLeft = 0;

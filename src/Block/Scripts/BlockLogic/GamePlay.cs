@@ -41,6 +41,9 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     /// <summary>The board's rules. A release commits to it at once; the cells only animate what it has decided.</summary>
     public BoardModel boardModel = new(1, 1);
 
+    /// <summary>Set on a classic board: it scores placements and ends the game in place of the level's hub.</summary>
+    public ClassicGame? classic;
+
     /// <summary>The lines of each placement whose line check (0.1 s after it) has not run yet, oldest first.</summary>
     private readonly Queue<(int[] Rows, int[] Columns)> pendingPlacements = new();
     // Line clears started whose tray refill has not happened yet.
@@ -298,6 +301,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         clearPreview?.Hide();
         var placement = boardModel.CompleteLines(shape, previewRow, previewColumn);
         pendingPlacements.Enqueue((placement.Rows.ToArray(), placement.Columns.ToArray()));
+        classic?.Placed(shape.Count, placement.Rows, placement.Columns);
         highlightingBlocks.Clear();
         lastHoveredBlock = null;
         return true;
@@ -508,6 +512,10 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         return boardModel.FitsOnceCleared(piece.Shape, cell.rowID, cell.columnID);
     }
 
-    /// <summary>No held piece fits: the game hub opens the lose screen.</summary>
-    public void OnUnableToPlaceShape() => GameUI_System.Ins?.GameOver();
+    /// <summary>No held piece fits: the game hub opens the lose screen; classic offers its re-deal or ends.</summary>
+    public void OnUnableToPlaceShape()
+    {
+        if (classic != null) classic.Stuck();
+        else GameUI_System.Ins?.GameOver();
+    }
 }

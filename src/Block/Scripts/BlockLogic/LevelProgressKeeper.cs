@@ -75,7 +75,7 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         return level;
     }
 
-    private static StoredPiece? PieceIn(SceneObject slot)
+    internal static StoredPiece? PieceIn(SceneObject slot)
     {
         if (slot.ChildCount == 0) return null;
         var piece = slot.GetChild(0);

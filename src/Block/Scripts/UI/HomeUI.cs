@@ -16,6 +16,7 @@ public sealed class HomeUI : UIBase
     public Button playBtn = null!;
     public Text playText = null!;
     public Button setBtn = null!;
+    public Button? classicBtn;
 
     public static string ContinueLabel(int levelId) => string.Create(CultureInfo.InvariantCulture, $"Continue level {levelId + 1}");
 
@@ -88,6 +89,9 @@ public sealed class HomeUI : UIBase
     /// would otherwise be special every time.
     /// </summary>
     internal static bool IsSpecialLevel(int levelId) => (levelId + 1) % 5 == 0 && levelId < ResultUI.HighestLevelId;
+
+    /// <summary>Opens classic; the scene carries on a stored game by itself.</summary>
+    public void OpenClassic() => Host.Scenes.Load(GlimtideGame.ClassicSceneName);
 
     private void SetClick()
     {

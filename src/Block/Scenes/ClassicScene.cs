@@ -1,0 +1,93 @@
+using System.Numerics;
+using Glimtide.Art;
+using Glimtide.Engine;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// The classic scene (build index 3): the level's board, tray and holding slot with no targets, a
+/// top bar with the score, the best and the free re-deal, and the game-over screen.
+/// </summary>
+internal static class ClassicScene
+{
+    public static void Build(GameHost host)
+    {
+        var canvas = Canvas.Create(host);
+        UiKit.FullScreen(canvas, "Background", ArtNames.Background);
+
+        var board = GameScene.BuildBoard(canvas);
+        var classic = board.AddComponent<ClassicGame>();
+        board.GetComponent<GamePlay>()!.classic = classic;
+        // The bursts go over the cells and the pieces, under the bar and the screens.
+        classic.burstLayer = new SceneObject("Bursts", canvas).Stretch();
+        classic.burstSprite = GameAssets.Art.Get(ArtNames.Sparkle);
+
+        var screens = new SceneObject("ClassicUI", canvas).Stretch();
+        BuildTopBar(screens, classic);
+        classic.callout = UiKit.Label(screens, "Callout", "", GameScene.BoardCentre, new Vector2(1000, 160), 96, UiKit.Gold);
+        classic.callout.Owner.SetActive(false);
+        classic.overUI = BuildOver(screens);
+
+        new SceneObject(host, "InputManager").AddComponent<InputManager>().eventSystem = host.Events;
+        var back = screens.AddComponent<ClassicBackKey>();
+        back.classic = classic;
+        back.screens = screens;
+        var keys = screens.AddComponent<BoardKeys>();
+        keys.screens = screens;
+        keys.classic = classic;
+    }
+
+    private static void BuildTopBar(SceneObject root, ClassicGame classic)
+    {
+        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top);
+        bar.Owner.Pivot = new Vector2(0.5f, 1f);
+
+        classic.homeBtn = UiKit.IconButton(bar.Owner, "homeBtn", ArtNames.IconHome, new Vector2(-420, -100), 120);
+
+        var best = UiKit.Sprite(bar.Owner, "BestPill", ArtNames.Pill, new Vector2(0, 28), new Vector2(340, 64));
+        UiKit.Sprite(best.Owner, "Star", ArtNames.Star, new Vector2(-130, 1), new Vector2(50, 50));
+        classic.bestText = UiKit.Label(best.Owner, "bestText", ClassicGame.BestLabel(0), new Vector2(20, 2), new Vector2(260, 58), 40, UiKit.Gold);
+
+        var score = UiKit.Sprite(bar.Owner, "ScorePill", ArtNames.Pill, new Vector2(-40, -100), new Vector2(420, 110));
+        classic.scoreText = UiKit.Label(score.Owner, "scoreText", "0", new Vector2(0, 4), new Vector2(400, 96), 72);
+
+        classic.redealBtn = UiKit.IconButton(bar.Owner, "redealBtn", ArtNames.IconRotate, new Vector2(330, -100), 120);
+        var badge = UiKit.Sprite(classic.redealBtn.Owner, "Badge", ArtNames.ButtonRoundCoral, new Vector2(42, 42), new Vector2(56, 56));
+        classic.redealText = UiKit.Label(badge.Owner, "redealText", "1", new Vector2(0, 2), new Vector2(56, 56), 34);
+    }
+
+    private static ClassicOverUI BuildOver(SceneObject root)
+    {
+        var screen = UiKit.Screen(root, "ClassicOverUI");
+        var over = screen.AddComponent<ClassicOverUI>();
+
+        var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(900, 1500));
+        Ink(UiKit.Label(panel, "Title", "Game over", new Vector2(0, 620), new Vector2(800, 110), 80));
+        over.scoreText = Ink(UiKit.Label(panel, "scoreText", "0", new Vector2(0, 500), new Vector2(800, 130), 110));
+        over.newBestText = UiKit.Label(panel, "newBest", ClassicOverUI.NewBestLabel, new Vector2(0, 400), new Vector2(600, 80), 60, UiKit.Gold);
+        over.bestText = Ink(UiKit.Label(panel, "bestText", ClassicGame.BestLabel(0), new Vector2(0, 320), new Vector2(800, 70), 48, bold: false));
+
+        Ink(UiKit.Label(panel, "TopTitle", "Top ten", new Vector2(0, 235), new Vector2(800, 64), 46));
+        var lines = new Text[ClassicScores.TopCount];
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = Ink(UiKit.Label(panel, $"Top-{i + 1}", "", new Vector2(0, 175 - i * 52), new Vector2(640, 50), 40, bold: false, align: TextAlign.Left));
+        over.topLines = lines;
+
+        over.againBtn = UiKit.TextButton(panel, "againBtn", ArtNames.ButtonPrimary, "Play again", new Vector2(0, -490), new Vector2(620, 150),
+            fontSize: 60, icon: ArtNames.IconRestart);
+        over.homeBtn = UiKit.TextButton(panel, "homeBtn", ArtNames.ButtonSecondary, "Home", new Vector2(0, -655), new Vector2(620, 150),
+            fontSize: 60, icon: ArtNames.IconHome);
+
+        screen.SetActive(false);
+        return over;
+    }
+
+    private static Text Ink(Text text)
+    {
+        text.Color = UiKit.Ink;
+        text.Outline = Color.Clear;
+        return text;
+    }
+}

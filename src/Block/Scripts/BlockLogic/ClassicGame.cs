@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Numerics;
+using Glimtide.Engine;
+using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Tweens;
+using Glimtide.Engine.UI;
+
+namespace Glimtide;
+
+/// <summary>
+/// Classic: an endless game on the level's board with no targets. Scores every placement on the
+/// board model's decision, keeps the game in its own store file after every move, shows the score
+/// counting up, combo callouts and a burst on cleared lines, and ends the game when nothing held
+/// fits and the free re-deal is spent.
+/// </summary>
+public sealed class ClassicGame : Component
+{
+    public const int RedealsPerGame = 1;
+    public const string NothingFitsTip = "Nothing fits: use your free re-deal";
+    public const double CalloutSeconds = 0.9;
+    public const float BurstSeconds = 0.45f;
+    // The shown score closes this share of the gap a second, so a big clear counts up visibly.
+    private const float CountUpRate = 6f;
+
+    public Text scoreText = null!;
+    public Text bestText = null!;
+    public Text callout = null!;
+    public Text redealText = null!;
+    public Button redealBtn = null!;
+    public Button homeBtn = null!;
+    /// <summary>Where bursts are drawn, over the board.</summary>
+    public SceneObject burstLayer = null!;
+    public Sprite burstSprite = null!;
+    public ClassicOverUI overUI = null!;
+
+    private ClassicScores scores = new();
+    // Lines of this game already counted toward gift stars.
+    private int linesBooked;
+    private bool ended;
+    private float shownScore;
+
+    public ClassicScore Score { get; } = new();
+
+    /// <summary>The best score before this game, shown during play.</summary>
+    public int BestBefore { get; private set; }
+
+    public bool IsOver => ended;
+
+    /// <summary>The score as the top bar shows it now, counting up toward <see cref="ClassicScore.Score"/>.</summary>
+    public int ShownScore => (int)shownScore;
+
+    /// <summary>The game was carried on from the store rather than started afresh.</summary>
+    public bool Resumed { get; private set; }
+
+    protected override void Awake()
+    {
+        redealBtn.AddListener(RedealClick);
+        homeBtn.AddListener(HomeClick);
+    }
+
+    protected override void Update()
+    {
+        int score = Score.Score;
+        if (shownScore < score)
+        {
+            shownScore = Math.Min(score, shownScore + Math.Max(1f, (score - shownScore) * CountUpRate * Clock.DeltaTime));
+            ShowScore();
+        }
+    }
+
+    /// <summary>Lays the board out when it is built: the stored game carried on, or an empty board.</summary>
+    public void LayOut()
+    {
+        scores = ClassicScores.Load(Host.SaveGames);
+        BestBefore = scores.Best;
+        DynamicBlockData.TargetsLeft = 0;
+        DynamicBlockData.RotationsLeft = RedealsPerGame;
+        Resumed = TryResume();
+        linesBooked = Score.LinesCleared;
+        shownScore = Score.Score;
+        ShowScore();
+        bestText.Value = BestLabel(Math.Max(BestBefore, Score.Score));
+        UpdateRedeal();
+    }
+
+    public static string ScoreLabel(int score) => score.ToString("N0", CultureInfo.InvariantCulture);
+
+    public static string BestLabel(int best) => "Best " + best.ToString("N0", CultureInfo.InvariantCulture);
+
+    public static string ComboLabel(int combo) => string.Create(CultureInfo.InvariantCulture, $"Combo x{combo}!");
+
+    private void ShowScore() => scoreText.Value = ScoreLabel((int)shownScore);
+
+    /// <summary>A release the board model placed: books its points and shows what it earned.</summary>
+    public void Placed(int cells, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
+    {
+        if (ended) return;
+        var gain = Score.Place(cells, rows.Length + columns.Length);
+        if (Score.Score > BestBefore) bestText.Value = BestLabel(Score.Score);
+        if (gain.Lines == 0) return;
+        Burst(rows, columns);
+        if (gain.IsCombo) Callout(ComboLabel(gain.Combo));
+        else if (gain.Lines > 1) Callout(string.Create(CultureInfo.InvariantCulture, $"{gain.Lines} lines! +{gain.Points}"));
+    }
+
+    private void Callout(string text)
+    {
+        callout.Value = text;
+        var o = callout.Owner;
+        o.SetActive(true);
+        o.KillTweens();
+        callout.Color = callout.Color.WithAlpha(1f);
+        o.LocalScale = new Vector2(0.6f);
+        o.ScaleTo(1f, 0.25f).Ease(Ease.OutBack);
+        callout.FadeTo(0f, 0.35f).Delay(CalloutSeconds - 0.35).OnComplete(() => o.SetActive(false));
+    }
+
+    /// <summary>A sparkle on every cell of the cleared lines that grows and fades.</summary>
+    private void Burst(ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
+    {
+        var play = GamePlay.Instance;
+        var model = play.boardModel;
+        foreach (int r in rows)
+            for (int c = 0; c < model.Columns; c++) BurstAt(play.FindCell(r, c));
+        foreach (int c in columns)
+            for (int r = 0; r < model.Rows; r++) BurstAt(play.FindCell(r, c));
+    }
+
+    private void BurstAt(Block? cell)
+    {
+        if (cell == null) return;
+        var spark = new SceneObject("Burst", burstLayer);
+        spark.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.3f);
+        spark.WorldPosition = cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center);
+        var image = spark.AddComponent<Image>();
+        image.Sprite = burstSprite;
+        image.RaycastTarget = false;
+        image.Color = new Color(1f, 0.92f, 0.55f, 1f);
+        spark.LocalScale = new Vector2(0.5f);
+        spark.ScaleTo(1.6f, BurstSeconds);
+        image.FadeTo(0f, BurstSeconds).OnComplete(spark.Destroy);
+    }
+
+    // ---- the re-deal and the end ----
+
+    private void RedealClick()
+    {
+        if (ended || DynamicBlockData.RotationsLeft <= 0)
+        {
+            SoundMgr.Instance.PlaySound("Error", false);
+            return;
+        }
+        SoundMgr.Instance.PlaySound("Refresh", false);
+        BlockShapeSpawner.Instance.RotateShapeProp();
+        UpdateRedeal();
+    }
+
+    /// <summary>For the keys: the re-deal button's action.</summary>
+    public void Redeal() => RedealClick();
+
+    public void UpdateRedeal()
+    {
+        int left = DynamicBlockData.RotationsLeft;
+        redealText.Value = left.ToString(CultureInfo.InvariantCulture);
+        redealBtn.Interactable = left > 0 && !ended;
+    }
+
+    /// <summary>No held piece fits: with the re-deal left the player is told to use it; without, the game is over.</summary>
+    public void Stuck()
+    {
+        if (ended) return;
+        if (DynamicBlockData.RotationsLeft > 0)
+        {
+            Callout(NothingFitsTip);
+            redealBtn.Owner.KillTweens();
+            redealBtn.Owner.LocalScale = Vector2.One;
+            redealBtn.Owner.ScaleTo(1.2f, 0.3f).Loops(4, LoopType.Yoyo);
+            return;
+        }
+        GameOver();
+    }
+
+    private void GameOver()
+    {
+        ended = true;
+        Host.Log.Info($"classic over: {Score.Score} points, {Score.Placements} placements, {Score.LinesCleared} lines");
+        BookGiftStars();
+        ClassicInProgress.Remove(Host.SaveGames, Host.Log, "the game is over");
+        var entry = new ClassicEntry { Score = Score.Score, Lines = Score.LinesCleared, Date = Host.WallTime.GetLocalNow().DateTime };
+        int rank = scores.Add(entry);
+        Host.SaveGames.Save(ClassicScores.Key, scores);
+        UpdateRedeal();
+        SoundMgr.Instance.PlaySound("Lose", false);
+        overUI.Show(new ClassicOverUI.Result(Score.Score, scores.Best, Score.Score > BestBefore && Score.Score > 0, rank, scores.Top));
+    }
+
+    private void HomeClick()
+    {
+        SoundMgr.Instance.PlaySound("Button", false);
+        // The game in progress stays stored; the home screen's Classic button carries it on.
+        Host.Scenes.Load(GlimtideGame.MenuSceneName);
+    }
+
+    // ---- the store ----
+
+    /// <summary>
+    /// Stores the game as it stands once a move is over: not while a placement waits for its line
+    /// check or refill, nor while a re-deal is dealing. Lines still clearing are stored as cleared.
+    /// </summary>
+    public void Keep()
+    {
+        if (ended) return;
+        var gamePlay = GamePlay.Instance;
+        var spawner = BlockShapeSpawner.Instance;
+        if (gamePlay.IsRefillPending || spawner.IsRedealing) return;
+        BookGiftStars();
+        Host.SaveGames.Save(ClassicInProgress.Key, Capture(gamePlay, spawner));
+        UpdateRedeal();
+    }
+
+    /// <summary>Every 20 classic lines give a gift star toward the level's gift bar; what is left over waits for the next game.</summary>
+    private void BookGiftStars()
+    {
+        int lines = Score.LinesCleared - linesBooked;
+        if (lines <= 0) return;
+        linesBooked = Score.LinesCleared;
+        int before = scores.LinesTowardStar;
+        int stars = ClassicScore.GiftStarsBetween(before, before + lines);
+        scores.LinesTowardStar = (before + lines) % ClassicScore.LinesPerGiftStar;
+        Host.SaveGames.Save(ClassicScores.Key, scores);
+        if (stars == 0) return;
+        var data = BlockData.Instance;
+        data.GiftStar += stars;
+        data.SaveData();
+        Host.Log.Info($"classic gave {stars} gift star(s)");
+    }
+
+    private ClassicInProgress Capture(GamePlay gamePlay, BlockShapeSpawner spawner)
+    {
+        var model = gamePlay.boardModel;
+        int cells = model.CellCount;
+        var game = new ClassicInProgress
+        {
+            Rows = model.Rows,
+            Columns = model.Columns,
+            Filled = new bool[cells],
+            Sprite = new int[cells],
+            Tray = spawner.ShapeContainers.Select(LevelProgressKeeper.PieceIn).ToList(),
+            Held = LevelProgressKeeper.PieceIn(spawner.tempContainer),
+            Score = Score.Score,
+            Combo = Score.Combo,
+            Placements = Score.Placements,
+            LinesCleared = Score.LinesCleared,
+            RedealsLeft = DynamicBlockData.RotationsLeft,
+        };
+        for (int r = 0; r < model.Rows; r++)
+            for (int c = 0; c < model.Columns; c++)
+            {
+                int i = model.IndexOf(r, c);
+                bool kept = model.IsFilled(r, c) && !model.IsClearing(r, c);
+                game.Filled[i] = kept;
+                game.Sprite[i] = kept ? model.SpriteId(r, c) : BoardModel.NoSprite;
+            }
+        return game;
+    }
+
+    private bool TryResume()
+    {
+        var gamePlay = GamePlay.Instance;
+        var spawner = BlockShapeSpawner.Instance;
+        var generator = GameBoardGenerator.Instance;
+        var sprites = spawner.blockSprites.ToDictionary(Block.SpriteId);
+        var fit = new ClassicInProgress.Fit(generator.TotalRows, generator.TotalColumns, spawner.ShapeContainers.Length,
+            spawner.ActiveShapeBlockModule?.ShapeBlocks.Select(static s => s.BlockID).ToHashSet() ?? [], sprites.Keys.ToHashSet());
+        if (!ClassicInProgress.TryLoad(Host.SaveGames, fit, out var game)) return false;
+
+        var grid = gamePlay.blockGrid;
+        for (int i = 0; i < grid.Count && i < game.Filled.Length; i++)
+            if (game.Filled[i]) grid[i].SetBlockImage(sprites[game.Sprite[i]], 0);
+        for (int i = 0; i < game.Tray.Count; i++)
+            if (game.Tray[i] is { } piece) spawner.AddShapeToContainer(spawner.ShapeContainers[i], piece.ShapeId, sprites[piece.SpriteId]);
+        if (game.Held is { } held) spawner.AddShapeToContainer(spawner.tempContainer, held.ShapeId, sprites[held.SpriteId]);
+        Score.Restore(game.Score, game.Combo, game.Placements, game.LinesCleared);
+        DynamicBlockData.RotationsLeft = game.RedealsLeft;
+        Host.Log.Info($"classic game carried on at {game.Score} points");
+        return true;
+    }
+
+    /// <summary>Whether a classic game is stored and usable, for the home screen's label.</summary>
+    public static bool IsStored(Engine.Storage.SaveGameStore store) => store.Exists(ClassicInProgress.Key);
+}
