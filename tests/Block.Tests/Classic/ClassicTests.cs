@@ -1,0 +1,270 @@
+using System.Numerics;
+using Glimtide.Engine.Hosting;
+using Glimtide.Tests.Board;
+
+namespace Glimtide.Tests.Classic;
+
+public sealed class ClassicTests
+{
+    private static MainUI_System Menu => MainUI_System.Ins ?? throw new InvalidOperationException("no menu hub");
+
+    /// <summary>A scene asked for is loaded at the end of a frame and starts in the next.</summary>
+    private static void SceneChange(BoardGame board)
+    {
+        board.Frame();
+        board.Frame();
+    }
+
+    private static string Tray(BoardGame board) => string.Join(" ", board.Spawner.ShapeContainers.Select(s => board.PieceIn(s)?.ShapeID.ToString() ?? "-"));
+
+    private static bool InProgressStored(BoardGame board) => board.Host.SaveGames.Exists(ClassicInProgress.Key);
+
+    [Fact]
+    public void Classic_on_the_home_screen_opens_an_empty_board_with_a_dealt_tray_the_free_re_deal_and_no_level_bar()
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        // A new player: the level game would deal its first-level squares here.
+        Assert.Equal(0, BlockData.Instance.LevelId);
+        game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        game.Frame();
+        game.Host.Tap(Menu.HomeUI.Owner.Find("classicBtn")!);
+        game.Frame();
+        game.Frame();
+        Assert.Equal(GlimtideGame.ClassicSceneName, game.ActiveScene);
+        game.Advance(BoardGame.DealTime + BlockShapeSpawner.StuckCheckDelay + 0.05);
+
+        var play = GamePlay.Instance;
+        Assert.NotNull(play.classic);
+        Assert.Equal(0, play.boardModel.TargetsLeft);
+        Assert.All(play.blockGrid, cell => Assert.False(cell.isFilled));
+        var tray = BlockShapeSpawner.Instance.ShapeContainers.Select(s => s.GetChild(0).GetComponent<ShapeInfo>()!.ShapeID).ToArray();
+        Assert.Equal(3, tray.Length);
+        Assert.False(tray.All(id => id == BlockShapeSpawner.FirstLevelShapeId), string.Join(",", tray));
+        Assert.Null(GameUI_System.Ins);
+        Assert.Equal(ClassicGame.RedealsPerGame, DynamicBlockData.RotationsLeft);
+        Assert.Equal(("0", "Best 0", "1"), (play.classic!.scoreText.Value, play.classic.bestText.Value, play.classic.redealText.Value));
+    }
+
+    [Fact]
+    public void Placements_score_count_up_on_the_bar_call_out_a_combo_and_burst_the_cleared_line()
+    {
+        using var board = BoardGame.DealtClassic();
+        var classic = board.Classic;
+        board.SetBoard(
+            "xxxxxxxx..",
+            "xxxxxxxx..",
+            "..........",
+            "..........",
+            "..........",
+            "..........",
+            "..........",
+            "..........",
+            "..........",
+            "..........");
+        board.SetTray(2, 2, 1);
+
+        board.Drop(board.TrayPiece(0), 0, 8);      // clears row 0: 2 cells + 10
+        Assert.Equal(12, classic.Score.Score);
+        Assert.True(classic.burstLayer.ChildCount >= 10);
+        Assert.False(classic.callout.Owner.ActiveSelf);
+        board.Frame();
+        // The bar counts up rather than jumping.
+        Assert.InRange(classic.ShownScore, 1, 11);
+        board.Advance(0.6);
+
+        board.Drop(board.TrayPiece(0), 1, 8);      // clears row 1 straight after: 2 + 10 x 2
+        Assert.Equal(34, classic.Score.Score);
+        Assert.True(classic.callout.Owner.ActiveSelf);
+        Assert.Equal("Combo x2!", classic.callout.Value);
+        board.Advance(1.5);
+        Assert.Equal("34", classic.scoreText.Value);
+        Assert.Equal("Best 34", classic.bestText.Value);
+        Assert.False(classic.callout.Owner.ActiveSelf);
+        Assert.Equal(0, classic.burstLayer.ChildCount);
+
+        board.Drop(board.TrayPiece(0), 5, 5);      // clears nothing: the combo ends
+        Assert.Equal((35, 0), (classic.Score.Score, classic.Score.Combo));
+    }
+
+    [Theory]
+    [InlineData(true)]  // quit
+    [InlineData(false)] // killed: the file written after the move is all there is
+    public void A_game_in_progress_carries_on_from_the_home_screen_as_it_was_left(bool quit)
+    {
+        using var board = BoardGame.DealtClassic();
+        board.SetBoard("xxxxxxxx..");
+        board.SetTray(2, 4, 5);
+        board.Drop(board.TrayPiece(0), 0, 8);
+        board.Advance(0.6);
+        board.Drop(board.TrayPiece(0), 6, 3);
+        board.Advance(0.6);
+        board.DropAt(board.TrayPiece(0), HeadlessHost.LayoutPointOf(board.HoldingSlot));
+        board.Advance(0.6);
+        var classic = board.Classic;
+        var picture = string.Join("|", board.Picture());
+        var tray = Tray(board);
+        int held = board.PieceIn(board.HoldingSlot)!.ShapeID;
+        Assert.Equal((15, 2, 1), (classic.Score.Score, classic.Score.Placements, classic.Score.LinesCleared));
+        Assert.True(InProgressStored(board));
+
+        if (quit) board.Host.Quit();
+        board.Game.Restart();
+        board.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        board.Frame();
+        Menu.HomeUI.classicBtn!.Click();
+        SceneChange(board);
+        board.Advance(BoardGame.DealTime + BlockShapeSpawner.StuckCheckDelay + 0.1);
+
+        classic = board.Classic;
+        Assert.True(classic.Resumed);
+        Assert.Equal(picture, string.Join("|", board.Picture()));
+        Assert.Equal(tray, Tray(board));
+        Assert.Equal(held, board.PieceIn(board.HoldingSlot)!.ShapeID);
+        Assert.Equal((15, 2, 1, "15"), (classic.Score.Score, classic.Score.Placements, classic.Score.LinesCleared, classic.scoreText.Value));
+        Assert.Equal(1, DynamicBlockData.RotationsLeft);
+        // The level's own store is left alone.
+        Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key));
+    }
+
+    [Fact]
+    public void A_damaged_game_file_is_moved_aside_logged_and_a_fresh_game_starts()
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        var path = game.Host.SaveGames.PathOf(ClassicInProgress.Key);
+        File.WriteAllText(path, "{\"Rows\": 10, \"Columns\": 10, \"Filled\": [tru");
+        using var board = BoardGame.DealtClassic(onGame: game);
+
+        Assert.False(board.Classic.Resumed);
+        Assert.All(board.Play.blockGrid, cell => Assert.False(cell.isFilled));
+        Assert.Contains(Directory.GetFiles(Path.GetDirectoryName(path)!, ClassicInProgress.Key + "*"), f => f != path);
+        Assert.Contains(board.LogLines, l => l.Contains(ClassicInProgress.Key, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("a completed row", "x")]
+    [InlineData("an unknown picture", "?")]
+    public void A_game_file_that_does_not_fit_the_board_is_moved_aside(string name, string fill)
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        var stored = new ClassicInProgress
+        {
+            Rows = 10, Columns = 10, Filled = new bool[100], Sprite = Enumerable.Repeat(BoardModel.NoSprite, 100).ToArray(),
+            Tray = [null, null, null], Score = 50, RedealsLeft = 1,
+        };
+        for (int c = 0; c < (fill == "x" ? 10 : 1); c++) (stored.Filled[c], stored.Sprite[c]) = (true, fill == "x" ? 1 : 999);
+        game.Host.SaveGames.Save(ClassicInProgress.Key, stored);
+        using var board = BoardGame.DealtClassic(onGame: game);
+
+        Assert.False(board.Classic.Resumed, name);
+        Assert.Equal(0, board.Classic.Score.Score);
+        Assert.False(board.Play.boardModel.IsFilled(0, 0), name);
+    }
+
+    /// <summary>An otherwise full board with one empty cell, and a tray of pieces that cannot fill it.</summary>
+    private static void Stuck(BoardGame board)
+    {
+        board.SetBoard(BoardGame.FullBut((4, 4)));
+        board.SetTray(15, 9, 2);
+        board.Spawner.FillShapeContainer();
+        board.Advance(0.25);
+    }
+
+    [Fact]
+    public void Stuck_with_the_re_deal_left_asks_for_it_and_stuck_after_it_ends_the_game_with_the_score_best_and_top_ten()
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        var earlier = new ClassicScores();
+        earlier.Add(new ClassicEntry { Score = 5, Lines = 0, Date = new DateTime(2025, 3, 4) });
+        game.Host.SaveGames.Save(ClassicScores.Key, earlier);
+        using var board = BoardGame.DealtClassic(onGame: game);
+        var classic = board.Classic;
+        Assert.Equal("Best 5", classic.bestText.Value);
+        board.SetBoard("xxxxxxxx..");
+        board.SetTray(2);
+        board.Drop(board.TrayPiece(0), 0, 8);
+        board.Advance(0.6);
+        int score = classic.Score.Score;
+        Assert.Equal(12, score);
+
+        Stuck(board);
+        Assert.False(classic.overUI.IsShown);
+        Assert.Equal(ClassicGame.NothingFitsTip, classic.callout.Value);
+        Assert.True(InProgressStored(board));
+
+        // The 3 x 3 and the bars come back after the re-deal: nothing fits, the game is over.
+        board.Spawner.shapeQueue = [15, 9, 10];
+        board.Host.PressKey(Engine.Input.Key.R);
+        board.Advance(0.8);
+
+        Assert.Equal(0, DynamicBlockData.RotationsLeft);
+        Assert.True(classic.IsOver);
+        Assert.True(classic.overUI.IsShown);
+        var shown = classic.overUI.Shown!;
+        Assert.Equal((score, score, true, 0), (shown.Score, shown.Best, shown.NewBest, shown.Rank));
+        Assert.Equal(("12", "Best 12"), (classic.overUI.scoreText.Value, classic.overUI.bestText.Value));
+        Assert.True(classic.overUI.newBestText.Owner.ActiveSelf);
+        var today = board.Host.WallTime.GetLocalNow().DateTime.ToString("yyyy-MM-dd");
+        Assert.EndsWith(today, classic.overUI.topLines[0].Value);
+        Assert.Contains("12", classic.overUI.topLines[0].Value);
+        Assert.EndsWith("2025-03-04", classic.overUI.topLines[1].Value);
+        Assert.Equal("", classic.overUI.topLines[2].Value);
+        Assert.False(InProgressStored(board));
+        Assert.True(board.Host.SaveGames.TryLoad<ClassicScores>(ClassicScores.Key, out var stored));
+        Assert.Equal([12, 5], stored.Top.Select(e => e.Score));
+
+        // Play again: a fresh game with the new best in the bar.
+        board.Host.Tap(classic.overUI.againBtn.Owner);
+        SceneChange(board);
+        board.Advance(BoardGame.DealTime + 0.3);
+        Assert.Equal(GlimtideGame.ClassicSceneName, board.Game.ActiveScene);
+        Assert.False(board.Classic.Resumed);
+        Assert.Equal(("0", "Best 12"), (board.Classic.scoreText.Value, board.Classic.bestText.Value));
+
+        // A lower score is no new best, and Home goes to the menu.
+        Stuck(board);
+        board.Classic.Redeal();
+        board.Spawner.shapeQueue = [15, 9, 10];
+        board.Advance(0.8);
+        var second = board.Classic.overUI.Shown!;
+        Assert.Equal((0, 12, false, 2), (second.Score, second.Best, second.NewBest, second.Rank));
+        Assert.False(board.Classic.overUI.newBestText.Owner.ActiveSelf);
+        board.Host.Tap(board.Classic.overUI.homeBtn.Owner);
+        SceneChange(board);
+        Assert.Equal(GlimtideGame.MenuSceneName, board.Game.ActiveScene);
+    }
+
+    [Fact]
+    public void Every_twenty_classic_lines_give_a_gift_star_and_the_levels_economy_is_left_alone()
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        game.Host.SaveGames.Save(ClassicScores.Key, new ClassicScores { LinesTowardStar = 18 });
+        var data = BlockData.Instance;
+        (data.GiftStar, data.CoinCount, data.LevelId) = (3, 40, 6);
+        using var board = BoardGame.DealtClassic(onGame: game);
+
+        // Two lines at once reach twenty.
+        board.SetBoard(
+            "xxxxxxxx..",
+            "xxxxxxxx..");
+        board.SetTray(7);
+        board.Drop(board.TrayPiece(0), 0, 8);
+        board.Advance(0.6);
+
+        Assert.Equal(2, board.Classic.Score.LinesCleared);
+        Assert.Equal((4, 40, 6), (data.GiftStar, data.CoinCount, data.LevelId));
+        Assert.True(board.Host.SaveGames.TryLoad<BlockData>(BlockData.Key, out var saved));
+        Assert.Equal(4, saved.GiftStar);
+        Assert.True(board.Host.SaveGames.TryLoad<ClassicScores>(ClassicScores.Key, out var scores));
+        Assert.Equal(0, scores.LinesTowardStar);
+
+        // One more line counts toward the next star, once, however often the move is stored.
+        board.SetBoard("xxxxxxxx..");
+        board.SetTray(2);
+        board.Drop(board.TrayPiece(0), 0, 8);
+        board.Advance(0.6);
+        board.Classic.Keep();
+        board.Classic.Keep();
+        Assert.True(board.Host.SaveGames.TryLoad(ClassicScores.Key, out scores));
+        Assert.Equal((1, 4), (scores.LinesTowardStar, data.GiftStar));
+    }
+}
