@@ -22,7 +22,7 @@ internal static class ClassicScene
         board.GetComponent<GamePlay>()!.classic = classic;
         // The bursts go over the cells and the pieces, under the bar and the screens.
         classic.burstLayer = new SceneObject("Bursts", canvas).Stretch();
-        classic.burstSprite = GameAssets.Art.Get(ArtNames.Sparkle);
+        classic.burstSprite = GameAssets.Art.Get(ArtNames.Glow);
 
         var screens = new SceneObject("ClassicUI", canvas).Stretch();
         BuildTopBar(screens, classic);

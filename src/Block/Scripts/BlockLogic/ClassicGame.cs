@@ -115,7 +115,7 @@ public sealed class ClassicGame : Component
         callout.FadeTo(0f, 0.35f).Delay(CalloutSeconds - 0.35).OnComplete(() => o.SetActive(false));
     }
 
-    /// <summary>A sparkle on every cell of the cleared lines that grows and fades.</summary>
+    /// <summary>A warm glow on every cell of the cleared lines that grows and fades.</summary>
     private void Burst(ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
     {
         var play = GamePlay.Instance;
@@ -130,14 +130,14 @@ public sealed class ClassicGame : Component
     {
         if (cell == null) return;
         var spark = new SceneObject("Burst", burstLayer);
-        spark.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.3f);
+        spark.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.5f);
         spark.WorldPosition = cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center);
         var image = spark.AddComponent<Image>();
         image.Sprite = burstSprite;
         image.RaycastTarget = false;
-        image.Color = new Color(1f, 0.92f, 0.55f, 1f);
-        spark.LocalScale = new Vector2(0.5f);
-        spark.ScaleTo(1.6f, BurstSeconds);
+        image.Color = new Color(1f, 0.95f, 0.7f, 1f);
+        spark.LocalScale = new Vector2(0.6f);
+        spark.ScaleTo(1.5f, BurstSeconds);
         image.FadeTo(0f, BurstSeconds).OnComplete(spark.Destroy);
     }
 
@@ -285,7 +285,4 @@ public sealed class ClassicGame : Component
         Host.Log.Info($"classic game carried on at {game.Score} points");
         return true;
     }
-
-    /// <summary>Whether a classic game is stored and usable, for the home screen's label.</summary>
-    public static bool IsStored(Engine.Storage.SaveGameStore store) => store.Exists(ClassicInProgress.Key);
 }
