@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>Classic in the real window: reached from the home screen, carried on from its file, played with the keys.</summary>
+[Trait("Category", "Window")]
+public sealed class ClassicWindowTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-classic-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static void XDo(VirtualDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(10_000);
+    }
+
+    private static string Window(VirtualDisplay display)
+    {
+        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "search", "--sync", "--name", "Glimtide" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(psi)!;
+        string id = p.StandardOutput.ReadLine() ?? "";
+        p.WaitForExit(10_000);
+        Assert.False(string.IsNullOrWhiteSpace(id), "the game's window was not found");
+        return id.Trim();
+    }
+
+    /// <summary>Row 0 full but its last two cells; a two-cell bar first in the tray.</summary>
+    private void StoreGame()
+    {
+        Directory.CreateDirectory(dataDir);
+        var filled = new JsonArray();
+        var sprites = new JsonArray();
+        for (int i = 0; i < 100; i++)
+        {
+            bool full = i < 8;
+            filled.Add(full);
+            sprites.Add(full ? 1 : -1);
+        }
+        var game = new JsonObject
+        {
+            ["Rows"] = 10, ["Columns"] = 10, ["Filled"] = filled, ["Sprite"] = sprites,
+            ["Tray"] = new JsonArray(new JsonObject { ["ShapeId"] = 2, ["SpriteId"] = 2 }, new JsonObject { ["ShapeId"] = 1, ["SpriteId"] = 3 }, null),
+            ["Score"] = 100, ["Combo"] = 0, ["Placements"] = 9, ["LinesCleared"] = 1, ["RedealsLeft"] = 1,
+        };
+        File.WriteAllText(Path.Combine(dataDir, "ClassicInProgress.json"), game.ToJsonString());
+    }
+
+    private int StoredScore() =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "ClassicInProgress.json")))!["Score"]!.GetValue<int>();
+
+    [SkippableFact]
+    public void Classic_on_the_home_screen_carries_the_stored_game_on_the_keys_place_a_piece_and_escape_goes_home_keeping_it()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
+        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        StoreGame();
+        using var display = VirtualDisplay.Start();
+        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        game.WaitForLine("first frame drawn");
+
+        XDo(display, "mousemove", "270", "480");
+        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
+        {
+            XDo(display, "click", "1");
+            game.WaitForCount("scene Menu", 1, 0.5);
+        }
+        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+
+        // The Classic button is the last of the row near the bottom of the 540 x 960 window.
+        var window = Window(display);
+        XDo(display, "mousemove", "--window", window, "465", "815");
+        for (int i = 0; i < 10 && game.CountLines("scene Classic") == 0; i++)
+        {
+            XDo(display, "click", "1");
+            game.WaitForCount("scene Classic", 1, 1);
+        }
+        game.WaitForLine("classic game carried on at 100 points", 10);
+
+        // The bar goes from the board's centre up four rows and right four columns, onto the gap in row 0.
+        Thread.Sleep(800);
+        foreach (var key in new[] { "1", "Up", "Up", "Up", "Up", "Right", "Right", "Right", "Right", "Return" })
+        {
+            XDo(display, "key", key);
+            Thread.Sleep(80);
+        }
+        // 2 cells and the row: 12 points, stored once the move is over.
+        for (int i = 0; i < 30 && StoredScore() == 100; i++) Thread.Sleep(100);
+        Assert.Equal(112, StoredScore());
+
+        XDo(display, "key", "Escape");
+        Assert.True(game.WaitForCount("scene Menu", 2, 5), "Escape did not go home:\n" + game.Stderr);
+        Assert.Equal(112, StoredScore());
+    }
+}
