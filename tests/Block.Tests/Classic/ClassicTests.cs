@@ -126,6 +126,53 @@ public sealed class ClassicTests
         Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key));
     }
 
+    [Theory]
+    [InlineData(false)] // the home button the frame after the release, while the row clears
+    [InlineData(true)]  // the window closed then
+    public void Leaving_while_a_placements_lines_clear_keeps_the_move(bool quit)
+    {
+        using var board = BoardGame.DealtClassic();
+        board.SetBoard("xxxxxxxx..", "x");
+        board.SetTray(2, 1);
+        board.Drop(board.TrayPiece(0), 0, 8);
+        Assert.True(board.Play.IsRefillPending);
+        if (quit) board.Host.Quit();
+        else
+        {
+            board.Classic.homeBtn.Click();
+            board.Frame();
+        }
+
+        board.Game.Restart();
+        board.Host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
+        board.Frame();
+        board.Advance(BoardGame.DealTime + BlockShapeSpawner.StuckCheckDelay + 0.1);
+        Assert.True(board.Classic.Resumed);
+        Assert.Equal((12, 1, 1), (board.Classic.Score.Score, board.Classic.Score.Placements, board.Classic.Score.LinesCleared));
+        // The row is gone; the one-cell piece left in the tray is still there, and nothing was dealt over it.
+        Assert.Equal(["..........", "x........."], board.Picture().Take(2));
+        Assert.Equal("1 - -", Tray(board));
+    }
+
+    [Fact]
+    public void Leaving_while_the_re_deal_deals_keeps_the_game_before_it_with_the_re_deal_unspent()
+    {
+        using var board = BoardGame.DealtClassic();
+        board.SetTray(2, 4, 5);
+        board.Classic.Keep();
+        board.Classic.Redeal();
+        board.Advance(0.1);
+        board.Classic.homeBtn.Click();
+        board.Frame();
+
+        board.Game.Restart();
+        board.Host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
+        board.Frame();
+        board.Advance(BoardGame.DealTime + 0.3);
+        Assert.Equal("2 4 5", Tray(board));
+        Assert.Equal(1, DynamicBlockData.RotationsLeft);
+    }
+
     [Fact]
     public void A_damaged_game_file_is_moved_aside_logged_and_a_fresh_game_starts()
     {

@@ -197,9 +197,12 @@ public sealed class ClassicGame : Component
     private void HomeClick()
     {
         SoundMgr.Instance.PlaySound("Button", false);
-        // The game in progress stays stored; the home screen's Classic button carries it on.
+        // The game in progress stays stored, the move just made with it; the home screen's Classic button carries it on.
+        Keep(evenMidMove: true);
         Host.Scenes.Load(GlimtideGame.MenuSceneName);
     }
+
+    protected override void OnApplicationQuit() => Keep(evenMidMove: true);
 
     // ---- the store ----
 
@@ -207,12 +210,17 @@ public sealed class ClassicGame : Component
     /// Stores the game as it stands once a move is over: not while a placement waits for its line
     /// check or refill, nor while a re-deal is dealing. Lines still clearing are stored as cleared.
     /// </summary>
-    public void Keep()
+    /// <remarks>
+    /// Leaving (home, quit) stores even while a placement's lines clear: the lines the board decided
+    /// are stored as cleared, and a tray left empty is dealt again when the game is carried on. A
+    /// re-deal still dealing is never stored: the game before it, re-deal unspent, is kept.
+    /// </remarks>
+    public void Keep(bool evenMidMove = false)
     {
         if (ended) return;
         var gamePlay = GamePlay.Instance;
         var spawner = BlockShapeSpawner.Instance;
-        if (gamePlay.IsRefillPending || spawner.IsRedealing) return;
+        if (spawner.IsRedealing || (!evenMidMove && gamePlay.IsRefillPending)) return;
         BookGiftStars();
         Host.SaveGames.Save(ClassicInProgress.Key, Capture(gamePlay, spawner));
         UpdateRedeal();
@@ -245,8 +253,8 @@ public sealed class ClassicGame : Component
             Columns = model.Columns,
             Filled = new bool[cells],
             Sprite = new int[cells],
-            Tray = spawner.ShapeContainers.Select(LevelProgressKeeper.PieceIn).ToList(),
-            Held = LevelProgressKeeper.PieceIn(spawner.tempContainer),
+            Tray = spawner.ShapeContainers.Select(PieceIn).ToList(),
+            Held = PieceIn(spawner.tempContainer),
             Score = Score.Score,
             Combo = Score.Combo,
             Placements = Score.Placements,
@@ -263,6 +271,10 @@ public sealed class ClassicGame : Component
             }
         return game;
     }
+
+    // A piece placed this frame is still in its slot until the frame ends.
+    private static StoredPiece? PieceIn(SceneObject slot) =>
+        slot.ChildCount > 0 && slot.GetChild(0).IsDestroying ? null : LevelProgressKeeper.PieceIn(slot);
 
     private bool TryResume()
     {
