@@ -299,6 +299,8 @@ public sealed class ClassicTests
 
         Assert.Equal(2, board.Classic.Score.LinesCleared);
         Assert.Equal((4, 40, 6), (data.GiftStar, data.CoinCount, data.LevelId));
+        // A gain: the record is written at the end of that frame.
+        BlockData.Saver.WaitForWrite();
         Assert.True(board.Host.SaveGames.TryLoad<BlockData>(BlockData.Key, out var saved));
         Assert.Equal(4, saved.GiftStar);
         Assert.True(board.Host.SaveGames.TryLoad<ClassicScores>(ClassicScores.Key, out var scores));

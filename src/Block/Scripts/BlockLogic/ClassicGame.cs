@@ -239,7 +239,7 @@ public sealed class ClassicGame : Component
         if (stars == 0) return;
         var data = BlockData.Instance;
         data.GiftStar += stars;
-        data.SaveData();
+        data.MarkDirty();
         Host.Log.Info($"classic gave {stars} gift star(s)");
     }
 
