@@ -88,12 +88,15 @@ public sealed class ClassicWindowTests : IDisposable
         }
         game.WaitForLine("classic game carried on at 100 points", 10);
 
-        // The bar goes from the board's centre up four rows and right four columns, onto the gap in row 0.
+        // The bar goes up and right until the board's edge stops it: onto the gap at the end of row 0.
         Thread.Sleep(800);
-        foreach (var key in new[] { "1", "Up", "Up", "Up", "Up", "Right", "Right", "Right", "Right", "Return" })
+        // Each key held for a few frames: this test is about classic, not about the shortest taps.
+        foreach (var key in new[] { "1" }.Concat(Enumerable.Repeat("Up", 7)).Concat(Enumerable.Repeat("Right", 7)).Append("Return"))
         {
-            XDo(display, "key", key);
-            Thread.Sleep(80);
+            XDo(display, "keydown", key);
+            Thread.Sleep(60);
+            XDo(display, "keyup", key);
+            Thread.Sleep(60);
         }
         // 2 cells and the row: 12 points, stored once the move is over.
         for (int i = 0; i < 30 && StoredScore() == 100; i++) Thread.Sleep(100);
