@@ -17,17 +17,21 @@ internal static class ClassicScene
         var canvas = Canvas.Create(host);
         UiKit.FullScreen(canvas, "Background", ArtNames.Background);
 
-        var board = GameScene.BuildBoard(canvas);
+        var layout = GameScene.BuildBoard(canvas);
+        var board = layout.board;
         var classic = board.AddComponent<ClassicGame>();
         board.GetComponent<GamePlay>()!.classic = classic;
-        // The bursts go over the cells and the pieces, under the bar and the screens.
-        classic.burstLayer = new SceneObject("Bursts", canvas).Stretch();
+        // Inside the board, so they scale with it in a wide window; over the cells and the pieces.
+        classic.burstLayer = new SceneObject("Bursts", board).Stretch();
         classic.burstSprite = GameAssets.Art.Get(ArtNames.Glow);
+        classic.callout = UiKit.Label(board, "Callout", "", GameScene.BoardCentre, new Vector2(1000, 160), 96, UiKit.Gold);
+        classic.callout.Owner.SetActive(false);
+        classic.boardFrame = layout.frame;
 
         var screens = new SceneObject("ClassicUI", canvas).Stretch();
-        BuildTopBar(screens, classic);
-        classic.callout = UiKit.Label(screens, "Callout", "", GameScene.BoardCentre, new Vector2(1000, 160), 96, UiKit.Gold);
-        classic.callout.Owner.SetActive(false);
+        layout.topBar = BuildTopBar(screens, classic);
+        // Arranged now, so the first frame drawn already has the window's arrangement.
+        layout.Arrange(host.CanvasSize);
         classic.overUI = BuildOver(screens);
 
         new SceneObject(host, "InputManager").AddComponent<InputManager>().eventSystem = host.Events;
@@ -39,10 +43,11 @@ internal static class ClassicScene
         keys.classic = classic;
     }
 
-    private static void BuildTopBar(SceneObject root, ClassicGame classic)
+    private static SceneObject BuildTopBar(SceneObject root, ClassicGame classic)
     {
         var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top);
         bar.Owner.Pivot = new Vector2(0.5f, 1f);
+        bar.RaycastTarget = false;
 
         classic.homeBtn = UiKit.IconButton(bar.Owner, "homeBtn", ArtNames.IconHome, new Vector2(-420, -100), 120);
 
@@ -56,6 +61,7 @@ internal static class ClassicScene
         classic.redealBtn = UiKit.IconButton(bar.Owner, "redealBtn", ArtNames.IconRotate, new Vector2(330, -100), 120);
         var badge = UiKit.Sprite(classic.redealBtn.Owner, "Badge", ArtNames.ButtonRoundCoral, new Vector2(42, 42), new Vector2(56, 56));
         classic.redealText = UiKit.Label(badge.Owner, "redealText", "1", new Vector2(0, 2), new Vector2(56, 56), 34);
+        return bar.Owner;
     }
 
     private static ClassicOverUI BuildOver(SceneObject root)

@@ -30,6 +30,8 @@ public sealed class ClassicGame : Component
     public Button homeBtn = null!;
     /// <summary>Where bursts are drawn, over the board.</summary>
     public SceneObject burstLayer = null!;
+    /// <summary>The board's frame: callouts show over its centre, wherever the arrangement put it.</summary>
+    public SceneObject? boardFrame;
     public Sprite burstSprite = null!;
     public ClassicOverUI overUI = null!;
 
@@ -107,6 +109,7 @@ public sealed class ClassicGame : Component
     {
         callout.Value = text;
         var o = callout.Owner;
+        if (boardFrame != null) o.WorldPosition = boardFrame.LocalToWorld(boardFrame.LocalRect.Center);
         o.SetActive(true);
         o.KillTweens();
         callout.Color = callout.Color.WithAlpha(1f);
