@@ -23,7 +23,7 @@ internal static class ClassicScene
         board.GetComponent<GamePlay>()!.classic = classic;
         // Inside the board, so they scale with it in a wide window; over the cells and the pieces.
         classic.burstLayer = new SceneObject("Bursts", board).Stretch();
-        classic.burstSprite = GameAssets.Art.Get(ArtNames.Glow);
+        classic.burstSprite = GameAssets.Art.Get(ArtNames.Sparkle);
         classic.callout = UiKit.Label(board, "Callout", "", GameScene.BoardCentre, new Vector2(1000, 160), 96, UiKit.Gold);
         classic.callout.Owner.SetActive(false);
         classic.boardFrame = layout.frame;

@@ -118,7 +118,7 @@ public sealed class ClassicGame : Component
         callout.FadeTo(0f, 0.35f).Delay(CalloutSeconds - 0.35).OnComplete(() => o.SetActive(false));
     }
 
-    /// <summary>A warm glow on every cell of the cleared lines that grows and fades.</summary>
+    /// <summary>A sparkle on every cell of the cleared lines that grows and fades.</summary>
     private void Burst(ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
     {
         var play = GamePlay.Instance;
@@ -133,15 +133,16 @@ public sealed class ClassicGame : Component
     {
         if (cell == null) return;
         var spark = new SceneObject("Burst", burstLayer);
-        spark.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.5f);
+        spark.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.3f);
         spark.WorldPosition = cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center);
         var image = spark.AddComponent<Image>();
         image.Sprite = burstSprite;
         image.RaycastTarget = false;
         image.Color = new Color(1f, 0.95f, 0.7f, 1f);
-        spark.LocalScale = new Vector2(0.6f);
-        spark.ScaleTo(1.5f, BurstSeconds);
-        image.FadeTo(0f, BurstSeconds).OnComplete(spark.Destroy);
+        spark.LocalScale = new Vector2(0.5f);
+        spark.ScaleTo(1.4f, BurstSeconds);
+        // Bright while it grows, then gone quickly: a faint sparkle reads grey over the empty cells.
+        image.FadeTo(0f, BurstSeconds * 0.5f).Delay(BurstSeconds * 0.5).OnComplete(spark.Destroy);
     }
 
     // ---- the re-deal and the end ----
