@@ -112,8 +112,15 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
-        listener.Close();
+        // Removing the "localhost" prefix looks its endpoint up again and can find the port taken
+        // by then; the listener is finished with either way.
+        try
+        {
+            listener.Stop();
+            listener.Close();
+        }
+        catch (HttpListenerException) { }
+        catch (ObjectDisposedException) { }
         try { loop.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
         stop.Dispose();
