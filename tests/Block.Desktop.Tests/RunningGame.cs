@@ -89,18 +89,42 @@ internal sealed class RunningGame : IDisposable
 
     public static RunningGame Start(VirtualDisplay display, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(CanResetSignals ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (CanResetSignals)
+        {
+            // A run started in the background inherits SIGINT and SIGQUIT ignored, and the runtime
+            // leaves an ignored signal alone, as a background job should: start the game as a
+            // terminal would, with their default handling.
+            psi.ArgumentList.Add("--default-signal=INT,QUIT");
+            psi.ArgumentList.Add(dotnet);
+        }
         psi.ArgumentList.Add(ProgramRun.ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         return new RunningGame(Process.Start(psi)!);
     }
+
+    private static readonly Lazy<bool> canResetSignals = new(static () =>
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "--default-signal=INT,QUIT", "true" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit(10_000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
+
+    private static bool CanResetSignals => canResetSignals.Value;
 
     public bool HasExited => process.HasExited;
 

@@ -22,13 +22,17 @@ public enum Key
 public sealed class Keyboard
 {
     private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> downThisFrame = new();
+    // How often each key went down in this frame: a slow frame can take two quick taps.
+    private readonly Dictionary<Key, int> downThisFrame = new();
     // In arrival order: a release and the next press polled into one frame still count as a press.
     private readonly List<(Key Key, bool Down)> pending = new();
 
     public bool GetKey(Key key) => held.Contains(key);
 
-    public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => downThisFrame.ContainsKey(key);
+
+    /// <summary>How many times the key went down in this frame (0 when it did not).</summary>
+    public int PressCount(Key key) => downThisFrame.TryGetValue(key, out int n) ? n : 0;
 
     /// <summary>Some key went down in this frame.</summary>
     public bool AnyKeyDown => downThisFrame.Count > 0;
@@ -43,7 +47,7 @@ public sealed class Keyboard
         foreach (var (key, down) in pending)
         {
             if (!down) held.Remove(key);
-            else if (held.Add(key)) downThisFrame.Add(key);
+            else if (held.Add(key)) downThisFrame[key] = PressCount(key) + 1;
         }
         pending.Clear();
     }

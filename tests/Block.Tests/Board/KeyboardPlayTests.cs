@@ -114,4 +114,25 @@ public sealed class KeyboardPlayTests
         Assert.True(parked.Owner.IsDestroyed);
         Assert.Empty(board.HoldingSlot.Children);
     }
+
+    [Fact]
+    public void Two_taps_of_an_arrow_inside_one_slow_frame_move_the_piece_two_cells()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard();
+        board.SetTray(1, 2, 3);
+        var host = board.Host;
+        host.PressKey(Key.D1);
+        Assert.Equal((4, 4), board.Play.KeyCursor);
+
+        for (int tap = 0; tap < 2; tap++)
+        {
+            host.QueueKeyDown(Key.Right);
+            host.QueueKeyUp(Key.Right);
+        }
+        host.QueueKeyDown(Key.Up);
+        host.QueueKeyUp(Key.Up);
+        board.Frame();
+        Assert.Equal((3, 6), board.Play.KeyCursor);
+    }
 }

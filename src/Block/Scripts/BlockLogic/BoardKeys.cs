@@ -50,10 +50,11 @@ public sealed class BoardKeys : Component
         }
 
         if (!play.IsCarriedByKeys) return;
-        if (keys.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp)) play.MoveKeyCursor(-1, 0);
-        if (keys.GetKeyDown(Key.Down) || pad.GetButtonDown(GamepadButton.DpadDown)) play.MoveKeyCursor(1, 0);
-        if (keys.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)) play.MoveKeyCursor(0, -1);
-        if (keys.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)) play.MoveKeyCursor(0, 1);
+        // Every tap counts, even two in one slow frame.
+        int Steps(Key key, GamepadButton button) => Math.Max(keys.PressCount(key), pad.GetButtonDown(button) ? 1 : 0);
+        int down = Steps(Key.Down, GamepadButton.DpadDown) - Steps(Key.Up, GamepadButton.DpadUp);
+        int right = Steps(Key.Right, GamepadButton.DpadRight) - Steps(Key.Left, GamepadButton.DpadLeft);
+        if (down != 0 || right != 0) play.MoveKeyCursor(down, right);
         if ((keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.A)) && !play.PlaceByKeys())
             SoundMgr.Instance.PlaySound("Error", false);
     }
