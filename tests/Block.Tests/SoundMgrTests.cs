@@ -48,6 +48,10 @@ public sealed class SoundMgrTests
 
         Assert.Equal(0, sound.PlaySound("Click"));
         Assert.Equal(-1, sound.PlaySound("NoSuchClip"));
+        Assert.Equal(-1, sound.PlaySound("NoSuchClip"));
+        // An unknown name is told once, not at every try.
+        var log = (Engine.Diagnostics.EngineLog)game.Host.Log;
+        Assert.Single(log.RecentLines, l => l.Contains("no sound clip named 'NoSuchClip'", StringComparison.Ordinal));
         Assert.Equal(1, sound.PlaySound("Click"));
         sound.SetSoundMute(true);
         Assert.Equal(-1, sound.PlaySound("Click"));

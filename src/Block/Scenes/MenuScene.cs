@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glimtide.Art;
-using Glimtide.Engine;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -91,7 +91,7 @@ internal static class MenuScene
 
     private static void Opens(Button button, Action open) => button.AddListener(() =>
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         open();
     });
 

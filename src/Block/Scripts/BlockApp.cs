@@ -1,3 +1,5 @@
+using Glimtide.Art;
+
 namespace Glimtide;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Glimtide;
 /// </summary>
 public sealed class BlockApp : Singleton<BlockApp>
 {
-    protected override void Start() => SoundMgr.Instance.PlayMusic("BGM", true);
+    protected override void Start() => SoundMgr.Instance.PlayMusic(ClipNames.Music, true);
 
     protected override void OnApplicationPause(bool paused)
     {

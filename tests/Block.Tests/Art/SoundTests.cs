@@ -69,9 +69,9 @@ public sealed class SoundTests
     [Fact]
     public void Every_sound_the_game_plays_has_exactly_one_clip_and_all_are_registered()
     {
-        var expected = Enum.GetNames<SoundName>().Where(n => n != nameof(SoundName.None))
-            .Concat(new[] { "BGM", "Button", "Clear", "LevelStart", "Refresh", "Win" })
-            .Order().ToArray();
+        // Every name the game can ask for, the enumeration's among them, has its clip.
+        Assert.Subset(ClipNames.All.ToHashSet(), Enum.GetNames<SoundName>().Where(n => n != nameof(SoundName.None)).ToHashSet());
+        var expected = ClipNames.All.Order().ToArray();
         Assert.Equal(expected, Clips.Value.Select(c => c.Name).Order().ToArray());
 
         using var host = HeadlessHost.CreateTemporary();

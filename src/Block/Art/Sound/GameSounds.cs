@@ -32,7 +32,7 @@ public static class GameSounds
     }
 
     /// <summary>The calm, looping background music (28.8 s, seamless).</summary>
-    public static AudioClip Bgm() => new("BGM", BackgroundMusic.Render(), SampleRate);
+    public static AudioClip Bgm() => new(ClipNames.Music, BackgroundMusic.Render(), SampleRate);
 
     /// <summary>A soft pop: a short tone dropping in pitch, with a breath of noise for the touch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -49,7 +49,7 @@ public static class GameSounds
             double tone = WaveTable.Sine.At(phase) + 0.18 * WaveTable.Sine.At(2 * phase);
             buf[i] = (float)(Math.Exp(-t / 0.016) * tone + 0.25 * Math.Exp(-t / 0.0015) * touch.Tick(noise.Next()));
         }
-        return Clip("Button", Dsp.Finish(buf, EffectPeak, 0.02));
+        return Clip(ClipNames.Button, Dsp.Finish(buf, EffectPeak, 0.02));
     }
 
     /// <summary>A light three-note sparkle for each cleared cell: short, so a row of them stays airy.</summary>
@@ -69,7 +69,7 @@ public static class GameSounds
         }
         Reverb.Apply(buf, size: 0.4, damping: 0.5, wet: 0.5f, scale: 0.5);
         new OnePoleLowPass(9000).Run(buf);
-        return Clip("Clear", Dsp.Finish(buf, EffectPeak, 0.05));
+        return Clip(ClipNames.Clear, Dsp.Finish(buf, EffectPeak, 0.05));
     }
 
     /// <summary>A rising D major arpeggio on marimba and chimes over a soft chord.</summary>
@@ -87,7 +87,7 @@ public static class GameSounds
         foreach (int note in new[] { 62, 66, 69 })
             Instruments.Pad(buf, note, hold: 0.35, attack: 0.15, release: 0.35, gain: 0.12f);
         Reverb.Apply(buf, size: 0.5, damping: 0.5, wet: 0.9f);
-        return Clip("LevelStart", Dsp.Finish(buf, EffectPeak, 0.2));
+        return Clip(ClipNames.LevelStart, Dsp.Finish(buf, EffectPeak, 0.2));
     }
 
     /// <summary>A swirl: noise through a band-pass sweeping up and settling, with a tone gliding up beneath.</summary>
@@ -120,7 +120,7 @@ public static class GameSounds
         }
         Instruments.Chime(From(buf, 0.3), 93, 0.15f, tau: 0.12);
         Reverb.Apply(buf, size: 0.4, damping: 0.5, wet: 0.5f, scale: 0.6);
-        return Clip("Refresh", Dsp.Finish(buf, EffectPeak, 0.08));
+        return Clip(ClipNames.Refresh, Dsp.Finish(buf, EffectPeak, 0.08));
     }
 
     /// <summary>The fanfare: a quick run up, a bright held chord that opens up, sparkles on top.</summary>
@@ -157,7 +157,7 @@ public static class GameSounds
         for (int k = 0; k < sparkleAt.Length; k++)
             Instruments.Chime(From(buf, sparkleAt[k]), sparkleNotes[k], 0.22f - 0.025f * k, tau: 0.3);
         Reverb.Apply(buf, size: 0.6, damping: 0.45, wet: 1.0f);
-        return Clip("Win", Dsp.Finish(buf, EffectPeak, 0.35));
+        return Clip(ClipNames.Win, Dsp.Finish(buf, EffectPeak, 0.35));
     }
 
     /// <summary>The reward: three coins climbing, a warm chord and a twinkle of chimes.</summary>
@@ -188,7 +188,7 @@ public static class GameSounds
             Instruments.Chime(From(buf, at), note, 0.06f + 0.04f * (float)noise.NextUnit(), tau: 0.1);
         }
         Reverb.Apply(buf, size: 0.6, damping: 0.45, wet: 0.9f);
-        return Clip("Won", Dsp.Finish(buf, EffectPeak, 0.3));
+        return Clip(ClipNames.Won, Dsp.Finish(buf, EffectPeak, 0.3));
     }
 
     /// <summary>A water drop: a quick upward blip and a smaller second one.</summary>
@@ -198,7 +198,7 @@ public static class GameSounds
         Instruments.Glide(buf, 420, 1500, glide: 0.03, tau: 0.035);
         Instruments.Glide(From(buf, 0.055), 700, 2000, glide: 0.025, tau: 0.025, gain: 0.35f);
         Reverb.Apply(buf, size: 0.3, damping: 0.4, wet: 0.5f, scale: 0.4);
-        return Clip("WaterCard", Dsp.Finish(buf, EffectPeak, 0.04));
+        return Clip(ClipNames.WaterCard, Dsp.Finish(buf, EffectPeak, 0.04));
     }
 
     /// <summary>A soft low "no-no": two muffled, slightly beating buzzes, the second lower.</summary>
@@ -214,7 +214,7 @@ public static class GameSounds
             muffle.Tick(buf[i]);
             buf[i] = (float)muffle.Low;
         }
-        return Clip("Error", Dsp.Finish(buf, SustainedPeak, 0.03));
+        return Clip(ClipNames.Error, Dsp.Finish(buf, SustainedPeak, 0.03));
     }
 
     /// <summary>A small dry tick.</summary>
@@ -230,7 +230,7 @@ public static class GameSounds
             bright.Tick(noise.Next());
             buf[i] += (float)(0.3 * Math.Exp(-T(i) / 0.0015) * bright.High);
         }
-        return Clip("Click", Dsp.Finish(buf, EffectPeak, 0.01));
+        return Clip(ClipNames.Click, Dsp.Finish(buf, EffectPeak, 0.01));
     }
 
     /// <summary>A gentle "aww": three soft notes stepping down, the last sagging with a little vibrato.</summary>
@@ -245,7 +245,7 @@ public static class GameSounds
         Instruments.Marimba(From(buf, 0.54), 62, 0.25f, tau: 0.4);
         new OnePoleLowPass(1800).Run(buf);
         Reverb.Apply(buf, size: 0.55, damping: 0.5, wet: 0.8f);
-        return Clip("Lose", Dsp.Finish(buf, SustainedPeak, 0.15));
+        return Clip(ClipNames.Lose, Dsp.Finish(buf, SustainedPeak, 0.15));
     }
 
     /// <summary>A card turning over: a quick rising "fwip" and a soft tap as it lands.</summary>
@@ -270,7 +270,7 @@ public static class GameSounds
         }
         Instruments.AddPartials(buf.AsSpan(land), new Instruments.Partial(190, 0.5, 0.025), new Instruments.Partial(420, 0.2, 0.015));
         Reverb.Apply(buf, size: 0.3, damping: 0.5, wet: 0.4f, scale: 0.4);
-        return Clip("ResultCard", Dsp.Finish(buf, EffectPeak, 0.04));
+        return Clip(ClipNames.ResultCard, Dsp.Finish(buf, EffectPeak, 0.04));
     }
 
     /// <summary>A soft sung note: rounded wave, a slow bend of <paramref name="bend"/> semitones and a late vibrato.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Tweens;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -99,7 +100,7 @@ public sealed class Block : Component
         if (!isFilled) return;
 
         BaseImage.Color = Hidden;
-        SoundMgr.Instance.PlaySound("Clear", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Clear, false);
 
         bool wasTarget = model != null ? model.Clear(rowID, columnID) : blockImage.Sprite?.Name == TargetSpriteName;
         if (wasTarget)

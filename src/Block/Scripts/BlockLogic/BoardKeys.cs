@@ -1,5 +1,6 @@
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Input;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -56,7 +57,7 @@ public sealed class BoardKeys : Component
         int right = Steps(Key.Right, GamepadButton.DpadRight) - Steps(Key.Left, GamepadButton.DpadLeft);
         if (down != 0 || right != 0) play.MoveKeyCursor(down, right);
         if ((keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.A)) && !play.PlaceByKeys())
-            SoundMgr.Instance.PlaySound("Error", false);
+            SoundMgr.Instance.PlaySound(ClipNames.Error, false);
     }
 
     private static void PickFrom(GamePlay play, SceneObject slot)

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Tweens;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -151,10 +152,10 @@ public sealed class ClassicGame : Component
     {
         if (ended || DynamicBlockData.RotationsLeft <= 0)
         {
-            SoundMgr.Instance.PlaySound("Error", false);
+            SoundMgr.Instance.PlaySound(ClipNames.Error, false);
             return;
         }
-        SoundMgr.Instance.PlaySound("Refresh", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Refresh, false);
         BlockShapeSpawner.Instance.RotateShapeProp();
         UpdateRedeal();
     }
@@ -194,13 +195,13 @@ public sealed class ClassicGame : Component
         int rank = scores.Add(entry);
         Host.SaveGames.Save(ClassicScores.Key, scores);
         UpdateRedeal();
-        SoundMgr.Instance.PlaySound("Lose", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Lose, false);
         overUI.Show(new ClassicOverUI.Result(Score.Score, scores.Best, Score.Score > BestBefore && Score.Score > 0, rank, scores.Top));
     }
 
     private void HomeClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         // The game in progress stays stored, the move just made with it; the home screen's Classic button carries it on.
         Keep(evenMidMove: true);
         Host.Scenes.Load(GlimtideGame.MenuSceneName);

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Time;
 using Glimtide.Engine.Tweens;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -131,7 +132,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         var anchor = currentShape!.firstBlock!.blockTransform.WorldPosition;
         if (CellNear(anchor) != null)
         {
-            SoundMgr.Instance.PlaySound("Error", false);
+            SoundMgr.Instance.PlaySound(ClipNames.Error, false);
             return true;
         }
         var carried = currentShape;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Glimtide.Art;
-using Glimtide.Engine;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Time;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -133,7 +133,7 @@ internal sealed class DemoAdView : Component
         adHost.AnswerReward(true);
     }
 
-    private static void PlayClick() => SoundMgr.Instance.PlaySound("Button", false);
+    private static void PlayClick() => SoundMgr.Instance.PlaySound(ClipNames.Button, false);
 
     public static DemoAdView Build(GameHost host, DemoAdHost adHost)
     {

@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.Audio;
 using Glimtide.Engine.Input;
 
@@ -131,11 +132,18 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     }
 
     /// <summary>Plays a clip on the next sound source; the source's index, or -1 when sounds are off or there is no such clip.</summary>
+    private readonly HashSet<string> unknownClips = new(StringComparer.Ordinal);
+
     public int PlaySound(string name, bool loop = false)
     {
         if (soundMute == 1) return -1;
         var clip = Host.Audio.FindClip(name);
-        if (clip == null) return -1;
+        if (clip == null)
+        {
+            // Said once a name: a missing clip is a fault worth seeing, not a flood.
+            if (unknownClips.Add(name ?? "")) Host.Log.Warning($"no sound clip named '{name}'");
+            return -1;
+        }
         int index = nextSoundSource;
         nextSoundSource = (nextSoundSource + 1) % soundSources.Count;
         var source = soundSources[index];
@@ -185,7 +193,7 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     public void SwitchMusic(bool on)
     {
         SetMusicMute(!on);
-        if (on) PlayMusic("BGM", true);
+        if (on) PlayMusic(ClipNames.Music, true);
         else StopMusic();
     }
 

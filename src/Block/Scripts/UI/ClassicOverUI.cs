@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimtide.Art;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -51,13 +52,13 @@ public sealed class ClassicOverUI : UIBase
 
     private void PlayAgain()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         Host.Scenes.Load(GlimtideGame.ClassicSceneName);
     }
 
     private void Home()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         Host.Scenes.Load(GlimtideGame.MenuSceneName);
     }
 }

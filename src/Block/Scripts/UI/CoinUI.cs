@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -21,7 +22,7 @@ public sealed class CoinUI : UIBase
     public override void Hide()
     {
         base.Hide();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
     private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnCoinAdResult));

@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -45,7 +46,7 @@ public sealed class ExitUI : UIBase
         base.Hide();
         Watch(null);
         BlockAdMgr.Instance.CloseMinAd();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
     protected override void OnDestroy() => Watch(null);

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -61,7 +62,7 @@ public sealed class GameUI_System : Component
         UpdateLevel();
         LoadLevelPhoto();
         isWin = false;
-        SoundMgr.Instance.PlaySound("LevelStart", false);
+        SoundMgr.Instance.PlaySound(ClipNames.LevelStart, false);
         if (!DynamicBlockData.SdkEventSent)
         {
             DynamicBlockData.SdkEventSent = true;
@@ -169,19 +170,19 @@ public sealed class GameUI_System : Component
 
     public void SetClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         SetUI?.Show("1");
     }
 
     public void CoinClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         CoinUI?.Show();
     }
 
     public void RandomClick()
     {
-        SoundMgr.Instance.PlaySound("Refresh", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Refresh, false);
         BlockShapeSpawner.Instance.RotateShapeProp();
     }
 }

@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -24,7 +25,7 @@ public sealed class GiftUI : UIBase
     public override void Hide()
     {
         base.Hide();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
     public const string NotEnoughCoinsText = "Not enough coins";

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -61,7 +62,7 @@ public sealed class HomeUI : UIBase
     /// </summary>
     private void PlayClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         if (StoredLevel() is { } level)
         {
             var data = BlockData.Instance;
@@ -95,7 +96,7 @@ public sealed class HomeUI : UIBase
 
     private void SetClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         MainUI_System.Ins?.SetUI?.Show();
     }
 }

@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.UI;
@@ -146,13 +147,13 @@ public sealed class LevelSelectUI : UIBase
 
     private void StartLevel(int roleId)
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         Begin(roleId, BlockSpriteLoader.LevelPhoto);
     }
 
     private void StartAdLevel(bool first)
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         BlockAdMgr.Instance.OpenRewardAd(watched =>
         {
             // The answer can come after the scene is gone.
@@ -174,7 +175,7 @@ public sealed class LevelSelectUI : UIBase
 
     private void Reroll(int offer)
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         var data = BlockData.Instance;
         data.MarkDirty();
         switch (offer)

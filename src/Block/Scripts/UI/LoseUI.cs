@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimtide.Art;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -49,7 +50,7 @@ public sealed class LoseUI : UIBase
     public override void Hide()
     {
         base.Hide();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         LevelProgressKeeper.Instance.End("the lost level is played again");
         Host.Scenes.Load(GameSceneIndex);
     }

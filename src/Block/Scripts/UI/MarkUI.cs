@@ -1,6 +1,7 @@
 using System.Globalization;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -33,7 +34,7 @@ public sealed class MarkUI : UIBase
     public override void Hide()
     {
         base.Hide();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
     public void UpBtn(int stars)

@@ -1,9 +1,10 @@
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Time;
 using Glimtide.Engine.Tweens;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -46,7 +47,7 @@ public sealed class ResultUI : UIBase
 
     private void RevealClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         GameUI_System.Ins?.DynamicRoleUI?.Show();
     }
 
@@ -162,7 +163,7 @@ public sealed class ResultUI : UIBase
 
     private void ReceiveClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         var hub = GameUI_System.Ins;
         if (HomeUI.IsSpecialLevel(BlockData.Instance.LevelId)) hub?.SpecialLevelUI?.Show();
         else hub?.LevelSelectUI?.Show();
@@ -170,7 +171,7 @@ public sealed class ResultUI : UIBase
 
     private void DownloadByAd()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         // The advertisement is not spent on a photo that is not here yet.
         if (icon.Sprite == null)
         {

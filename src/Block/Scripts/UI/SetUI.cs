@@ -1,5 +1,6 @@
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -112,13 +113,13 @@ public sealed class SetUI : UIBase
 
     private void OpenPrivacy()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         OpenPage(GameSettings.PrivacyPolicyBase, PrivacyPageName, "privacy policy");
     }
 
     private void OpenTerms()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         OpenPage(GameSettings.TermsOfUseBase, TermsPageName, "terms of use");
     }
 
@@ -147,13 +148,13 @@ public sealed class SetUI : UIBase
     // The level in progress stays stored: the home screen offers to carry it on.
     private void HomeClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         Host.Scenes.Load(1);
     }
 
     private void RestartClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         LevelProgressKeeper.Instance.End("the level is restarted");
         Host.Scenes.Load(2);
     }

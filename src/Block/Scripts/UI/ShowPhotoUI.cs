@@ -1,6 +1,7 @@
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -69,12 +70,12 @@ public sealed class ShowPhotoUI : UIBase
     public override void Hide()
     {
         base.Hide();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
     public void LikeClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         if (roleData == null) return;
         roleData.Unfavorite = !roleData.Unfavorite;
         var data = BlockData.Instance;
@@ -94,7 +95,7 @@ public sealed class ShowPhotoUI : UIBase
 
     public void DownClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         // The advertisement is not spent on a photo that is not here yet.
         if (icon.Sprite == null)
         {

@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.UI;
 
@@ -34,7 +35,7 @@ public sealed class SpecialLevelUI : UIBase
     public override void Hide()
     {
         base.Hide();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
     public override void Show(object? arg)
@@ -69,7 +70,7 @@ public sealed class SpecialLevelUI : UIBase
 
     private void Skip()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         // The screen stays shown underneath the choice it opens.
         if (sceneIndex == LevelSelectUI.GameSceneIndex) GameUI_System.Ins?.LevelSelectUI?.Show();
         else if (sceneIndex == LevelSelectUI.MenuSceneIndex) MainUI_System.Ins?.LevelSelectUI?.Show();
@@ -77,7 +78,7 @@ public sealed class SpecialLevelUI : UIBase
 
     private void PlayByAd()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         BlockAdMgr.Instance.OpenRewardAd(OnSpecialAdResult);
     }
 

@@ -1,3 +1,4 @@
+using Glimtide.Art;
 using Glimtide.Engine.UI;
 
 namespace Glimtide;
@@ -24,7 +25,7 @@ public sealed class WinUI : UIBase
         base.Show(arg);
         // The coin of the win was booked with the win (GameUI_System.CreditWin); the bar shows it now.
         GameUI_System.Ins?.UpdateCoin();
-        SoundMgr.Instance.PlaySound("Win", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Win, false);
         BlockAdMgr.Instance.CloseMinAd();
         BlockAdMgr.Instance.OpenMinAd();
     }
@@ -34,7 +35,7 @@ public sealed class WinUI : UIBase
     {
         base.Hide();
         GameUI_System.Ins?.ResultUI?.Show();
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         BlockAdMgr.Instance.CloseMinAd();
     }
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -40,7 +41,7 @@ public sealed class AlbumInfo : Component
 
     public void AlbumClick()
     {
-        SoundMgr.Instance.PlaySound("Button", false);
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         if (roleData != null) MainUI_System.Ins?.ShowPhotoUI?.Show(roleData);
     }
 

@@ -1,5 +1,6 @@
-using Glimtide.Engine;
+using Glimtide.Art;
 using Glimtide.Engine.UI;
+using Glimtide.Engine;
 
 namespace Glimtide;
 
@@ -111,7 +112,7 @@ public sealed class AlbumUI : UIBase
 
     private void ShowTab(bool liked, bool sound = true)
     {
-        if (sound) SoundMgr.Instance.PlaySound("Button", false);
+        if (sound) SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         wholeView?.SetActive(!liked);
         likeView?.SetActive(liked);
         SetFace(wholeTab, !liked);
