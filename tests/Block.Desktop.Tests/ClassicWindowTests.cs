@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Glimtide.Desktop.Tests;
@@ -13,27 +12,6 @@ public sealed class ClassicWindowTests : IDisposable
     {
         try { Directory.Delete(dataDir, recursive: true); }
         catch (IOException) { }
-    }
-
-    private static void XDo(VirtualDisplay display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(10_000);
-    }
-
-    private static string Window(VirtualDisplay display)
-    {
-        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "search", "--sync", "--name", "Glimtide" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        string id = p.StandardOutput.ReadLine() ?? "";
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrWhiteSpace(id), "the game's window was not found");
-        return id.Trim();
     }
 
     /// <summary>Row 0 full but its last two cells; a two-cell bar first in the tray.</summary>
@@ -70,20 +48,20 @@ public sealed class ClassicWindowTests : IDisposable
         using var game = RunningGame.Start(display, "--data-dir", dataDir);
         game.WaitForLine("first frame drawn");
 
-        XDo(display, "mousemove", "270", "480");
+        XDoTool.Run(display, "mousemove", "270", "480");
         for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
         {
-            XDo(display, "click", "1");
+            XDoTool.Run(display, "click", "1");
             game.WaitForCount("scene Menu", 1, 0.5);
         }
         Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
 
         // The Classic button is the last of the row near the bottom of the 540 x 960 window.
-        var window = Window(display);
-        XDo(display, "mousemove", "--window", window, "465", "815");
+        var window = XDoTool.FindWindow(display);
+        XDoTool.Run(display, "mousemove", "--window", window, "465", "815");
         for (int i = 0; i < 10 && game.CountLines("scene Classic") == 0; i++)
         {
-            XDo(display, "click", "1");
+            XDoTool.Run(display, "click", "1");
             game.WaitForCount("scene Classic", 1, 1);
         }
         game.WaitForLine("classic game carried on at 100 points", 10);
@@ -93,16 +71,16 @@ public sealed class ClassicWindowTests : IDisposable
         // Each key held for a few frames: this test is about classic, not about the shortest taps.
         foreach (var key in new[] { "1" }.Concat(Enumerable.Repeat("Up", 7)).Concat(Enumerable.Repeat("Right", 7)).Append("Return"))
         {
-            XDo(display, "keydown", key);
+            XDoTool.Run(display, "keydown", key);
             Thread.Sleep(60);
-            XDo(display, "keyup", key);
+            XDoTool.Run(display, "keyup", key);
             Thread.Sleep(60);
         }
         // 2 cells and the row: 12 points, stored once the move is over.
         for (int i = 0; i < 30 && StoredScore() == 100; i++) Thread.Sleep(100);
         Assert.Equal(112, StoredScore());
 
-        XDo(display, "key", "Escape");
+        XDoTool.Run(display, "key", "Escape");
         Assert.True(game.WaitForCount("scene Menu", 2, 5), "Escape did not go home:\n" + game.Stderr);
         Assert.Equal(112, StoredScore());
     }

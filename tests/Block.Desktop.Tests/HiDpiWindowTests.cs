@@ -52,22 +52,22 @@ public sealed class HiDpiWindowTests : IDisposable
 
         // The pointer lands where it is in the display's pixels: through the loading bar, then the
         // settings button near the top-right corner (logical 480, 48).
-        string window = GameWindow(display);
-        Run(display, "xdotool", "mousemove", "--window", window, "540", "960");
+        string window = XDoTool.FindWindow(display);
+        XDoTool.Run(display, "mousemove", "--window", window, "540", "960");
         for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
         {
-            Run(display, "xdotool", "click", "1");
+            XDoTool.Run(display, "click", "1");
             game.WaitForCount("scene Menu", 1, 0.5);
         }
         Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
         Thread.Sleep(500);
-        Run(display, "xdotool", "mousemove", "--window", window, "960", "96");
+        XDoTool.Run(display, "mousemove", "--window", window, "960", "96");
         Thread.Sleep(300);
         for (int i = 0; i < 5 && game.CountLines("shown SetUI") == 0; i++)
         {
-            Run(display, "xdotool", "mousedown", "1");
+            XDoTool.Run(display, "mousedown", "1");
             Thread.Sleep(80);
-            Run(display, "xdotool", "mouseup", "1");
+            XDoTool.Run(display, "mouseup", "1");
             game.WaitForCount("shown SetUI", 1, 1.5);
         }
         Assert.True(game.CountLines("shown SetUI") > 0, "the settings button missed:\n" + game.Stderr);
@@ -89,17 +89,5 @@ public sealed class HiDpiWindowTests : IDisposable
             }
         }
         return steep;
-    }
-
-    private static string GameWindow(VirtualDisplay display)
-    {
-        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "search", "--sync", "--name", "Glimtide" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        string id = p.StandardOutput.ReadLine() ?? "";
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrWhiteSpace(id), "the game's window was not found");
-        return id.Trim();
     }
 }

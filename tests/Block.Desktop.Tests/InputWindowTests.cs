@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Glimtide.Desktop.Tests;
 
@@ -14,15 +13,6 @@ public sealed class InputWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static void XDo(VirtualDisplay display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(10_000);
-    }
-
     [SkippableFact]
     public void Zero_length_clicks_and_key_taps_each_count_ten_times_in_ten()
     {
@@ -33,47 +23,35 @@ public sealed class InputWindowTests : IDisposable
         game.WaitForLine("first frame drawn");
 
         // The loading bar goes once everything has loaded and a click comes.
-        XDo(display, "mousemove", "270", "480");
+        XDoTool.Run(display, "mousemove", "270", "480");
         for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
         {
-            XDo(display, "click", "1");
+            XDoTool.Run(display, "click", "1");
             game.WaitForCount("scene Menu", 1, 0.5);
         }
         Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
 
         // The window opens at the screen's top-left corner without a window manager; the settings
         // button is near its top-right corner.
-        var window = RunningGameWindow(display);
-        XDo(display, "mousemove", "--window", window, "480", "48");
+        var window = XDoTool.FindWindow(display);
+        XDoTool.Run(display, "mousemove", "--window", window, "480", "48");
         Thread.Sleep(300);
         int clicks = 0, keys = 0;
         for (int i = 1; i <= 10; i++)
         {
-            XDo(display, "click", "1");
+            XDoTool.Run(display, "click", "1");
             if (game.WaitForCount("shown SetUI", i, 2)) clicks++;
-            XDo(display, "key", "--delay", "0", "Escape");
+            XDoTool.Run(display, "key", "--delay", "0", "Escape");
             if (game.WaitForCount("hidden SetUI", i, 2)) keys++;
             // Out of step after a miss: bring both counts level again.
             for (int tries = 0; tries < 5 && game.CountLines("hidden SetUI") < game.CountLines("shown SetUI"); tries++)
             {
-                XDo(display, "keydown", "Escape");
+                XDoTool.Run(display, "keydown", "Escape");
                 Thread.Sleep(60);
-                XDo(display, "keyup", "Escape");
+                XDoTool.Run(display, "keyup", "Escape");
                 game.WaitForCount("hidden SetUI", game.CountLines("shown SetUI"), 1);
             }
         }
         Assert.True((clicks, keys) == (10, 10), $"{clicks} of 10 clicks and {keys} of 10 key taps counted");
-    }
-
-    private static string RunningGameWindow(VirtualDisplay display)
-    {
-        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "search", "--sync", "--name", "Glimtide" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        string id = p.StandardOutput.ReadLine() ?? "";
-        p.WaitForExit(10_000);
-        Assert.False(string.IsNullOrWhiteSpace(id), "the game's window was not found");
-        return id.Trim();
     }
 }

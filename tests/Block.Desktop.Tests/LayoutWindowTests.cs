@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Glimtide.Desktop.Tests;
 
@@ -14,17 +13,6 @@ public sealed class LayoutWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string XDo(VirtualDisplay display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
-
     /// <summary>A layout point (canvas units, centred, y up) in window pixels, for a canvas grown to the window's shape.</summary>
     private static (int X, int Y) Pixel(int width, int height, double x, double y)
     {
@@ -36,9 +24,9 @@ public sealed class LayoutWindowTests : IDisposable
 
     private static void Click(VirtualDisplay display, string window, (int X, int Y) at)
     {
-        XDo(display, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
+        XDoTool.Run(display, "mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
         Thread.Sleep(250);
-        XDo(display, "click", "1");
+        XDoTool.Run(display, "click", "1");
     }
 
     [SkippableFact]
@@ -49,7 +37,7 @@ public sealed class LayoutWindowTests : IDisposable
         using var display = VirtualDisplay.Start("2000x1200x24");
         using var game = RunningGame.Start(display, "--data-dir", dataDir, "--window-size", "1920x1080");
         game.WaitForLine("first frame drawn");
-        string window = XDo(display, "search", "--sync", "--name", "Glimtide").Split('\n')[0];
+        string window = XDoTool.FindWindow(display);
         Assert.False(string.IsNullOrWhiteSpace(window), "the game's window was not found");
 
         // Past the loading bar, the home screen's play button, then the first photo's play button.
@@ -76,11 +64,11 @@ public sealed class LayoutWindowTests : IDisposable
         Thread.Sleep(500);
         Click(display, window, Pixel(1920, 1080, 1350, 700));
         Assert.True(game.WaitForCount("shown SetUI", 1, 5), "the settings did not open in the wide arrangement:\n" + game.Stderr);
-        XDo(display, "key", "Escape");
+        XDoTool.Run(display, "key", "Escape");
         Assert.True(game.WaitForCount("hidden SetUI", 1, 5));
 
         // Portrait at once on a resize; the same button is now at the bar's end over the board.
-        XDo(display, "windowsize", window, "540", "960");
+        XDoTool.Run(display, "windowsize", window, "540", "960");
         game.WaitForLine("game layout portrait", 10);
         Thread.Sleep(300);
         Click(display, window, Pixel(540, 960, 420, 760));

@@ -54,7 +54,16 @@ internal sealed class XDoTool(VirtualDisplay display, string window)
     private void MoveNow(int x, int y) =>
         Run(display, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
-    private static string Run(VirtualDisplay display, params string[] args)
+    /// <summary>The window's id, waiting until it exists (plain search: the window may still be hidden).</summary>
+    public static string FindWindow(VirtualDisplay display, string title = "Glimtide")
+    {
+        string id = Run(display, "search", "--sync", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        Assert.False(string.IsNullOrWhiteSpace(id), "the game's window was not found");
+        return id.Trim();
+    }
+
+    /// <summary>Runs one xdotool command on the display and returns what it printed.</summary>
+    public static string Run(VirtualDisplay display, params string[] args)
     {
         var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!)
         {
