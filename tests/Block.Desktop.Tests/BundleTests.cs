@@ -20,13 +20,13 @@ public sealed class LinuxBundle : IDisposable
         }
         Directory.CreateDirectory(Work);
         var clock = Stopwatch.StartNew();
-        var build = Shell.Run(Path.Combine(RepoRoot, "package.sh"), ["linux-x64"], new() { ["GLIMTIDE_DIST"] = Dist }, timeoutSeconds: 600);
+        var build = ProgramRun.RunFile(Path.Combine(RepoRoot, "package.sh"), ["linux-x64"], new Dictionary<string, string?> { ["GLIMTIDE_DIST"] = Dist }, timeoutSeconds: 600);
         BuildSeconds = clock.Elapsed.TotalSeconds;
         if (build.ExitCode != 0) throw new InvalidOperationException($"package.sh failed ({build.ExitCode}):\n{build.Stderr}");
         Archive = Directory.GetFiles(Dist, "glimtide-blocks-*-linux-x64.tar.gz").Single();
         var unpacked = Path.Combine(Work, "unpacked");
         Directory.CreateDirectory(unpacked);
-        var tar = Shell.Run("tar", ["-xzf", Archive, "-C", unpacked]);
+        var tar = ProgramRun.RunFile("tar", ["-xzf", Archive, "-C", unpacked]);
         if (tar.ExitCode != 0) throw new InvalidOperationException("tar: " + tar.Stderr);
         Root = Directory.GetDirectories(unpacked).Single();
     }
@@ -52,31 +52,6 @@ public sealed class LinuxBundle : IDisposable
     {
         try { Directory.Delete(Work, recursive: true); }
         catch (IOException) { }
-    }
-}
-
-internal static class Shell
-{
-    public static ProgramRun.Result Run(string file, IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null)
-            foreach (var (k, v) in env)
-            {
-                if (v == null) psi.Environment.Remove(k);
-                else psi.Environment[k] = v;
-            }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"{file} did not finish in {timeoutSeconds} s: {stderr.Result}");
-        }
-        return new ProgramRun.Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 }
 
@@ -120,7 +95,7 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
             string? window = null;
             for (int i = 0; i < 200 && window == null && !game.HasExited; i++)
             {
-                var found = Shell.Run("xdotool", ["search", "--classname", WindowClass], env);
+                var found = ProgramRun.RunFile("xdotool", ["search", "--classname", WindowClass], env);
                 window = found.ExitCode == 0 ? found.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
                 if (window == null) Thread.Sleep(100);
             }
@@ -130,7 +105,7 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
             for (int i = 0; i < 100 && !(props.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"") && props.Contains("Icon (")); i++)
             {
                 if (i > 0) Thread.Sleep(100);
-                props = Shell.Run("xprop", ["-id", window!, "WM_CLASS", "WM_NAME", "_NET_WM_ICON"], env).Stdout;
+                props = ProgramRun.RunFile("xprop", ["-id", window!, "WM_CLASS", "WM_NAME", "_NET_WM_ICON"], env).Stdout;
             }
             Assert.Contains($"WM_CLASS(STRING) = \"{WindowClass}\", \"{WindowClass}\"", props);
             Assert.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"", props);
@@ -165,7 +140,7 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Directory.CreateDirectory(Path.GetDirectoryName(keep)!);
         File.WriteAllText(keep, "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
 
-        var install = Shell.Run(Path.Combine(bundle.Root, "install.sh"), [prefix]);
+        var install = ProgramRun.RunFile(Path.Combine(bundle.Root, "install.sh"), [prefix]);
         Assert.True(install.ExitCode == 0, install.Stderr);
 
         var desktop = Path.Combine(prefix, "share", "applications", "glimtide-blocks.desktop");
@@ -176,11 +151,11 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Assert.Equal($"\"{program}\"", entry["Exec"]);
         if (ProgramRun.FindOnPath("desktop-file-validate") is { } validate)
         {
-            var check = Shell.Run(validate, [desktop]);
+            var check = ProgramRun.RunFile(validate, [desktop]);
             Assert.True(check.ExitCode == 0 && check.Stdout.Trim() == "", check.Stdout + check.Stderr);
         }
         // The entry's program is the installed one and answers.
-        var version = Shell.Run(program, ["--version"]);
+        var version = ProgramRun.RunFile(program, ["--version"]);
         Assert.Equal(0, version.ExitCode);
         Assert.StartsWith("Glimtide Blocks ", version.Stdout);
         foreach (var size in Art.AppIconArt.ThemeSizes)
@@ -190,7 +165,7 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         }
         Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")));
 
-        var uninstall = Shell.Run(Path.Combine(bundle.Root, "uninstall.sh"), [prefix]);
+        var uninstall = ProgramRun.RunFile(Path.Combine(bundle.Root, "uninstall.sh"), [prefix]);
         Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
         // The menu's and icon theme's caches are shared with other programs and stay.
         var shared = new[] { "mimeinfo.cache", "icon-theme.cache" };
@@ -205,7 +180,7 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
     {
         NeedBundle();
         Skip.If(ProgramRun.FindOnPath("appstreamcli") == null, "appstreamcli is not installed");
-        var check = Shell.Run("appstreamcli", ["validate", "--no-net", Path.Combine(bundle.Root, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")]);
+        var check = ProgramRun.RunFile("appstreamcli", ["validate", "--no-net", Path.Combine(bundle.Root, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")]);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
     }
 }
@@ -219,7 +194,7 @@ public sealed class PackageScriptTests
     public void A_platform_without_native_libraries_is_refused_before_anything_is_built(string rid)
     {
         var dist = Path.Combine(Path.GetTempPath(), "glimtide-refused-" + Guid.NewGuid().ToString("N"));
-        var run = Shell.Run(Path.Combine(LinuxBundle.RepoRoot, "package.sh"), [rid], new() { ["GLIMTIDE_DIST"] = dist });
+        var run = ProgramRun.RunFile(Path.Combine(LinuxBundle.RepoRoot, "package.sh"), [rid], new Dictionary<string, string?> { ["GLIMTIDE_DIST"] = dist });
         Assert.Equal(2, run.ExitCode);
         Assert.Contains($"{rid} cannot be packaged: the window library has no native build for it", run.Stderr);
         Assert.False(Directory.Exists(dist));

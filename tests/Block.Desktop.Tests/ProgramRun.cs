@@ -15,22 +15,16 @@ internal static class ProgramRun
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (underXvfb)
-        {
-            psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, ProgramDll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = dotnet;
-            psi.ArgumentList.Add(ProgramDll);
-        }
+        var all = underXvfb
+            ? new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, ProgramDll }.Concat(args)
+            : new[] { ProgramDll }.Concat(args);
+        return RunFile(underXvfb ? FindOnPath("xvfb-run")! : dotnet, all, env, timeoutSeconds);
+    }
+
+    /// <summary>Runs a program to its end and collects what it printed; a null value in <paramref name="env"/> removes the variable.</summary>
+    public static Result RunFile(string file, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 60)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env)
@@ -38,7 +32,6 @@ internal static class ProgramRun
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -46,7 +39,7 @@ internal static class ProgramRun
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            throw new TimeoutException($"the program did not finish in {timeoutSeconds} s: {stderr.Result}");
+            throw new TimeoutException($"{file} did not finish in {timeoutSeconds} s: {stderr.Result}");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
