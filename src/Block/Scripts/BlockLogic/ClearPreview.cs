@@ -19,6 +19,8 @@ public sealed class ClearPreview : Component
 
     private readonly List<Block> glowing = new();
     private readonly List<Block> sparkling = new();
+    // Each cell's glow and sparkle, found once: the pulse sets them every frame.
+    private readonly Dictionary<Block, (Image? Glow, SceneObject? Sparkle, Image? SparkleImage)> parts = new();
     private double shownAt;
 
     public IReadOnlyList<Block> Glowing => glowing;
@@ -28,12 +30,14 @@ public sealed class ClearPreview : Component
     /// <summary>Lights up the cells of the given lines; the targets among them sparkle.</summary>
     public void Show(GamePlay play, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
     {
+        // A preview shown again as the piece moves keeps its pulse going rather than starting it over.
+        bool wasShown = glowing.Count > 0;
         Hide();
         foreach (int r in rows)
             for (int c = 0; c < play.boardModel.Columns; c++) Add(play, r, c);
         foreach (int c in columns)
             for (int r = 0; r < play.boardModel.Rows; r++) Add(play, r, c);
-        shownAt = Clock.Time;
+        if (!wasShown) shownAt = Clock.Time;
         Animate();
     }
 
@@ -70,15 +74,25 @@ public sealed class ClearPreview : Component
         }
     }
 
-    private static void SetGlow(Block cell, float alpha)
+    private (Image? Glow, SceneObject? Sparkle, Image? SparkleImage) PartsOf(Block cell)
     {
-        if (cell.Owner.Find(GlowName)?.GetComponent<Image>() is { } glow) glow.Alpha = alpha;
+        if (parts.TryGetValue(cell, out var found)) return found;
+        var sparkle = cell.Owner.Find(SparkleName);
+        found = (cell.Owner.Find(GlowName)?.GetComponent<Image>(), sparkle, sparkle?.GetComponent<Image>());
+        parts[cell] = found;
+        return found;
     }
 
-    private static void SetSparkle(Block cell, float alpha, float scale, float degrees)
+    private void SetGlow(Block cell, float alpha)
     {
-        if (cell.Owner.Find(SparkleName) is not { } sparkle) return;
-        if (sparkle.GetComponent<Image>() is { } image) image.Alpha = alpha;
+        if (PartsOf(cell).Glow is { } glow) glow.Alpha = alpha;
+    }
+
+    private void SetSparkle(Block cell, float alpha, float scale, float degrees)
+    {
+        var (_, sparkle, image) = PartsOf(cell);
+        if (sparkle == null) return;
+        if (image != null) image.Alpha = alpha;
         sparkle.LocalScale = new Vector2(scale, scale);
         sparkle.LocalRotation = degrees;
     }
