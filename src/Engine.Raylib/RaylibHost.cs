@@ -206,9 +206,11 @@ public sealed class RaylibHost : GameHost
         PixelScale = Window.HighDpi ? DisplayScale() : 1f;
         int wantW = Scaled(Window.Width), wantH = Scaled(Window.Height);
         bool restore = true;
+        // Asked of the X server at most once, and only when wanted: each query is a round trip per monitor.
+        List<(int X, int Y, int Width, int Height)>? monitors = null;
         if (remembered != null)
         {
-            var monitors = Monitors();
+            monitors = Monitors();
             restore = WindowPlacement.FitsAMonitor(wantW, wantH, monitors);
             if (!restore)
             {
@@ -229,7 +231,7 @@ public sealed class RaylibHost : GameHost
         }
         if (restore && Window.X is int x && Window.Y is int y)
         {
-            if (WindowPlacement.LiesOnAMonitor(x, y, wantW, wantH, Monitors()))
+            if (WindowPlacement.LiesOnAMonitor(x, y, wantW, wantH, monitors ??= Monitors()))
                 Raylib_cs.Raylib.SetWindowPosition(x, y);
             else
                 Log.Info($"remembered window position {x},{y} is on no monitor: leaving the window where it opened");

@@ -97,14 +97,14 @@ public sealed class EventSystem
                 case PointerAction.Up: Release(input.ScreenPosition); break;
                 case PointerAction.Wheel: Scroll(input.ScreenPosition, input.WheelDelta); break;
             }
-            if (enabled && input.Action != PointerAction.Wheel) SetHovered(NearestSelectable(RaycastUI(input.ScreenPosition)));
         }
     }
 
     // ---- hover and focus ----
 
     /// <summary>
-    /// End of a frame: what lies under a still pointer may have changed (a dialog opened over the
+    /// End of a frame, the one place the hover is worked out (one hit test a frame, however many
+    /// pointer events came): what lies under a still pointer may have changed (a dialog opened over the
     /// hovered button, a card slid in under it), so the hover follows without the pointer moving.
     /// </summary>
     internal void RefreshHover()
