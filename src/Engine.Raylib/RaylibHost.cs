@@ -44,8 +44,10 @@ public sealed class RaylibHost : GameHost
     private bool pointerDown;
     // Every press and release in order, where the X server tells them; trusted once it has told one.
     private RawButtons? rawButtons;
-    private readonly HashSet<KeyboardKey> heldKeys = new();
-    private readonly List<KeyboardKey> releasedKeys = new();
+    private readonly KeyEdges keyEdges = new();
+    private static readonly Func<int> nextPressed = Raylib_cs.Raylib.GetKeyPressed;
+    private static readonly Func<KeyboardKey, bool> isKeyDown = k => Raylib_cs.Raylib.IsKeyDown(k);
+    private readonly Action<KeyboardKey, bool> queueKeyEdge;
     private bool rawButtonsHeard;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private WindowState windowed;
@@ -61,6 +63,12 @@ public sealed class RaylibHost : GameHost
         platform.Attach(Log, () => Seconds);
         platform.AttachWindow(() => fullscreen, ToggleFullscreen);
         windowed = new WindowState(Window.X ?? 0, Window.Y ?? 0, Window.Width, Window.Height, Window.Fullscreen);
+        queueKeyEdge = (code, down) =>
+        {
+            if (!KeyMap.TryMap(code, out var key)) return;
+            if (down) QueueKeyDown(key);
+            else QueueKeyUp(key);
+        };
     }
 
     public WindowOptions Window { get; }
@@ -562,29 +570,7 @@ public sealed class RaylibHost : GameHost
         }
     }
 
-    /// <summary>
-    /// Keys from the window's queue of presses, which keeps a key pressed and released inside one
-    /// poll; the held state gives the releases.
-    /// </summary>
-    private void QueueKeys()
-    {
-        int code;
-        while ((code = Raylib_cs.Raylib.GetKeyPressed()) != 0)
-        {
-            if (!KeyMap.TryMap((KeyboardKey)code, out var key)) continue;
-            QueueKeyDown(key);
-            heldKeys.Add((KeyboardKey)code);
-        }
-        if (heldKeys.Count == 0) return;
-        releasedKeys.Clear();
-        foreach (var code2 in heldKeys)
-            if (!Raylib_cs.Raylib.IsKeyDown(code2)) releasedKeys.Add(code2);
-        foreach (var up in releasedKeys)
-        {
-            heldKeys.Remove(up);
-            if (KeyMap.TryMap(up, out var key)) QueueKeyUp(key);
-        }
-    }
+    private void QueueKeys() => keyEdges.Poll(nextPressed, isKeyDown, queueKeyEdge);
 
     /// <summary>Draws the frame when its picture changed (or a redraw is due); otherwise only polls input.</summary>
     private bool DrawOrSkip()

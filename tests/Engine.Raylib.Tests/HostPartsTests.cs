@@ -136,4 +136,27 @@ public class HostPartsTests
         Assert.False(start.UseShellExecute);
         Assert.Equal(["https://example.test/a b;rm -rf ~"], start.ArgumentList);
     }
+
+    [Theory]
+    // Each poll: the presses queued since the last one, and the keys down at the poll.
+    [InlineData("R R|", "R+ R- R+ R-")]            // two quick taps inside one slow frame
+    [InlineData("R|R ; |R ; |", "R+ R-")]          // held over a poll, released later
+    [InlineData("R|R ; R|R", "R+ R- R+")]          // released and pressed again between polls
+    [InlineData("R L|L", "R+ L+ R-")]
+    public void Every_tap_gives_a_press_and_a_release(string polls, string expected)
+    {
+        var edges = new KeyEdges();
+        var seen = new List<string>();
+        foreach (var poll in polls.Split(';'))
+        {
+            var parts = poll.Split('|');
+            var queue = new Queue<int>(parts[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Code));
+            var down = parts[1].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Code).ToHashSet();
+            edges.Poll(() => queue.Count > 0 ? queue.Dequeue() : 0, k => down.Contains((int)k),
+                (k, isDown) => seen.Add((k == Raylib_cs.KeyboardKey.Right ? "R" : "L") + (isDown ? "+" : "-")));
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+
+        static int Code(string name) => (int)(name == "R" ? Raylib_cs.KeyboardKey.Right : Raylib_cs.KeyboardKey.Left);
+    }
 }
