@@ -47,6 +47,8 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            // A slider dragged back and forth sets the same values again and again.
+            if (_values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
             Persist();
         }

@@ -16,6 +16,18 @@ public sealed class PreferencesStoreTests : IDisposable
     private string FilePath => _dir.File(PreferencesStore.FileName);
 
     [Fact]
+    public void Setting_a_value_it_already_holds_writes_nothing()
+    {
+        var store = NewStore();
+        store.SetInt("volume", 40);
+        File.Delete(FilePath);
+        store.SetInt("volume", 40);
+        Assert.False(File.Exists(FilePath));
+        store.SetInt("volume", 41);
+        Assert.Equal(41, NewStore().GetInt("volume"));
+    }
+
+    [Fact]
     public void Values_survive_into_a_new_store()
     {
         var store = NewStore();
