@@ -40,8 +40,7 @@ public static class PhotoLoadBench
     {
         GameStatics.ResetForTests();
         using var host = HeadlessHost.CreateTemporary(rethrow: false);
-        GlimtideGame.Boot(host);
-        GameSettings.ContentBase = new Uri(server.BaseAddress);
+        GlimtideGame.Boot(host, new GameOptions { ContentBase = new Uri(server.BaseAddress) });
         host.BootEmpty();
         var loader = BlockSpriteLoader.Instance;
         host.Frame();
@@ -55,9 +54,9 @@ public static class PhotoLoadBench
         Collect();
         long before = Environment.WorkingSet;
         var addresses = new List<string>();
-        for (int n = 0; n < 200; n++) addresses.Add(BlockSpriteLoader.PhotoAddress(0, n));
-        for (int n = 0; n < 100; n++) addresses.Add(BlockSpriteLoader.PhotoAddress(1, n));
-        for (int n = 0; n < 30; n++) addresses.Add(BlockSpriteLoader.PhotoAddress(2, n));
+        for (int n = 0; n < 200; n++) addresses.Add(BlockSpriteLoader.Instance.PhotoAddress(0, n));
+        for (int n = 0; n < 100; n++) addresses.Add(BlockSpriteLoader.Instance.PhotoAddress(1, n));
+        for (int n = 0; n < 30; n++) addresses.Add(BlockSpriteLoader.Instance.PhotoAddress(2, n));
 
         var latency = new double[addresses.Count];
         double longest = 0;

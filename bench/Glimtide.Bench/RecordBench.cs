@@ -29,5 +29,5 @@ public class RecordBench
     public byte[]? Snapshot() => host.SaveGames.Snapshot(BlockData.Key, record);
 
     [Benchmark]
-    public BlockData Load() => BlockData.LoadOrCreate(host.SaveGames);
+    public BlockData Load() => BlockData.LoadOrCreate(host.SaveGames, host.Log);
 }

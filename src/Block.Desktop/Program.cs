@@ -139,10 +139,12 @@ public static class Program
         {
             host.Run(() =>
             {
-                ApplyGameSettings(settings, embedded, host);
+                var gameOptions = GameOptionsFrom(settings, embedded, host);
                 StartPhases.Mark("content server listening");
                 if (icon.Result is { } png) host.SetWindowIcon(png);
-                GlimtideGame.Start(host, content);
+                // The stand-in advertisements are this program's host activity; the game only finds one installed.
+                if (settings.Ads == "demo") host.HostActivity = new DemoAdHost(host);
+                GlimtideGame.Start(host, gameOptions, content);
                 StartPhases.Mark("first scene built");
             });
         }
@@ -162,17 +164,19 @@ public static class Program
         return director.Failed ? 1 : 0;
     }
 
-    private static void ApplyGameSettings(DesktopSettings settings, EmbeddedContent? embedded, RaylibHost host)
+    private static GameOptions GameOptionsFrom(DesktopSettings settings, EmbeddedContent? embedded, RaylibHost host)
     {
         var contentBase = settings.ContentBase != null ? new Uri(settings.ContentBase) : embedded?.WaitForBaseAddress(host.Log);
-        GameSettings.ContentBase = contentBase;
-        GameSettings.DemoAds = settings.Ads == "demo";
-        // Unless told otherwise, the policy pages are at the root of the content server's host.
-        GameSettings.PrivacyPolicyBase = settings.PrivacyPolicyBase ?? HostRoot(contentBase);
-        GameSettings.TermsOfUseBase = settings.TermsOfUseBase ?? HostRoot(contentBase);
-        GameSettings.DebugKeys = settings.DebugKeys;
-        GameSettings.StartupWork = embedded?.Generation;
         host.Log.Info($"content from {contentBase?.AbsoluteUri ?? "nowhere"}");
+        return new GameOptions
+        {
+            ContentBase = contentBase,
+            // Unless told otherwise, the policy pages are at the root of the content server's host.
+            PrivacyPolicyBase = settings.PrivacyPolicyBase ?? HostRoot(contentBase),
+            TermsOfUseBase = settings.TermsOfUseBase ?? HostRoot(contentBase),
+            DebugKeys = settings.DebugKeys,
+            StartupWork = embedded?.Generation,
+        };
     }
 
     /// <summary>The log's first line: what a bug report needs to know about this machine.</summary>

@@ -73,7 +73,7 @@ public sealed class LoadUITests
     public void Once_the_start_up_work_is_done_a_click_or_a_key_skips_the_rest_of_the_bar(Skip how)
     {
         var work = new TaskCompletionSource();
-        using var game = TestGame.Launch(setUp: _ => GameSettings.StartupWork = work.Task);
+        using var game = TestGame.Launch(options: new GameOptions { StartupWork = work.Task });
         var load = game.Host.FindObjectOfType<LoadUI>()!;
         game.Host.SettleBackground(() => BlockAALoader.Instance.loadHandles.Values.All(h => h.IsDone));
         string hint = load.hint!.Value;

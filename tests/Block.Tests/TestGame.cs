@@ -11,18 +11,21 @@ internal sealed class TestGame : IDisposable
 {
     private readonly HeadlessHost owner; // owns the data folder and deletes it at the end
     private readonly Action<HeadlessHost>? setUp;
+    private readonly GameOptions? options;
 
-    private TestGame(Action<HeadlessHost>? setUp, string? contentRoot = null, string? dataDirectory = null)
+    private TestGame(Action<HeadlessHost>? setUp, GameOptions? options, Random? random, string? contentRoot = null, string? dataDirectory = null)
     {
         this.setUp = setUp;
+        this.options = options;
         owner = dataDirectory == null
-            ? HeadlessHost.CreateTemporary(contentRoot: contentRoot)
+            ? HeadlessHost.CreateTemporary(contentRoot: contentRoot, random: random)
             : new HeadlessHost(new HostOptions
             {
                 DataDirectory = dataDirectory,
                 LogToStderr = false,
                 RethrowExceptions = true,
                 ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+                Random = random,
             });
         Host = owner;
     }
@@ -34,18 +37,21 @@ internal sealed class TestGame : IDisposable
     public string ActiveScene => Host.Scenes.ActiveSceneName;
 
     /// <summary>Launches the app in <paramref name="firstScene"/> and runs its first frame (0 s).</summary>
+    /// <param name="options">What the program would tell the game; by default nothing (no content server).</param>
+    /// <param name="random">What the host draws from (a seeded or scripted generator); by default the headless host's fixed seed.</param>
     /// <param name="dataDirectory">A data folder of the test's own, kept afterwards; by default a fresh one that goes.</param>
-    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null, string? contentRoot = null, string? dataDirectory = null)
+    public static TestGame Launch(string firstScene = "Load", Action<HeadlessHost>? setUp = null, string? contentRoot = null, string? dataDirectory = null,
+        GameOptions? options = null, Random? random = null)
     {
-        var game = new TestGame(setUp, contentRoot, dataDirectory);
+        var game = new TestGame(setUp, options, random, contentRoot, dataDirectory);
         game.Start(firstScene);
         return game;
     }
 
     /// <summary>A running game with no scene loaded: managers come into being on demand.</summary>
-    public static TestGame Bare(Action<HeadlessHost>? setUp = null, string? contentRoot = null)
+    public static TestGame Bare(Action<HeadlessHost>? setUp = null, string? contentRoot = null, GameOptions? options = null)
     {
-        var game = new TestGame(setUp, contentRoot);
+        var game = new TestGame(setUp, options, null, contentRoot);
         game.Start(null);
         return game;
     }
@@ -70,8 +76,8 @@ internal sealed class TestGame : IDisposable
     {
         GameStatics.ResetForTests();
         setUp?.Invoke(Host);
-        if (firstScene == null) GlimtideGame.Boot(Host);
-        else GlimtideGame.Start(Host, firstScene);
+        if (firstScene == null) GlimtideGame.Boot(Host, options);
+        else GlimtideGame.Start(Host, options, firstScene);
         Host.BootEmpty();
     }
 

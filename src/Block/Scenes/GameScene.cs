@@ -30,7 +30,7 @@ internal static class GameScene
     public static void Build(GameHost host)
     {
         var levels = new SceneObject(host, "LevelDataManager").AddComponent<LevelDataManager>();
-        levels.LevelDatas = LevelLayouts.Load();
+        levels.LevelDatas = host.Levels().LoadLayouts();
         levels.blockSprite = PieceSprite(ArtNames.Target);
 
         var canvas = Canvas.Create(host);
@@ -183,7 +183,7 @@ internal static class GameScene
         var tray = new SceneObject("Tray", boardObject).Stretch();
         var spawner = tray.AddComponent<BlockShapeSpawner>();
         spawner.keepFilledAlways = false;
-        spawner.shapeBlockList = ShapeTemplates.Create(id => PieceSprite(ArtNames.Pieces[(id - 1) % ArtNames.Pieces.Count]));
+        spawner.shapeBlockList = ShapeTemplates.Create(boardObject.Host.Levels().Pieces, id => PieceSprite(ArtNames.Pieces[(id - 1) % ArtNames.Pieces.Count]));
         spawner.blockSprites = ArtNames.Pieces.Select(PieceSprite).ToList();
 
         // A slot holds nothing but its piece: its first child is the piece.

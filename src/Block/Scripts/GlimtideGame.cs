@@ -12,11 +12,20 @@ public static class GlimtideGame
     public const string GameSceneName = "Game";
     public const string ClassicSceneName = "Classic";
 
-    /// <summary>Makes <paramref name="host"/> the running game and registers its scenes. Loads nothing.</summary>
-    public static void Boot(GameHost host)
+    /// <summary>
+    /// Makes <paramref name="host"/> the running game: keeps <paramref name="options"/> on it, reads
+    /// and checks the level files unless the options bring the levels, and registers the scenes.
+    /// Loads nothing.
+    /// </summary>
+    /// <exception cref="ContentFileException">A level file is missing or breaks a rule.</exception>
+    public static void Boot(GameHost host, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        GameContext.Host = host;
+        options ??= new GameOptions();
+        var levels = options.Levels ?? LevelContent.ReadShipped();
+        host.Items.Set(options with { Levels = levels });
+        host.Items.Set(levels);
+        SingletonScene.Attach(host);
         // The character asset files name these components.
         host.Assets.RegisterComponent<AnimRoleCtrl>(nameof(AnimRoleCtrl));
         host.Assets.RegisterComponent<Engine.Animation.LayerAnimator>(nameof(Engine.Animation.LayerAnimator));
@@ -30,16 +39,17 @@ public static class GlimtideGame
     /// A launch: boots, opens <paramref name="firstScene"/>, then applies the app start rule:
     /// every launch goes through the loading scene.
     /// </summary>
-    public static void Start(GameHost host, string firstScene = LoadSceneName)
+    public static void Start(GameHost host, GameOptions? options = null, string firstScene = LoadSceneName)
     {
-        Boot(host);
+        Boot(host, options);
         LoadNow(host, firstScene);
     }
 
     /// <summary>A launch of the full game: the sounds are registered before the first scene starts the music.</summary>
-    public static void Start(GameHost host, GameContent content, string firstScene = LoadSceneName)
+    public static void Start(GameHost host, GameOptions options, GameContent content, string firstScene = LoadSceneName)
     {
-        Boot(host);
+        ArgumentNullException.ThrowIfNull(content);
+        Boot(host, options);
         foreach (var clip in content.Sounds.Result) host.Audio.RegisterClip(clip);
         LoadNow(host, firstScene);
     }
@@ -62,22 +72,6 @@ public static class GlimtideGame
 /// <summary>The game's sounds, being made while the window opens.</summary>
 public sealed record GameContent(Task<IReadOnlyList<AudioClip>> Sounds);
 
-/// <summary>The running host, for the statics the game keeps (the record, the singletons).</summary>
-internal static class GameContext
-{
-    private static GameHost? host;
-
-    public static GameHost Host
-    {
-        get => host ?? throw new InvalidOperationException("the game has not been booted on a host");
-        set => host = value;
-    }
-
-    public static bool IsBooted => host != null;
-
-    internal static void Reset() => host = null;
-}
-
 /// <summary>Every static the game keeps, cleared in one place so that tests start from a fresh process.</summary>
 internal static class GameStatics
 {
@@ -99,9 +93,7 @@ internal static class GameStatics
         MainUI_System.Ins = null;
         GameUI_System.Ins = null;
         InputManager.ResetStatics();
-        Extentions.ResetForTests();
         DynamicBlockData.ResetToInitialValues();
-        GameSettings.ResetForTests();
-        GameContext.Reset();
+        SingletonScene.Detach();
     }
 }

@@ -51,6 +51,7 @@ public abstract class GameHost : IDisposable
         rethrow = options.RethrowExceptions;
         reportError = ReportError; // one delegate for the frame loop, not one per frame
         Clock = new Clock();
+        Random = options.Random ?? (options.RandomSeed is int seed ? new Random(seed) : new Random());
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock, ReportError);
         Tweens = new TweenRunner(Clock, ReportError);
@@ -79,6 +80,15 @@ public abstract class GameHost : IDisposable
 
     /// <summary>The real date and time, for stamps and names; game time is <see cref="Clock"/>.</summary>
     public TimeProvider WallTime { get; }
+
+    /// <summary>
+    /// Where the game's chance comes from (deals, shuffles, offers). Seeded from
+    /// <see cref="HostOptions.RandomSeed"/>, so a run can be played again; main thread only.
+    /// </summary>
+    public Random Random { get; }
+
+    /// <summary>What the game keeps on its host (its options, say), so it needs no static of its own to reach them.</summary>
+    public HostItems Items { get; } = new();
 
     public Scheduler Scheduler { get; }
 

@@ -13,14 +13,23 @@ public sealed class HeadlessHost : GameHost
 {
     public const double Step = 1.0 / 60.0;
 
+    /// <summary>The seed of a headless host given none: a test replays the same game unless it asks otherwise.</summary>
+    public const int DefaultRandomSeed = 1;
+
     public HeadlessHost(HostOptions options, RecordingPlatform? platform = null)
-        : base(options, platform ?? new RecordingPlatform())
+        : base(WithSeed(options), platform ?? new RecordingPlatform())
     {
         Recorder = (RecordingPlatform)Platform;
     }
 
-    /// <summary>A host over a fresh temporary data folder that is deleted on dispose.</summary>
-    public static HeadlessHost CreateTemporary(bool rethrow = true, string version = "1.0.0", string? contentRoot = null)
+    private static HostOptions WithSeed(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.RandomSeed == null && options.Random == null ? options with { RandomSeed = DefaultRandomSeed } : options;
+    }
+
+    /// <summary>A host over a fresh temporary data folder that is deleted on dispose; it draws from <paramref name="random"/> when given.</summary>
+    public static HeadlessHost CreateTemporary(bool rethrow = true, string version = "1.0.0", string? contentRoot = null, Random? random = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "glimtide-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(new HostOptions
@@ -30,6 +39,7 @@ public sealed class HeadlessHost : GameHost
             LogToStderr = false,
             RethrowExceptions = rethrow,
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+            Random = random,
         });
         host.ownsDataDirectory = true;
         return host;

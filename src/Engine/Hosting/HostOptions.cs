@@ -1,6 +1,6 @@
 namespace Glimtide.Engine.Hosting;
 
-public sealed class HostOptions
+public sealed record HostOptions
 {
     /// <summary>The persistent-data folder: stores, the log file and saved photos live here.</summary>
     public required string DataDirectory { get; init; }
@@ -32,4 +32,10 @@ public sealed class HostOptions
 
     /// <summary>The real date and time, for log stamps and file names; tests may fix it.</summary>
     public TimeProvider? WallTime { get; init; }
+
+    /// <summary>Seed of the host's <see cref="GameHost.Random"/>: the same seed deals the same game. Null: a fresh one each run.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>A generator to draw from instead of one seeded from <see cref="RandomSeed"/> (a test's scripted draws).</summary>
+    public Random? Random { get; init; }
 }

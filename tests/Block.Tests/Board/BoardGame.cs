@@ -35,12 +35,10 @@ internal sealed class BoardGame : IDisposable
     /// </summary>
     public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null)
     {
-        var game = TestGame.Launch("Load", RegisterSounds);
+        var game = TestGame.Launch("Load", RegisterSounds, random: new Random(seed));
         if (window is Vector2 size) game.Host.SetWindowSize(size.X, size.Y);
         BlockData.Instance.LevelId = levelId;
         record?.Invoke(BlockData.Instance);
-        var random = new Random(seed);
-        Extentions.RandomFactory = _ => random;
         game.Host.Scenes.LoadNow(GlimtideGame.GameSceneName);
         if (layout != null) LevelDataManager.Instance.LevelDatas[levelId % LevelDataManager.LayoutCount] = LevelData.FromRows(layout);
         game.Frame();
@@ -50,10 +48,9 @@ internal sealed class BoardGame : IDisposable
     /// <summary>Opens the classic scene over the given record and runs its first frame; the tray is dealt at 0.5 s.</summary>
     public static BoardGame StartClassic(int seed = 1, Action<BlockData>? record = null, TestGame? onGame = null)
     {
-        var game = onGame ?? TestGame.Launch("Load", RegisterSounds);
+        // A game of the caller's deals from its own seed.
+        var game = onGame ?? TestGame.Launch("Load", RegisterSounds, random: new Random(seed));
         record?.Invoke(BlockData.Instance);
-        var random = new Random(seed);
-        Extentions.RandomFactory = _ => random;
         game.Host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
         game.Frame();
         return new BoardGame(game);

@@ -39,7 +39,7 @@ public sealed class BoardTests
     {
         using var board = BoardGame.Start(levelId, record: data => data.RandomProp = bonus);
 
-        var picture = LevelLayouts.Pictures[layout];
+        var picture = LevelContent.ReadShipped().Layouts[layout];
         int targets = picture.Sum(row => row.Count(c => c == '#'));
         Assert.Equal(picture, board.Picture());
         Assert.All(board.Play.blockGrid, cell => Assert.Equal(cell.isFilled ? 0 : -1, cell.blockID));

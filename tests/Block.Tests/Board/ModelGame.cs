@@ -16,10 +16,11 @@ internal sealed class ModelGame
 {
     public const int TraySlots = 3;
 
-    private static readonly IReadOnlyList<LevelData> Layouts = LevelLayouts.Load();
+    private static readonly LevelContent Shipped = LevelContent.ReadShipped();
+    private static readonly IReadOnlyList<LevelData> Layouts = Shipped.LoadLayouts();
 
     private static readonly IReadOnlyList<(int Id, PieceShape Shape)> Templates =
-        ShapeTemplates.Patterns.Select(p => (p.Id, PieceShape.FromPattern(p.Id, p.Pattern))).ToList();
+        Shipped.Pieces.Select(p => (p.Id, PieceShape.FromPattern(p.Id, p.Pattern))).ToList();
 
     // The ids of the pictures a dealt piece can get, in the order the scene's list holds them.
     private static readonly int[] DealtSprites = ArtNames.Pieces.Select(Extentions.ParseInt).ToArray();

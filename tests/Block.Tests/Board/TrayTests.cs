@@ -5,7 +5,7 @@ namespace Glimtide.Tests.Board;
 
 public sealed class TrayTests
 {
-    private static readonly int[] AllIds = ShapeTemplates.Patterns.Select(p => p.Id).ToArray();
+    private static readonly int[] AllIds = LevelContent.ReadShipped().Pieces.Select(p => p.Id).ToArray();
 
     [Fact]
     public void The_first_level_tray_is_three_copies_of_template_7_with_its_own_sprite_and_leaves_the_queue_whole()

@@ -274,7 +274,7 @@ public sealed class PartUnlockTests : IDisposable
         game.Advance(2.1);
         Assert.True(Layer(0).ActiveSelf); // a player's stray A does nothing
 
-        GameSettings.DebugKeys = true;
+        game.Host.Items.Set(game.Host.GameOptions() with { DebugKeys = true });
         game.Host.PressKey(Key.A);
 
         game.Advance(2.1);

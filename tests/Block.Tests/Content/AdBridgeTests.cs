@@ -17,11 +17,12 @@ public sealed class AdBridgeTests : IDisposable
     /// <summary>A run whose bridge starts in the first frame, with or without a host activity.</summary>
     private TestGame Start(bool withHost = true, bool withBase = true)
     {
-        game = TestGame.Bare(setUp: host =>
-        {
-            if (withBase) GameSettings.ContentBase = new Uri(server.BaseAddress);
-            if (withHost) host.HostActivity = activity = new RecordingHostActivity(host);
-        });
+        game = TestGame.Bare(
+            setUp: host =>
+            {
+                if (withHost) host.HostActivity = activity = new RecordingHostActivity(host);
+            },
+            options: withBase ? new GameOptions { ContentBase = new Uri(server.BaseAddress) } : null);
         _ = BlockAdMgr.Instance;
         game.Frame();
         return game;
@@ -110,7 +111,7 @@ public sealed class AdBridgeTests : IDisposable
         var run = Start(withBase: false);
         int calls = 0;
 
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(0, 1), _ => calls++);
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(0, 1), _ => calls++);
         run.Advance(3.0);
 
         Assert.Equal(1, run.ErrorsContaining("Failed to download file: the content server address is not set"));

@@ -9,9 +9,9 @@ public sealed class DemoAdHostTests : IDisposable
 
     public DemoAdHostTests()
     {
-        game = TestGame.Bare(setUp: _ => GameSettings.DemoAds = true);
+        game = TestGame.Bare(setUp: host => host.HostActivity = new DemoAdHost(host));
         ads = BlockAdMgr.Instance;
-        game.Frame(); // the bridge starts and installs the demo host
+        game.Frame(); // the bridge starts and takes the demo host
     }
 
     public void Dispose() => game.Dispose();
@@ -19,7 +19,7 @@ public sealed class DemoAdHostTests : IDisposable
     private SceneObject Part(string path) => game.Host.Find("DemoAds/" + path) ?? throw new InvalidOperationException("no " + path);
 
     [Fact]
-    public void The_demo_host_is_installed_only_when_asked_for_and_shows_the_banner_and_the_interstitial()
+    public void The_demo_host_shows_the_banner_and_the_interstitial()
     {
         Assert.IsType<DemoAdHost>(game.Host.HostActivity);
 

@@ -9,7 +9,7 @@ public sealed class DemoBannerTests : IDisposable
 {
     private readonly TestGame game = TestGame.Launch("Load", host =>
     {
-        GameSettings.DemoAds = true;
+        host.HostActivity = new DemoAdHost(host);
         foreach (var name in new[] { "Button", "Win", "LevelStart" })
             TestGame.RegisterClip(host, name, 0.05);
     });

@@ -10,7 +10,7 @@ public sealed class PhotoLoaderTests : IDisposable
     private readonly TestGame game;
 
     public PhotoLoaderTests() =>
-        game = TestGame.Bare(setUp: _ => GameSettings.ContentBase = new Uri(server.BaseAddress));
+        game = TestGame.Bare(options: new GameOptions { ContentBase = new Uri(server.BaseAddress) });
 
     public void Dispose()
     {
@@ -28,13 +28,13 @@ public sealed class PhotoLoaderTests : IDisposable
     [InlineData(-1, 5, "photos/5.jpg")]
     [InlineData(0, 199, "photos/199.jpg")]
     public void Photo_address_follows_the_type(int type, int number, string path) =>
-        Assert.Equal(Base + path, BlockSpriteLoader.PhotoAddress(type, number));
+        Assert.Equal(Base + path, BlockSpriteLoader.Instance.PhotoAddress(type, number));
 
     [Fact]
     public void A_downloaded_photo_becomes_a_whole_texture_sprite_and_a_second_load_is_served_from_the_cache_at_once()
     {
         server.Serve("photos/7.jpg", 200, ContentFixture.Photo(48, 64), "image/jpeg");
-        var url = BlockSpriteLoader.PhotoAddress(0, 7);
+        var url = BlockSpriteLoader.Instance.PhotoAddress(0, 7);
         var got = new List<Sprite>();
 
         BlockSpriteLoader.Instance.Load(url, got.Add);
@@ -89,7 +89,7 @@ public sealed class PhotoLoaderTests : IDisposable
     public void Two_loads_of_one_uncached_photo_both_call_back_and_the_first_to_finish_is_cached()
     {
         server.Serve("adphotos/3.jpg", 200, ContentFixture.Photo(), "image/jpeg");
-        var url = BlockSpriteLoader.PhotoAddress(1, 3);
+        var url = BlockSpriteLoader.Instance.PhotoAddress(1, 3);
         var got = new List<Sprite>();
         var loader = BlockSpriteLoader.Instance;
 

@@ -122,8 +122,8 @@ public sealed class AlbumTests : IDisposable
         return viewer;
     }
 
-    private static string[] SavedFiles() =>
-        Directory.Exists(PhotoSaver.Folder) ? Directory.GetFiles(PhotoSaver.Folder) : [];
+    private string[] SavedFiles() =>
+        Directory.Exists(PhotoSaver.Folder(Host)) ? Directory.GetFiles(PhotoSaver.Folder(Host)) : [];
 
     [Fact]
     public void Saving_after_the_video_writes_a_png_of_the_picture_and_shows_the_tip_for_a_second()
@@ -209,7 +209,7 @@ public sealed class AlbumTests : IDisposable
         var slow = ContentFixture.Photo(40, 60);
         server.Serve("photos/1.jpg", new LoopbackServer.Answer(200, slow, "image/jpeg", Delay: TimeSpan.FromMilliseconds(400)));
         server.Serve("photos/2.jpg", 200, ContentFixture.Photo(30, 50), "image/jpeg");
-        game = TestGame.Launch("Load", host => GameSettings.ContentBase = new Uri(server.BaseAddress));
+        game = TestGame.Launch("Load", options: new GameOptions { ContentBase = new Uri(server.BaseAddress) });
         Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
         Host.Frame();
         var viewer = Hub.ShowPhotoUI!;
@@ -223,7 +223,7 @@ public sealed class AlbumTests : IDisposable
         game.SettleBackground(() => cache.Count == 2);
         Host.Frame();
 
-        var second = BlockSpriteLoader.PhotoAddress(0, 2);
+        var second = BlockSpriteLoader.Instance.PhotoAddress(0, 2);
         Assert.Equal(second, viewer.icon.Sprite?.Name);
         Assert.Equal(second, item.icon.Sprite?.Name);
     }

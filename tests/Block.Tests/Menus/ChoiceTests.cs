@@ -48,7 +48,7 @@ public sealed class ChoiceTests : IDisposable
     /// <summary>The app on the menu (or the game scene), with the draws scripted and an optional host activity.</summary>
     private TestGame Open(string scene = GlimtideGame.MenuSceneName, bool withHost = false, Action<BlockData>? record = null)
     {
-        game = TestGame.Launch("Load", SetUp(withHost));
+        game = TestGame.Launch("Load", SetUp(withHost), options: new GameOptions { ContentBase = new Uri(server.BaseAddress) }, random: random);
         record?.Invoke(Data);
         Enter(scene);
         return game;
@@ -56,7 +56,6 @@ public sealed class ChoiceTests : IDisposable
 
     private Action<HeadlessHost> SetUp(bool withHost) => host =>
     {
-        GameSettings.ContentBase = new Uri(server.BaseAddress);
         if (withHost) host.HostActivity = activity = new RecordingHostActivity(host);
         foreach (var name in new[] { "Button", "LevelStart", "Refresh", "Clear" })
             TestGame.RegisterClip(host, name, 0.05);
@@ -64,7 +63,6 @@ public sealed class ChoiceTests : IDisposable
 
     private void Enter(string scene)
     {
-        Extentions.RandomFactory = _ => random;
         game.Host.Scenes.LoadNow(scene);
         game.Frame();
     }
@@ -309,7 +307,7 @@ public sealed class ChoiceTests : IDisposable
 
         game.SettleBackground(() => server.Hits("photos/10.jpg") == 1 && Shows(select.icon2, 0, 11) && Shows(select.icon4, 1, 13)
             && Shows(select.icon1, 0, 20) && Shows(select.icon3, 1, 12) && Shows(Menu.SpecialLevelUI.roleIcon, 2, 5));
-        game.SettleBackground(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(BlockSpriteLoader.PhotoAddress(0, 10)));
+        game.SettleBackground(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(BlockSpriteLoader.Instance.PhotoAddress(0, 10)));
         game.Frame();
 
         Assert.True(Shows(select.icon1, 0, 20));
@@ -342,7 +340,7 @@ public sealed class ChoiceTests : IDisposable
     private void Serve(string path, int delayMs) =>
         server.Serve(path, new LoopbackServer.Answer(200, ContentFixture.Photo(), "image/jpeg", Delay: TimeSpan.FromMilliseconds(delayMs)));
 
-    private static bool Shows(Image image, int type, int number) => image.Sprite?.Name == BlockSpriteLoader.PhotoAddress(type, number);
+    private static bool Shows(Image image, int type, int number) => image.Sprite?.Name == BlockSpriteLoader.Instance.PhotoAddress(type, number);
 
     [Fact]
     public void Empty_photo_lists_leave_nothing_to_draw_and_the_game_goes_on()

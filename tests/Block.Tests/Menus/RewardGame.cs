@@ -54,7 +54,7 @@ internal sealed class RewardGame : IDisposable
         });
         record?.Invoke(BlockData.Instance);
         var data = BlockData.Instance;
-        BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.PhotoAddress(data.PhotoType, data.CurIconId)] = photo ?? Photo(4, 4, 0);
+        BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.Instance.PhotoAddress(data.PhotoType, data.CurIconId)] = photo ?? Photo(4, 4, 0);
         game.Host.Scenes.LoadNow(GlimtideGame.GameSceneName);
         game.Frame();
         return new RewardGame(game, ads);

@@ -28,7 +28,7 @@ public sealed class RewardTests
         Assert.Equal((1, 2), (game.Data.LevelId, game.Data.MaxLevelId));
         Assert.Equal((3, 0), (game.Data.LastIconId, game.Data.LastPhotoType));
         Assert.Equal([3], Unlocked(game.Data.RoleDatas));
-        Assert.Same(BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.PhotoAddress(0, 3)], result.icon.Sprite);
+        Assert.Same(BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.Instance.PhotoAddress(0, 3)], result.icon.Sprite);
 
         // The win booked its twelve stars; the bar shows them in three steps of 0.2 s (4, 8, then 12
         // fills it), which opens the coin gift and starts the count over.

@@ -15,7 +15,7 @@ public sealed class ServiceTests : IDisposable
     private HeadlessHost Host => game!.Host;
 
     /// <summary>The app reached through the loading scene, then <paramref name="scene"/> opened and its first frame run.</summary>
-    private TestGame Open(string scene, bool withHost = false, Action<HeadlessHost>? setUp = null)
+    private TestGame Open(string scene, bool withHost = false, Action<HeadlessHost>? setUp = null, GameOptions? options = null)
     {
         game = TestGame.Launch("Load", host =>
         {
@@ -23,7 +23,7 @@ public sealed class ServiceTests : IDisposable
                 TestGame.RegisterClip(host, name, 0.05);
             if (withHost) host.HostActivity = activity = new RecordingHostActivity(host);
             setUp?.Invoke(host);
-        });
+        }, options: options);
         game.Host.Scenes.LoadNow(scene);
         game.Frame();
         return game;
@@ -299,11 +299,7 @@ public sealed class ServiceTests : IDisposable
     [InlineData("ftp://policy.example/", "", null, null)] // refused, and unset
     public void The_policy_buttons_open_their_pages_in_the_browser(string? privacyBase, string? termsBase, string? privacyUrl, string? termsUrl)
     {
-        Open(GlimtideGame.MenuSceneName, setUp: _ =>
-        {
-            GameSettings.PrivacyPolicyBase = privacyBase;
-            GameSettings.TermsOfUseBase = termsBase;
-        });
+        Open(GlimtideGame.MenuSceneName, options: new GameOptions { PrivacyPolicyBase = privacyBase, TermsOfUseBase = termsBase });
         var set = MenuHub.SetUI!;
         set.Show();
 
@@ -318,11 +314,8 @@ public sealed class ServiceTests : IDisposable
     [Fact]
     public void A_page_that_cannot_be_opened_says_so()
     {
-        Open(GlimtideGame.MenuSceneName, setUp: host =>
-        {
-            GameSettings.PrivacyPolicyBase = "https://policy.example/";
-            host.Recorder.NoBrowser = true;
-        });
+        Open(GlimtideGame.MenuSceneName, setUp: host => host.Recorder.NoBrowser = true,
+            options: new GameOptions { PrivacyPolicyBase = "https://policy.example/" });
         var set = MenuHub.SetUI!;
         set.Show();
         Tap(set.privacyBtn);

@@ -35,7 +35,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     protected override void Awake()
     {
         ActiveShapeBlockModule = shapeBlockList;
-        random = Extentions.NewRandom();
+        random = Host.Random;
     }
 
     protected override void Start()
@@ -60,7 +60,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         shapeQueue = new List<int>();
         if (ActiveShapeBlockModule != null)
             foreach (var spawn in ActiveShapeBlockModule.ShapeBlocks) shapeQueue.Add(spawn.BlockID);
-        Extentions.Shuffle(shapeQueue);
+        shapeQueue.Shuffle(random);
     }
 
     public void AddRandomShapeToContainer(SceneObject slot) => DealRandom(slot, SlideSeconds);

@@ -1,3 +1,4 @@
+using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Storage;
 
 namespace Glimtide;
@@ -69,10 +70,10 @@ public sealed class BlockData
 
     private static BlockData Open()
     {
-        var host = GameContext.Host;
+        var host = SingletonScene.Host;
         var saver = new BlockSaver(host, () => Instance);
         mSaver = saver;
-        var data = LoadOrCreate(host.SaveGames, out var unreadable);
+        var data = LoadOrCreate(host.SaveGames, host.Log, out var unreadable);
         mInstance = data;
         if (unreadable != null) saver.TurnOff(unreadable);
         return data;
@@ -122,10 +123,10 @@ public sealed class BlockData
     /// The stored record, used as stored; or the first-run record when there is none, it cannot be
     /// read, or it lacks a part every other part relies on (that one is moved aside and kept).
     /// </summary>
-    internal static BlockData LoadOrCreate(SaveGameStore store) => LoadOrCreate(store, out _);
+    internal static BlockData LoadOrCreate(SaveGameStore store, ILog log) => LoadOrCreate(store, log, out _);
 
     /// <param name="unreadable">Why the stored record could be neither read nor moved aside, so that it must not be written over; else null.</param>
-    internal static BlockData LoadOrCreate(SaveGameStore store, out string? unreadable)
+    internal static BlockData LoadOrCreate(SaveGameStore store, ILog log, out string? unreadable)
     {
         unreadable = null;
         var outcome = store.Load<BlockData>(Key, out var loaded);
@@ -135,7 +136,7 @@ public sealed class BlockData
             var missing = MissingPart(loaded);
             if (missing == null)
             {
-                MendEmptyEntries(loaded);
+                MendEmptyEntries(loaded, log);
                 return loaded;
             }
             if (!store.MoveAside(Key, $"unusable record: {missing} is null"))
@@ -158,17 +159,17 @@ public sealed class BlockData
     /// wrong numbers); an empty character entry is dropped, as characters are found by number.
     /// What was lost with the entry was lost before; each mend is logged.
     /// </summary>
-    private static void MendEmptyEntries(BlockData data)
+    private static void MendEmptyEntries(BlockData data, ILog log)
     {
-        MendPhotos(data.RoleDatas, nameof(RoleDatas), 0);
-        MendPhotos(data.AdRoleDatas, nameof(AdRoleDatas), 1);
-        MendPhotos(data.SpecialDatas, nameof(SpecialDatas), 2);
+        MendPhotos(data.RoleDatas, nameof(RoleDatas), 0, log);
+        MendPhotos(data.AdRoleDatas, nameof(AdRoleDatas), 1, log);
+        MendPhotos(data.SpecialDatas, nameof(SpecialDatas), 2, log);
         int dropped = data.RoleInfoDatas.RemoveAll(role => role == null);
         if (dropped > 0)
-            GameContext.Host.Log.Error($"The saved record's {nameof(RoleInfoDatas)} held {dropped} empty entries; they were dropped");
+            log.Error($"The saved record's {nameof(RoleInfoDatas)} held {dropped} empty entries; they were dropped");
     }
 
-    private static void MendPhotos(List<RoleData> list, string name, int photoType)
+    private static void MendPhotos(List<RoleData> list, string name, int photoType, ILog log)
     {
         int mended = 0;
         for (int i = 0; i < list.Count; i++)
@@ -178,7 +179,7 @@ public sealed class BlockData
             mended++;
         }
         if (mended > 0)
-            GameContext.Host.Log.Error($"The saved record's {name} held {mended} empty entries; each is a locked photo of its place again");
+            log.Error($"The saved record's {name} held {mended} empty entries; each is a locked photo of its place again");
     }
 
     internal static BlockData CreateFirstRun()

@@ -38,10 +38,10 @@ public sealed class LevelInProgress
     /// <summary>What a stored level must fit: the board's size and the templates and pictures the scene has.</summary>
     public sealed record Fit(int Rows, int Columns, int TraySlots, IReadOnlySet<int> ShapeIds, IReadOnlySet<int> PieceSpriteIds, int TargetSpriteId)
     {
-        /// <summary>The game scene as it is built, for a screen that has no board to ask.</summary>
-        public static Fit OfGameScene { get; } = new(
+        /// <summary>The game scene as it is built from <paramref name="levels"/>, for a screen that has no board to ask.</summary>
+        public static Fit OfGameScene(LevelContent levels) => new(
             GameScene.Rows, GameScene.Columns, GameScene.TraySlots.Length,
-            ShapeTemplates.Patterns.Select(static p => p.Id).ToHashSet(),
+            levels.Pieces.Select(static p => p.Id).ToHashSet(),
             ArtNames.Pieces.Select(Extentions.ParseInt).ToHashSet(),
             Extentions.ParseInt(ArtNames.Target));
     }

@@ -1,276 +1,38 @@
+using System.Globalization;
+
 namespace Glimtide;
 
 /// <summary>
-/// The 20 level layouts, drawn as pictures of the board: '#' is a target cell, '.' an empty one.
-/// They rise gently: first targets packed into a few lines, then letters and motifs spread over
-/// more rows and columns, and last diagonals and rings that cross nearly every line.
+/// The level layouts' file: one picture of the board per level, '#' a target cell and '.' an
+/// empty one, under a "level N" line; levels count from 0 in play order.
 /// </summary>
 public static class LevelLayouts
 {
-    public static readonly IReadOnlyList<string[]> Pictures =
-    [
-        // 0: two rows, two squares short of full
-        [
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-            "######....",
-            "######....",
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 1: a bar
-        [
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-            ".########.",
-            ".########.",
-            ".########.",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 2: letter L
-        [
-            "..........",
-            "..#.......",
-            "..#.......",
-            "..#.......",
-            "..#.......",
-            "..#.......",
-            "..######..",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 3: plus
-        [
-            "..........",
-            "..........",
-            "....##....",
-            "....##....",
-            "..######..",
-            "..######..",
-            "....##....",
-            "....##....",
-            "..........",
-            "..........",
-        ],
-        // 4: letter T
-        [
-            "..........",
-            ".########.",
-            "....##....",
-            "....##....",
-            "....##....",
-            "....##....",
-            "....##....",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 5: a ring
-        [
-            "..........",
-            "..........",
-            "..........",
-            "...####...",
-            "...#..#...",
-            "...#..#...",
-            "...####...",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 6: letter H
-        [
-            "..........",
-            ".#......#.",
-            ".#......#.",
-            ".#......#.",
-            ".########.",
-            ".#......#.",
-            ".#......#.",
-            ".#......#.",
-            "..........",
-            "..........",
-        ],
-        // 7: heart
-        [
-            "..........",
-            "..##..##..",
-            ".########.",
-            ".########.",
-            "..######..",
-            "...####...",
-            "....##....",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 8: frame
-        [
-            "##########",
-            "#........#",
-            "#........#",
-            "#........#",
-            "#........#",
-            "#........#",
-            "#........#",
-            "#........#",
-            "#........#",
-            "##########",
-        ],
-        // 9: corners
-        [
-            "##......##",
-            "#........#",
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-            "#........#",
-            "##......##",
-        ],
-        // 10: letter E
-        [
-            "..........",
-            "..#####...",
-            "..#.......",
-            "..#.......",
-            "..####....",
-            "..#.......",
-            "..#.......",
-            "..#####...",
-            "..........",
-            "..........",
-        ],
-        // 11: short diagonal
-        [
-            "..........",
-            "..........",
-            "..#.......",
-            "...#......",
-            "....#.....",
-            ".....#....",
-            "......#...",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 12: scattered gems
-        [
-            "..........",
-            "...#......",
-            "........#.",
-            "..........",
-            ".#........",
-            "......#...",
-            "..........",
-            "....#.....",
-            "..........",
-            ".......#..",
-        ],
-        // 13: letter Z
-        [
-            "..........",
-            ".#######..",
-            "......#...",
-            ".....#....",
-            "....#.....",
-            "...#......",
-            "..#.......",
-            ".#######..",
-            "..........",
-            "..........",
-        ],
-        // 14: long diagonal
-        [
-            "#.........",
-            ".#........",
-            "..#.......",
-            "...#......",
-            "....#.....",
-            ".....#....",
-            "......#...",
-            ".......#..",
-            "........#.",
-            ".........#",
-        ],
-        // 15: zigzag
-        [
-            "..........",
-            "..........",
-            "#...#...#.",
-            ".#.#.#.#.#",
-            "..#...#...",
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-            "..........",
-        ],
-        // 16: spiral
-        [
-            "..........",
-            ".#######..",
-            ".#.....#..",
-            ".#.###.#..",
-            ".#.#.#.#..",
-            ".#.#...#..",
-            ".#.#####..",
-            ".#........",
-            ".#########",
-            "..........",
-        ],
-        // 17: hourglass
-        [
-            "..........",
-            ".#######..",
-            "..#...#...",
-            "...#.#....",
-            "....#.....",
-            "...#.#....",
-            "..#...#...",
-            ".#######..",
-            "..........",
-            "..........",
-        ],
-        // 18: diamond
-        [
-            "..........",
-            "....##....",
-            "...#..#...",
-            "..#....#..",
-            ".#......#.",
-            ".#......#.",
-            "..#....#..",
-            "...#..#...",
-            "....##....",
-            "..........",
-        ],
-        // 19: letter X
-        [
-            "..........",
-            ".#......#.",
-            "..#....#..",
-            "...#..#...",
-            "....##....",
-            "....##....",
-            "...#..#...",
-            "..#....#..",
-            ".#......#.",
-            "..........",
-        ],
-    ];
+    public const string Keyword = "level";
 
-    /// <summary>The layouts as loaded data, one new set per call.</summary>
-    public static List<LevelData> Load() => Pictures.Select(LevelData.FromRows).ToList();
+    /// <summary>The pictures in play order.</summary>
+    /// <exception cref="ContentFileException">The text breaks a rule; the message names <paramref name="file"/> and the line.</exception>
+    public static IReadOnlyList<string[]> Parse(string text, string file = LevelContent.LayoutsFileName)
+    {
+        var pictures = PictureFile.Read(text, file, Keyword);
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            if (p.Number != i)
+                throw Problem(file, p.Line, $"level {p.Number} comes where level {i} is due: levels count from 0 in the order they are played");
+            if (p.Rows.Count != GameScene.Rows)
+                throw Problem(file, p.Line, $"level {i} has {p.Rows.Count} rows; the board has {GameScene.Rows}");
+            foreach (var row in p.Rows)
+                if (row.Text.Length != GameScene.Columns)
+                    throw Problem(file, row.Line, $"this row of level {i} has {row.Text.Length} cells; the board has {GameScene.Columns}");
+            if (!p.Rows.Any(static r => r.Text.Contains('#')))
+                throw Problem(file, p.Line, $"level {i} has no target cell, so it would be won before a move");
+        }
+        if (pictures.Count != LevelDataManager.LayoutCount)
+            throw Problem(file, 0, $"it holds {pictures.Count} levels; the game plays {LevelDataManager.LayoutCount} (level 0 to level {LevelDataManager.LayoutCount - 1})");
+        return pictures.Select(static p => p.Rows.Select(static r => r.Text).ToArray()).ToArray();
+    }
+
+    private static ContentFileException Problem(string file, int line, FormattableString problem) =>
+        new(file, line, problem.ToString(CultureInfo.InvariantCulture));
 }

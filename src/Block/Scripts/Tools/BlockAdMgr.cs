@@ -23,30 +23,26 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
     private Action<bool>? rewardCallback;
 
     /// <summary>The configuration's address: content base + app version + "/BlockADInfo.json".</summary>
-    public static string ConfigAddress(string version) => GameSettings.ContentBaseText + version + "/" + ConfigFileName;
+    public static string ConfigAddress(GameOptions options, string version) => options.ContentBaseText + version + "/" + ConfigFileName;
 
     protected override void Start()
     {
         StartRoutine(LoadConfigAndCountDown(), nameof(LoadConfigAndCountDown));
+        // The program puts one in (the demo host, say); without one the wrappers do nothing.
         hostActivity = Host.HostActivity;
-        if (hostActivity == null && GameSettings.DemoAds)
-        {
-            // One demo host per running host: a later bridge finds it installed.
-            hostActivity = new DemoAdHost(Host);
-            Host.HostActivity = hostActivity;
-        }
         hostActivity?.SetReceiver(OnHostMessage);
     }
 
     private IEnumerator<Wait> LoadConfigAndCountDown()
     {
-        if (GameSettings.ContentBase == null)
+        var options = Host.GameOptions();
+        if (options.ContentBase == null)
         {
             Host.Log.Error("Failed to download file: the content server address is not set");
         }
         else
         {
-            using var www = Host.Http.GetText(ConfigAddress(Host.App.Version));
+            using var www = Host.Http.GetText(ConfigAddress(options, Host.App.Version));
             yield return Wait.ForAsync(www);
             if (!www.Succeeded)
                 Host.Log.Error("Failed to download file: " + www.Error);

@@ -24,10 +24,10 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     public BlockSpriteLoader() => isPersistent = true;
 
     /// <summary>
-    /// The photo's address: the content base, then the path of its type with the number in
+    /// The photo's address: the game's content base, then the path of its type with the number in
     /// decimal. Types other than 1 and 2 are level photos.
     /// </summary>
-    public static string PhotoAddress(int type, int number)
+    public string PhotoAddress(int type, int number)
     {
         string path = type switch
         {
@@ -35,7 +35,7 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
             SpecialPhoto => "changephotos/{0}.jpg",
             _ => "photos/{0}.jpg",
         };
-        return GameSettings.ContentBaseText + string.Format(CultureInfo.InvariantCulture, path, number);
+        return Host.GameOptions().ContentBaseText + string.Format(CultureInfo.InvariantCulture, path, number);
     }
 
     /// <summary>
@@ -61,7 +61,7 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
 
         if (!www.Succeeded)
         {
-            string unset = GameSettings.ContentBase == null ? " (the content server address is not set)" : "";
+            string unset = Host.GameOptions().ContentBase == null ? " (the content server address is not set)" : "";
             Host.Log.Error("Failed to download file: " + www.Error + unset);
             yield break;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Net;
 using Glimtide.Engine.Storage;
 
@@ -15,8 +16,8 @@ public static class PhotoSaver
     public const string FolderName = "Photos";
     public const string NameFormat = "yyyy-MM-dd-HH-mm-ss";
 
-    /// <summary>The folder the photos go to, inside the persistent-data directory.</summary>
-    public static string Folder => Path.Combine(GameContext.Host.App.PersistentDataPath, FolderName);
+    /// <summary>The folder the photos go to, inside the host's persistent-data directory.</summary>
+    public static string Folder(GameHost host) => Path.Combine(host.App.PersistentDataPath, FolderName);
 
     public const string StillLoadingText = "The photo is still loading";
 
@@ -25,22 +26,24 @@ public static class PhotoSaver
     /// under a name of its own. False when anything fails (no room, no rights, a folder in the
     /// way); the reason is logged.
     /// </summary>
-    public static bool Save(Sprite sprite, DateTime localNow, out string path)
+    public static bool Save(GameHost host, Sprite sprite, DateTime localNow, out string path)
     {
+        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(sprite);
+        var folder = Folder(host);
         var stamp = localNow.ToString(NameFormat, CultureInfo.InvariantCulture);
-        path = Path.Combine(Folder, stamp + ".png");
+        path = Path.Combine(folder, stamp + ".png");
         try
         {
             var png = PngCodec.Encode(CopyRegion(sprite));
-            Directory.CreateDirectory(Folder);
-            path = FreePath(Folder, stamp);
+            Directory.CreateDirectory(folder);
+            path = FreePath(folder, stamp);
             AtomicFile.WriteAllBytes(path, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            GameContext.Host.Log.Error("Saving the photo to " + path + " failed: " + e.Message);
+            host.Log.Error("Saving the photo to " + path + " failed: " + e.Message);
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using Glimtide.Engine;
+using Glimtide.Engine.Hosting;
 
 namespace Glimtide;
 
@@ -27,7 +28,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     private static T FindOrCreate()
     {
-        var host = GameContext.Host;
+        var host = SingletonScene.Host;
         instance = host.FindObjectOfType<T>();
         if (instance != null) return instance;
         var created = host.CreateObject(typeof(T).Name).AddComponent<T>();
@@ -61,4 +62,20 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         Owner.SetActive(false);
         Owner.Destroy();
     }
+}
+
+/// <summary>
+/// The host whose loaded scene the singleton accessor searches and makes missing singletons in:
+/// the one the game was booted on. The accessor and the record's instance are static, so they
+/// need this one reference; everything else reaches the host through its components.
+/// </summary>
+internal static class SingletonScene
+{
+    private static GameHost? host;
+
+    public static GameHost Host => host ?? throw new InvalidOperationException("the game has not been booted on a host");
+
+    public static void Attach(GameHost booted) => host = booted;
+
+    public static void Detach() => host = null;
 }

@@ -160,7 +160,7 @@ public sealed class GameUI_System : Component
     public void LoadLevelPhoto()
     {
         var data = BlockData.Instance;
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.PhotoType, data.CurIconId), SetIconSprite);
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(data.PhotoType, data.CurIconId), SetIconSprite);
     }
 
     public void SetIconSprite(Sprite sprite)

@@ -43,7 +43,7 @@ public sealed class LevelSelectUI : UIBase
 
     protected override void Awake()
     {
-        random = Extentions.NewRandom();
+        random = Host.Random;
         foreach (var image in new[] { icon1, icon2, icon3, icon4 }) placeholders[image] = image.Sprite;
         hideBtn.AddListener(Hide);
         startBtn1.AddListener(() => StartLevel(BlockData.Instance.RoleID1));
@@ -131,7 +131,7 @@ public sealed class LevelSelectUI : UIBase
             Host.Log.Warning($"No photo {number} of type {photoType} in the record; nothing drawn");
             return;
         }
-        string url = BlockSpriteLoader.PhotoAddress(photoType, number);
+        string url = BlockSpriteLoader.Instance.PhotoAddress(photoType, number);
         // Another photo: the last one must not stay up, or a failed download would offer one photo
         // under the picture of another.
         if (!wanted.TryGetValue(image, out var shown) || shown != url) image.Sprite = placeholders.GetValueOrDefault(image);

@@ -27,7 +27,7 @@ public sealed class LoadUI : Component, IPointerClickHandler
     {
         get
         {
-            if (GameSettings.StartupWork is { IsCompleted: false }) return false;
+            if (Host.GameOptions().StartupWork is { IsCompleted: false }) return false;
             var loader = BlockAALoader.Instance;
             return loader.loadHandles.Count >= BlockAALoader.CharacterCount && loader.loadHandles.Values.All(static h => h.IsDone);
         }

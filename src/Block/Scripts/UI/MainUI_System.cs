@@ -43,7 +43,7 @@ public sealed class MainUI_System : Component
     {
         var data = BlockData.Instance;
         if (data.LevelId <= 0) return;
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.LastPhotoType, data.LastIconId), SetIconSprite);
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(data.LastPhotoType, data.LastIconId), SetIconSprite);
     }
 
     public void SetIconSprite(Sprite sprite)

@@ -103,7 +103,7 @@ public sealed class ResultUI : UIBase
     private void LoadPhoto()
     {
         var data = BlockData.Instance;
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.PhotoAddress(data.PhotoType, data.CurIconId), OnPhotoLoaded);
+        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(data.PhotoType, data.CurIconId), OnPhotoLoaded);
     }
 
     private void OnPhotoLoaded(Sprite sprite)
@@ -202,7 +202,7 @@ public sealed class ResultUI : UIBase
             Host.Log.Error("No sprite to save!");
             return false;
         }
-        bool saved = PhotoSaver.Save(sprite, Host.WallTime.GetLocalNow().DateTime, out _);
+        bool saved = PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out _);
         GameUI_System.Ins?.TipUI?.Show(saved ? "Save Successful" : SaveFailedText);
         return saved;
     }

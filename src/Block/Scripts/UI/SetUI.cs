@@ -114,13 +114,13 @@ public sealed class SetUI : UIBase
     private void OpenPrivacy()
     {
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
-        OpenPage(GameSettings.PrivacyPolicyBase, PrivacyPageName, "privacy policy");
+        OpenPage(Host.GameOptions().PrivacyPolicyBase, PrivacyPageName, "privacy policy");
     }
 
     private void OpenTerms()
     {
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
-        OpenPage(GameSettings.TermsOfUseBase, TermsPageName, "terms of use");
+        OpenPage(Host.GameOptions().TermsOfUseBase, TermsPageName, "terms of use");
     }
 
     public const string NoBrowserText = "The page could not be opened";

@@ -52,7 +52,7 @@ public sealed class ShowPhotoUI : UIBase
             Unfavorite = record.Unfavorite,
             PhotoType = record.PhotoType,
         };
-        var next = BlockSpriteLoader.PhotoAddress(roleData.PhotoType, roleData.RoleID);
+        var next = BlockSpriteLoader.Instance.PhotoAddress(roleData.PhotoType, roleData.RoleID);
         if (next != address)
         {
             // Another photo: the last one must not stay up (nor be saved) in its place while this one comes.
@@ -118,7 +118,7 @@ public sealed class ShowPhotoUI : UIBase
             Host.Log.Info("No sprite to save!");
             return;
         }
-        if (!PhotoSaver.Save(sprite, Host.WallTime.GetLocalNow().DateTime, out _))
+        if (!PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out _))
         {
             // The reason is in the log; the player hears it in a word.
             MainUI_System.Ins?.TipUI?.Show(SaveFailedText);

@@ -26,7 +26,7 @@ public sealed class SpecialLevelUI : UIBase
 
     protected override void Awake()
     {
-        random = Extentions.NewRandom();
+        random = Host.Random;
         skipBtn.AddListener(Skip);
         adBtn.AddListener(PlayByAd);
         hideBtn?.AddListener(Hide);
@@ -52,7 +52,7 @@ public sealed class SpecialLevelUI : UIBase
             Host.Log.Warning($"No special photo {specialPhotoId} in the record; nothing drawn");
             return;
         }
-        string url = BlockSpriteLoader.PhotoAddress(BlockSpriteLoader.SpecialPhoto, specialPhotoId);
+        string url = BlockSpriteLoader.Instance.PhotoAddress(BlockSpriteLoader.SpecialPhoto, specialPhotoId);
         wantedUrl = url;
         BlockSpriteLoader.Instance.Load(url, sprite =>
         {

@@ -28,7 +28,7 @@ public sealed class AlbumInfo : Component
     public void InitData(RoleData record, int index)
     {
         roleData = record;
-        var next = BlockSpriteLoader.PhotoAddress(record.PhotoType, record.RoleID);
+        var next = BlockSpriteLoader.Instance.PhotoAddress(record.PhotoType, record.RoleID);
         if (next != address && placeholder != null) icon.Sprite = placeholder;
         address = next;
         BlockSpriteLoader.Instance.Load(next, sprite =>
