@@ -7,15 +7,19 @@ namespace Glimtide.Engine;
 
 /// <summary>
 /// Deep copy of an object tree. Component fields are copied one by one: references to objects
-/// and components inside the copied tree point to their copies, lists and arrays are new
-/// containers (their elements remapped the same way), delegates are dropped (creation code binds
-/// them again), and every other value is shared.
+/// and components inside the copied tree point to their copies; lists, arrays, dictionaries,
+/// sets, queues and stacks are new containers (their elements, and a dictionary's keys and
+/// values, remapped the same way; containers inside them are shared); delegates are dropped
+/// (creation code binds them again); every other value is shared. A field of another mutable
+/// collection class is refused, as a copy would share it with its template.
 /// </summary>
 internal static class CloneMachine
 {
-    private enum FieldKind { Plain, Reference, List, Array, Delegate }
+    private enum FieldKind { Plain, Reference, List, Array, Delegate, Dictionary, Sequence, Refused }
 
-    private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
+    /// <param name="Add">For a set, queue or stack: the method that puts one element in.</param>
+    /// <param name="Reversed">A stack lists its top first, so it is refilled from the end.</param>
+    private sealed record FieldPlan(FieldInfo Field, FieldKind Kind, MethodInfo? Add = null, bool Reversed = false);
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
 
@@ -81,8 +85,48 @@ internal static class CloneMachine
                 case FieldKind.Array:
                     plan.Field.SetValue(c, CopyArray((Array)value, map));
                     break;
+                case FieldKind.Dictionary:
+                    plan.Field.SetValue(c, CopyDictionary((IDictionary)value, map));
+                    break;
+                case FieldKind.Sequence:
+                    plan.Field.SetValue(c, CopySequence(value, plan, map));
+                    break;
+                case FieldKind.Refused:
+                    throw new NotSupportedException(
+                        $"{plan.Field.DeclaringType?.Name}.{plan.Field.Name} is a {value.GetType().Name}, which a copy would share with its template: "
+                        + "hold a List, array, Dictionary, HashSet, Queue or Stack instead");
             }
         }
+    }
+
+    private static object? Remapped(object? item, Dictionary<object, object> map) =>
+        item != null && map.TryGetValue(item, out var m) ? m : item;
+
+    private static IDictionary CopyDictionary(IDictionary source, Dictionary<object, object> map)
+    {
+        var type = source.GetType();
+        // The same key comparison as the original (a case-insensitive name table stays one).
+        var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))?.GetValue(source);
+        var copy = (IDictionary)(comparer == null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!);
+        foreach (DictionaryEntry entry in source) copy[Remapped(entry.Key, map)!] = Remapped(entry.Value, map);
+        return copy;
+    }
+
+    private static object CopySequence(object source, FieldPlan plan, Dictionary<object, object> map)
+    {
+        var type = source.GetType();
+        var comparer = type.GetProperty(nameof(HashSet<int>.Comparer))?.GetValue(source);
+        var copy = comparer == null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
+        var items = new List<object?>();
+        foreach (var item in (IEnumerable)source) items.Add(Remapped(item, map));
+        if (plan.Reversed) items.Reverse();
+        var args = new object?[1];
+        foreach (var item in items)
+        {
+            args[0] = item;
+            plan.Add!.Invoke(copy, args);
+        }
+        return copy;
     }
 
     private static IList CopyList(IList source, Dictionary<object, object> map)
@@ -120,10 +164,39 @@ internal static class CloneMachine
                     else if (typeof(Delegate).IsAssignableFrom(ft)) kind = FieldKind.Delegate;
                     else if (ft.IsArray) kind = FieldKind.Array;
                     else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) kind = FieldKind.List;
+                    else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(Dictionary<,>)) kind = FieldKind.Dictionary;
+                    else if (SequenceAdd(ft) is { } add)
+                    {
+                        plans.Add(new FieldPlan(f, FieldKind.Sequence, add, ft.GetGenericTypeDefinition() == typeof(Stack<>)));
+                        continue;
+                    }
+                    else if (IsOtherCollection(ft)) kind = FieldKind.Refused;
                     else kind = FieldKind.Reference;
                     if (kind != FieldKind.Plain) plans.Add(new FieldPlan(f, kind));
                 }
             }
             return plans.ToArray();
         });
+
+    private static MethodInfo? SequenceAdd(Type t)
+    {
+        if (!t.IsGenericType) return null;
+        var definition = t.GetGenericTypeDefinition();
+        string? name = definition == typeof(HashSet<>) ? nameof(HashSet<int>.Add)
+            : definition == typeof(Queue<>) ? nameof(Queue<int>.Enqueue)
+            : definition == typeof(Stack<>) ? nameof(Stack<int>.Push)
+            : null;
+        return name == null ? null : t.GetMethod(name, [t.GetGenericArguments()[0]]);
+    }
+
+    // A concrete collection class the copy cannot rebuild (sorted, linked, concurrent...). Fields
+    // typed as an interface are left shared: they usually hold read-only data.
+    private static bool IsOtherCollection(Type t) =>
+        !t.IsInterface && !t.IsAbstract && !IsReadOnlyCollection(t) && (typeof(ICollection).IsAssignableFrom(t)
+            || t.GetInterfaces().Any(static i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)));
+
+    // Nothing can change these, so sharing them is safe.
+    private static bool IsReadOnlyCollection(Type t) =>
+        t.Namespace is "System.Collections.Immutable" or "System.Collections.Frozen"
+        || (t.Namespace == "System.Collections.ObjectModel" && t.Name.StartsWith("ReadOnly", StringComparison.Ordinal));
 }

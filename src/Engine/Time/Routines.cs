@@ -7,6 +7,8 @@ public enum WaitKind
     RealSeconds,
     Until,
     Async,
+    Frames,
+    Routine,
 }
 
 /// <summary>Something that can finish later, such as a download or an asset load.</summary>
@@ -22,13 +24,18 @@ public readonly struct Wait
     public readonly double Duration;
     public readonly Func<bool>? Condition;
     public readonly IAsyncOperation? Operation;
+    public readonly int FrameCount;
+    public readonly IEnumerator<Wait>? Nested;
 
-    private Wait(WaitKind kind, double seconds = 0, Func<bool>? condition = null, IAsyncOperation? operation = null)
+    private Wait(WaitKind kind, double seconds = 0, Func<bool>? condition = null, IAsyncOperation? operation = null,
+        int frames = 0, IEnumerator<Wait>? nested = null)
     {
         Kind = kind;
         Duration = seconds;
         Condition = condition;
         Operation = operation;
+        FrameCount = frames;
+        Nested = nested;
     }
 
     /// <summary>Resume in the next frame.</summary>
@@ -44,6 +51,24 @@ public readonly struct Wait
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, condition: condition);
 
     public static Wait ForAsync(IAsyncOperation operation) => new(WaitKind.Async, operation: operation);
+
+    /// <summary>Resume <paramref name="count"/> frames later: 1 is the next frame.</summary>
+    public static Wait Frames(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        return new(WaitKind.Frames, frames: count);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> inside this one: it takes its first step at once, and when it
+    /// ends this routine goes on in the same frame. Stopping this routine stops it too; an exception
+    /// in it ends both.
+    /// </summary>
+    public static Wait For(IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return new(WaitKind.Routine, nested: routine);
+    }
 }
 
 /// <summary>A running routine; stop it, or ask whether it is still running.</summary>
@@ -55,6 +80,8 @@ public sealed class Routine
     internal Wait wait;
     internal double waitUntil;
     internal long waitFrame;
+    // The routines waiting for the one in body to end, innermost last.
+    internal List<IEnumerator<Wait>>? outer;
 
     public bool IsRunning { get; internal set; }
 
@@ -64,7 +91,16 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
+        DisposeBodies();
+    }
+
+    /// <summary>Disposes the running body and every routine waiting on it, innermost first, so their finally blocks run.</summary>
+    internal void DisposeBodies()
+    {
         body.Dispose();
+        if (outer == null) return;
+        for (int i = outer.Count - 1; i >= 0; i--) outer[i].Dispose();
+        outer.Clear();
     }
 }
 
@@ -154,31 +190,55 @@ public sealed class RoutineRunner
             WaitKind.RealSeconds => clock.RealTime + Epsilon >= r.waitUntil,
             WaitKind.Until => r.wait.Condition!(),
             WaitKind.Async => r.wait.Operation!.IsDone,
+            // Frames: the frame count above has said it.
             _ => true,
         };
     }
 
     private void Step(Routine r)
     {
-        bool more;
-        try { more = r.body.MoveNext(); }
-        catch (Exception e)
+        while (true)
         {
-            onError(e, $"routine {r.name ?? "(unnamed)"} on {r.owner}");
-            more = false;
-        }
-        if (!more || !r.IsRunning)
-        {
-            r.IsRunning = false;
+            bool more;
+            try { more = r.body.MoveNext(); }
+            catch (Exception e)
+            {
+                // The routines waiting on the one that threw end with it.
+                r.IsRunning = false;
+                try { r.DisposeBodies(); }
+                finally { onError(e, $"routine {r.name ?? "(unnamed)"} on {r.owner}"); }
+                return;
+            }
+            if (!r.IsRunning) return; // stopped from inside
+            if (!more)
+            {
+                if (r.outer is not { Count: > 0 } outer)
+                {
+                    r.IsRunning = false;
+                    return;
+                }
+                // A nested routine ended: the one that waited on it goes on now.
+                r.body.Dispose();
+                r.body = outer[^1];
+                outer.RemoveAt(outer.Count - 1);
+                continue;
+            }
+            var wait = r.body.Current;
+            if (wait.Kind == WaitKind.Routine)
+            {
+                (r.outer ??= new()).Add(r.body);
+                r.body = wait.Nested!;
+                continue;
+            }
+            r.wait = wait;
+            r.waitFrame = wait.Kind == WaitKind.Frames ? clock.FrameCount + wait.FrameCount - 1 : clock.FrameCount;
+            r.waitUntil = wait.Kind switch
+            {
+                WaitKind.GameSeconds => clock.Time + wait.Duration,
+                WaitKind.RealSeconds => clock.RealTime + wait.Duration,
+                _ => 0,
+            };
             return;
         }
-        r.wait = r.body.Current;
-        r.waitFrame = clock.FrameCount;
-        r.waitUntil = r.wait.Kind switch
-        {
-            WaitKind.GameSeconds => clock.Time + r.wait.Duration,
-            WaitKind.RealSeconds => clock.RealTime + r.wait.Duration,
-            _ => 0,
-        };
     }
 }

@@ -41,6 +41,7 @@ public sealed class Tween
     private double delay;
     private Ease ease = global::Glimtide.Engine.Tweens.Ease.OutQuad;
     private Action? onComplete;
+    private Action? onEnd;
     private int loops = 1;
     private LoopType loopType;
     private bool realTime;
@@ -107,6 +108,17 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>
+    /// Adds a callback that runs once when the tween stops, whether it completed or was killed
+    /// (after the completion, if that runs). A cleanup put here (a scale or state put back) holds
+    /// however the tween ends. Never runs when the tween dies with its target: nothing is left to clean.
+    /// </summary>
+    public Tween OnEnd(Action action)
+    {
+        onEnd += action;
+        return this;
+    }
+
     /// <summary>Runs on unscaled real time, so it keeps going while the game's time scale is slowed or 0.</summary>
     public Tween RealTime()
     {
@@ -127,13 +139,19 @@ public sealed class Tween
 
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its final value and runs
-    /// its completion (once); without, it stops where it is and never calls back.
+    /// its completion (once); without, it stops where it is and skips its completion. Its
+    /// <see cref="OnEnd"/> callbacks run either way.
     /// </summary>
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
         IsActive = false;
-        if (!complete || IsTargetGone) return;
+        if (IsTargetGone) return;
+        if (!complete)
+        {
+            End();
+            return;
+        }
         if (!started)
         {
             started = true;
@@ -201,7 +219,16 @@ public sealed class Tween
         IsComplete = true;
         if (loops > 0) elapsed = Duration * loops;
         Write(EndsOnStart ? start : end);
-        onComplete?.Invoke();
+        // The end callbacks run even when a completion throws.
+        try { onComplete?.Invoke(); }
+        finally { End(); }
+    }
+
+    private void End()
+    {
+        var callbacks = onEnd;
+        onEnd = null; // once, even if a callback kills the tween again
+        callbacks?.Invoke();
     }
 
     private void Capture()

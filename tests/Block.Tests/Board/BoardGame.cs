@@ -33,9 +33,10 @@ internal sealed class BoardGame : IDisposable
     /// Opens the game scene on <paramref name="levelId"/>, optionally with its layout replaced, and
     /// runs the first frame (the board is built; the tray is dealt at 0.5 s).
     /// </summary>
-    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null)
+    public static BoardGame Start(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null,
+        GameOptions? options = null)
     {
-        var game = TestGame.Launch("Load", RegisterSounds, random: new Random(seed));
+        var game = TestGame.Launch("Load", RegisterSounds, options: options, random: new Random(seed));
         if (window is Vector2 size) game.Host.SetWindowSize(size.X, size.Y);
         BlockData.Instance.LevelId = levelId;
         record?.Invoke(BlockData.Instance);
@@ -67,9 +68,10 @@ internal sealed class BoardGame : IDisposable
     public ClassicGame Classic => Play.classic ?? throw new InvalidOperationException("not a classic board");
 
     /// <summary>Started and dealt: the first stuck check (0.7 s) has run.</summary>
-    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null)
+    public static BoardGame Dealt(int levelId = 1, int seed = 1, string[]? layout = null, Action<BlockData>? record = null, Vector2? window = null,
+        GameOptions? options = null)
     {
-        var board = Start(levelId, seed, layout, record, window);
+        var board = Start(levelId, seed, layout, record, window, options);
         board.Advance(DealTime + BlockShapeSpawner.StuckCheckDelay + 0.05);
         return board;
     }

@@ -20,6 +20,22 @@ internal sealed class Cell : Component
     public Piece Owner_ = null!;
 }
 
+internal sealed class Tables : Component
+{
+    public Dictionary<string, Cell> ByName = new(StringComparer.OrdinalIgnoreCase);
+    public Dictionary<Cell, int> Scores = new();
+    public HashSet<Cell> Lit = new();
+    public Queue<Cell> Waiting = new();
+    public Stack<int> Undo = new();
+    public readonly HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase);
+    public IReadOnlyList<int> Shared = [1, 2];
+}
+
+internal sealed class SortedHolder : Component
+{
+    public SortedSet<int>? Sorted;
+}
+
 internal sealed class Manager : Component
 {
     public static int Created;
@@ -121,5 +137,59 @@ public sealed class CopyAndSceneTests : IDisposable
         Assert.Equal(before, createdDuringBuild);
         Assert.Equal(before + 1, Manager.Created);
         Assert.Same(seen, host.FindObjectOfType<Manager>());
+    }
+
+    [Fact]
+    public void A_copy_gets_its_own_dictionaries_sets_queues_and_stacks_with_references_remapped_and_comparers_kept()
+    {
+        host.BootEmpty();
+        var outside = host.CreateObject("outside").AddComponent<Cell>();
+        var template = SceneObject.CreateTemplate("tables");
+        var tables = template.AddComponent<Tables>();
+        var inside = new SceneObject("cell", template).AddComponent<Cell>();
+        tables.ByName["In"] = inside;
+        tables.ByName["Out"] = outside;
+        tables.Scores[inside] = 3;
+        tables.Lit.Add(inside);
+        tables.Lit.Add(outside);
+        tables.Waiting.Enqueue(outside);
+        tables.Waiting.Enqueue(inside);
+        tables.Undo.Push(1);
+        tables.Undo.Push(2);
+        tables.Seen.Add("a");
+
+        var copy = SceneObject.Instantiate(template, host: host).GetComponent<Tables>()!;
+        var copiedCell = copy.Owner.GetChild(0).GetComponent<Cell>()!;
+
+        Assert.NotSame(tables.ByName, copy.ByName);
+        Assert.Same(copiedCell, copy.ByName["in"]); // remapped, and still case-insensitive
+        Assert.Same(outside, copy.ByName["OUT"]);
+        Assert.Equal(3, copy.Scores[copiedCell]);
+        Assert.False(copy.Scores.ContainsKey(inside));
+        Assert.Equal(new HashSet<Cell> { copiedCell, outside }, copy.Lit);
+        Assert.Equal(new[] { outside, copiedCell }, copy.Waiting.ToArray());
+        Assert.Equal(new[] { 2, 1 }, copy.Undo.ToArray()); // the same top
+        Assert.Contains("A", copy.Seen);
+        Assert.Same(tables.Shared, copy.Shared); // read-only data stays shared
+
+        copy.ByName.Clear();
+        copy.Lit.Clear();
+        copy.Seen.Add("b");
+        Assert.Equal(2, tables.ByName.Count); // the template keeps its own
+        Assert.Equal(2, tables.Lit.Count);
+        Assert.DoesNotContain("b", tables.Seen);
+    }
+
+    [Fact]
+    public void A_collection_the_copy_cannot_rebuild_is_refused_by_name_but_an_empty_field_is_not()
+    {
+        host.BootEmpty();
+        var template = SceneObject.CreateTemplate("sorted");
+        var holder = template.AddComponent<SortedHolder>();
+        Assert.NotNull(SceneObject.Instantiate(template, host: host).GetComponent<SortedHolder>());
+
+        holder.Sorted = [3, 1];
+        var e = Assert.Throws<NotSupportedException>(() => SceneObject.Instantiate(template, host: host));
+        Assert.Contains("SortedHolder.Sorted", e.Message);
     }
 }

@@ -26,6 +26,58 @@ internal class Timed : Component
     }
 }
 
+/// <summary>Routines that wait on routines, logging each step with its frame.</summary>
+internal sealed class Nesting : Component
+{
+    public readonly List<string> Steps = new();
+
+    public IEnumerator<Wait> Outer()
+    {
+        Steps.Add("outer@" + Clock.FrameCount);
+        yield return Wait.For(Inner("a", frames: 2));
+        Steps.Add("after a@" + Clock.FrameCount);
+        yield return Wait.For(Empty());
+        Steps.Add("after empty@" + Clock.FrameCount);
+        yield return Wait.For(Middle());
+        Steps.Add("end@" + Clock.FrameCount);
+    }
+
+    private IEnumerator<Wait> Middle()
+    {
+        yield return Wait.For(Inner("b", frames: 1));
+        Steps.Add("middle@" + Clock.FrameCount);
+    }
+
+    public IEnumerator<Wait> Inner(string name, int frames)
+    {
+        try
+        {
+            Steps.Add(name + "@" + Clock.FrameCount);
+            yield return Wait.Frames(frames);
+            Steps.Add(name + " done@" + Clock.FrameCount);
+        }
+        finally { Steps.Add(name + " finally"); }
+    }
+
+    private static IEnumerator<Wait> Empty()
+    {
+        yield break;
+    }
+
+    public IEnumerator<Wait> Throwing()
+    {
+        yield return Wait.NextFrame;
+        throw new InvalidOperationException("inner fault");
+    }
+
+    public IEnumerator<Wait> WaitsOnThrowing()
+    {
+        try { yield return Wait.For(Throwing()); }
+        finally { Steps.Add("outer finally"); }
+        Steps.Add("outer went on");
+    }
+}
+
 internal sealed class TimedChild : Timed
 {
     public override void Ping() => Calls.Add("ChildPing");
@@ -129,5 +181,60 @@ public sealed class TimeTests : IDisposable
         t.Owner.SetActive(true);
         host.Advance(1);
         Assert.Single(b);
+    }
+
+    [Fact]
+    public void A_nested_routine_starts_at_once_and_its_caller_goes_on_in_the_frame_it_ends()
+    {
+        var n = Make<Nesting>();
+        n.StartRoutine(n.Outer(), "outer");
+        Assert.Equal(new[] { "outer@1", "a@1" }, n.Steps);
+
+        host.Advance(1);
+        // two frames for a; an empty routine costs no frame; b sits two levels deep
+        Assert.Equal(new[]
+        {
+            "outer@1", "a@1", "a done@3", "a finally", "after a@3", "after empty@3",
+            "b@3", "b done@4", "b finally", "middle@4", "end@4",
+        }, n.Steps);
+        Assert.False(n.IsRoutineRunning("outer"));
+    }
+
+    [Fact]
+    public void Stopping_a_routine_stops_the_one_it_waits_on_and_a_fault_inside_ends_both()
+    {
+        var n = Make<Nesting>();
+        n.StartRoutine(n.Outer(), "outer");
+        n.StopRoutine("outer");
+        host.Advance(1);
+        Assert.Equal(new[] { "outer@1", "a@1", "a finally" }, n.Steps);
+
+        using var lenient = HeadlessHost.CreateTemporary(rethrow: false);
+        lenient.BootEmpty();
+        var m = lenient.CreateObject("m").AddComponent<Nesting>();
+        m.StartRoutine(m.WaitsOnThrowing(), "w");
+        lenient.Advance(0.1);
+        Assert.Equal(1, lenient.ErrorCount);
+        Assert.Equal(new[] { "outer finally" }, m.Steps); // the caller's cleanup ran; it did not go on
+        Assert.False(m.IsRoutineRunning("w"));
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    [InlineData(60, 61)]
+    public void A_wait_of_n_frames_resumes_n_frames_later(int frames, long resumedAt)
+    {
+        var n = Make<Nesting>();
+        n.StartRoutine(n.Inner("w", frames), "w");
+        host.Advance((frames + 2) * HeadlessHost.Step);
+        Assert.Contains("w done@" + resumedAt, n.Steps);
+    }
+
+    [Fact]
+    public void Waits_that_make_no_sense_are_refused_where_they_are_written()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Frames(0));
+        Assert.Throws<ArgumentNullException>(() => Wait.For(null!));
     }
 }

@@ -354,4 +354,46 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Equal(100, host.Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData("completes", "complete end")]
+    [InlineData("killed", "end")]
+    [InlineData("killed with complete", "complete end")]
+    [InlineData("killed before its delay", "end")]
+    public void An_end_callback_runs_once_however_the_tween_stops_and_after_the_completion(string how, string expected)
+    {
+        var box = Box();
+        var calls = new List<string>();
+        var tween = box.ScaleTo(0f, 0.2f).OnComplete(() => calls.Add("complete")).OnEnd(() => calls.Add("end"));
+        if (how == "killed before its delay") tween.Delay(1);
+        host.Advance(0.1);
+        switch (how)
+        {
+            case "completes": host.Advance(0.2); break;
+            case "killed": box.KillTweens(); break;
+            case "killed with complete": box.KillTweens(complete: true); break;
+            case "killed before its delay": tween.Kill(); break;
+        }
+        tween.Kill();
+        host.Advance(0.3);
+        Assert.Equal(expected, string.Join(' ', calls));
+    }
+
+    [Fact]
+    public void A_cleanup_in_the_end_callback_holds_when_the_tween_is_cut_short_but_not_when_its_object_is_gone()
+    {
+        var box = Box();
+        box.ScaleTo(0f, 0.4f).OnEnd(() => box.SetScale(1f));
+        host.Advance(0.2);
+        Assert.True(box.LocalScale.X < 1f);
+        box.KillTweens();
+        Assert.Equal(Vector2.One, box.LocalScale);
+
+        var doomed = Box("doomed");
+        int ends = 0;
+        doomed.ScaleTo(0f, 0.4f).OnEnd(() => ends++);
+        doomed.Destroy();
+        host.Advance(0.5);
+        Assert.Equal(0, ends);
+    }
 }

@@ -31,6 +31,9 @@ public sealed class Block : Component
     internal BoardModel? model;
 
     private Image? baseImage;
+    // Made once per cell, not once per clear.
+    private Action? blankPicture;
+    private Action? fullSize;
 
     private Image BaseImage => baseImage ??= GetComponent<Image>()!;
 
@@ -115,7 +118,10 @@ public sealed class Block : Component
             GameUI_System.Ins?.UpdateBlock();
         }
 
-        blockImage.Owner.ScaleTo(Vector2.Zero, ClearSeconds).OnComplete(ResetBlockView);
+        // Killed early (the cell taken again), the picture keeps its size; only a finished clear blanks it.
+        blockImage.Owner.ScaleTo(Vector2.Zero, ClearSeconds)
+            .OnComplete(blankPicture ??= () => blockImage.Sprite = null)
+            .OnEnd(fullSize ??= () => blockImage.Owner.SetScale(1f));
         BaseImage.FadeTo(1, ClearSeconds).Delay(BaseImageReturnDelay);
         blockImage.FadeTo(0, ClearSeconds);
 
@@ -123,18 +129,8 @@ public sealed class Block : Component
         isFilled = false;
     }
 
-    private void ResetBlockView()
-    {
-        blockImage.Owner.SetScale(1f);
-        blockImage.Sprite = null;
-    }
-
     // The cell counts as empty while its clear animation still runs, so a piece may be previewed
     // or dropped on it at once; the animation's end would otherwise shrink, fade and blank the
     // new picture. The empty-cell picture keeps fading back in.
-    private void StopClearAnimation()
-    {
-        var view = blockImage.Owner;
-        if (view.KillTweens() > 0) view.SetScale(1f);
-    }
+    private void StopClearAnimation() => blockImage.Owner.KillTweens();
 }

@@ -177,9 +177,10 @@ public sealed class ClassicGame : Component
         if (DynamicBlockData.RotationsLeft > 0)
         {
             Callout(NothingFitsTip);
-            redealBtn.Owner.KillTweens();
-            redealBtn.Owner.LocalScale = Vector2.One;
-            redealBtn.Owner.ScaleTo(1.2f, 0.3f).Loops(4, LoopType.Yoyo);
+            // An earlier pulse cut short puts the button back to its size as it goes.
+            var button = redealBtn.Owner;
+            button.KillTweens();
+            button.ScaleTo(1.2f, 0.3f).Loops(4, LoopType.Yoyo).OnEnd(() => button.LocalScale = Vector2.One);
             return;
         }
         GameOver();
