@@ -81,8 +81,18 @@ public static class Program
             // Before any store opens: files an earlier version kept in the data folder move to their places.
             folders.MoveFromOldPlaces(bootLog);
 
-            // Art and sounds are made on worker threads while the window opens.
-            var content = GlimtideGame.PrepareContent();
+            // Art and sounds are made on worker threads while the window opens; a level file a
+            // designer broke is reported before it opens.
+            GameContent content;
+            try
+            {
+                content = GlimtideGame.PrepareContent();
+            }
+            catch (ContentFileException e)
+            {
+                Console.Error.WriteLine($"{Name}: {e.Message}");
+                return 2;
+            }
             // The icon is drawn beside the window's opening, not before it.
             var icon = Task.Run(AppIcon);
             StartPhases.Mark("settings read, folder locked, art started");

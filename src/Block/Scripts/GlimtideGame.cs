@@ -48,17 +48,23 @@ public static class GlimtideGame
     /// <summary>A launch of the full game: the sounds are registered before the first scene starts the music.</summary>
     public static void Start(GameHost host, GameOptions options, GameContent content, string firstScene = LoadSceneName)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(content);
-        Boot(host, options);
+        Boot(host, options.Levels == null ? options with { Levels = content.Levels } : options);
         foreach (var clip in content.Sounds.Result) host.Audio.RegisterClip(clip);
         LoadNow(host, firstScene);
     }
 
-    /// <summary>Starts drawing the art and synthesising the sounds on worker threads.</summary>
+    /// <summary>
+    /// Reads and checks the level files, then starts drawing the art and synthesising the sounds on
+    /// worker threads. A broken level file stops the start before the window opens.
+    /// </summary>
+    /// <exception cref="ContentFileException">A level file is missing or breaks a rule.</exception>
     public static GameContent PrepareContent()
     {
+        var levels = LevelContent.ReadShipped();
         GameAssets.Warm();
-        return new GameContent(Task.Run(GameSounds.CreateAll));
+        return new GameContent(Task.Run(GameSounds.CreateAll), levels);
     }
 
     private static void LoadNow(GameHost host, string firstScene)
@@ -69,8 +75,8 @@ public static class GlimtideGame
     }
 }
 
-/// <summary>The game's sounds, being made while the window opens.</summary>
-public sealed record GameContent(Task<IReadOnlyList<AudioClip>> Sounds);
+/// <summary>The game's sounds, being made while the window opens, and its level data, read and checked.</summary>
+public sealed record GameContent(Task<IReadOnlyList<AudioClip>> Sounds, LevelContent Levels);
 
 /// <summary>Every static the game keeps, cleared in one place so that tests start from a fresh process.</summary>
 internal static class GameStatics

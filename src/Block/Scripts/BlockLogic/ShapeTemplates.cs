@@ -26,7 +26,7 @@ public static class ShapeTemplates
     /// <exception cref="ContentFileException">The text breaks a rule; the message names <paramref name="file"/> and the line.</exception>
     public static IReadOnlyList<(int Id, string Pattern)> Parse(string text, string file = LevelContent.PiecesFileName)
     {
-        var pictures = PictureFile.Read(text, file, Keyword);
+        var pictures = PictureFile.Read(text, file, Keyword, "a cell", "a gap");
         var seen = new Dictionary<int, int>();
         var patterns = new List<(int, string)>();
         foreach (var p in pictures)

@@ -89,8 +89,8 @@ internal static class PictureFile
 
     public sealed record Picture(int Number, int Line, List<Row> Rows);
 
-    /// <summary>The pictures in file order; <paramref name="keyword"/> starts a header.</summary>
-    public static List<Picture> Read(string text, string file, string keyword)
+    /// <summary>The pictures in file order; <paramref name="keyword"/> starts a header, <paramref name="cell"/> and <paramref name="gap"/> say what '#' and '.' are.</summary>
+    public static List<Picture> Read(string text, string file, string keyword, string cell, string gap)
     {
         ArgumentNullException.ThrowIfNull(text);
         var pictures = new List<Picture>();
@@ -110,7 +110,7 @@ internal static class PictureFile
             for (int c = 0; c < content.Length; c++)
                 if (content[c] is not ('#' or '.'))
                     throw new ContentFileException(file, line,
-                        string.Create(CultureInfo.InvariantCulture, $"'{content[c]}' in column {c + 1} is neither '#' (a cell) nor '.' (a gap)"));
+                        string.Create(CultureInfo.InvariantCulture, $"'{content[c]}' in column {c + 1} is neither '#' ({cell}) nor '.' ({gap})"));
             pictures[^1].Rows.Add(new Row(line, content));
         }
         foreach (var picture in pictures)

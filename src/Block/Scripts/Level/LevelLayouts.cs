@@ -14,7 +14,7 @@ public static class LevelLayouts
     /// <exception cref="ContentFileException">The text breaks a rule; the message names <paramref name="file"/> and the line.</exception>
     public static IReadOnlyList<string[]> Parse(string text, string file = LevelContent.LayoutsFileName)
     {
-        var pictures = PictureFile.Read(text, file, Keyword);
+        var pictures = PictureFile.Read(text, file, Keyword, "a target", "an empty cell");
         for (int i = 0; i < pictures.Count; i++)
         {
             var p = pictures[i];
