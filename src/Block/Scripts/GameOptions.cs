@@ -72,6 +72,6 @@ public static class GameOptionsOnHost
     public static LevelContent Levels(this GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Items.Find<LevelContent>() ?? throw new InvalidOperationException("the game has not been booted on this host");
+        return host.Items.Find<GameOptions>()?.Levels ?? throw new InvalidOperationException("the game has not been booted on this host");
     }
 }

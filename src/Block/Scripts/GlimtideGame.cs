@@ -24,7 +24,6 @@ public static class GlimtideGame
         options ??= new GameOptions();
         var levels = options.Levels ?? LevelContent.ReadShipped();
         host.Items.Set(options with { Levels = levels });
-        host.Items.Set(levels);
         SingletonScene.Attach(host);
         // The character asset files name these components.
         host.Assets.RegisterComponent<AnimRoleCtrl>(nameof(AnimRoleCtrl));
