@@ -24,13 +24,15 @@ internal static class RewardScreens
         Ribbon(screen, "Level complete!", new Vector2(0, 170));
 
         var panel = UiKit.Panel(screen, new Vector2(0, -330), new Vector2(860, 640));
-        var reward = UiKit.Node(panel, "Reward", new Vector2(0, 190), new Vector2(300, 130));
+        var reward = UiKit.Node(panel, "Reward", new Vector2(0, -130), new Vector2(300, 130), UiKit.Top);
         UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(110, 110));
         Ink(UiKit.Label(reward, "Amount", "+" + WinUI.WinCoins, new Vector2(60, 4), new Vector2(150, 110), 80));
 
-        win.adBtn = UiKit.TextButton(panel, "adBtn", ArtNames.ButtonGold, "Watch: +" + WinUI.AdCoins + " coins", new Vector2(0, 10), WideButton,
+        var buttons = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, 55), WideButton.X, 35);
+        win.adBtn = UiKit.TextButton(buttons.Owner, "adBtn", ArtNames.ButtonGold, "Watch: +" + WinUI.AdCoins + " coins", Vector2.Zero, WideButton,
             fontSize: 54, icon: ArtNames.IconVideo);
-        win.nextBtn = UiKit.TextButton(panel, "nextBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -185), WideButton, fontSize: 64);
+        win.nextBtn = UiKit.TextButton(buttons.Owner, "nextBtn", ArtNames.ButtonPrimary, "Continue", Vector2.Zero, WideButton, fontSize: 64);
+        buttons.Arrange();
 
         screen.SetActive(false);
         return win;
@@ -46,7 +48,7 @@ internal static class RewardScreens
 
         // The won photo, over a placeholder until it arrives; the image stays empty (and clear)
         // until then, so there is nothing to save from a photo that never came.
-        var frame = UiKit.Sprite(panel, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, 250), new Vector2(620, 760));
+        var frame = UiKit.Sprite(panel, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, -520), new Vector2(620, 760), UiKit.Top);
         UiKit.Sprite(frame.Owner, "Placeholder", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(564, 704));
         result.icon = UiKit.Node(frame.Owner, "icon", Vector2.Zero, new Vector2(564, 704)).AddComponent<Image>();
         result.icon.Color = Color.Clear;
@@ -61,18 +63,19 @@ internal static class RewardScreens
         result.dateBar.FillAmount = 0;
         UiKit.Sprite(bar, "Gift", ArtNames.Gift, new Vector2(340, 6), new Vector2(130, 130));
 
-        var reward = UiKit.Node(panel, "Reward", new Vector2(0, -350), new Vector2(300, 110));
+        var reward = UiKit.Node(panel, "Reward", new Vector2(0, 420), new Vector2(300, 110), UiKit.Bottom);
         UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(90, 90));
         Ink(UiKit.Label(reward, "Amount", "+" + ResultUI.ResultCoins, new Vector2(50, 4), new Vector2(150, 100), 70));
 
         // Side by side: saving the photo, and the part reveal this win has earned (hidden when none is left).
-        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(-200, -490), HalfButton,
-            fontSize: 46, icon: ArtNames.IconDownload);
-        result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(200, -490), HalfButton,
-            fontSize: 46, icon: ArtNames.CardBack);
+        // Each keeps its place when the other is hidden, so they are pinned rather than stacked.
+        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(-200, 280), HalfButton,
+            fontSize: 46, icon: ArtNames.IconDownload, anchor: UiKit.Bottom);
+        result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(200, 280), HalfButton,
+            fontSize: 46, icon: ArtNames.CardBack, anchor: UiKit.Bottom);
         result.revealBtn.Owner.SetActive(false);
-        result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(0, -670), WideButton,
-            fontSize: 64, icon: ArtNames.IconPlay);
+        result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(0, 100), WideButton,
+            fontSize: 64, icon: ArtNames.IconPlay, anchor: UiKit.Bottom);
 
         screen.SetActive(false);
         return result;
@@ -84,22 +87,24 @@ internal static class RewardScreens
         var lose = screen.AddComponent<LoseUI>();
 
         var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(880, 1060));
-        UiKit.Sprite(panel, "Heart", ArtNames.HeartOutline, new Vector2(0, 390), new Vector2(190, 176)).Color = Coral;
-        Ink(UiKit.Label(panel, "Title", "No moves left", new Vector2(0, 240), new Vector2(780, 120), 80));
-        var line = UiKit.Label(panel, "Line", "None of your pieces fits.", new Vector2(0, 145), new Vector2(780, 80), 46, UiKit.Violet, bold: false);
+        UiKit.Sprite(panel, "Heart", ArtNames.HeartOutline, new Vector2(0, -140), new Vector2(190, 176), UiKit.Top).Color = Coral;
+        Ink(UiKit.Label(panel, "Title", "No moves left", new Vector2(0, -290), new Vector2(780, 120), 80, anchor: UiKit.Top));
+        var line = UiKit.Label(panel, "Line", "None of your pieces fits.", new Vector2(0, -385), new Vector2(780, 80), 46, UiKit.Violet, bold: false,
+            anchor: UiKit.Top);
         line.Outline = Color.Clear;
 
-        lose.revivalBtn = UiKit.TextButton(panel, "revivalBtn", ArtNames.ButtonGold, "Watch: revive", new Vector2(0, -20), WideButton,
-            fontSize: 60, icon: ArtNames.IconVideo);
-        lose.redealBtn = UiKit.TextButton(panel, "redealBtn", ArtNames.ButtonPrimary, LoseUI.RedealLabel(3), new Vector2(0, -200), WideButton,
-            fontSize: 60, icon: ArtNames.IconRotate);
+        // Up from the card's foot, a button's pitch apart; the re-deal leaves its gap when none is left.
+        lose.revivalBtn = LoseButton(panel, "revivalBtn", ArtNames.ButtonGold, "Watch: revive", 2, 60, ArtNames.IconVideo);
+        lose.redealBtn = LoseButton(panel, "redealBtn", ArtNames.ButtonPrimary, LoseUI.RedealLabel(3), 1, 60, ArtNames.IconRotate);
         lose.redealText = lose.redealBtn.Owner.Find("Label")!.GetComponent<Text>()!;
-        lose.restartBtn = UiKit.TextButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", new Vector2(0, -380), WideButton,
-            fontSize: 64, icon: ArtNames.IconRestart);
+        lose.restartBtn = LoseButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", 0, 64, ArtNames.IconRestart);
 
         screen.SetActive(false);
         return lose;
     }
+
+    private static Button LoseButton(SceneObject panel, string name, string face, string label, int fromFoot, float fontSize, string icon) =>
+        UiKit.TextButton(panel, name, face, label, new Vector2(0, 150 + fromFoot * (WideButton.Y + 20)), WideButton, fontSize, icon, UiKit.Bottom);
 
     private static void Ribbon(SceneObject parent, string title, Vector2 position)
     {
