@@ -49,16 +49,17 @@ internal static class ClassicScene
         bar.Owner.Pivot = new Vector2(0.5f, 1f);
         bar.RaycastTarget = false;
 
-        classic.homeBtn = UiKit.IconButton(bar.Owner, "homeBtn", ArtNames.IconHome, new Vector2(-420, -100), 120);
+        // The buttons and the score sit on the bar's lower edge, the best in the band over them.
+        classic.homeBtn = UiKit.IconButton(bar.Owner, "homeBtn", ArtNames.IconHome, new Vector2(120, 0), 120, anchor: Anchors.BottomLeft);
 
-        var best = UiKit.Sprite(bar.Owner, "BestPill", ArtNames.Pill, new Vector2(0, 28), new Vector2(340, 64));
+        var best = UiKit.Sprite(bar.Owner, "BestPill", ArtNames.Pill, new Vector2(0, -72), new Vector2(340, 64), UiKit.Top);
         UiKit.Sprite(best.Owner, "Star", ArtNames.Star, new Vector2(-130, 1), new Vector2(50, 50));
         classic.bestText = UiKit.Label(best.Owner, "bestText", ClassicGame.BestLabel(0), new Vector2(20, 2), new Vector2(260, 58), 40, UiKit.Gold);
 
-        var score = UiKit.Sprite(bar.Owner, "ScorePill", ArtNames.Pill, new Vector2(-40, -100), new Vector2(420, 110));
+        var score = UiKit.Sprite(bar.Owner, "ScorePill", ArtNames.Pill, new Vector2(-40, 0), new Vector2(420, 110), UiKit.Bottom);
         classic.scoreText = UiKit.Label(score.Owner, "scoreText", "0", new Vector2(0, 4), new Vector2(400, 96), 72);
 
-        classic.redealBtn = UiKit.IconButton(bar.Owner, "redealBtn", ArtNames.IconRotate, new Vector2(330, -100), 120);
+        classic.redealBtn = UiKit.IconButton(bar.Owner, "redealBtn", ArtNames.IconRotate, new Vector2(-210, 0), 120, anchor: Anchors.BottomRight);
         var badge = UiKit.Sprite(classic.redealBtn.Owner, "Badge", ArtNames.ButtonRoundCoral, new Vector2(42, 42), new Vector2(56, 56));
         classic.redealText = UiKit.Label(badge.Owner, "redealText", "1", new Vector2(0, 2), new Vector2(56, 56), 34);
         return bar.Owner;
@@ -69,22 +70,29 @@ internal static class ClassicScene
         var screen = UiKit.Screen(root, "ClassicOverUI");
         var over = screen.AddComponent<ClassicOverUI>();
 
-        var panel = UiKit.Panel(screen, new Vector2(0, 0), new Vector2(900, 1500));
-        Ink(UiKit.Label(panel, "Title", "Game over", new Vector2(0, 620), new Vector2(800, 110), 80));
-        over.scoreText = Ink(UiKit.Label(panel, "scoreText", "0", new Vector2(0, 500), new Vector2(800, 130), 110));
-        over.newBestText = UiKit.Label(panel, "newBest", ClassicOverUI.NewBestLabel, new Vector2(0, 400), new Vector2(600, 80), 60, UiKit.Gold);
-        over.bestText = Ink(UiKit.Label(panel, "bestText", ClassicGame.BestLabel(0), new Vector2(0, 320), new Vector2(800, 70), 48, bold: false));
+        // From the card's top; the new-best line keeps its place when hidden, so these are pinned, not stacked.
+        var panel = UiKit.Panel(screen, Vector2.Zero, new Vector2(900, 1500));
+        Ink(UiKit.Label(panel, "Title", "Game over", new Vector2(0, -130), new Vector2(800, 110), 80, anchor: UiKit.Top));
+        over.scoreText = Ink(UiKit.Label(panel, "scoreText", "0", new Vector2(0, -250), new Vector2(800, 130), 110, anchor: UiKit.Top));
+        over.newBestText = UiKit.Label(panel, "newBest", ClassicOverUI.NewBestLabel, new Vector2(0, -350), new Vector2(600, 80), 60, UiKit.Gold,
+            anchor: UiKit.Top);
+        over.bestText = Ink(UiKit.Label(panel, "bestText", ClassicGame.BestLabel(0), new Vector2(0, -430), new Vector2(800, 70), 48, bold: false,
+            anchor: UiKit.Top));
 
-        Ink(UiKit.Label(panel, "TopTitle", "Top ten", new Vector2(0, 235), new Vector2(800, 64), 46));
+        Ink(UiKit.Label(panel, "TopTitle", "Top ten", new Vector2(0, -515), new Vector2(800, 64), 46, anchor: UiKit.Top));
+        var table = panel.Column("TopTen", UiKit.Top, new Vector2(0, -550), 640, 2);
         var lines = new Text[ClassicScores.TopCount];
         for (int i = 0; i < lines.Length; i++)
-            lines[i] = Ink(UiKit.Label(panel, $"Top-{i + 1}", "", new Vector2(0, 175 - i * 52), new Vector2(640, 50), 40, bold: false, align: TextAlign.Left));
+            lines[i] = Ink(UiKit.Label(table.Owner, $"Top-{i + 1}", "", Vector2.Zero, new Vector2(640, 50), 40, bold: false, align: TextAlign.Left));
+        table.Arrange();
         over.topLines = lines;
 
-        over.againBtn = UiKit.TextButton(panel, "againBtn", ArtNames.ButtonPrimary, "Play again", new Vector2(0, -490), new Vector2(620, 150),
+        var buttons = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, 20), 620, 15);
+        over.againBtn = UiKit.TextButton(buttons.Owner, "againBtn", ArtNames.ButtonPrimary, "Play again", Vector2.Zero, new Vector2(620, 150),
             fontSize: 60, icon: ArtNames.IconRestart);
-        over.homeBtn = UiKit.TextButton(panel, "homeBtn", ArtNames.ButtonSecondary, "Home", new Vector2(0, -655), new Vector2(620, 150),
+        over.homeBtn = UiKit.TextButton(buttons.Owner, "homeBtn", ArtNames.ButtonSecondary, "Home", Vector2.Zero, new Vector2(620, 150),
             fontSize: 60, icon: ArtNames.IconHome);
+        buttons.Arrange();
 
         screen.SetActive(false);
         return over;
