@@ -221,8 +221,15 @@ internal static class GameScene
         bar.Pivot = new Vector2(0.5f, 1f);
         UiKit.SetSprite(bar.AddComponent<Image>(), ArtNames.TopBar).RaycastTarget = false;
 
+        // The figures sit on the bar's lower edge: from the left the photo, the targets and the coins,
+        // from the right the settings and the re-deal.
+        var left = new SceneObject("Left", bar).Pin(Anchors.BottomLeft, Vector2.Zero, new Vector2(0, 150), origin: Anchors.Left)
+            .AddStack(StackDirection.LeftToRight, 30, padding: 25, fitLength: true);
+        var right = new SceneObject("Right", bar).Pin(Anchors.BottomRight, Vector2.Zero, new Vector2(0, 150), origin: Anchors.Right)
+            .AddStack(StackDirection.LeftToRight, 30, padding: 60, fitLength: true);
+
         // The photo of the level; a plain frame until the photo arrives.
-        var frame = UiKit.Node(bar, "IconFrame", new Vector2(-440, -100), new Vector2(150, 150));
+        var frame = UiKit.Node(left.Owner, "IconFrame", Vector2.Zero, new Vector2(150, 150));
         UiKit.SetSprite(frame.AddComponent<Image>(), ArtNames.PhotoFrame).RaycastTarget = false;
         hub.icon = UiKit.Node(frame, "icon", Vector2.Zero, new Vector2(84, 84)).AddComponent<Image>();
         UiKit.SetSprite(hub.icon, ArtNames.IconCamera);
@@ -230,35 +237,37 @@ internal static class GameScene
         hub.icon.RaycastTarget = false;
 
         // The level in the bar's empty top band; a special level's badge is gold with a star.
-        var levelBadge = UiKit.Sprite(bar, "LevelBadge", ArtNames.Pill, new Vector2(0, 28), new Vector2(260, 64));
+        var levelBadge = UiKit.Sprite(bar, "LevelBadge", ArtNames.Pill, new Vector2(0, -72), new Vector2(260, 64), UiKit.Top);
         levelBadge.RaycastTarget = false;
         hub.levelStar = UiKit.Sprite(levelBadge.Owner, "Star", ArtNames.Star, new Vector2(-92, 1), new Vector2(50, 50)).Owner;
         hub.levelText = UiKit.Label(levelBadge.Owner, "levelText", "Level 1", new Vector2(0, 2), new Vector2(240, 58), 40, UiKit.Light);
 
-        var targets = Pill(bar, "TargetPill", new Vector2(-215, -100), new Vector2(240, 100));
+        var targets = Pill(left.Owner, "TargetPill", new Vector2(240, 100));
         var gem = UiKit.Node(targets, "Gem", new Vector2(-70, 2), new Vector2(70, 70)).AddComponent<Image>();
         gem.Sprite = PieceSprite(ArtNames.Target);
         gem.RaycastTarget = false;
         hub.blockText = UiKit.Label(targets, "blockText", "0", new Vector2(35, 4), new Vector2(130, 80), 56, UiKit.Light);
 
-        var coins = Pill(bar, "CoinPill", new Vector2(65, -100), new Vector2(260, 100));
+        var coins = Pill(left.Owner, "CoinPill", new Vector2(260, 100));
         var coin = UiKit.Node(coins, "Coin", new Vector2(-85, 2), new Vector2(70, 70)).AddComponent<Image>();
         UiKit.SetSprite(coin, ArtNames.Coin).RaycastTarget = false;
         hub.coinText = UiKit.Label(coins, "coinText", "0", new Vector2(5, 4), new Vector2(120, 80), 52, UiKit.Gold);
         hub.coinBtn = UiKit.IconButton(coins, "coinBtn", ArtNames.IconPlus, new Vector2(90, 0), 76, ArtNames.ButtonRound);
 
-        hub.randomBtn = UiKit.IconButton(bar, "randomBtn", ArtNames.IconRotate, new Vector2(270, -100), 120, ArtNames.ButtonRound);
+        hub.randomBtn = UiKit.IconButton(right.Owner, "randomBtn", ArtNames.IconRotate, Vector2.Zero, 120, ArtNames.ButtonRound);
         var badge = UiKit.Node(hub.randomBtn.Owner, "Badge", new Vector2(42, 42), new Vector2(56, 56)).AddComponent<Image>();
         UiKit.SetSprite(badge, ArtNames.ButtonRoundCoral).RaycastTarget = false;
         hub.randomText = UiKit.Label(badge.Owner, "randomText", "0", new Vector2(0, 2), new Vector2(56, 56), 34, UiKit.Light);
 
-        hub.setBtn = UiKit.IconButton(bar, "setBtn", ArtNames.IconSettings, new Vector2(420, -100), 120, ArtNames.ButtonRound);
+        hub.setBtn = UiKit.IconButton(right.Owner, "setBtn", ArtNames.IconSettings, Vector2.Zero, 120, ArtNames.ButtonRound);
+        left.Arrange();
+        right.Arrange();
         return bar;
     }
 
-    private static SceneObject Pill(SceneObject parent, string name, Vector2 position, Vector2 size)
+    private static SceneObject Pill(SceneObject parent, string name, Vector2 size)
     {
-        var pill = UiKit.Node(parent, name, position, size);
+        var pill = UiKit.Node(parent, name, Vector2.Zero, size);
         UiKit.SetSprite(pill.AddComponent<Image>(), ArtNames.Pill).RaycastTarget = false;
         return pill;
     }
