@@ -72,7 +72,7 @@ public sealed class SavingTests
         game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
         game.Frame();
         var hub = MainUI_System.Ins!;
-        game.Host.Tap(hub.HomeUI.Owner.Find("albumBtn")!);
+        game.Host.Tap(hub.HomeUI.Owner.Find("HomeRow/albumBtn")!);
         game.Host.Tap(hub.AlbumUI!.wholeItems[0].Owner);
 
         game.Host.Tap(hub.ShowPhotoUI!.likeBtn.Owner);

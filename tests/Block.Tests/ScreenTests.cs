@@ -106,8 +106,8 @@ public sealed class ScreenTests
         var hub = MainUI_System.Ins!;
         var controls = new (string Control, UIBase Screen)[]
         {
-            ("roleBtn", hub.DynamicRoleUI!), ("albumBtn", hub.AlbumUI!), ("dateBtn", hub.DateUI!),
-            ("shopBtn", hub.ShopUI), ("exitBtn", hub.ExitUI),
+            ("HomeRow/roleBtn", hub.DynamicRoleUI!), ("HomeRow/albumBtn", hub.AlbumUI!), ("HomeRow/dateBtn", hub.DateUI!),
+            ("Corner/shopBtn", hub.ShopUI), ("Corner/exitBtn", hub.ExitUI),
         };
         foreach (var (control, screen) in controls)
         {

@@ -45,8 +45,7 @@ internal static class ClassicScene
 
     private static SceneObject BuildTopBar(SceneObject root, ClassicGame classic)
     {
-        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top);
-        bar.Owner.Pivot = new Vector2(0.5f, 1f);
+        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top, origin: UiKit.Top);
         bar.RaycastTarget = false;
 
         // The buttons and the score sit on the bar's lower edge, the best in the band over them.

@@ -217,8 +217,7 @@ internal static class GameScene
 
     private static SceneObject BuildTopBar(SceneObject hubObject, GameUI_System hub)
     {
-        var bar = UiKit.Node(hubObject, "TopBar", Vector2.Zero, new Vector2(1080, 200), new Vector2(0.5f, 1f));
-        bar.Pivot = new Vector2(0.5f, 1f);
+        var bar = UiKit.Node(hubObject, "TopBar", Vector2.Zero, new Vector2(1080, 200), UiKit.Top, origin: UiKit.Top);
         UiKit.SetSprite(bar.AddComponent<Image>(), ArtNames.TopBar).RaycastTarget = false;
 
         // The figures sit on the bar's lower edge: from the left the photo, the targets and the coins,

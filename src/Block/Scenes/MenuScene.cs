@@ -36,13 +36,10 @@ internal static class MenuScene
     private static void BuildTopBar(SceneObject root, MainUI_System hub)
     {
         // Across the whole top edge however wide the window; its figures stay in the middle.
-        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top);
-        bar.Owner.AnchorMin = Anchors.TopLeft;
-        bar.Owner.AnchorMax = Anchors.TopRight;
-        bar.Owner.SizeDelta = new Vector2(0, 200);
-        bar.Owner.Pivot = Anchors.Top;
+        var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, Vector2.Zero);
+        bar.Owner.AcrossTop(200);
 
-        var pill = UiKit.Sprite(bar.Owner, "LevelPill", ArtNames.Pill, new Vector2(-150, -86), new Vector2(380, 104));
+        var pill = UiKit.Sprite(bar.Owner, "LevelPill", ArtNames.Pill, new Vector2(-150, 14), new Vector2(380, 104), UiKit.Bottom);
         UiKit.Sprite(pill.Owner, "Star", ArtNames.Star, new Vector2(-180, 4), new Vector2(120, 120));
         UiKit.Label(pill.Owner, "Caption", "Level", new Vector2(-10, 2), new Vector2(170, 80), 50);
         hub.levelText = UiKit.Label(pill.Owner, "levelText", "1", new Vector2(120, 2), new Vector2(120, 80), 56, UiKit.Gold);
@@ -51,43 +48,50 @@ internal static class MenuScene
         var frame = UiKit.Sprite(root, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, -90), new Vector2(470, 580));
         hub.icon = UiKit.Sprite(frame.Owner, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(424, 534));
         hub.icon.PreserveAspect = false;
-        UiKit.Sprite(frame.Owner, "Heart", ArtNames.Heart, new Vector2(190, -235), new Vector2(112, 104));
+        UiKit.Sprite(frame.Owner, "Heart", ArtNames.Heart, new Vector2(-45, 55), new Vector2(112, 104), Anchors.BottomRight);
     }
 
     /// <summary>The row under the play button that opens the character screens and the album.</summary>
     private static void BuildHomeRow(MainUI_System hub)
     {
         var screen = hub.HomeUI.Owner;
-        var reveal = RowButton(screen, "roleBtn", ArtNames.CardBack, "Reveal", -390, () => hub.DynamicRoleUI?.Show());
+        var row = screen.Row(RowName, Anchors.Centre, new Vector2(0, RowY), 130, 130);
+        var reveal = RowButton(row.Owner, "roleBtn", ArtNames.CardBack, "Reveal", () => hub.DynamicRoleUI?.Show());
         // The reveals earned and not yet spent, on the button's corner.
-        var badge = UiKit.Sprite(reveal.Owner, "revealBadge", ArtNames.ButtonRoundCoral, new Vector2(52, 52), new Vector2(70, 70));
+        var badge = UiKit.Sprite(reveal.Owner, "revealBadge", ArtNames.ButtonRoundCoral, new Vector2(-13, -13), new Vector2(70, 70), Anchors.TopRight);
         badge.RaycastTarget = false;
         hub.HomeUI.revealBadge = badge.Owner;
         hub.HomeUI.revealCount = UiKit.Label(badge.Owner, "revealCount", "", new Vector2(0, 2), new Vector2(70, 60), 40);
         badge.Owner.SetActive(false);
-        RowButton(screen, "albumBtn", ArtNames.IconAlbum, "Album", -130, () => hub.AlbumUI?.Show());
-        RowButton(screen, "dateBtn", ArtNames.Heart, "Date", 130, () => hub.DateUI?.Show());
+        RowButton(row.Owner, "albumBtn", ArtNames.IconAlbum, "Album", () => hub.AlbumUI?.Show());
+        RowButton(row.Owner, "dateBtn", ArtNames.Heart, "Date", () => hub.DateUI?.Show());
         // The endless game beside the levels; a game left unfinished carries on.
-        hub.HomeUI.classicBtn = RowButton(screen, "classicBtn", ArtNames.Star, "Classic", 390, hub.HomeUI.OpenClassic);
+        hub.HomeUI.classicBtn = RowButton(row.Owner, "classicBtn", ArtNames.Star, "Classic", hub.HomeUI.OpenClassic);
+        row.Arrange();
 
         // Beside the settings: the shop, and a way out for a player without the Escape key.
-        CornerButton(screen, "shopBtn", ArtNames.IconPlus, -260, () => hub.ShopUI?.Show());
-        CornerButton(screen, "exitBtn", ArtNames.IconExit, -400, () => hub.ExitUI?.Show());
+        var corner = screen.Find(CornerName)!.GetComponent<StackLayout>()!;
+        CornerButton(corner.Owner, "shopBtn", ArtNames.IconPlus, () => hub.ShopUI?.Show());
+        CornerButton(corner.Owner, "exitBtn", ArtNames.IconExit, () => hub.ExitUI?.Show());
+        corner.Arrange();
     }
 
     // Clear of the advertisement strip along the bottom edge (DemoAdView.BannerHeight).
     private const float RowY = -680;
 
-    private static Button RowButton(SceneObject screen, string name, string icon, string label, float x, Action open)
+    /// <summary>The row of screens under the play button, and the buttons in the card's top-right corner.</summary>
+    internal const string RowName = "HomeRow", CornerName = "Corner";
+
+    private static Button RowButton(SceneObject row, string name, string icon, string label, Action open)
     {
-        var button = UiKit.IconButton(screen, name, icon, new Vector2(x, RowY), 130);
-        UiKit.Label(button.Owner, "Label", label, new Vector2(0, -95), new Vector2(240, 60), 40);
+        var button = UiKit.IconButton(row, name, icon, Vector2.Zero, 130);
+        UiKit.Label(button.Owner, "Label", label, new Vector2(0, -30), new Vector2(240, 60), 40, anchor: UiKit.Bottom);
         Opens(button, open);
         return button;
     }
 
-    private static void CornerButton(SceneObject screen, string name, string icon, float x, Action open) =>
-        Opens(UiKit.IconButton(screen, name, icon, new Vector2(x, -100), 120, anchor: Anchors.TopRight), open);
+    private static void CornerButton(SceneObject corner, string name, string icon, Action open) =>
+        Opens(UiKit.IconButton(corner, name, icon, Vector2.Zero, 120), open);
 
     private static void Opens(Button button, Action open) => button.AddListener(() =>
     {
@@ -110,7 +114,11 @@ internal static class MenuScene
         home.playText = home.playBtn.Owner.Find("Label")!.GetComponent<Text>()!;
         // Only the room right of the icon, so that "Continue level N" wraps beside it, not over it.
         home.playText.Owner.SizeDelta = new Vector2(400, 150);
-        home.setBtn = UiKit.IconButton(screen, "setBtn", ArtNames.IconSettings, new Vector2(-120, -100), 120, anchor: Anchors.TopRight);
+        // The corner's buttons from the right: the settings first, the others join it (BuildHomeRow).
+        var corner = new SceneObject(CornerName, screen).Pin(Anchors.TopRight, new Vector2(0, -100), new Vector2(0, 120), origin: Anchors.Right)
+            .AddStack(StackDirection.RightToLeft, 20, padding: 60, fitLength: true);
+        home.setBtn = UiKit.IconButton(corner.Owner, "setBtn", ArtNames.IconSettings, Vector2.Zero, 120);
+        corner.Arrange();
         return home;
     }
 }

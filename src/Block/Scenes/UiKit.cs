@@ -18,13 +18,18 @@ internal static class UiKit
     public static readonly Color Violet = Color.FromHex("#6a4fd8");
     public static readonly Color TextShadow = Color.FromHex("#1a123880");
 
-    public static SceneObject Node(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
-        new SceneObject(name, parent).Place(anchor ?? Centre, position, size);
+    /// <summary>
+    /// An object pinned to a point of its parent (the centre unless given): its own centre, or the
+    /// <paramref name="origin"/> point of itself, sits <paramref name="position"/> from it.
+    /// </summary>
+    public static SceneObject Node(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null, Vector2? origin = null) =>
+        new SceneObject(name, parent).Pin(anchor ?? Centre, position, size, origin ?? Centre);
 
     /// <summary>An image of a named sprite; sprites with a border are drawn sliced.</summary>
-    public static Image Sprite(SceneObject parent, string name, string sprite, Vector2 position, Vector2 size, Vector2? anchor = null, bool hit = false)
+    public static Image Sprite(SceneObject parent, string name, string sprite, Vector2 position, Vector2 size, Vector2? anchor = null, bool hit = false,
+        Vector2? origin = null)
     {
-        var image = Node(parent, name, position, size, anchor).AddComponent<Image>();
+        var image = Node(parent, name, position, size, anchor, origin).AddComponent<Image>();
         SetSprite(image, sprite);
         image.RaycastTarget = hit;
         return image;
@@ -78,8 +83,7 @@ internal static class UiKit
     /// <summary>A full screen's title: a ribbon hanging from the top edge.</summary>
     public static void TopTitle(SceneObject screen, string text)
     {
-        var ribbon = Sprite(screen, "Ribbon", ArtNames.Ribbon, new Vector2(0, -40), new Vector2(700, 160), Top);
-        ribbon.Owner.Pivot = new Vector2(0.5f, 1f);
+        var ribbon = Sprite(screen, "Ribbon", ArtNames.Ribbon, new Vector2(0, -40), new Vector2(700, 160), Top, origin: Top);
         Label(ribbon.Owner, "Title", text, new Vector2(0, 12), new Vector2(620, 110), 66);
     }
 

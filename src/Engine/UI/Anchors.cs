@@ -32,6 +32,17 @@ public static class Anchors
         return o;
     }
 
+    /// <summary>A band of the given height across the whole top edge of the parent, however wide it is.</summary>
+    public static SceneObject AcrossTop(this SceneObject o, float height)
+    {
+        o.AnchorMin = TopLeft;
+        o.AnchorMax = TopRight;
+        o.Pivot = Top;
+        o.AnchoredPosition = Vector2.Zero;
+        o.SizeDelta = new Vector2(0, height);
+        return o;
+    }
+
     /// <summary>
     /// A column of the given width down the middle of the parent, full height: a portrait card that
     /// stays centred in a wide window.

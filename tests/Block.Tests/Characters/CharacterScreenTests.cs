@@ -51,7 +51,7 @@ public sealed class CharacterScreenTests : IDisposable
         OpenMenu(() => Data.MaxLevelId = 2); // one level won: one reveal
         Assert.True(Hub.HomeUI.revealBadge!.ActiveSelf);
         Assert.Equal("1", Hub.HomeUI.revealCount!.Value);
-        Host.Tap(Hub.HomeUI.Owner.Find("roleBtn")!);
+        Host.Tap(Hub.HomeUI.Owner.Find("HomeRow/roleBtn")!);
         var screen = Hub.DynamicRoleUI!;
         Assert.True(screen.IsShown);
         Assert.True(screen.closeBtn!.Owner.ActiveSelf);
@@ -93,7 +93,7 @@ public sealed class CharacterScreenTests : IDisposable
     {
         OpenMenu(() => Data.MaxLevelId = 4);
         var screen = Hub.DynamicRoleUI!;
-        Host.Tap(Hub.HomeUI.Owner.Find("roleBtn")!);
+        Host.Tap(Hub.HomeUI.Owner.Find("HomeRow/roleBtn")!);
         Assert.True(screen.closeBtn!.Owner.ActiveSelf);
         if (how == "escape") Host.PressKey(Key.Escape);
         else Host.Tap(screen.closeBtn.Owner);
@@ -113,7 +113,7 @@ public sealed class CharacterScreenTests : IDisposable
     {
         OpenMenu(() => { Data.MaxLevelId = maxLevelId; Data.GetRole(0)!.CurPart = curPart; });
         Assert.False(Hub.HomeUI.revealBadge!.ActiveSelf);
-        Host.Tap(Hub.HomeUI.Owner.Find("roleBtn")!);
+        Host.Tap(Hub.HomeUI.Owner.Find("HomeRow/roleBtn")!);
         var screen = Hub.DynamicRoleUI!;
 
         Assert.True(screen.IsShown);

@@ -27,7 +27,7 @@ public sealed class ClassicTests
         Assert.Equal(0, BlockData.Instance.LevelId);
         game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
         game.Frame();
-        game.Host.Tap(Menu.HomeUI.Owner.Find("classicBtn")!);
+        game.Host.Tap(Menu.HomeUI.Owner.Find("HomeRow/classicBtn")!);
         game.Frame();
         game.Frame();
         Assert.Equal(GlimtideGame.ClassicSceneName, game.ActiveScene);

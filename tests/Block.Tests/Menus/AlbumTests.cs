@@ -25,7 +25,7 @@ public sealed class AlbumTests : IDisposable
         before?.Invoke();
         Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
         Host.Frame();
-        Host.Tap(Hub.HomeUI.Owner.Find("albumBtn")!);
+        Host.Tap(Hub.HomeUI.Owner.Find("HomeRow/albumBtn")!);
         Assert.True(Hub.AlbumUI!.IsShown);
         return Hub.AlbumUI;
     }
