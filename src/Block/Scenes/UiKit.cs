@@ -100,9 +100,9 @@ internal static class UiKit
 
     /// <summary>A wide button: a sliced face with a label, and an optional icon to the label's left.</summary>
     public static Button TextButton(SceneObject parent, string name, string face, string label, Vector2 position, Vector2 size,
-        float fontSize = 64, string? icon = null, Vector2? anchor = null)
+        float fontSize = 64, string? icon = null, Vector2? anchor = null, Vector2? origin = null)
     {
-        var image = Sprite(parent, name, face, position, size, anchor, hit: true);
+        var image = Sprite(parent, name, face, position, size, anchor, hit: true, origin: origin);
         var button = image.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
         float labelShift = 0;

@@ -10,6 +10,9 @@ internal static class ChoiceScreens
 {
     private static readonly Vector2 FrameSize = new(390, 480);
     private static readonly Vector2 PhotoSize = new(344, 430);
+    private static readonly Vector2 OfferButtonSize = new(430, 130);
+    // A photo card: the frame at its top, its play button at its foot.
+    private static readonly Vector2 OfferSize = new(OfferButtonSize.X, 630);
 
     /// <summary>Both screens, hidden, the level choice drawn over the special offer so that a skip shows it on top.</summary>
     public static (SpecialLevelUI Special, LevelSelectUI Select) Build(SceneObject hubObject) =>
@@ -21,13 +24,17 @@ internal static class ChoiceScreens
         var screen = screenObject.AddComponent<LevelSelectUI>();
 
         var panel = UiKit.Panel(screenObject, new Vector2(0, -20), new Vector2(1000, 1600));
-        Title(panel, "Choose your photo", new Vector2(0, 690));
-        screen.hideBtn = UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(445, 745), 110, ArtNames.ButtonRoundCoral);
+        Title(panel, "Choose your photo", new Vector2(0, -110));
+        screen.hideBtn = Close(panel);
 
-        (screen.icon1, screen.startBtn1, screen.ranBtn1) = Offer(panel, 1, new Vector2(-235, 330), ad: false);
-        (screen.icon2, screen.startBtn2, screen.ranBtn2) = Offer(panel, 2, new Vector2(235, 330), ad: false);
-        (screen.icon3, screen.adBtn1, screen.ranBtn3) = Offer(panel, 3, new Vector2(-235, -390), ad: true);
-        (screen.icon4, screen.adBtn2, screen.ranBtn4) = Offer(panel, 4, new Vector2(235, -390), ad: true);
+        // Two by two under the title: the free photos, then the ones behind a video.
+        var offers = new SceneObject("Offers", panel).Pin(Anchors.Top, new Vector2(0, -230), new Vector2(panel.SizeDelta.X, 0)).AddComponent<GridLayout>();
+        (offers.Columns, offers.CellSize, offers.Spacing) = (2, OfferSize, new Vector2(40, 90));
+        (screen.icon1, screen.startBtn1, screen.ranBtn1) = Offer(offers.Owner, 1, ad: false);
+        (screen.icon2, screen.startBtn2, screen.ranBtn2) = Offer(offers.Owner, 2, ad: false);
+        (screen.icon3, screen.adBtn1, screen.ranBtn3) = Offer(offers.Owner, 3, ad: true);
+        (screen.icon4, screen.adBtn2, screen.ranBtn4) = Offer(offers.Owner, 4, ad: true);
+        offers.Arrange();
 
         screenObject.SetActive(false);
         return screen;
@@ -39,10 +46,10 @@ internal static class ChoiceScreens
         var screen = screenObject.AddComponent<SpecialLevelUI>();
 
         var panel = UiKit.Panel(screenObject, new Vector2(0, -20), new Vector2(920, 1480));
-        var ribbon = UiKit.Sprite(panel, "Ribbon", ArtNames.Ribbon, new Vector2(0, 690), new Vector2(760, 170));
+        var ribbon = UiKit.Sprite(panel, "Ribbon", ArtNames.Ribbon, new Vector2(0, -50), new Vector2(760, 170), UiKit.Top);
         UiKit.Label(ribbon.Owner, "Title", "Special level!", new Vector2(0, 14), new Vector2(680, 120), 72, UiKit.Light);
-        screen.hideBtn = UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(405, 685), 110, ArtNames.ButtonRoundCoral);
-        UiKit.Label(panel, "Line", "A rare photo to win", new Vector2(0, 560), new Vector2(760, 80), 46, UiKit.Violet, bold: false)
+        screen.hideBtn = Close(panel);
+        UiKit.Label(panel, "Line", "A rare photo to win", new Vector2(0, -180), new Vector2(760, 80), 46, UiKit.Violet, bold: false, anchor: UiKit.Top)
             .Outline = Color.Clear;
 
         var rays = UiKit.Sprite(panel, "Rays", ArtNames.Rays, new Vector2(0, 100), new Vector2(900, 900));
@@ -53,37 +60,43 @@ internal static class ChoiceScreens
         frame.Color = UiKit.Gold;
         screen.roleIcon = UiKit.Sprite(frame.Owner, "roleIcon", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(500, 625));
         screen.roleIcon.PreserveAspect = false;
-        UiKit.Sprite(frame.Owner, "Sparkle", ArtNames.Sparkle, new Vector2(240, 300), new Vector2(110, 110));
-        UiKit.Sprite(frame.Owner, "Sparkle2", ArtNames.Sparkle, new Vector2(-250, -290), new Vector2(80, 80));
+        UiKit.Sprite(frame.Owner, "Sparkle", ArtNames.Sparkle, new Vector2(-40, -45), new Vector2(110, 110), Anchors.TopRight);
+        UiKit.Sprite(frame.Owner, "Sparkle2", ArtNames.Sparkle, new Vector2(30, 55), new Vector2(80, 80), Anchors.BottomLeft);
 
-        screen.adBtn = UiKit.TextButton(panel, "adBtn", ArtNames.ButtonGold, "Watch & play", new Vector2(0, -440), new Vector2(620, 160),
+        var buttons = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, 55), 620, 35);
+        screen.adBtn = UiKit.TextButton(buttons.Owner, "adBtn", ArtNames.ButtonGold, "Watch & play", Vector2.Zero, new Vector2(620, 160),
             fontSize: 56, icon: ArtNames.IconVideo);
-        screen.skipBtn = UiKit.TextButton(panel, "skipBtn", ArtNames.ButtonSecondary, "Skip", new Vector2(0, -620), new Vector2(420, 130),
+        screen.skipBtn = UiKit.TextButton(buttons.Owner, "skipBtn", ArtNames.ButtonSecondary, "Skip", Vector2.Zero, new Vector2(420, 130),
             fontSize: 56);
+        buttons.Arrange();
 
         screenObject.SetActive(false);
         return screen;
     }
 
-    private static void Title(SceneObject panel, string text, Vector2 position) =>
-        UiKit.Label(panel, "Title", text, position, new Vector2(760, 120), 66, UiKit.Ink).Outline = Color.Clear;
+    private static void Title(SceneObject panel, string text, Vector2 fromTop) =>
+        UiKit.Label(panel, "Title", text, fromTop, new Vector2(760, 120), 66, UiKit.Ink, anchor: UiKit.Top).Outline = Color.Clear;
 
-    /// <summary>One photo card: the framed photo, its play button below and a redraw button on the corner.</summary>
-    private static (Image Icon, Button Play, Button Redraw) Offer(SceneObject panel, int number, Vector2 centre, bool ad)
+    /// <summary>A round close button on the card's top-right corner.</summary>
+    private static Button Close(SceneObject panel) =>
+        UiKit.IconButton(panel, "hideBtn", ArtNames.IconClose, new Vector2(-55, -55), 110, ArtNames.ButtonRoundCoral, anchor: Anchors.TopRight);
+
+    /// <summary>One photo card, a cell of the grid: the framed photo, its play button below and a redraw button on the frame's corner.</summary>
+    private static (Image Icon, Button Play, Button Redraw) Offer(SceneObject grid, int number, bool ad)
     {
-        var frame = UiKit.Sprite(panel, $"Offer{number}", ArtNames.PhotoFrame, centre, FrameSize);
+        var cell = new SceneObject($"Card{number}", grid);
+        var frame = UiKit.Sprite(cell, $"Offer{number}", ArtNames.PhotoFrame, Vector2.Zero, FrameSize, UiKit.Top, origin: UiKit.Top);
         var icon = UiKit.Sprite(frame.Owner, $"icon{number}", ArtNames.PhotoPlaceholder, Vector2.Zero, PhotoSize);
         icon.PreserveAspect = false;
 
-        var buttonAt = centre + new Vector2(0, -FrameSize.Y / 2 - 85);
         var play = ad
-            ? UiKit.TextButton(panel, $"adBtn{number - 2}", ArtNames.ButtonGold, "Watch & play", buttonAt, new Vector2(430, 130),
-                fontSize: 38, icon: ArtNames.IconVideo)
-            : UiKit.TextButton(panel, $"startBtn{number}", ArtNames.ButtonPrimary, "Play", buttonAt, new Vector2(430, 130),
-                fontSize: 56, icon: ArtNames.IconPlay);
+            ? UiKit.TextButton(cell, $"adBtn{number - 2}", ArtNames.ButtonGold, "Watch & play", Vector2.Zero, OfferButtonSize,
+                fontSize: 38, icon: ArtNames.IconVideo, anchor: UiKit.Bottom, origin: UiKit.Bottom)
+            : UiKit.TextButton(cell, $"startBtn{number}", ArtNames.ButtonPrimary, "Play", Vector2.Zero, OfferButtonSize,
+                fontSize: 56, icon: ArtNames.IconPlay, anchor: UiKit.Bottom, origin: UiKit.Bottom);
 
-        var redraw = UiKit.IconButton(frame.Owner, $"ranBtn{number}", ArtNames.IconRotate,
-            new Vector2(FrameSize.X / 2 - 30, FrameSize.Y / 2 - 30), 100, ArtNames.ButtonRoundCoral);
+        var redraw = UiKit.IconButton(frame.Owner, $"ranBtn{number}", ArtNames.IconRotate, new Vector2(-30, -30), 100, ArtNames.ButtonRoundCoral,
+            anchor: Anchors.TopRight);
         return (icon, play, redraw);
     }
 }
