@@ -30,10 +30,11 @@ internal static class CharacterScreens
 
         var panelObject = UiKit.Node(screenObject, "RandomCardCtrl", new Vector2(0, -640), new Vector2(1000, 340));
         var panel = panelObject.AddComponent<RandomUnlockPartCtrl>();
+        // The cards only turn and shrink, never leave the row, so the row keeps them in place.
+        var row = panelObject.AddStack(StackDirection.LeftToRight, 70);
         for (int i = 0; i < CardCount; i++)
         {
-            var x = (i - (CardCount - 1) / 2f) * 290;
-            var back = UiKit.Sprite(panelObject, "Card" + i, ArtNames.CardBack, new Vector2(x, 0), CardSize, hit: true);
+            var back = UiKit.Sprite(panelObject, "Card" + i, ArtNames.CardBack, Vector2.Zero, CardSize, hit: true);
             var button = back.Owner.AddComponent<Button>();
             button.TargetGraphic = back;
             // First child: the face that shows the part picture once the card is picked.
@@ -42,6 +43,7 @@ internal static class CharacterScreens
             face.Owner.SetActive(false);
             panel.unlockBtns.Add(button);
         }
+        row.Arrange();
         screen.RandomCardCtrl = panel;
 
         screen.playBtn = UiKit.TextButton(screenObject, "playBtn", ArtNames.ButtonPrimary, "Continue", new Vector2(0, -680), new Vector2(560, 160),
