@@ -21,10 +21,17 @@ internal static class GameScene
     /// <summary>Centre of the board in layout units.</summary>
     public static readonly Vector2 BoardCentre = new(0, 180);
 
-    /// <summary>The tray slots' centres, in tray order, and the holding slot's.</summary>
-    public static readonly Vector2[] TraySlots = [new(-390, -640), new(-130, -640), new(130, -640)];
-    public static readonly Vector2 HoldingSlot = new(390, -640);
-    public static readonly Vector2 SlotSize = new(240, 240);
+    /// <summary>The tray slots' centres, in tray order, and the holding slot's: one row of four under the board.</summary>
+    public static readonly Vector2[] TraySlots = [TrayRow(0), TrayRow(1), TrayRow(2)];
+    public static readonly Vector2 HoldingSlot = TrayRow(3);
+    public static readonly Vector2 SlotSize = new(SlotSide, SlotSide);
+    private const float SlotSide = 240, SlotGap = 20;
+
+    /// <summary>The holding slot's label under it, and the help's caption over the tray, in the portrait arrangement.</summary>
+    public const float HoldLabelDrop = 150;
+    public static readonly Vector2 HelpCaption = new(0, -440);
+
+    private static Vector2 TrayRow(int slot) => new((slot - 1.5f) * (SlotSide + SlotGap), -640);
 
 
     public static void Build(GameHost host)
@@ -111,7 +118,7 @@ internal static class GameScene
         var overlay = new SceneObject(InGameHelp.OverlayName, boardObject).Stretch();
         var hint = overlay.AddComponent<HelpDragHint>();
 
-        var caption = UiKit.Sprite(overlay, "CaptionBack", ArtNames.RoundedWhite, new Vector2(0, -440), new Vector2(720, 100));
+        var caption = UiKit.Sprite(overlay, "CaptionBack", ArtNames.RoundedWhite, HelpCaption, new Vector2(720, 100));
         caption.Color = UiKit.Ink.WithAlpha(0.86f);
         var text = UiKit.Label(caption.Owner, "Caption", "Drag a piece onto the board", new Vector2(0, 3), new Vector2(680, 90), 48, UiKit.Light);
         text.Outline = Color.Clear;
@@ -199,7 +206,7 @@ internal static class GameScene
         var holding = Slot(tray, GamePlay.HoldingSlotName, HoldingSlot, Color.FromHex("#ffe39a"));
         holding.AddComponent<BoxCollider2D>().Size = SlotSize;
         spawner.tempContainer = holding;
-        var label = UiKit.Label(tray, "HoldLabel", "Hold", HoldingSlot + new Vector2(0, -150), new Vector2(240, 60), 40, UiKit.Gold);
+        var label = UiKit.Label(tray, "HoldLabel", "Hold", HoldingSlot - new Vector2(0, HoldLabelDrop), new Vector2(240, 60), 40, UiKit.Gold);
         (layout.holdingSlot, layout.holdGlow, layout.holdLabel) = (holding, glow.Owner, label.Owner);
     }
 

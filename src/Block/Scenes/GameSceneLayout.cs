@@ -23,7 +23,6 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
 
     // Tray slots in the wide arrangement: two rows of two, the holding slot last.
     private const float SlotGap = 40;
-    private const float HoldLabelDrop = 150;
 
     public SceneObject board = null!;
     public SceneObject frame = null!;
@@ -77,7 +76,7 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
         for (int i = 0; i < traySlots.Length; i++) traySlots[i].AnchoredPosition = GameScene.TraySlots[i];
         PlaceHolding(GameScene.HoldingSlot);
         topBar.Pin(Anchors.Top, Vector2.Zero, topBar.SizeDelta);
-        helpCaption.AnchoredPosition = new Vector2(0, -440);
+        helpCaption.AnchoredPosition = GameScene.HelpCaption;
         AimHelp();
     }
 
@@ -108,7 +107,7 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
     private void PlaceHolding(Vector2 at)
     {
         holdingSlot.AnchoredPosition = holdGlow.AnchoredPosition = at;
-        holdLabel.AnchoredPosition = at + new Vector2(0, -HoldLabelDrop);
+        holdLabel.AnchoredPosition = at - new Vector2(0, GameScene.HoldLabelDrop);
     }
 
     // The help's hand drags from the middle tray slot to a cell below the board's centre.
