@@ -25,7 +25,7 @@ internal static class LoadScene
         logo.PreserveAspect = true;
 
         var track = UiKit.Sprite(canvas, "LoadBar", ArtNames.BarTrack, new Vector2(0, -560), new Vector2(780, 64));
-        var fill = UiKit.Sprite(track.Owner, "Fill", ArtNames.LoadFill, Vector2.Zero, new Vector2(764, 48));
+        var fill = UiKit.Inset(track.Owner, "Fill", ArtNames.LoadFill, 8);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;

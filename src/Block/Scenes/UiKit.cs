@@ -43,9 +43,12 @@ internal static class UiKit
         return image;
     }
 
-    public static Image FullScreen(SceneObject parent, string name, string sprite)
+    public static Image FullScreen(SceneObject parent, string name, string sprite) => Inset(parent, name, sprite, 0);
+
+    /// <summary>An image over the whole of its parent but a margin all round (a bar's fill in its track, a photo in its frame).</summary>
+    public static Image Inset(SceneObject parent, string name, string sprite, float margin)
     {
-        var image = new SceneObject(name, parent).Stretch().AddComponent<Image>();
+        var image = new SceneObject(name, parent).Stretch(margin, margin, margin, margin).AddComponent<Image>();
         SetSprite(image, sprite);
         image.RaycastTarget = false;
         return image;
@@ -110,9 +113,9 @@ internal static class UiKit
         {
             // The icon sits at the left end of the face; the label centres in the room that is left.
             float iconSize = size.Y * 0.42f;
-            float iconX = -size.X / 2 + 40 + iconSize * 0.8f;
-            labelShift = (iconX + iconSize / 2 + size.X / 2) / 2 - 20;
-            Sprite(image.Owner, "Icon", icon, new Vector2(iconX, 6), new Vector2(iconSize, iconSize));
+            float iconFromLeft = 40 + iconSize * 0.8f;
+            labelShift = (iconFromLeft + iconSize / 2) / 2 - 20;
+            Sprite(image.Owner, "Icon", icon, new Vector2(iconFromLeft, 6), new Vector2(iconSize, iconSize), Anchors.Left);
         }
         Label(image.Owner, "Label", label, new Vector2(labelShift, 6), new Vector2(size.X - 40, size.Y - 20), fontSize);
         return button;

@@ -49,15 +49,15 @@ internal static class RewardScreens
         // The won photo, over a placeholder until it arrives; the image stays empty (and clear)
         // until then, so there is nothing to save from a photo that never came.
         var frame = UiKit.Sprite(panel, "PhotoFrame", ArtNames.PhotoFrame, new Vector2(0, -520), new Vector2(620, 760), UiKit.Top);
-        UiKit.Sprite(frame.Owner, "Placeholder", ArtNames.PhotoPlaceholder, Vector2.Zero, new Vector2(564, 704));
-        result.icon = UiKit.Node(frame.Owner, "icon", Vector2.Zero, new Vector2(564, 704)).AddComponent<Image>();
+        UiKit.Inset(frame.Owner, "Placeholder", ArtNames.PhotoPlaceholder, 28);
+        result.icon = new SceneObject("icon", frame.Owner).Stretch(28, 28, 28, 28).AddComponent<Image>();
         result.icon.Color = Color.Clear;
         result.icon.RaycastTarget = false;
 
         // The gift-star bar, with the gift waiting at its end.
         var bar = UiKit.Node(panel, "GiftBar", new Vector2(-30, -230), new Vector2(640, 64));
-        UiKit.Sprite(bar, "BarTrack", ArtNames.BarTrack, Vector2.Zero, new Vector2(640, 64));
-        result.dateBar = UiKit.Sprite(bar, "dateBar", ArtNames.BarFill, Vector2.Zero, new Vector2(624, 48));
+        UiKit.Inset(bar, "BarTrack", ArtNames.BarTrack, 0);
+        result.dateBar = UiKit.Inset(bar, "dateBar", ArtNames.BarFill, 8);
         result.dateBar.Type = ImageType.Filled;
         result.dateBar.FillMethod = FillMethod.Horizontal;
         result.dateBar.FillAmount = 0;
