@@ -18,7 +18,7 @@ public sealed class ScreenFitTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1920, 1080) })
-            foreach (var scene in new[] { GlimtideGame.LoadSceneName, GlimtideGame.MenuSceneName, GlimtideGame.GameSceneName })
+            foreach (var scene in new[] { GlimtideGame.LoadSceneName, GlimtideGame.MenuSceneName, GlimtideGame.GameSceneName, GlimtideGame.ClassicSceneName })
                 data.Add(w, h, scene);
         return data;
     }
