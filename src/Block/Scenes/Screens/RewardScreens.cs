@@ -61,7 +61,7 @@ internal static class RewardScreens
         result.dateBar.Type = ImageType.Filled;
         result.dateBar.FillMethod = FillMethod.Horizontal;
         result.dateBar.FillAmount = 0;
-        UiKit.Sprite(bar, "Gift", ArtNames.Gift, new Vector2(340, 6), new Vector2(130, 130));
+        UiKit.Sprite(bar, "Gift", ArtNames.Gift, new Vector2(20, 6), new Vector2(130, 130), Anchors.Right);
 
         var reward = UiKit.Node(panel, "Reward", new Vector2(0, 420), new Vector2(300, 110), UiKit.Bottom);
         UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(90, 90));
