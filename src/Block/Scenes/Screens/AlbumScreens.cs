@@ -12,6 +12,7 @@ internal static class AlbumScreens
     private static readonly Vector2 ItemPhoto = new(270, 390);
     private static readonly Vector2 ViewSize = new(1000, 1220);
     private static readonly Vector2 ViewCentre = new(0, -10);
+    private static readonly Vector2 TabSize = new(420, 110);
 
     public static AlbumUI BuildAlbum(SceneObject parent)
     {
@@ -21,10 +22,12 @@ internal static class AlbumScreens
 
         album.tabOn = GameAssets.Art.Get(ArtNames.ButtonPrimary);
         album.tabOff = GameAssets.Art.Get(ArtNames.ButtonSecondary);
-        album.wholeTab = UiKit.TextButton(screenObject, "wholeTab", ArtNames.ButtonPrimary, "All photos", new Vector2(-230, 660), new Vector2(420, 110),
+        var tabs = screenObject.Row("Tabs", UiKit.Centre, new Vector2(0, 660), 110, 40);
+        album.wholeTab = UiKit.TextButton(tabs.Owner, "wholeTab", ArtNames.ButtonPrimary, "All photos", Vector2.Zero, TabSize,
             fontSize: 46, icon: ArtNames.IconAlbum);
-        album.likeTab = UiKit.TextButton(screenObject, "likeTab", ArtNames.ButtonSecondary, "Liked", new Vector2(230, 660), new Vector2(420, 110),
+        album.likeTab = UiKit.TextButton(tabs.Owner, "likeTab", ArtNames.ButtonSecondary, "Liked", Vector2.Zero, TabSize,
             fontSize: 46, icon: ArtNames.Heart);
+        tabs.Arrange();
 
         (album.wholeView, album.PhotoContent, album.wholeEmptyGo) = Grid(screenObject, "wholeView", "PhotoContent", "Win levels to fill your album");
         (album.likeView, album.likeRectTransform, album.likeEmptyGo) = Grid(screenObject, "likeView", "likeRectTransform", "Tap the heart on a photo to like it");
@@ -33,12 +36,13 @@ internal static class AlbumScreens
 
         album.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(-250, -715), new Vector2(440, 140),
             fontSize: 56, icon: ArtNames.IconBack);
-        // One date button per character, in character order; each shows once its character is complete.
+        // One date button per character, in character order; each shows once its character is complete
+        // and keeps its own place, so they are pinned rather than stacked.
         for (int i = 0; i < BlockAALoader.CharacterCount; i++)
         {
             var button = UiKit.IconButton(screenObject, "DateInfo" + i, ArtNames.Heart, new Vector2(160 + i * 200, -695), 130, ArtNames.ButtonRoundCoral);
             UiKit.Label(button.Owner, "Label", "Date " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0, -85), new Vector2(200, 50), 34);
+                new Vector2(0, -20), new Vector2(200, 50), 34, anchor: UiKit.Bottom);
             var date = button.Owner.AddComponent<DateInfo>();
             date.dateId = i;
             album.dateInfos.Add(date);
@@ -74,9 +78,9 @@ internal static class AlbumScreens
         item.placeholder = GameAssets.Art.Get(ArtNames.PhotoPlaceholder);
         item.icon = UiKit.Sprite(root, "icon", ArtNames.PhotoPlaceholder, Vector2.Zero, ItemPhoto);
         item.icon.PreserveAspect = false;
-        var pill = UiKit.Sprite(root, "IdPill", ArtNames.Pill, new Vector2(-95, -170), new Vector2(90, 56));
+        var pill = UiKit.Sprite(root, "IdPill", ArtNames.Pill, new Vector2(55, 40), new Vector2(90, 56), Anchors.BottomLeft);
         item.idText = UiKit.Label(pill.Owner, "idText", "0", new Vector2(0, 2), new Vector2(80, 50), 34);
-        item.likeGo = UiKit.Sprite(root, "likeGo", ArtNames.Heart, new Vector2(110, 170), new Vector2(84, 78)).Owner;
+        item.likeGo = UiKit.Sprite(root, "likeGo", ArtNames.Heart, new Vector2(-40, -40), new Vector2(84, 78), Anchors.TopRight).Owner;
         item.likeGo.SetActive(false);
         return item;
     }
