@@ -274,6 +274,22 @@ public sealed class SavingTests
         }
     }
 
+    [Fact]
+    public void A_write_already_on_disk_is_pending_until_its_end_is_heard_of()
+    {
+        using var game = TestGame.Launch();
+        game.Advance(20.5);
+        BlockData.Instance.CoinCount = 9;
+        BlockData.Instance.SaveData();
+        BlockData.Saver.WaitForWrite(); // done on disk, its end not yet reported to this thread
+        Assert.Equal(9, OnDisk(game)!.CoinCount);
+        Assert.True(BlockData.Saver.IsPending); // not "failed": the exit question would say so
+        Assert.False(BlockData.Saver.IsUpToDate);
+
+        game.Host.SettleBackground(() => !BlockData.Saver.IsPending);
+        Assert.True(BlockData.Saver.IsUpToDate);
+    }
+
     [Theory]
     [InlineData(false, ExitUI.SavedText)]
     [InlineData(true, ExitUI.NotSavedText)]

@@ -24,6 +24,9 @@ public sealed class BlockSaver
     private bool dirty;     // changed since the last snapshot
     private bool unsaved;   // changed since the last write that reached the disk
     private bool toldFailure;
+    // A background write handed in whose end this thread has not heard yet: it may be done on
+    // disk, but until its result arrives the record is neither known saved nor known failed.
+    private bool awaitingReport;
     private string? pendingNotice;
     private readonly List<Action> whenUpToDate = new();
 
@@ -46,7 +49,7 @@ public sealed class BlockSaver
     public bool IsUpToDate => !IsOff && !unsaved;
 
     /// <summary>A change is on its way to the disk (a write in flight, or one due at the end of a frame).</summary>
-    public bool IsPending => !IsOff && (dirty || writer.IsWriting);
+    public bool IsPending => !IsOff && (dirty || awaitingReport || writer.IsWriting);
 
     /// <summary>Raised on the main thread after every write.</summary>
     public event Action? Written;
@@ -76,6 +79,7 @@ public sealed class BlockSaver
         if (bytes == null) return;
         dirty = false;
         unsaved = true;
+        awaitingReport = true;
         writer.Begin(bytes);
     }
 
@@ -116,12 +120,14 @@ public sealed class BlockSaver
         var bytes = host.SaveGames.Snapshot(BlockData.Key, record());
         if (bytes == null) return; // logged; the next change tries again
         dirty = false;
+        awaitingReport = true;
         writer.Begin(bytes);
     }
 
     private void OnWritten(SaveResult result)
     {
         LastProblem = result.Problem;
+        if (!writer.IsWriting) awaitingReport = false;
         if (result.Saved)
         {
             unsaved = dirty;
