@@ -98,4 +98,14 @@ public sealed class LoadUITests
         Press();
         Assert.Equal("Menu", game.ActiveScene);
     }
+
+    [Fact]
+    public void The_sprites_readied_for_the_first_frame_are_the_loading_screens_own()
+    {
+        using var game = TestGame.Launch();
+        var shown = game.Host.Roots
+            .SelectMany(r => r.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
+            .Select(i => i.Sprite?.Name).OfType<string>().ToHashSet();
+        Assert.Equal(shown.Order(), LoadScene.Sprites.Order());
+    }
 }

@@ -74,12 +74,12 @@ public class HostPartsTests
         // red opaque | clear | clear | clear | clear
         var rgba = new byte[5 * 4];
         rgba[0] = 255; rgba[3] = 255;
-        var bled = PixelPrep.BleedIntoTransparent(rgba, 5, 1, rings: 3)!;
+        var bled = Glimtide.Engine.Graphics.UploadPixels.BleedIntoTransparent(rgba, 5, 1, rings: 3)!;
         Assert.Equal([255, 0, 0, 0], bled[4..8]);
         Assert.Equal([255, 0, 0, 0], bled[12..16]);       // third ring
         Assert.Equal([0, 0, 0, 0], bled[16..20]);         // beyond the rings
         Assert.Equal(0, rgba[4]);                         // the engine's pixels are untouched
-        Assert.Null(PixelPrep.BleedIntoTransparent([1, 2, 3, 4], 1, 1)); // nothing transparent: no copy
+        Assert.Null(Glimtide.Engine.Graphics.UploadPixels.BleedIntoTransparent([1, 2, 3, 4], 1, 1)); // nothing transparent: no copy
     }
 
     [Fact]

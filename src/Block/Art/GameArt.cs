@@ -40,6 +40,19 @@ public sealed class GameArt
         return new GameArt(book);
     }
 
+    /// <summary>
+    /// Makes each sprite's upload pixels (with mipmaps) ahead of its first draw, on the calling
+    /// thread: <paramref name="first"/> side by side, as the first frame waits for them, then the
+    /// rest one by one in drawing order, leaving the other cores to the start.
+    /// </summary>
+    public void PrepareUploads(IReadOnlyCollection<string> first)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        Parallel.ForEach(first, name => Get(name).Texture.PrepareUpload());
+        foreach (var name in _names)
+            if (!first.Contains(name)) _sprites[name].Texture.PrepareUpload();
+    }
+
     public Sprite Get(string name) =>
         _sprites.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
 

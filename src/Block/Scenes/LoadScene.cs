@@ -11,6 +11,9 @@ namespace Glimtide;
 /// </summary>
 internal static class LoadScene
 {
+    /// <summary>The sprites of the first frame: readied for the GPU before any other.</summary>
+    public static readonly IReadOnlyCollection<string> Sprites = [ArtNames.Background, ArtNames.Logo, ArtNames.BarTrack, ArtNames.LoadFill];
+
     public static void Build(GameHost host)
     {
         Manager<SoundMgr>(host, persistent: true);

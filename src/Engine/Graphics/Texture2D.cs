@@ -30,6 +30,55 @@ public sealed class Texture2D
 
     public void MarkChanged() => Version++;
 
+    private readonly object uploadGate = new();
+    private UploadPixels? prepared;
+    // The version whose pixels the backend took already, and whether they had mipmaps.
+    private int takenVersion = -1;
+    private bool takenMipmaps;
+
+    /// <summary>
+    /// Makes the pixels the window backend uploads (see <see cref="UploadPixels"/>) now, on the
+    /// calling thread, so the first frame that draws this texture does not make them. The pixels
+    /// must not change meanwhile.
+    /// </summary>
+    public void PrepareUpload(bool mipmaps = true)
+    {
+        lock (uploadGate)
+        {
+            if (takenVersion == Version && (takenMipmaps || !mipmaps)) return;
+            if (prepared is { } p && p.Version == Version && (p.HasMipmaps || !mipmaps)) return;
+            prepared = UploadPixels.Make(Pixels, Width, Height, Version, mipmaps);
+        }
+    }
+
+    /// <summary>
+    /// The pixels to upload for the current version: the prepared ones if they suit (handed over
+    /// once: they are not kept beside the texture after), otherwise made now. A preparation under
+    /// way on another thread is waited for rather than done twice.
+    /// </summary>
+    public UploadPixels TakeUpload(bool mipmaps)
+    {
+        lock (uploadGate)
+        {
+            var p = prepared;
+            prepared = null;
+            if (p == null || p.Version != Version || (mipmaps && !p.HasMipmaps))
+                p = UploadPixels.Make(Pixels, Width, Height, Version, mipmaps);
+            takenVersion = Version;
+            takenMipmaps = p.HasMipmaps;
+            return p;
+        }
+    }
+
+    /// <summary>Whether pixels prepared for the current version wait to be uploaded.</summary>
+    public bool IsUploadPrepared
+    {
+        get
+        {
+            lock (uploadGate) return prepared?.Version == Version;
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

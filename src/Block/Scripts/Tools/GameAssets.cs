@@ -12,6 +12,9 @@ internal static class GameAssets
 
     public static GameArt Art => LazyArt.Value;
 
-    /// <summary>Starts drawing the art on a worker thread, so the first scene that needs it waits less.</summary>
-    public static void Warm() => ThreadPool.QueueUserWorkItem(static _ => _ = LazyArt.Value);
+    /// <summary>
+    /// Starts drawing the art on a worker thread, so the first scene that needs it waits less, then
+    /// readies its pixels for the GPU there too, the loading screen's first.
+    /// </summary>
+    public static void Warm() => ThreadPool.QueueUserWorkItem(static _ => LazyArt.Value.PrepareUploads(LoadScene.Sprites));
 }
