@@ -23,23 +23,35 @@ internal sealed class EmbeddedContent : IAsyncDisposable
 
     public Task Generation { get; }
 
+    /// <summary>
+    /// Starts the server and, where the content is missing or from another version, its drawing,
+    /// on worker threads: setting up the web host takes the main thread a tenth of a second, which
+    /// the window's opening need not wait for.
+    /// </summary>
     public static EmbeddedContent Start(string dataDirectory, string appVersion, ILog log)
     {
         var dir = Path.Combine(dataDirectory, FolderName);
+        var folder = Task.Run(() => MakeFolder(dir, log));
+        var generation = folder.ContinueWith(
+            made => { if (made.Result && !ContentGenerator.IsComplete(dir, appVersion)) Generate(dir, appVersion, log); },
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var server = folder.ContinueWith(_ => ContentHost.StartAsync(dir), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        return new EmbeddedContent(server, generation);
+    }
+
+    private static bool MakeFolder(string dir, ILog log)
+    {
         try
         {
             Directory.CreateDirectory(dir);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A read-only data folder: the game plays on with its placeholders.
             log.Error($"the default content could not be made in {dir}: {e.Message}");
-            return new EmbeddedContent(ContentHost.StartAsync(dir), Task.CompletedTask);
+            return false;
         }
-        var generation = ContentGenerator.IsComplete(dir, appVersion)
-            ? Task.CompletedTask
-            : Task.Run(() => Generate(dir, appVersion, log));
-        return new EmbeddedContent(ContentHost.StartAsync(dir), generation);
     }
 
     private static void Generate(string dir, string appVersion, ILog log)
