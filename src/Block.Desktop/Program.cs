@@ -126,11 +126,23 @@ public static class Program
         };
         StartPhases.Mark("window settings read");
 
-        using var host = new RaylibHost(options, window);
+        // The content server (ours, unless another is configured) starts while the window opens.
+        var serverLog = new HandOverLog();
+        var embedded = settings.ContentBase == null ? EmbeddedContent.Start(folders.Cache, settings.AppVersion, serverLog) : null;
+        // The host's set-up (its stores, the log file) runs beside the window's opening, which
+        // must happen on this thread and is most of the wait.
+        using var host = MakeHostBesideWindow(() => new RaylibHost(options, window), window, bootLog, out var opened, out var windowProblem);
+        StartPhases.Mark("window made, host made beside it");
         host.Log.Info(OpeningLine(settings.AppVersion));
         host.Log.Info($"folders: data {folders.Data}, config {folders.Config}, cache {folders.Cache}");
         foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
+        serverLog.HandTo(host.Log);
         host.Clock.TimeScale = (float)settings.TimeScale;
+        if (windowProblem != null)
+        {
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            return Stopped(host, windowProblem);
+        }
 
         // Every "please end" signal ends the game the normal way, with the quit save.
         var signals = new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT }
@@ -143,8 +155,6 @@ public static class Program
         var director = new RunDirector(host, settings);
         host.AfterDraw = director.AfterFrame;
 
-        // The content server (ours, unless another is configured) starts while the window opens.
-        var embedded = settings.ContentBase == null ? EmbeddedContent.Start(folders.Cache, settings.AppVersion, host.Log) : null;
         try
         {
             host.Run(() =>
@@ -156,13 +166,11 @@ public static class Program
                 if (settings.Ads == "demo") host.HostActivity = new DemoAdHost(host);
                 GlimtideGame.Start(host, gameOptions, content);
                 StartPhases.Mark("first scene built");
-            });
+            }, opened);
         }
         catch (Exception e)
         {
-            host.Log.Error($"the game stopped: {e}");
-            Console.Error.WriteLine($"{Name}: the game stopped: {e.Message}");
-            return 1;
+            return Stopped(host, e);
         }
         finally
         {
@@ -172,6 +180,43 @@ public static class Program
         if (settings.BenchFrames == null && !settings.BenchStart) memory.Save(host.GetWindowState());
         director.Report(Console.Out);
         return director.Failed ? 1 : 0;
+    }
+
+    private static int Stopped(RaylibHost host, Exception e)
+    {
+        host.Log.Error($"the game stopped: {e}");
+        Console.Error.WriteLine($"{Name}: the game stopped: {e.Message}");
+        return 1;
+    }
+
+    /// <summary>
+    /// Makes the host on a worker while this thread opens the window (which must happen here and
+    /// is most of the wait). A window that cannot be opened is handed back as the problem, for the
+    /// host's log.
+    /// </summary>
+    private static RaylibHost MakeHostBesideWindow(Func<RaylibHost> makeHost, WindowOptions window, Engine.Diagnostics.MemoryLog bootLog,
+        out EarlyWindow? opened, out Exception? windowProblem)
+    {
+        opened = null;
+        windowProblem = null;
+        var making = Task.Run(makeHost);
+        try
+        {
+            opened = RaylibHost.OpenWindowEarly(window, bootLog);
+        }
+        catch (InvalidOperationException e)
+        {
+            windowProblem = e;
+        }
+        try
+        {
+            return making.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            opened?.Dispose();
+            throw;
+        }
     }
 
     private static GameOptions GameOptionsFrom(DesktopSettings settings, EmbeddedContent? embedded, RaylibHost host)

@@ -150,14 +150,15 @@ public sealed class RaylibHost : GameHost
     /// Opens the window, calls <paramref name="boot"/> (which registers and loads the first scene),
     /// then runs frames until the window is closed, the game quits or <see cref="RequestClose"/>.
     /// </summary>
-    public void Run(Action boot)
+    /// <param name="opened">The window from <see cref="OpenWindowEarly"/>, opened on this thread; null opens one now.</param>
+    public void Run(Action boot, EarlyWindow? opened = null)
     {
         if (running) throw new InvalidOperationException("the host is already running");
         if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         running = true;
         try
         {
-            OpenWindow();
+            OpenWindow(opened);
             StartPhase?.Invoke("window opened");
             if (Window.Audio) OpenAudio();
             StartPhase?.Invoke("sound device opened (or found missing)");
@@ -176,28 +177,65 @@ public sealed class RaylibHost : GameHost
 
     // ---- window ----
 
-    private void OpenWindow()
+    /// <summary>
+    /// Opens the window before its host is made, on the thread that will run the host: making the
+    /// window is most of the start's wait, and the host's set-up (its stores, the log file) can run
+    /// on another thread meanwhile. raylib's messages go to <paramref name="log"/> until the host
+    /// takes over. Hand the result to <see cref="Run"/>, or to <see cref="EarlyWindow.Dispose"/> if
+    /// the host never runs.
+    /// </summary>
+    public static EarlyWindow OpenWindowEarly(WindowOptions window, Diagnostics.ILog log)
     {
-        NativeMessages.Route(Log);
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(log);
+        if (DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
+        return new EarlyWindow(InitNativeWindow(window, log));
+    }
+
+    /// <summary>Makes the native window and its GL context; the flags it was opened with.</summary>
+    private static ConfigFlags InitNativeWindow(WindowOptions window, Diagnostics.ILog log)
+    {
+        NativeMessages.Route(log);
         // No VSync: the loop paces itself and sleeps in between.
-        var flags = Window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
-        if (Window.Resizable) flags |= ConfigFlags.ResizableWindow;
+        var flags = window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
+        if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
         // A remembered size is checked against the monitors, and a scaled display's factor is
         // known, only once a window is open: open hidden at the default size, then size it.
-        var remembered = Window.DefaultSize;
-        if (remembered != null || Window.HighDpi) flags |= ConfigFlags.HiddenWindow;
-        int openW = Math.Max(1, remembered?.Width ?? Window.Width), openH = Math.Max(1, remembered?.Height ?? Window.Height);
+        var remembered = window.DefaultSize;
+        if (remembered != null || window.HighDpi) flags |= ConfigFlags.HiddenWindow;
+        var (openW, openH) = OpeningSize(window);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         // X11 takes the window's class from the title it opens with, once: open with the class,
         // which launchers match to the .desktop file, then show the real title.
-        Raylib_cs.Raylib.InitWindow(openW, openH, Window.WindowClass);
-        if (!Raylib_cs.Raylib.IsWindowReady() && Window.Multisampling)
+        Raylib_cs.Raylib.InitWindow(openW, openH, window.WindowClass);
+        if (!Raylib_cs.Raylib.IsWindowReady() && window.Multisampling)
         {
-            Log.Warning("window with 4x multisampling failed; trying without");
-            Raylib_cs.Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib_cs.Raylib.InitWindow(openW, openH, Window.WindowClass);
+            log.Warning("window with 4x multisampling failed; trying without");
+            flags &= ~ConfigFlags.Msaa4xHint;
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(openW, openH, window.WindowClass);
         }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        return flags;
+    }
+
+    private static (int Width, int Height) OpeningSize(WindowOptions window) =>
+        (Math.Max(1, window.DefaultSize?.Width ?? window.Width), Math.Max(1, window.DefaultSize?.Height ?? window.Height));
+
+    private void OpenWindow(EarlyWindow? opened)
+    {
+        ConfigFlags flags;
+        if (opened != null)
+        {
+            flags = opened.Adopt();
+            NativeMessages.Route(Log);
+        }
+        else
+        {
+            flags = InitNativeWindow(Window, Log);
+        }
+        var remembered = Window.DefaultSize;
+        var (openW, openH) = OpeningSize(Window);
         windowOpen = true;
         Raylib_cs.Raylib.SetWindowTitle(Window.Title);
         if (Window.IconPng != null) SetWindowIcon(Window.IconPng);
@@ -700,5 +738,31 @@ internal static class WindowPlacement
         foreach (var m in monitors)
             if (x >= m.X && y >= m.Y && x + grabW <= m.X + m.Width && y + grabH <= m.Y + m.Height) return true;
         return false;
+    }
+}
+
+/// <summary>A window opened before its host was made (see <see cref="RaylibHost.OpenWindowEarly"/>).</summary>
+public sealed class EarlyWindow : IDisposable
+{
+    private readonly ConfigFlags flags;
+    private bool adopted;
+    private bool closed;
+
+    internal EarlyWindow(ConfigFlags flags) => this.flags = flags;
+
+    /// <summary>A host takes the window over, once; it then closes it itself.</summary>
+    internal ConfigFlags Adopt()
+    {
+        if (adopted || closed) throw new InvalidOperationException("the window was already taken or closed");
+        adopted = true;
+        return flags;
+    }
+
+    /// <summary>Closes the window unless a host took it.</summary>
+    public void Dispose()
+    {
+        if (adopted || closed) return;
+        closed = true;
+        Raylib_cs.Raylib.CloseWindow();
     }
 }
