@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 
 namespace Glimtide.Desktop;
 
 /// <summary>
 /// When each phase of the start ended, from the moment the process was made, for the start-up
-/// benchmark (--bench-start) and the log.
+/// benchmark (--bench-start) and the log; with how much of each phase the main thread spent
+/// compiling methods the ahead-of-time code did not cover.
 /// </summary>
 internal static class StartPhases
 {
-    private static readonly List<(string Phase, double Ms)> marks = new();
+    private static readonly List<(string Phase, double Ms, double JitMs, long Methods)> marks = new();
     private static readonly Stopwatch sinceMain = Stopwatch.StartNew();
     private static double processToMainMs = double.NaN;
 
-    public static IReadOnlyList<(string Phase, double Ms)> Marks => marks;
+    public static IReadOnlyList<(string Phase, double Ms, double JitMs, long Methods)> Marks => marks;
 
     /// <summary>Called first thing in Main: how long the runtime took to get there.</summary>
     public static void Begin()
@@ -27,24 +29,30 @@ internal static class StartPhases
         {
             processToMainMs = double.NaN;
         }
-        lock (marks) marks.Add(("runtime started, Main entered", processToMainMs));
+        lock (marks) marks.Add(("runtime started, Main entered", processToMainMs, MainThreadJitMs(), JitInfo.GetCompiledMethodCount()));
     }
 
     public static void Mark(string phase)
     {
         double ms = (double.IsNaN(processToMainMs) ? 0 : processToMainMs) + sinceMain.Elapsed.TotalMilliseconds;
-        lock (marks) marks.Add((phase, ms));
+        lock (marks) marks.Add((phase, ms, MainThreadJitMs(), JitInfo.GetCompiledMethodCount()));
     }
+
+    // The phases are marked on the main thread, so this is the main thread's own compiling.
+    private static double MainThreadJitMs() => JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 
     public static void Report(TextWriter output)
     {
-        output.WriteLine("start-up phases (ms since the process was made, then the phase's own share):");
-        double previous = 0;
+        output.WriteLine("start-up phases (ms since the process was made, then the phase's own share, of it the main");
+        output.WriteLine("thread's compiling, and the methods compiled in it on all threads):");
+        double previous = 0, previousJit = 0;
+        long previousMethods = 0;
         lock (marks)
-            foreach (var (phase, ms) in marks)
+            foreach (var (phase, ms, jit, methods) in marks)
             {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {ms,8:F0}  {ms - previous,+7:F0}  {phase}"));
-                previous = ms;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {ms,8:F0}  {ms - previous,+7:F0}  jit {jit - previousJit,4:F0} ms {methods - previousMethods,5}  {phase}"));
+                (previous, previousJit, previousMethods) = (ms, jit, methods);
             }
     }
 }
