@@ -1,5 +1,6 @@
 using SkiaSharp;
-using static Glimtide.ContentServer.Art.Ink;
+using static Glimtide.Art.ArtKit;
+using static Glimtide.ContentServer.Art.PhotoInk;
 
 namespace Glimtide.ContentServer.Art;
 
@@ -56,7 +57,7 @@ internal static class Backdrops
         var (top, bottom) = rnd.Pick(night ? NightSkies : DaySkies);
         var t = Hex(top);
         var b = Hex(bottom);
-        using var paint = Vertical(0, Height * 0.8f, t, b);
+        using var paint = Vertical(0, Height * 0.8f, [t, b], dither: false);
         canvas.DrawRect(0, 0, Width, Height, paint);
         return (t, b);
     }
@@ -69,7 +70,7 @@ internal static class Backdrops
         var centre = new SKPoint(Side(ref rnd), y ?? rnd.Range(70, 170));
         float r = rnd.Range(34, 52);
         var core = Mix(Hex(0xFFF4B8), sky, 0.1f);
-        using (var glow = Radial(centre, r * 2.6f, Alpha(Hex(0xFFF6D0), 0.8f), Alpha(Hex(0xFFF6D0), 0)))
+        using (var glow = Radial(centre, r * 2.6f, [Opacity(Hex(0xFFF6D0), 0.8f), Opacity(Hex(0xFFF6D0), 0)], dither: false))
             canvas.DrawCircle(centre, r * 2.6f, glow);
         using var disc = Fill(core);
         canvas.DrawCircle(centre, r, disc);
@@ -77,8 +78,8 @@ internal static class Backdrops
 
     private static void Cloud(SKCanvas canvas, float x, float y, float size, float alpha = 0.92f)
     {
-        using var shade = Fill(Alpha(Hex(0xD9E4F5), alpha));
-        using var puff = Fill(Alpha(SKColors.White, alpha));
+        using var shade = Fill(Opacity(Hex(0xD9E4F5), alpha));
+        using var puff = Fill(Opacity(SKColors.White, alpha));
         ReadOnlySpan<(float Dx, float Dy, float R)> puffs = [(-1.0f, 0.2f, 0.55f), (-0.4f, -0.25f, 0.75f), (0.35f, -0.1f, 0.65f), (0.95f, 0.25f, 0.5f), (0f, 0.3f, 0.6f)];
         foreach (var (dx, dy, r) in puffs) canvas.DrawCircle(x + dx * size, y + dy * size + size * 0.08f, r * size, shade);
         foreach (var (dx, dy, r) in puffs) canvas.DrawCircle(x + dx * size, y + dy * size, r * size, puff);
@@ -114,8 +115,8 @@ internal static class Backdrops
         for (int layer = 0; layer < 3; layer++)
         {
             using var path = Rolling(380 + layer * 75, rnd.Range(18, 34), rnd.Range(0, 6.28f), rnd.Range(0.006f, 0.014f));
-            var colour = Mix(bottom, Darker(green, layer * 0.12f), 0.45f + layer * 0.25f);
-            using var paint = Vertical(330 + layer * 75, Height, Lighter(colour, 0.15f), colour);
+            var colour = Mix(bottom, Darken(green, layer * 0.12f, Dusk), 0.45f + layer * 0.25f);
+            using var paint = Vertical(330 + layer * 75, Height, [Lighten(colour, 0.15f), colour], dither: false);
             canvas.DrawPath(path, paint);
         }
     }
@@ -129,7 +130,7 @@ internal static class Backdrops
         var tone = Hex(rnd.Pick(new uint[] { 0x6C6F9E, 0x5E7F9A, 0x8A6C9E, 0x4F6D7A }));
         for (int row = 0; row < 2; row++)
         {
-            var wall = row == 0 ? Mix(tone, bottom, 0.55f) : Darker(tone, dusk ? 0.35f : 0.1f);
+            var wall = row == 0 ? Mix(tone, bottom, 0.55f) : Darken(tone, dusk ? 0.35f : 0.1f, Dusk);
             float x = rnd.Range(-30, 0);
             while (x < Width)
             {
@@ -139,8 +140,8 @@ internal static class Backdrops
                 using (var paint = Fill(Mix(wall, top, rnd.Range(0, 0.12f))))
                     canvas.DrawRect(x, y, w - 4, Height - y, paint);
                 if (rnd.Chance(0.3f))
-                    using (var roof = Fill(Darker(wall, 0.15f))) canvas.DrawRect(x + w * 0.3f, y - 18, w * 0.2f, 18, roof);
-                var lit = dusk ? Hex(0xFFE08A) : Lighter(wall, 0.35f);
+                    using (var roof = Fill(Darken(wall, 0.15f, Dusk))) canvas.DrawRect(x + w * 0.3f, y - 18, w * 0.2f, 18, roof);
+                var lit = dusk ? Hex(0xFFE08A) : Lighten(wall, 0.35f);
                 using var window = Fill(lit);
                 for (float wy = y + 12; wy < Height - 10; wy += 22)
                     for (float wx = x + 8; wx < x + w - 14; wx += 14)
@@ -156,22 +157,22 @@ internal static class Backdrops
         float horizon = rnd.Range(400, 460);
         var sunX = Side(ref rnd);
         var sunCentre = new SKPoint(sunX, horizon - rnd.Range(10, 90));
-        using (var glow = Radial(sunCentre, 130, Alpha(Hex(0xFFF1C2), 0.85f), Alpha(Hex(0xFFF1C2), 0))) canvas.DrawCircle(sunCentre, 130, glow);
+        using (var glow = Radial(sunCentre, 130, [Opacity(Hex(0xFFF1C2), 0.85f), Opacity(Hex(0xFFF1C2), 0)], dither: false)) canvas.DrawCircle(sunCentre, 130, glow);
         using (var sun = Fill(Hex(0xFFF3C4))) canvas.DrawCircle(sunCentre, 42, sun);
         Clouds(canvas, ref rnd, rnd.Next(1, 3));
-        Birds(canvas, ref rnd, Darker(top, 0.5f));
+        Birds(canvas, ref rnd, Darken(top, 0.5f, Dusk));
 
         var sea = Hex(rnd.Pick(new uint[] { 0x2E86C1, 0x1FA2A6, 0x3D6FB6, 0x4AA3C8 }));
-        using (var water = Vertical(horizon, Height, Mix(sea, bottom, 0.35f), Darker(sea, 0.25f)))
+        using (var water = Vertical(horizon, Height, [Mix(sea, bottom, 0.35f), Darken(sea, 0.25f, Dusk)], dither: false))
             canvas.DrawRect(0, horizon, Width, Height - horizon, water);
-        using var shine = Stroke(Alpha(Hex(0xFFF6D6), 0.75f), 3);
+        using var shine = Stroke(Opacity(Hex(0xFFF6D6), 0.75f), 3);
         for (int i = 0; i < 9; i++)
         {
             float y = horizon + 8 + i * 11;
             float half = 36 - i * 2.5f + rnd.Range(-6, 6);
             canvas.DrawLine(sunX - half, y, sunX + half, y, shine);
         }
-        using var wave = Stroke(Alpha(SKColors.White, 0.45f), 2.5f);
+        using var wave = Stroke(Opacity(SKColors.White, 0.45f), 2.5f);
         for (int i = 0; i < 14; i++)
         {
             float x = rnd.Range(10, Width - 30), y = rnd.Range(horizon + 20, Height - 20);
@@ -203,7 +204,7 @@ internal static class Backdrops
 
     private static void Birds(SKCanvas canvas, ref ArtRandom rnd, SKColor colour)
     {
-        using var paint = Stroke(Alpha(colour, 0.7f), 2.2f);
+        using var paint = Stroke(Opacity(colour, 0.7f), 2.2f);
         int count = rnd.Next(2, 5);
         float bx = Side(ref rnd), by = rnd.Range(60, 180);
         for (int i = 0; i < count; i++)
@@ -219,10 +220,10 @@ internal static class Backdrops
 
     private static void Stars(SKCanvas canvas, ref ArtRandom rnd, int count, float top, float bottom)
     {
-        using var star = Fill(Alpha(SKColors.White, 0.9f));
+        using var star = Fill(Opacity(SKColors.White, 0.9f));
         for (int i = 0; i < count; i++)
         {
-            star.Color = Alpha(Mix(SKColors.White, Hex(0xFFF2B0), rnd.Float()), rnd.Range(0.45f, 1f));
+            star.Color = Opacity(Mix(SKColors.White, Hex(0xFFF2B0), rnd.Float()), rnd.Range(0.45f, 1f));
             canvas.DrawCircle(rnd.Range(0, Width), rnd.Range(top, bottom), rnd.Range(0.8f, 2.3f), star);
         }
         for (int i = 0; i < 5; i++) Sparkle(canvas, new SKPoint(rnd.Range(20, Width - 20), rnd.Range(top + 10, bottom)), rnd.Range(5, 10), Hex(0xFFF6D0));
@@ -231,7 +232,7 @@ internal static class Backdrops
     /// <summary>A four-pointed twinkle with a soft glow.</summary>
     public static void Sparkle(SKCanvas canvas, SKPoint at, float size, SKColor colour)
     {
-        using (var glow = Radial(at, size * 1.6f, Alpha(colour, 0.55f), Alpha(colour, 0))) canvas.DrawCircle(at, size * 1.6f, glow);
+        using (var glow = Radial(at, size * 1.6f, [Opacity(colour, 0.55f), Opacity(colour, 0)], dither: false)) canvas.DrawCircle(at, size * 1.6f, glow);
         using var path = new SKPath();
         path.MoveTo(at.X, at.Y - size);
         path.QuadTo(at.X, at.Y, at.X + size * 0.8f, at.Y);
@@ -249,7 +250,7 @@ internal static class Backdrops
         Stars(canvas, ref rnd, 90, 0, 520);
         var moon = new SKPoint(Side(ref rnd), rnd.Range(80, 170));
         float r = rnd.Range(30, 42);
-        using (var glow = Radial(moon, r * 3, Alpha(Hex(0xFFF4C8), 0.35f), Alpha(Hex(0xFFF4C8), 0))) canvas.DrawCircle(moon, r * 3, glow);
+        using (var glow = Radial(moon, r * 3, [Opacity(Hex(0xFFF4C8), 0.35f), Opacity(Hex(0xFFF4C8), 0)], dither: false)) canvas.DrawCircle(moon, r * 3, glow);
         using (var disc = new SKPath())
         using (var bite = new SKPath())
         {
@@ -269,7 +270,7 @@ internal static class Backdrops
                 StrokeCap = SKStrokeCap.Round,
                 Style = SKPaintStyle.Stroke,
                 Shader = SKShader.CreateLinearGradient(new SKPoint(sx, sy), new SKPoint(sx + 90, sy + 40),
-                    [Alpha(SKColors.White, 0), Alpha(SKColors.White, 0.9f)], SKShaderTileMode.Clamp),
+                    [Opacity(SKColors.White, 0), Opacity(SKColors.White, 0.9f)], SKShaderTileMode.Clamp),
             };
             canvas.DrawLine(sx, sy, sx + 90, sy + 40, trail);
         }
@@ -303,7 +304,7 @@ internal static class Backdrops
         using (var paint = Fill(Mix(green, bottom, 0.45f)))
             canvas.DrawPath(far, paint);
         using (var near = Rolling(500, 14, rnd.Range(0, 6.28f), 0.008f))
-        using (var paint = Vertical(480, Height, Lighter(green, 0.1f), Darker(green, 0.15f)))
+        using (var paint = Vertical(480, Height, [Lighten(green, 0.1f), Darken(green, 0.15f, Dusk)], dither: false))
             canvas.DrawPath(near, paint);
         for (int i = 0; i < 70; i++)
         {
@@ -332,7 +333,7 @@ internal static class Backdrops
                 mountain.LineTo(peak);
                 mountain.LineTo(x + w, baseY + 200);
                 mountain.Close();
-                using (var paint = Vertical(peak.Y, baseY, Lighter(colour, 0.1f), Darker(colour, 0.1f))) canvas.DrawPath(mountain, paint);
+                using (var paint = Vertical(peak.Y, baseY, [Lighten(colour, 0.1f), Darken(colour, 0.1f, Dusk)], dither: false)) canvas.DrawPath(mountain, paint);
                 // Snow: the top quarter, with a ragged lower edge.
                 float snow = h * 0.28f;
                 using var cap = new SKPath();
@@ -345,13 +346,13 @@ internal static class Backdrops
                 cap.LineTo(Lerp(left, right, 0.2f) + new SKPoint(0, -snow * 0.2f));
                 cap.LineTo(left);
                 cap.Close();
-                using (var white = Fill(Alpha(SKColors.White, 0.95f))) canvas.DrawPath(cap, white);
+                using (var white = Fill(Opacity(SKColors.White, 0.95f))) canvas.DrawPath(cap, white);
                 x += w * rnd.Range(0.55f, 0.8f);
             }
         }
-        var pine = Darker(Hex(rnd.Pick(Greens)), 0.25f);
+        var pine = Darken(Hex(rnd.Pick(Greens)), 0.25f, Dusk);
         using (var ground = Rolling(580, 10, rnd.Range(0, 6.28f), 0.01f))
-        using (var paint = Fill(Darker(Hex(rnd.Pick(Greens)), 0.05f)))
+        using (var paint = Fill(Darken(Hex(rnd.Pick(Greens)), 0.05f, Dusk)))
             canvas.DrawPath(ground, paint);
         for (int i = 0; i < 9; i++) Pine(canvas, Side(ref rnd) + rnd.Range(-30, 30), rnd.Range(600, 690), rnd.Range(30, 55), pine);
     }
@@ -369,7 +370,7 @@ internal static class Backdrops
             path.LineTo(x + w, bottom);
             path.LineTo(x - w, bottom);
             path.Close();
-            using var paint = Fill(Lighter(colour, tier * 0.07f));
+            using var paint = Fill(Lighten(colour, tier * 0.07f));
             canvas.DrawPath(path, paint);
         }
     }
@@ -382,10 +383,10 @@ internal static class Backdrops
             var at = new SKPoint(rnd.Range(-20, Width + 20), rnd.Range(-20, 560));
             float r = rnd.Range(14, 60);
             var colour = Mix(Hex(rnd.Pick(Pastels)), SKColors.White, rnd.Range(0, 0.4f));
-            using var paint = rnd.Chance(0.4f) ? Soft(Alpha(colour, rnd.Range(0.3f, 0.6f)), r * 0.25f) : Fill(Alpha(colour, rnd.Range(0.25f, 0.5f)));
+            using var paint = rnd.Chance(0.4f) ? Soft(Opacity(colour, rnd.Range(0.3f, 0.6f)), r * 0.25f) : Fill(Opacity(colour, rnd.Range(0.25f, 0.5f)));
             canvas.DrawCircle(at, r, paint);
             if (rnd.Chance(0.5f))
-                using (var ring = Stroke(Alpha(SKColors.White, 0.35f), 2)) canvas.DrawCircle(at, r, ring);
+                using (var ring = Stroke(Opacity(SKColors.White, 0.35f), 2)) canvas.DrawCircle(at, r, ring);
         }
         for (int i = 0; i < 6; i++) Sparkle(canvas, new SKPoint(rnd.Range(20, Width - 20), rnd.Range(20, 500)), rnd.Range(6, 11), SKColors.White);
     }
@@ -397,7 +398,7 @@ internal static class Backdrops
         var green = Hex(rnd.Pick(Greens));
         for (int row = 0; row < 3; row++)
         {
-            var leaf = Mix(bottom, Darker(green, row * 0.15f), 0.45f + row * 0.25f);
+            var leaf = Mix(bottom, Darken(green, row * 0.15f, Dusk), 0.45f + row * 0.25f);
             float groundY = 430 + row * 95;
             float x = rnd.Range(-40, 0);
             while (x < Width + 40)
@@ -405,7 +406,7 @@ internal static class Backdrops
                 float r = rnd.Range(34, 58) + row * 6;
                 using (var trunk = Fill(Mix(Hex(0x7A5438), leaf, 0.35f))) canvas.DrawRect(x - r * 0.12f, groundY - r * 1.2f, r * 0.24f, r * 1.4f, trunk);
                 using var crown = Fill(leaf);
-                using var light = Fill(Lighter(leaf, 0.12f));
+                using var light = Fill(Lighten(leaf, 0.12f));
                 canvas.DrawCircle(x, groundY - r * 1.7f, r, crown);
                 canvas.DrawCircle(x - r * 0.6f, groundY - r * 1.3f, r * 0.7f, crown);
                 canvas.DrawCircle(x + r * 0.6f, groundY - r * 1.3f, r * 0.7f, crown);
@@ -415,19 +416,19 @@ internal static class Backdrops
             using var ground = Fill(leaf);
             canvas.DrawRect(0, groundY, Width, Height - groundY, ground);
         }
-        using var spot = Fill(Alpha(Hex(0xFFF6C9), 0.5f));
+        using var spot = Fill(Opacity(Hex(0xFFF6C9), 0.5f));
         for (int i = 0; i < 14; i++) canvas.DrawCircle(rnd.Range(0, Width), rnd.Range(200, 620), rnd.Range(2, 4), spot);
     }
 
     private static void Sunburst(SKCanvas canvas, ref ArtRandom rnd)
     {
         var a = Hex(rnd.Pick(Pastels));
-        var b = Lighter(Hex(rnd.Pick(Pastels)), 0.35f);
+        var b = Lighten(Hex(rnd.Pick(Pastels)), 0.35f);
         using (var back = Fill(b)) canvas.DrawRect(0, 0, Width, Height, back);
         var centre = new SKPoint(Width / 2f, 320);
         int rays = rnd.Next(8, 13) * 2;
         float turn = rnd.Range(0, MathF.Tau);
-        using var ray = Fill(Alpha(a, 0.85f));
+        using var ray = Fill(Opacity(a, 0.85f));
         for (int i = 0; i < rays; i += 2)
         {
             float a0 = turn + i * MathF.Tau / rays, a1 = turn + (i + 1) * MathF.Tau / rays;
@@ -438,10 +439,10 @@ internal static class Backdrops
             path.Close();
             canvas.DrawPath(path, ray);
         }
-        using (var glow = Radial(centre, 300, Alpha(SKColors.White, 0.75f), Alpha(SKColors.White, 0))) canvas.DrawCircle(centre, 300, glow);
+        using (var glow = Radial(centre, 300, [Opacity(SKColors.White, 0.75f), Opacity(SKColors.White, 0)], dither: false)) canvas.DrawCircle(centre, 300, glow);
         for (int i = 0; i < 40; i++)
         {
-            using var dot = Fill(Darker(Hex(rnd.Pick(Blossoms)), 0.05f));
+            using var dot = Fill(Darken(Hex(rnd.Pick(Blossoms)), 0.05f, Dusk));
             float x = rnd.Range(0, Width), y = rnd.Range(0, 600), s = rnd.Range(3, 7);
             canvas.Save();
             canvas.RotateDegrees(rnd.Range(0, 180), x, y);
@@ -460,7 +461,7 @@ internal static class Backdrops
         band.StrokeCap = SKStrokeCap.Butt;
         foreach (var colour in bands)
         {
-            band.Color = Alpha(Hex(colour), 0.8f);
+            band.Color = Opacity(Hex(colour), 0.8f);
             canvas.DrawArc(new SKRect(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r), 180, 180, false, band);
             r -= 16;
         }
@@ -471,7 +472,7 @@ internal static class Backdrops
         for (int layer = 0; layer < 2; layer++)
         {
             using var path = Rolling(500 + layer * 70, rnd.Range(14, 26), rnd.Range(0, 6.28f), rnd.Range(0.007f, 0.012f));
-            using var paint = Fill(Mix(bottom, Darker(green, layer * 0.1f), 0.6f + layer * 0.3f));
+            using var paint = Fill(Mix(bottom, Darken(green, layer * 0.1f, Dusk), 0.6f + layer * 0.3f));
             canvas.DrawPath(path, paint);
         }
     }

@@ -1,5 +1,6 @@
 using SkiaSharp;
-using static Glimtide.ContentServer.Art.Ink;
+using static Glimtide.Art.ArtKit;
+using static Glimtide.ContentServer.Art.PhotoInk;
 
 namespace Glimtide.ContentServer.Art;
 
@@ -73,7 +74,7 @@ internal sealed record FigureLook
         bool bow = !headphones && !flower && hat is Hat.None && rnd.Chance(0.14f);
         var top = Hex(rnd.Pick(Tops));
         var accent = Hex(rnd.Pick(Tops));
-        if (accent == top) accent = Lighter(top, 0.6f);
+        if (accent == top) accent = Lighten(top, 0.6f);
         return new FigureLook
         {
             Skin = Hex(rnd.Pick(Skins)),
@@ -118,7 +119,7 @@ internal static class Figure
         canvas.Translate(look.OffsetX, 0);
         canvas.Scale(look.Scale, look.Scale, Cx, PhotoArt.Height);
 
-        using (var shadow = Soft(Alpha(Hex(0x1A1030), 0.22f), 16))
+        using (var shadow = Soft(Opacity(Hex(0x1A1030), 0.22f), 16))
         {
             canvas.DrawOval(Cx + 8, Cy + 20, 118, 134, shadow);
             canvas.DrawOval(Cx + 10, 690, 220, 110, shadow);
@@ -146,13 +147,13 @@ internal static class Figure
         canvas.Restore();
     }
 
-    private static SKColor HairShade(FigureLook look) => Darker(look.Hair, 0.25f);
+    private static SKColor HairShade(FigureLook look) => Darken(look.Hair, 0.25f, Dusk);
 
     private static void HairFill(SKCanvas canvas, SKPath path, FigureLook look)
     {
         var bounds = path.Bounds;
-        using var paint = Vertical(bounds.Top, bounds.Bottom, Lighter(look.Hair, 0.12f), Darker(look.Hair, 0.12f));
-        Outlined(canvas, path, paint, Darker(look.Hair, 0.45f), 3);
+        using var paint = Vertical(bounds.Top, bounds.Bottom, [Lighten(look.Hair, 0.12f), Darken(look.Hair, 0.12f, Dusk)], dither: false);
+        Outlined(canvas, path, paint, Darken(look.Hair, 0.45f, Dusk), 3);
     }
 
     // ---- body ----
@@ -180,21 +181,21 @@ internal static class Figure
             // The hood lies behind the neck as a soft roll.
             using var hood = new SKPath();
             hood.AddRoundRect(new SKRect(Cx - 95, 440, Cx + 95, 530), 45, 40);
-            Outlined(canvas, hood, Darker(top, 0.12f));
+            Outlined(canvas, hood, Darken(top, 0.12f, Dusk));
         }
 
-        using (var paint = Vertical(470, 720, Lighter(top, 0.08f), Darker(top, 0.12f)))
-            Outlined(canvas, body, paint, Darker(top, 0.4f), 3);
+        using (var paint = Vertical(470, 720, [Lighten(top, 0.08f), Darken(top, 0.12f, Dusk)], dither: false))
+            Outlined(canvas, body, paint, Darken(top, 0.4f, Dusk), 3);
 
         canvas.Save();
         canvas.ClipPath(body, SKClipOperation.Intersect, true);
         if (look.Clothes == Clothes.Stripes)
         {
-            using var stripe = Fill(Alpha(look.Accent == top ? SKColors.White : Lighter(look.Accent, 0.35f), 0.9f));
+            using var stripe = Fill(Opacity(look.Accent == top ? SKColors.White : Lighten(look.Accent, 0.35f), 0.9f));
             for (float y = 540; y < 740; y += 34) canvas.DrawRect(Cx - 220, y, 440, 14, stripe);
         }
         // Arms: soft folds where the sleeves meet the chest.
-        using (var fold = Stroke(Alpha(Darker(top, 0.3f), 0.5f), 3))
+        using (var fold = Stroke(Opacity(Darken(top, 0.3f, Dusk), 0.5f), 3))
         {
             canvas.DrawLine(Cx - 128, 640, Cx - 138, 740, fold);
             canvas.DrawLine(Cx + 128, 640, Cx + 138, 740, fold);
@@ -212,7 +213,7 @@ internal static class Figure
             using var button = Fill(Hex(0xF6D365));
             canvas.DrawCircle(Cx - 58, 614, 7, button);
             canvas.DrawCircle(Cx + 58, 614, 7, button);
-            using var pocket = Stroke(Darker(denim, 0.3f), 2.5f);
+            using var pocket = Stroke(Darken(denim, 0.3f, Dusk), 2.5f);
             canvas.DrawRoundRect(Cx - 32, 640, 64, 44, 8, 8, pocket);
         }
         canvas.Restore();
@@ -223,7 +224,7 @@ internal static class Figure
             neck.AddRoundRect(new SKRect(Cx - 32, Cy + 70, Cx + 32, 520), 18, 18);
             Outlined(canvas, neck, look.Skin, 3, 0.3f);
         }
-        using (var chin = Soft(Alpha(Darker(look.Skin, 0.35f), 0.5f), 6))
+        using (var chin = Soft(Opacity(Darken(look.Skin, 0.35f, Dusk), 0.5f), 6))
             canvas.DrawOval(Cx, Cy + 108, 34, 18, chin);
 
         switch (look.Clothes)
@@ -266,18 +267,18 @@ internal static class Figure
             {
                 using var roll = new SKPath();
                 roll.AddRoundRect(new SKRect(Cx - 46, 458, Cx + 46, 512), 20, 20);
-                Outlined(canvas, roll, Lighter(top, 0.1f));
-                using var rib = Stroke(Alpha(Darker(top, 0.3f), 0.6f), 2);
+                Outlined(canvas, roll, Lighten(top, 0.1f));
+                using var rib = Stroke(Opacity(Darken(top, 0.3f, Dusk), 0.6f), 2);
                 for (float x = Cx - 36; x <= Cx + 36; x += 9) canvas.DrawLine(x, 464, x, 506, rib);
                 break;
             }
             case Clothes.Hoodie:
             {
                 using (var skin = Fill(look.Skin)) canvas.DrawOval(Cx, 482, 38, 20, skin);
-                using var cord = Stroke(Lighter(look.Accent, 0.3f), 5);
+                using var cord = Stroke(Lighten(look.Accent, 0.3f), 5);
                 canvas.DrawLine(Cx - 22, 500, Cx - 26, 590, cord);
                 canvas.DrawLine(Cx + 22, 500, Cx + 26, 590, cord);
-                using var tip = Fill(Darker(look.Accent, 0.1f));
+                using var tip = Fill(Darken(look.Accent, 0.1f, Dusk));
                 canvas.DrawRoundRect(Cx - 30, 588, 8, 14, 3, 3, tip);
                 canvas.DrawRoundRect(Cx + 22, 588, 8, 14, 3, 3, tip);
                 break;
@@ -287,7 +288,7 @@ internal static class Figure
                 using var opening = new SKPath();
                 opening.AddOval(new SKRect(Cx - 46, 462, Cx + 46, 512));
                 using (var skin = Fill(look.Skin)) canvas.DrawPath(opening, skin);
-                using var trim = Stroke(Darker(top, 0.15f), 8);
+                using var trim = Stroke(Darken(top, 0.15f, Dusk), 8);
                 canvas.DrawArc(new SKRect(Cx - 46, 462, Cx + 46, 512), 0, 180, false, trim);
                 break;
             }
@@ -348,7 +349,7 @@ internal static class Figure
             using var ear = new SKPath();
             ear.AddOval(new SKRect(at.X - 17, at.Y - 24, at.X + 17, at.Y + 24));
             Outlined(canvas, ear, look.Skin, 3, 0.3f);
-            using var inner = Stroke(Alpha(Darker(look.Skin, 0.3f), 0.7f), 3);
+            using var inner = Stroke(Opacity(Darken(look.Skin, 0.3f, Dusk), 0.7f), 3);
             canvas.DrawArc(new SKRect(at.X - 8, at.Y - 12, at.X + 8, at.Y + 12), side < 0 ? 110 : -70, 140, false, inner);
             if (look.Earrings)
             {
@@ -361,18 +362,18 @@ internal static class Figure
     private static void Face(SKCanvas canvas, FigureLook look, ref ArtRandom rnd)
     {
         using var face = FacePath();
-        using (var paint = Radial(new SKPoint(Cx - 28, Cy - 36), FaceRy * 1.6f, Lighter(look.Skin, 0.18f), look.Skin, Darker(look.Skin, 0.08f)))
-            Outlined(canvas, face, paint, Darker(look.Skin, 0.32f), 3);
+        using (var paint = Radial(new SKPoint(Cx - 28, Cy - 36), FaceRy * 1.6f, [Lighten(look.Skin, 0.18f), look.Skin, Darken(look.Skin, 0.08f, Dusk)], dither: false))
+            Outlined(canvas, face, paint, Darken(look.Skin, 0.32f, Dusk), 3);
 
         float eyeY = Cy + 14, eyeDx = 40;
         if (look.Blush)
-            using (var blush = Soft(Alpha(Hex(0xFF7A8A), 0.38f), 6))
+            using (var blush = Soft(Opacity(Hex(0xFF7A8A), 0.38f), 6))
             {
                 canvas.DrawOval(Cx - 60, eyeY + 34, 19, 11, blush);
                 canvas.DrawOval(Cx + 60, eyeY + 34, 19, 11, blush);
             }
         if (look.Freckles)
-            using (var freckle = Fill(Alpha(Darker(look.Skin, 0.45f), 0.6f)))
+            using (var freckle = Fill(Opacity(Darken(look.Skin, 0.45f, Dusk), 0.6f)))
                 foreach (int side in new[] { -1, 1 })
                     for (int i = 0; i < 4; i++)
                         canvas.DrawCircle(Cx + side * (52 + rnd.Range(-12, 14)), eyeY + 26 + rnd.Range(-6, 8), rnd.Range(1.6f, 2.6f), freckle);
@@ -384,7 +385,7 @@ internal static class Figure
             Eye(canvas, look, new SKPoint(Cx + side * eyeDx, eyeY), style, side);
         }
 
-        using (var nose = Stroke(Alpha(Darker(look.Skin, 0.35f), 0.8f), 3))
+        using (var nose = Stroke(Opacity(Darken(look.Skin, 0.35f, Dusk), 0.8f), 3))
             canvas.DrawArc(new SKRect(Cx - 7, eyeY + 22, Cx + 7, eyeY + 34), 20, 140, false, nose);
 
         MouthOn(canvas, look, new SKPoint(Cx, Cy + 70));
@@ -392,7 +393,7 @@ internal static class Figure
 
     private static void Brows(SKCanvas canvas, FigureLook look, float eyeY, float eyeDx)
     {
-        using var brow = Stroke(Darker(look.Hair, 0.3f), 5);
+        using var brow = Stroke(Darken(look.Hair, 0.3f, Dusk), 5);
         float lift = look.Eyes is Eyes.Happy or Eyes.Wink ? -4 : 0;
         foreach (int side in new[] { -1, 1 })
         {
@@ -424,7 +425,7 @@ internal static class Figure
                 using (var sclera = Fill(SKColors.White)) canvas.DrawPath(white, sclera);
                 canvas.Save();
                 canvas.ClipPath(white, SKClipOperation.Intersect, true);
-                using (var iris = Radial(new SKPoint(at.X, at.Y + 4), 15, Lighter(look.Iris, 0.3f), look.Iris, Darker(look.Iris, 0.3f)))
+                using (var iris = Radial(new SKPoint(at.X, at.Y + 4), 15, [Lighten(look.Iris, 0.3f), look.Iris, Darken(look.Iris, 0.3f, Dusk)], dither: false))
                     canvas.DrawCircle(at.X + side * -1.5f, at.Y + 2, 13, iris);
                 using (var pupil = Fill(ink)) canvas.DrawCircle(at.X + side * -1.5f, at.Y + 2, 6.5f, pupil);
                 using (var shine = Fill(SKColors.White))
@@ -616,7 +617,7 @@ internal static class Figure
                     using var bun = new SKPath();
                     bun.AddCircle(Cx + side * 76, Cy - 112, 40);
                     HairFill(canvas, bun, look);
-                    using var swirl = Stroke(Alpha(HairShade(look), 0.8f), 3);
+                    using var swirl = Stroke(Opacity(HairShade(look), 0.8f), 3);
                     canvas.DrawArc(new SKRect(Cx + side * 76 - 22, Cy - 134, Cx + side * 76 + 22, Cy - 90), 200, 200, false, swirl);
                 }
                 CapBehind(canvas, look);
@@ -725,7 +726,7 @@ internal static class Figure
         // A few strands, so the hair reads as hair rather than a helmet.
         canvas.Save();
         canvas.ClipPath(path, SKClipOperation.Intersect, true);
-        using (var strand = Stroke(Alpha(Darker(look.Hair, 0.3f), 0.45f), 2.5f))
+        using (var strand = Stroke(Opacity(Darken(look.Hair, 0.3f, Dusk), 0.45f), 2.5f))
             foreach (float dx in new[] { -48f, -14f, 22f, 56f })
             {
                 using var line = new SKPath();
@@ -736,7 +737,7 @@ internal static class Figure
         canvas.Restore();
 
         // Gloss: a light streak along the crown.
-        using var gloss = Stroke(Alpha(Lighter(look.Hair, 0.55f), 0.55f), 7);
+        using var gloss = Stroke(Opacity(Lighten(look.Hair, 0.55f), 0.55f), 7);
         var crown = new SKRect(Cx - 84, Cy - FaceRy - 2, Cx + 84, Cy + 40);
         canvas.DrawArc(crown, 212, 38, false, gloss);
         canvas.DrawArc(crown, 258, 9, false, gloss);
@@ -758,11 +759,11 @@ internal static class Figure
     private static void GlassesOn(SKCanvas canvas, FigureLook look)
     {
         float y = Cy + 14, dx = 40;
-        var frame = look.Glasses == Glasses.Shades ? Hex(0x232330) : look.Accent == look.Top ? Hex(0x3A2A2A) : Darker(look.Accent, 0.3f);
+        var frame = look.Glasses == Glasses.Shades ? Hex(0x232330) : look.Accent == look.Top ? Hex(0x3A2A2A) : Darken(look.Accent, 0.3f, Dusk);
         using var rim = Stroke(frame, 5);
         using var lens = look.Glasses == Glasses.Shades
-            ? Vertical(y - 24, y + 24, Hex(0x3B3F58), Hex(0x15161F))
-            : Fill(Alpha(Hex(0xE6F4FF), 0.22f));
+            ? Vertical(y - 24, y + 24, [Hex(0x3B3F58), Hex(0x15161F)], dither: false)
+            : Fill(Opacity(Hex(0xE6F4FF), 0.22f));
         foreach (int side in new[] { -1, 1 })
         {
             var at = new SKPoint(Cx + side * dx, y);
@@ -771,7 +772,7 @@ internal static class Figure
             else shape.AddRoundRect(new SKRect(at.X - 29, at.Y - 21, at.X + 29, at.Y + 21), 10, 10);
             canvas.DrawPath(shape, lens);
             canvas.DrawPath(shape, rim);
-            using var glint = Stroke(Alpha(SKColors.White, 0.7f), 3);
+            using var glint = Stroke(Opacity(SKColors.White, 0.7f), 3);
             canvas.DrawLine(at.X + 8, at.Y - 12, at.X + 15, at.Y - 4, glint);
             canvas.DrawLine(Cx + side * (dx + 27), y - 6, Cx + side * (FaceRx - 2), y - 4, rim);
         }
@@ -795,28 +796,28 @@ internal static class Figure
                 Outlined(canvas, dome, felt);
                 using var band = new SKPath();
                 band.AddRoundRect(new SKRect(Cx - 124, Cy - 86, Cx + 124, Cy - 44), 18, 18);
-                Outlined(canvas, band, Darker(felt, 0.12f));
-                using var rib = Stroke(Alpha(Darker(felt, 0.35f), 0.6f), 2.5f);
+                Outlined(canvas, band, Darken(felt, 0.12f, Dusk));
+                using var rib = Stroke(Opacity(Darken(felt, 0.35f, Dusk), 0.6f), 2.5f);
                 for (float x = Cx - 110; x <= Cx + 110; x += 14) canvas.DrawLine(x, Cy - 80, x, Cy - 50, rib);
                 using var pom = new SKPath();
                 pom.AddCircle(Cx, Cy - 168, 22);
-                Outlined(canvas, pom, Lighter(felt, 0.5f));
+                Outlined(canvas, pom, Lighten(felt, 0.5f));
                 break;
             }
             case Hat.Cap:
             {
                 using var brim = new SKPath();
                 brim.AddOval(new SKRect(Cx - 40, Cy - 90, Cx + 170, Cy - 52));
-                Outlined(canvas, brim, Darker(felt, 0.15f));
+                Outlined(canvas, brim, Darken(felt, 0.15f, Dusk));
                 using var dome = new SKPath();
                 dome.MoveTo(Cx - 112, Cy - 62);
                 dome.CubicTo(Cx - 114, Cy - 184, Cx + 114, Cy - 184, Cx + 112, Cy - 62);
                 dome.QuadTo(Cx, Cy - 82, Cx - 112, Cy - 62);
                 dome.Close();
                 Outlined(canvas, dome, felt);
-                using var seam = Stroke(Alpha(Darker(felt, 0.35f), 0.7f), 2.5f);
+                using var seam = Stroke(Opacity(Darken(felt, 0.35f, Dusk), 0.7f), 2.5f);
                 canvas.DrawLine(Cx, Cy - 152, Cx, Cy - 74, seam);
-                using var button = Fill(Darker(felt, 0.2f));
+                using var button = Fill(Darken(felt, 0.2f, Dusk));
                 canvas.DrawCircle(Cx, Cy - 153, 6, button);
                 break;
             }
@@ -830,7 +831,7 @@ internal static class Figure
                 crown.MoveTo(Cx - 96, Cy - 80);
                 crown.CubicTo(Cx - 100, Cy - 200, Cx + 100, Cy - 200, Cx + 96, Cy - 80);
                 crown.Close();
-                Outlined(canvas, crown, Lighter(straw, 0.1f), 3, 0.3f);
+                Outlined(canvas, crown, Lighten(straw, 0.1f), 3, 0.3f);
                 using var ribbon = Stroke(felt, 14);
                 ribbon.StrokeCap = SKStrokeCap.Butt;
                 canvas.DrawLine(Cx - 97, Cy - 92, Cx + 97, Cy - 92, ribbon);
@@ -845,9 +846,9 @@ internal static class Figure
                 canvas.Save();
                 canvas.RotateDegrees(-8, Cx, Cy - 115);
                 Outlined(canvas, beret, felt);
-                using var band = Stroke(Darker(felt, 0.2f), 5);
+                using var band = Stroke(Darken(felt, 0.2f, Dusk), 5);
                 canvas.DrawArc(new SKRect(Cx - 104, Cy - 130, Cx + 124, Cy - 72), 20, 140, false, band);
-                using var stalk = Stroke(Darker(felt, 0.3f), 6);
+                using var stalk = Stroke(Darken(felt, 0.3f, Dusk), 6);
                 canvas.DrawLine(Cx + 10, Cy - 160, Cx + 14, Cy - 174, stalk);
                 canvas.Restore();
                 break;
@@ -865,7 +866,7 @@ internal static class Figure
                 crown.LineTo(Cx + w + 8, y - 52);
                 crown.LineTo(Cx + w, y + 10);
                 crown.Close();
-                using (var paint = Vertical(y - 68, y + 10, Hex(0xFFF0A0), gold, Hex(0xD59A1F)))
+                using (var paint = Vertical(y - 68, y + 10, [Hex(0xFFF0A0), gold, Hex(0xD59A1F)], dither: false))
                     Outlined(canvas, crown, paint, Hex(0x9A6A12), 3);
                 using var jewel = Fill(Hex(0xE8456B));
                 canvas.DrawCircle(Cx, y - 8, 8, jewel);
@@ -883,16 +884,16 @@ internal static class Figure
     private static void HeadphonesOn(SKCanvas canvas, FigureLook look)
     {
         var colour = look.Accent;
-        using var band = Stroke(Darker(colour, 0.2f), 14);
+        using var band = Stroke(Darken(colour, 0.2f, Dusk), 14);
         canvas.DrawArc(new SKRect(Cx - 116, Cy - 160, Cx + 116, Cy + 60), 190, 160, false, band);
-        using var highlight = Stroke(Alpha(Lighter(colour, 0.5f), 0.7f), 4);
+        using var highlight = Stroke(Opacity(Lighten(colour, 0.5f), 0.7f), 4);
         canvas.DrawArc(new SKRect(Cx - 116, Cy - 160, Cx + 116, Cy + 60), 230, 40, false, highlight);
         foreach (int side in new[] { -1, 1 })
         {
             using var cup = new SKPath();
             cup.AddRoundRect(new SKRect(Cx + side * 112 - 20, Cy - 22, Cx + side * 112 + 20, Cy + 48), 16, 16);
             Outlined(canvas, cup, colour);
-            using var pad = Fill(Lighter(colour, 0.3f));
+            using var pad = Fill(Lighten(colour, 0.3f));
             canvas.DrawRoundRect(Cx + side * 112 - 8, Cy - 10, 16, 46, 8, 8, pad);
         }
     }
@@ -914,12 +915,12 @@ internal static class Figure
 
     private static void HairFlower(SKCanvas canvas, FigureLook look)
     {
-        var petal = Lighter(look.Accent, 0.25f);
+        var petal = Lighten(look.Accent, 0.25f);
         if (look.Hat == Hat.SunHat) Blossom(canvas, new SKPoint(Cx + 70, Cy - 94), 12, petal);
         else
         {
             Blossom(canvas, new SKPoint(Cx + 84, Cy - 86), 15, petal);
-            Blossom(canvas, new SKPoint(Cx + 104, Cy - 58), 9, Lighter(petal, 0.4f));
+            Blossom(canvas, new SKPoint(Cx + 104, Cy - 58), 9, Lighten(petal, 0.4f));
         }
     }
 
@@ -938,6 +939,6 @@ internal static class Figure
         }
         using var knot = new SKPath();
         knot.AddCircle(at.X, at.Y, 9);
-        Outlined(canvas, knot, Darker(ribbon, 0.1f));
+        Outlined(canvas, knot, Darken(ribbon, 0.1f, Dusk));
     }
 }

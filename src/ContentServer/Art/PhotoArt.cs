@@ -1,6 +1,7 @@
 using System.Globalization;
 using SkiaSharp;
-using static Glimtide.ContentServer.Art.Ink;
+using static Glimtide.Art.ArtKit;
+using static Glimtide.ContentServer.Art.PhotoInk;
 
 namespace Glimtide.ContentServer.Art;
 
@@ -52,14 +53,13 @@ internal static class PhotoArt
     private static void Glow(SKCanvas canvas)
     {
         var centre = new SKPoint(Width / 2f, 330);
-        using var glow = Radial(centre, 280, Alpha(Hex(0xFFF3C0), 0.8f), Alpha(Hex(0xFFE48A), 0.35f), Alpha(Hex(0xFFE48A), 0));
+        using var glow = Radial(centre, 280, [Opacity(Hex(0xFFF3C0), 0.8f), Opacity(Hex(0xFFE48A), 0.35f), Opacity(Hex(0xFFE48A), 0)], dither: false);
         canvas.DrawCircle(centre, 280, glow);
     }
 
     private static void Vignette(SKCanvas canvas)
     {
-        using var shade = Radial(new SKPoint(Width / 2f, Height * 0.45f), Height * 0.72f,
-            Alpha(Hex(0x1A1030), 0), Alpha(Hex(0x1A1030), 0), Alpha(Hex(0x1A1030), 0.22f));
+        using var shade = Radial(new SKPoint(Width / 2f, Height * 0.45f), Height * 0.72f, [Opacity(Hex(0x1A1030), 0), Opacity(Hex(0x1A1030), 0), Opacity(Hex(0x1A1030), 0.22f)], dither: false);
         canvas.DrawRect(0, 0, Width, Height, shade);
     }
 
@@ -82,7 +82,7 @@ internal static class PhotoArt
             canvas.DrawRoundRect(new SKRect(inset - width / 2, inset - width / 2, Width - inset + width / 2, Height - inset + width / 2), 20, 20, edge);
             canvas.DrawRoundRect(new SKRect(inset + width / 2, inset + width / 2, Width - inset - width / 2, Height - inset - width / 2), 8, 8, edge);
         }
-        using (var bead = Stroke(Alpha(Hex(0xFFF8D8), 0.8f), 2))
+        using (var bead = Stroke(Opacity(Hex(0xFFF8D8), 0.8f), 2))
             canvas.DrawRoundRect(new SKRect(inset + width / 2 + 5, inset + width / 2 + 5, Width - inset - width / 2 - 5, Height - inset - width / 2 - 5), 6, 6, bead);
         // A jewel on each corner.
         foreach (var (x, y) in new[] { (inset, inset), (Width - inset, inset), (inset, Height - inset), (Width - inset, Height - inset) })
@@ -93,7 +93,7 @@ internal static class PhotoArt
             jewel.LineTo(x, y + 15);
             jewel.LineTo(x - 15, y);
             jewel.Close();
-            using var fill = Radial(new SKPoint(x - 3, y - 4), 16, Hex(0xFFD6E4), Hex(0xE8456B), Hex(0x9E1F45));
+            using var fill = Radial(new SKPoint(x - 3, y - 4), 16, [Hex(0xFFD6E4), Hex(0xE8456B), Hex(0x9E1F45)], dither: false);
             Outlined(canvas, jewel, fill, Hex(0x7A5512), 2);
         }
     }

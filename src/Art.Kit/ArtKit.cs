@@ -4,8 +4,11 @@ using SkiaSharp;
 
 namespace Glimtide.Art;
 
-/// <summary>The brushes and shapes every drawing uses, so the pieces of the look stay alike.</summary>
-internal static class ArtKit
+/// <summary>
+/// The brushes and shapes every drawing uses (the game's sprites and characters, the content's photos),
+/// so the pieces of the look stay alike.
+/// </summary>
+public static class ArtKit
 {
     /// <summary>
     /// Draws into a fresh transparent premultiplied bitmap (or an opaque one, which converts to the
@@ -127,10 +130,18 @@ internal static class ArtKit
 
     public static SKColor Lighten(SKColor c, float t) => Mix(c, new SKColor(255, 255, 255, c.Alpha), t);
 
-    /// <summary>Darkens toward a deep violet rather than black, which keeps shades candy-like.</summary>
-    public static SKColor Darken(SKColor c, float t) => Mix(c, new SKColor(28, 10, 60, c.Alpha), t);
+    /// <summary>What the game's shades darken toward: a deep violet rather than black, which keeps them candy-like.</summary>
+    public static readonly SKColor CandyShade = new(28, 10, 60);
+
+    public static SKColor Darken(SKColor c, float t) => Darken(c, t, CandyShade);
+
+    /// <summary>Darkens toward <paramref name="shade"/>, keeping the colour's own alpha.</summary>
+    public static SKColor Darken(SKColor c, float t, SKColor shade) => Mix(c, shade.WithAlpha(c.Alpha), t);
 
     public static SKColor Alpha(SKColor c, byte alpha) => c.WithAlpha(alpha);
+
+    /// <summary>The colour at an opacity of 0..1 (clamped).</summary>
+    public static SKColor Opacity(SKColor c, float opacity) => c.WithAlpha((byte)MathF.Round(255 * Math.Clamp(opacity, 0, 1)));
 
     public static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
 
@@ -139,18 +150,29 @@ internal static class ArtKit
         IsAntialias = true, Color = color, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = cap, StrokeJoin = join,
     };
 
-    public static SKPaint Vertical(float top, float bottom, params SKColor[] colors)
+    /// <summary>A fill of the shape fading blurred over <paramref name="sigma"/> pixels: glows, blush, soft shadows.</summary>
+    public static SKPaint Soft(SKColor color, float sigma)
+    {
+        var paint = Fill(color);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma);
+        return paint;
+    }
+
+    /// <summary>A dithered gradient from top to bottom.</summary>
+    public static SKPaint Vertical(float top, float bottom, params SKColor[] colors) => Vertical(top, bottom, colors, dither: true);
+
+    public static SKPaint Vertical(float top, float bottom, SKColor[] colors, bool dither)
     {
         var paint = Fill(SKColors.White);
-        paint.IsDither = true;
+        paint.IsDither = dither;
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), colors, null, SKShaderTileMode.Clamp);
         return paint;
     }
 
-    public static SKPaint Radial(SKPoint centre, float radius, SKColor[] colors, float[]? stops = null)
+    public static SKPaint Radial(SKPoint centre, float radius, SKColor[] colors, float[]? stops = null, bool dither = true)
     {
         var paint = Fill(SKColors.White);
-        paint.IsDither = true;
+        paint.IsDither = dither;
         paint.Shader = SKShader.CreateRadialGradient(centre, radius, colors, stops, SKShaderTileMode.Clamp);
         return paint;
     }
