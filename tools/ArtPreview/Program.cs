@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using SkiaSharp;
+using static Glimtide.Art.ArtKit;
 
 // Usage: dotnet run --project tools/ArtPreview -c Release -- [output folder]
 // Writes sheet.png (every sprite on a checker, named), mock-menu.png and mock-board.png, and
@@ -65,8 +66,8 @@ internal static class Preview
         var c = surface.Canvas;
         Checker(c, new SKRect(0, 0, columns * cellW, rows * (cellH + label) + extra));
         using var font = new SKFont(typeface, 16);
-        using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true };
-        using var plate = new SKPaint { Color = new SKColor(255, 255, 255, 210) };
+        using var ink = Fill(SKColors.Black);
+        using var plate = Fill(new SKColor(255, 255, 255, 210));
         int index = 0;
         foreach (var name in names)
         {
@@ -79,13 +80,13 @@ internal static class Preview
             var dst = SKRect.Create(box.MidX - w / 2, box.MidY - h / 2, w, h);
             if (name.StartsWith("icon-", StringComparison.Ordinal))
             {
-                using var back = new SKPaint { Color = new SKColor(90, 70, 200), IsAntialias = true };
+                using var back = Fill(new SKColor(90, 70, 200));
                 c.DrawRoundRect(SKRect.Inflate(dst, 6, 6), 16, 16, back);
             }
             Draw(c, sprite, dst);
             if (sprite.Border != default)
             {
-                using var guide = new SKPaint { Color = new SKColor(255, 0, 120, 140), Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
+                using var guide = Stroke(new SKColor(255, 0, 120, 140), 1, SKStrokeCap.Butt);
                 var b = sprite.Border * scale;
                 c.DrawLine(dst.Left + b.X, dst.Top, dst.Left + b.X, dst.Bottom, guide);
                 c.DrawLine(dst.Right - b.Z, dst.Top, dst.Right - b.Z, dst.Bottom, guide);
@@ -128,12 +129,8 @@ internal static class Preview
 
         Draw(c, art.Get(ArtNames.Rays), SKRect.Create(540 - 380, 1010 - 380, 760, 760), 130);
         var photo = new SKRect(300, 720, 780, 1300);
-        using (var sky = new SKPaint { IsAntialias = true })
-        {
-            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, photo.Top), new SKPoint(0, photo.Bottom),
-                [new SKColor(255, 190, 220), new SKColor(160, 140, 255)], SKShaderTileMode.Clamp);
+        using (var sky = Vertical(photo.Top, photo.Bottom, new SKColor(255, 190, 220), new SKColor(160, 140, 255)))
             c.DrawRect(SKRect.Inflate(photo, -20, -20), sky);
-        }
         Draw(c, art.Get(ArtNames.PhotoFrame), photo);
         Draw(c, art.Get(ArtNames.Heart), SKRect.Create(690, 1210, 112, 104));
         Draw(c, art.Get(ArtNames.Sparkle), SKRect.Create(280, 700, 64, 64));
@@ -227,10 +224,10 @@ internal static class Preview
         using var font = new SKFont(typeface, size);
         if (shadow)
         {
-            using var dark = new SKPaint { Color = new SKColor(0, 60, 50, 120), IsAntialias = true };
+            using var dark = Fill(new SKColor(0, 60, 50, 120));
             c.DrawText(text, x, baseline + 4, SKTextAlign.Center, font, dark);
         }
-        using var paint = new SKPaint { Color = colour, IsAntialias = true };
+        using var paint = Fill(colour);
         c.DrawText(text, x, baseline, SKTextAlign.Center, font, paint);
     }
 
@@ -254,8 +251,8 @@ internal static class Preview
 
     private static void Checker(SKCanvas c, SKRect area)
     {
-        using var light = new SKPaint { Color = new SKColor(150, 150, 158) };
-        using var dark = new SKPaint { Color = new SKColor(120, 120, 128) };
+        using var light = Fill(new SKColor(150, 150, 158));
+        using var dark = Fill(new SKColor(120, 120, 128));
         c.DrawRect(area, light);
         for (int y = 0; y < area.Height; y += 20)
         for (int x = (y / 20) % 2 * 20; x < area.Width; x += 40)

@@ -121,12 +121,25 @@ internal static class CharacterArt
         }
     }
 
+    /// <summary>Where the head's circle is; the fringe, the headwear and the face are placed by it.</summary>
+    private const float HeadX = 300, HeadY = 255, HeadRadius = 108;
+
     private static void DrawPerson(SKCanvas c, CharacterLook k)
     {
-        var ink = Darken(k.Skin, 0.55f);
         using (var shadow = Fill(new SKColor(40, 20, 70, 50))) c.DrawOval(300, 768, 120, 16, shadow);
+        LegsAndShoes(c, k);
+        Arms(c, k);
+        Outfit(c, k);
+        Head(c, k);
+        Fringe(c, k);
+        if (k.Pigtails) FlowerClip(c);
+        else CapAndScarf(c, k);
+        Face(c, k);
+    }
 
-        // Legs and shoes.
+    /// <summary>Legs and shoes.</summary>
+    private static void LegsAndShoes(SKCanvas c, CharacterLook k)
+    {
         using (var leg = Fill(k.Skin))
         {
             c.DrawRoundRect(252, 620, 36, 130, 16, 16, leg);
@@ -137,8 +150,11 @@ internal static class CharacterArt
             c.DrawRoundRect(238, 738, 58, 30, 15, 15, shoe);
             c.DrawRoundRect(304, 738, 58, 30, 15, 15, shoe);
         }
+    }
 
-        // Arms: the left waves, the right rests.
+    /// <summary>Arms: the left waves, the right rests.</summary>
+    private static void Arms(SKCanvas c, CharacterLook k)
+    {
         using (var sleeve = Stroke(k.Skin, 30))
         using (var arm = new SKPath())
         {
@@ -155,8 +171,11 @@ internal static class CharacterArt
             c.DrawCircle(150, 292, 22, hand);
             c.DrawCircle(412, 566, 20, hand);
         }
+    }
 
-        // The outfit: a flared dress or coat with a trim.
+    /// <summary>The outfit: a flared dress or coat with a trim.</summary>
+    private static void Outfit(SKCanvas c, CharacterLook k)
+    {
         using (var body = new SKPath())
         {
             body.MoveTo(240, 385);
@@ -188,9 +207,11 @@ internal static class CharacterArt
         }
         using (var button = Fill(Lighten(k.OutfitTrim, 0.3f)))
             for (int i = 0; i < 3; i++) c.DrawCircle(300, 440 + i * 42, 7, button);
+    }
 
-        // Head.
-        const float hx = 300, hy = 255, hr = 108;
+    /// <summary>The head: hair behind it (and the pigtails), the neck, the face and the ears.</summary>
+    private static void Head(SKCanvas c, CharacterLook k)
+    {
         if (k.Pigtails)
             using (var hair = Fill(k.Hair))
             {
@@ -200,102 +221,110 @@ internal static class CharacterArt
                 c.DrawCircle(190, 240, 14, band);
                 c.DrawCircle(410, 240, 14, band);
             }
-        using (var back = Fill(k.Hair)) c.DrawCircle(hx, hy - 6, hr + 12, back);
+        using (var back = Fill(k.Hair)) c.DrawCircle(HeadX, HeadY - 6, HeadRadius + 12, back);
         using (var neck = Fill(Darken(k.Skin, 0.08f))) c.DrawRect(284, 340, 32, 40, neck);
-        using (var face = Radial(new SKPoint(hx - 30, hy - 30), hr * 1.6f, [Lighten(k.Skin, 0.25f), k.Skin]))
-            c.DrawCircle(hx, hy + 10, hr - 4, face);
+        using (var face = Radial(new SKPoint(HeadX - 30, HeadY - 30), HeadRadius * 1.6f, [Lighten(k.Skin, 0.25f), k.Skin]))
+            c.DrawCircle(HeadX, HeadY + 10, HeadRadius - 4, face);
         using (var ear = Fill(k.Skin))
         {
-            c.DrawCircle(hx - hr + 4, hy + 20, 18, ear);
-            c.DrawCircle(hx + hr - 4, hy + 20, 18, ear);
+            c.DrawCircle(HeadX - HeadRadius + 4, HeadY + 20, 18, ear);
+            c.DrawCircle(HeadX + HeadRadius - 4, HeadY + 20, 18, ear);
         }
+    }
 
-        // Fringe over the forehead.
+    /// <summary>Fringe over the forehead.</summary>
+    private static void Fringe(SKCanvas c, CharacterLook k)
+    {
         using (var fringe = new SKPath())
         {
-            fringe.MoveTo(hx - hr - 6, hy + 10);
-            fringe.CubicTo(hx - hr, hy - 110, hx + hr, hy - 110, hx + hr + 6, hy + 10);
-            fringe.QuadTo(hx + 70, hy - 40, hx + 30, hy - 30);
-            fringe.QuadTo(hx + 10, hy - 10, hx - 10, hy - 34);
-            fringe.QuadTo(hx - 50, hy - 20, hx - 70, hy - 44);
-            fringe.QuadTo(hx - 96, hy - 20, hx - hr - 6, hy + 10);
+            fringe.MoveTo(HeadX - HeadRadius - 6, HeadY + 10);
+            fringe.CubicTo(HeadX - HeadRadius, HeadY - 110, HeadX + HeadRadius, HeadY - 110, HeadX + HeadRadius + 6, HeadY + 10);
+            fringe.QuadTo(HeadX + 70, HeadY - 40, HeadX + 30, HeadY - 30);
+            fringe.QuadTo(HeadX + 10, HeadY - 10, HeadX - 10, HeadY - 34);
+            fringe.QuadTo(HeadX - 50, HeadY - 20, HeadX - 70, HeadY - 44);
+            fringe.QuadTo(HeadX - 96, HeadY - 20, HeadX - HeadRadius - 6, HeadY + 10);
             fringe.Close();
-            using var hair = Vertical(hy - 120, hy + 10, Lighten(k.Hair, 0.2f), k.Hair);
+            using var hair = Vertical(HeadY - 120, HeadY + 10, Lighten(k.Hair, 0.2f), k.Hair);
             c.DrawPath(fringe, hair);
             using var shine = Stroke(Lighten(k.Hair, 0.45f).WithAlpha(170), 6);
             using var arc = new SKPath();
-            arc.MoveTo(hx - 60, hy - 80);
-            arc.QuadTo(hx - 20, hy - 100, hx + 20, hy - 94);
+            arc.MoveTo(HeadX - 60, HeadY - 80);
+            arc.QuadTo(HeadX - 20, HeadY - 100, HeadX + 20, HeadY - 94);
             c.DrawPath(arc, shine);
         }
-        if (k.Pigtails)
-        {
-            // A flower clip.
-            using var petal = Fill(Hex(0xFFFFFF));
-            for (int a = 0; a < 5; a++)
-            {
-                float t = a * MathF.Tau / 5;
-                c.DrawCircle(hx + 72 + 11 * MathF.Cos(t), hy - 70 + 11 * MathF.Sin(t), 9, petal);
-            }
-            using var mid = Fill(Hex(0xFFC21F));
-            c.DrawCircle(hx + 72, hy - 70, 7, mid);
-        }
-        else
-        {
-            // A little cap with a bobble.
-            using var cap = new SKPath();
-            cap.MoveTo(hx - hr - 4, hy - 34);
-            cap.CubicTo(hx - hr + 10, hy - 150, hx + hr - 10, hy - 150, hx + hr + 4, hy - 34);
-            cap.QuadTo(hx, hy - 56, hx - hr - 4, hy - 34);
-            cap.Close();
-            using (var wool = Vertical(hy - 150, hy - 30, Lighten(k.OutfitTrim, 0.15f), k.OutfitTrim)) c.DrawPath(cap, wool);
-            using var rim = Stroke(Lighten(k.OutfitTrim, 0.6f), 14);
-            using var band = new SKPath();
-            band.MoveTo(hx - hr, hy - 38);
-            band.QuadTo(hx, hy - 62, hx + hr, hy - 38);
-            c.DrawPath(band, rim);
-            using var bobble = Fill(Lighten(k.OutfitTrim, 0.6f));
-            c.DrawCircle(hx, hy - 142, 20, bobble);
-            // A scarf.
-            using var scarf = Fill(k.OutfitTrim);
-            c.DrawRoundRect(246, 356, 108, 34, 17, 17, scarf);
-            c.DrawRoundRect(320, 370, 30, 80, 12, 12, scarf);
-        }
+    }
 
-        // Face: big eyes with glints, rosy cheeks and a smile.
+    /// <summary>A flower clip in the hair.</summary>
+    private static void FlowerClip(SKCanvas c)
+    {
+        using var petal = Fill(Hex(0xFFFFFF));
+        for (int a = 0; a < 5; a++)
+        {
+            float t = a * MathF.Tau / 5;
+            c.DrawCircle(HeadX + 72 + 11 * MathF.Cos(t), HeadY - 70 + 11 * MathF.Sin(t), 9, petal);
+        }
+        using var mid = Fill(Hex(0xFFC21F));
+        c.DrawCircle(HeadX + 72, HeadY - 70, 7, mid);
+    }
+
+    /// <summary>A little cap with a bobble, and a scarf.</summary>
+    private static void CapAndScarf(SKCanvas c, CharacterLook k)
+    {
+        using var cap = new SKPath();
+        cap.MoveTo(HeadX - HeadRadius - 4, HeadY - 34);
+        cap.CubicTo(HeadX - HeadRadius + 10, HeadY - 150, HeadX + HeadRadius - 10, HeadY - 150, HeadX + HeadRadius + 4, HeadY - 34);
+        cap.QuadTo(HeadX, HeadY - 56, HeadX - HeadRadius - 4, HeadY - 34);
+        cap.Close();
+        using (var wool = Vertical(HeadY - 150, HeadY - 30, Lighten(k.OutfitTrim, 0.15f), k.OutfitTrim)) c.DrawPath(cap, wool);
+        using var rim = Stroke(Lighten(k.OutfitTrim, 0.6f), 14);
+        using var band = new SKPath();
+        band.MoveTo(HeadX - HeadRadius, HeadY - 38);
+        band.QuadTo(HeadX, HeadY - 62, HeadX + HeadRadius, HeadY - 38);
+        c.DrawPath(band, rim);
+        using var bobble = Fill(Lighten(k.OutfitTrim, 0.6f));
+        c.DrawCircle(HeadX, HeadY - 142, 20, bobble);
+        // A scarf.
+        using var scarf = Fill(k.OutfitTrim);
+        c.DrawRoundRect(246, 356, 108, 34, 17, 17, scarf);
+        c.DrawRoundRect(320, 370, 30, 80, 12, 12, scarf);
+    }
+
+    /// <summary>Face: big eyes with glints, rosy cheeks and a smile.</summary>
+    private static void Face(SKCanvas c, CharacterLook k)
+    {
         using (var eye = Fill(Hex(0x3A2350)))
         {
-            c.DrawOval(hx - 38, hy + 20, 13, 17, eye);
-            c.DrawOval(hx + 38, hy + 20, 13, 17, eye);
+            c.DrawOval(HeadX - 38, HeadY + 20, 13, 17, eye);
+            c.DrawOval(HeadX + 38, HeadY + 20, 13, 17, eye);
         }
         using (var glint = Fill(SKColors.White))
         {
-            c.DrawCircle(hx - 34, hy + 13, 5, glint);
-            c.DrawCircle(hx + 42, hy + 13, 5, glint);
-            c.DrawCircle(hx - 42, hy + 26, 2.5f, glint);
-            c.DrawCircle(hx + 34, hy + 26, 2.5f, glint);
+            c.DrawCircle(HeadX - 34, HeadY + 13, 5, glint);
+            c.DrawCircle(HeadX + 42, HeadY + 13, 5, glint);
+            c.DrawCircle(HeadX - 42, HeadY + 26, 2.5f, glint);
+            c.DrawCircle(HeadX + 34, HeadY + 26, 2.5f, glint);
         }
         using (var brow = Stroke(Darken(k.Hair, 0.2f), 4))
         {
-            c.DrawLine(hx - 50, hy - 6, hx - 28, hy - 10, brow);
-            c.DrawLine(hx + 28, hy - 10, hx + 50, hy - 6, brow);
+            c.DrawLine(HeadX - 50, HeadY - 6, HeadX - 28, HeadY - 10, brow);
+            c.DrawLine(HeadX + 28, HeadY - 10, HeadX + 50, HeadY - 6, brow);
         }
         using (var cheek = Radial(new SKPoint(0, 0), 1, [Hex(0xFF7FA0, 150), Hex(0xFF7FA0, 0)]))
         {
-            foreach (var x in new[] { hx - 66, hx + 66 })
+            foreach (var x in new[] { HeadX - 66, HeadX + 66 })
             {
                 c.Save();
-                c.Translate(x, hy + 48);
+                c.Translate(x, HeadY + 48);
                 c.Scale(24, 16);
                 c.DrawCircle(0, 0, 1, cheek);
                 c.Restore();
             }
         }
-        using (var smile = Stroke(ink, 5))
+        using (var smile = Stroke(Darken(k.Skin, 0.55f), 5))
         using (var mouth = new SKPath())
         {
-            mouth.MoveTo(hx - 20, hy + 50);
-            mouth.QuadTo(hx, hy + 68, hx + 20, hy + 50);
+            mouth.MoveTo(HeadX - 20, HeadY + 50);
+            mouth.QuadTo(HeadX, HeadY + 68, HeadX + 20, HeadY + 50);
             c.DrawPath(mouth, smile);
         }
     }
