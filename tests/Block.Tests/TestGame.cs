@@ -61,6 +61,7 @@ internal sealed class TestGame : IDisposable
     {
         // A write still in flight would race the new process's own; a real process is gone by now.
         BlockData.OpenedSaver?.WaitForWrite();
+        Host.WaitForRecordWrites();
         if (!ReferenceEquals(Host, owner)) Host.Dispose();
         Host = new HeadlessHost(new HostOptions
         {

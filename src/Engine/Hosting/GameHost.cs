@@ -147,6 +147,30 @@ public abstract class GameHost : IDisposable
 
     public SaveGameStore SaveGames { get; }
 
+    private readonly Dictionary<string, RecordWriter> recordWriters = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The background writer of record <paramref name="key"/> for this session: every scene that
+    /// writes the record goes through the same one, so its writes keep their order, and the quit waits for them.
+    /// </summary>
+    public RecordWriter RecordWriter(string key)
+    {
+        lock (recordWriters)
+        {
+            if (!recordWriters.TryGetValue(key, out var writer))
+                recordWriters.Add(key, writer = new RecordWriter(SaveGames, Background, key));
+            return writer;
+        }
+    }
+
+    /// <summary>Blocks until the background writes of every record writer of this session have reached the disk or failed.</summary>
+    public void WaitForRecordWrites()
+    {
+        RecordWriter[] writers;
+        lock (recordWriters) writers = recordWriters.Values.ToArray();
+        foreach (var writer in writers) writer.WaitForWrite();
+    }
+
     /// <summary>Work off the main thread (downloads, decoding, asset loads) and the completions queued for step 2 of a frame.</summary>
     public BackgroundWork Background { get; } = new();
 
@@ -465,6 +489,8 @@ public abstract class GameHost : IDisposable
         HasQuit = true;
         App.QuitRequested = true;
         Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        // The process may end right after the quit: what was handed to the writers must be on disk first.
+        WaitForRecordWrites();
     }
 
     private readonly List<Component> broadcastList = new();
@@ -612,6 +638,7 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        WaitForRecordWrites();
         Http.Dispose();
         ownedLog?.Dispose();
         GC.SuppressFinalize(this);

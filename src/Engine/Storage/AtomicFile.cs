@@ -18,7 +18,13 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, renameGate: null);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, holding <paramref name="renameGate"/> for the
+    /// rename alone: a reader that locks it sees the target change at no other moment, and never waits for the disk flushes.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, object? renameGate)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -38,7 +44,9 @@ public static class AtomicFile
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);
                 }
-                File.Move(tmp, full, overwrite: true);
+                if (renameGate is null) File.Move(tmp, full, overwrite: true);
+                else
+                    lock (renameGate) File.Move(tmp, full, overwrite: true);
             }
             catch
             {

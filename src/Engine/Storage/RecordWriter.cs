@@ -14,11 +14,15 @@ public sealed class RecordWriter
     private readonly object queueGate = new();
     private readonly object writeGate = new();
     private long taken;        // the newest snapshot handed in
-    private long onDisk;       // the newest snapshot written (under writeGate)
+    private long onDisk;       // the newest snapshot written (changed under writeGate)
     private bool writing;      // a worker is running (under queueGate)
     private byte[]? next;      // the snapshot it writes after the current one (under queueGate)
     private long nextNumber;
+    private byte[]? newest;    // the newest snapshot handed in, Removal for a removal (under queueGate)
     private Task? worker;
+
+    // Stands in the queue for "remove the record": the newest change wins whether it writes or removes.
+    private static readonly byte[] Removal = [];
 
     public RecordWriter(SaveGameStore store, BackgroundWork background, string key)
     {
@@ -51,9 +55,34 @@ public sealed class RecordWriter
     public void Begin(byte[] snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
+        Queue(snapshot);
+    }
+
+    /// <summary>Removes the record off the main thread, after the write in flight; a later snapshot brings it back.</summary>
+    public void BeginRemove() => Queue(Removal);
+
+    /// <summary>
+    /// The newest change handed in that is not known to be on disk yet (still to write, or its write
+    /// failed): true with its bytes, or with null for a removal. False when the file holds the newest.
+    /// A reader in this session goes by it rather than by the file, which may be a write behind.
+    /// </summary>
+    public bool TryGetUnwritten(out byte[]? snapshot)
+    {
+        lock (queueGate)
+        {
+            snapshot = null;
+            if (Interlocked.Read(ref onDisk) >= Interlocked.Read(ref taken)) return false;
+            snapshot = ReferenceEquals(newest, Removal) ? null : newest;
+            return true;
+        }
+    }
+
+    private void Queue(byte[] snapshot)
+    {
         lock (queueGate)
         {
             long number = Interlocked.Increment(ref taken);
+            newest = snapshot;
             if (writing)
             {
                 next = snapshot;
@@ -80,7 +109,21 @@ public sealed class RecordWriter
     public SaveResult WriteNow(byte[] snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        var result = WriteIfNewest(Interlocked.Increment(ref taken), snapshot);
+        return Now(snapshot);
+    }
+
+    /// <summary>Removes the record on the calling thread, after the write in flight.</summary>
+    public SaveResult RemoveNow() => Now(Removal);
+
+    private SaveResult Now(byte[] snapshot)
+    {
+        long number;
+        lock (queueGate)
+        {
+            number = Interlocked.Increment(ref taken);
+            newest = snapshot;
+        }
+        var result = WriteIfNewest(number, snapshot);
         Finished?.Invoke(result);
         return result;
     }
@@ -114,8 +157,10 @@ public sealed class RecordWriter
         {
             // A later snapshot got here first: this one is already out of date.
             if (number <= onDisk) return SaveResult.Done;
-            var result = store.Write(Key, snapshot);
-            if (result.Saved) onDisk = number;
+            var result = ReferenceEquals(snapshot, Removal)
+                ? store.Delete(Key) ? SaveResult.Done : new SaveResult(SaveProblem.Failed, "the record could not be removed")
+                : store.Write(Key, snapshot);
+            if (result.Saved) Interlocked.Exchange(ref onDisk, number);
             return result;
         }
     }

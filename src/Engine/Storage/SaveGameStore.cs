@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Glimtide.Engine.Diagnostics;
@@ -14,7 +15,11 @@ public sealed partial class SaveGameStore
     public const string Extension = ".json";
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    private readonly object _gate = new();
+    // Per record. The file gate keeps a load's read and move-aside, a delete and a write's rename
+    // from interleaving; it is never held through a disk flush, so a load on the main thread does
+    // not wait for a background write. The order gate keeps two saves of one record in order.
+    private readonly ConcurrentDictionary<string, object> _fileGates = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, object> _orderGates = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
     public SaveGameStore(string directory, ILog log)
@@ -40,7 +45,7 @@ public sealed partial class SaveGameStore
     public bool Exists(string key)
     {
         var path = PathOf(key);
-        lock (_gate)
+        lock (FileGate(key))
         {
             RemoveLeftoverTemp(key, path);
             return File.Exists(path);
@@ -58,7 +63,7 @@ public sealed partial class SaveGameStore
     {
         var path = PathOf(key);
         value = null;
-        lock (_gate)
+        lock (FileGate(key))
         {
             RemoveLeftoverTemp(key, path);
 
@@ -84,8 +89,8 @@ public sealed partial class SaveGameStore
     {
         ArgumentNullException.ThrowIfNull(value);
         PathOf(key);
-        // Serialised inside the gate: of two saves at once, the later state is the one on disk.
-        lock (_gate)
+        // In order: of two saves at once, the later state is the one on disk.
+        lock (_orderGates.GetOrAdd(key, static _ => new object()))
         {
             var bytes = Snapshot(key, value);
             return bytes != null && Write(key, bytes).Saved;
@@ -116,18 +121,15 @@ public sealed partial class SaveGameStore
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var path = PathOf(key);
-        lock (_gate)
+        try
         {
-            try
-            {
-                AtomicFile.WriteAllBytes(path, bytes);
-                return SaveResult.Done;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"save '{key}': write failed, the previous file is kept: {e.Message}");
-                return new SaveResult(SaveResult.ProblemOf(e), e.Message);
-            }
+            AtomicFile.WriteAllBytes(path, bytes, renameGate: FileGate(key));
+            return SaveResult.Done;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"save '{key}': write failed, the previous file is kept: {e.Message}");
+            return new SaveResult(SaveResult.ProblemOf(e), e.Message);
         }
     }
 
@@ -135,21 +137,21 @@ public sealed partial class SaveGameStore
     public bool Delete(string key)
     {
         var path = PathOf(key);
-        lock (_gate)
+        try
         {
-            RemoveLeftoverTemp(key, path);
-            try
+            lock (FileGate(key))
             {
+                RemoveLeftoverTemp(key, path);
                 File.Delete(path);
-                // As with a rename: until the folder reaches the disk, a power cut can bring the record back.
-                FolderSync.Flush(DirectoryPath);
-                return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"save '{key}': could not delete {path}: {e.Message}");
-                return false;
-            }
+            // As with a rename: until the folder reaches the disk, a power cut can bring the record back.
+            FolderSync.Flush(DirectoryPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"save '{key}': could not delete {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -160,9 +162,11 @@ public sealed partial class SaveGameStore
     public bool MoveAside(string key, string reason)
     {
         var path = PathOf(key);
-        lock (_gate)
+        lock (FileGate(key))
             return !File.Exists(path) || MoveAsideLocked(key, path, reason);
     }
+
+    private object FileGate(string key) => _fileGates.GetOrAdd(key, static _ => new object());
 
     private bool MoveAsideLocked(string key, string path, string reason)
     {

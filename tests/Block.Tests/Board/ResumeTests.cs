@@ -44,10 +44,16 @@ public sealed class ResumeTests
     private static string LayoutPicture(int levelId) => string.Join("|", LevelDataManager.Instance.LayoutFor(levelId).gridCells
         .Chunk(GameScene.Columns).Select(row => new string(row.Select(c => c.isFilled ? '#' : '.').ToArray())));
 
-    private static bool IsStored(BoardGame board) => board.Host.SaveGames.Exists(LevelInProgress.Key);
+    // What a kill now would leave: the writes already handed to the background have landed by then.
+    private static bool IsStored(BoardGame board)
+    {
+        board.Host.WaitForRecordWrites();
+        return board.Host.SaveGames.Exists(LevelInProgress.Key);
+    }
 
     private static Seen StoredOf(BoardGame board)
     {
+        board.Host.WaitForRecordWrites();
         Assert.True(board.Host.SaveGames.TryLoad<LevelInProgress>(LevelInProgress.Key, out var level));
         return InFile(level);
     }

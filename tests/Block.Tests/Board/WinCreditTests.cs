@@ -23,6 +23,7 @@ public sealed class WinCreditTests
         board.SetBoard(OneDotFromTheWin());
         board.SetTray(1, 1, 1);
         LevelProgressKeeper.Instance.Keep(); // the position before, kept as after any move
+        board.Host.WaitForRecordWrites();
         Assert.True(board.Host.SaveGames.Exists(LevelInProgress.Key));
         board.Drop(board.TrayPiece(0), 9, 0);
         board.Advance(after);
@@ -51,6 +52,7 @@ public sealed class WinCreditTests
         // The gift stars are part of the win: three steps of four on the first levels.
         Assert.Equal(ResultUI.GiftSteps * ResultUI.StarsPerStep(2), data.GiftStar);
         // Nothing of the won level to carry on (after a restart the next level is the one in progress).
+        board.Host.WaitForRecordWrites();
         if (leave != "restart") Assert.False(board.Host.SaveGames.Exists(LevelInProgress.Key));
     }
 
@@ -61,6 +63,7 @@ public sealed class WinCreditTests
         board.SetBoard(OneDotFromTheWin());
         board.SetTray(1, 1, 1);
         LevelProgressKeeper.Instance.Keep();
+        board.Host.WaitForRecordWrites();
         var store = board.Host.SaveGames;
         int StoredLevel() => store.TryLoad<BlockData>(BlockData.Key, out var r) ? r.LevelId : -1;
 
@@ -71,7 +74,8 @@ public sealed class WinCreditTests
             bool levelKept = store.Exists(LevelInProgress.Key);
             Assert.True(levelKept || StoredLevel() == 2, $"frame {frame}: neither the level in progress nor the win is on disk");
             if (!levelKept) break;
-            BlockData.Saver.WaitForWrite(); // lets a write under way land, as time passing would
+            BlockData.Saver.WaitForWrite(); // lets the writes under way land, as time passing would
+            board.Host.WaitForRecordWrites();
             board.Frame();
         }
         Assert.False(store.Exists(LevelInProgress.Key));

@@ -17,7 +17,12 @@ public sealed class ClassicTests
 
     private static string Tray(BoardGame board) => string.Join(" ", board.Spawner.ShapeContainers.Select(s => board.PieceIn(s)?.ShapeID.ToString() ?? "-"));
 
-    private static bool InProgressStored(BoardGame board) => board.Host.SaveGames.Exists(ClassicInProgress.Key);
+    // As a kill now would leave it: the writes already handed to the background have landed by then.
+    private static bool InProgressStored(BoardGame board)
+    {
+        board.Host.WaitForRecordWrites();
+        return board.Host.SaveGames.Exists(ClassicInProgress.Key);
+    }
 
     [Fact]
     public void Classic_on_the_home_screen_opens_an_empty_board_with_a_dealt_tray_the_free_re_deal_and_no_level_bar()
@@ -301,6 +306,7 @@ public sealed class ClassicTests
         Assert.Equal((4, 40, 6), (data.GiftStar, data.CoinCount, data.LevelId));
         // A gain: the record is written at the end of that frame.
         BlockData.Saver.WaitForWrite();
+        board.Host.WaitForRecordWrites();
         Assert.True(board.Host.SaveGames.TryLoad<BlockData>(BlockData.Key, out var saved));
         Assert.Equal(4, saved.GiftStar);
         Assert.True(board.Host.SaveGames.TryLoad<ClassicScores>(ClassicScores.Key, out var scores));
@@ -313,6 +319,7 @@ public sealed class ClassicTests
         board.Advance(0.6);
         board.Classic.Keep();
         board.Classic.Keep();
+        board.Host.WaitForRecordWrites();
         Assert.True(board.Host.SaveGames.TryLoad(ClassicScores.Key, out scores));
         Assert.Equal((1, 4), (scores.LinesTowardStar, data.GiftStar));
     }

@@ -74,7 +74,7 @@ public sealed class ClassicGame : Component
     /// <summary>Lays the board out when it is built: the stored game carried on, or an empty board.</summary>
     public void LayOut()
     {
-        scores = ClassicScores.Load(Host.SaveGames);
+        scores = ClassicScores.Load(Host);
         BestBefore = scores.Best;
         DynamicBlockData.TargetsLeft = 0;
         DynamicBlockData.RotationsLeft = RedealsPerGame;
@@ -191,10 +191,10 @@ public sealed class ClassicGame : Component
         ended = true;
         Host.Log.Info($"classic over: {Score.Score} points, {Score.Placements} placements, {Score.LinesCleared} lines");
         BookGiftStars();
-        ClassicInProgress.Remove(Host.SaveGames, Host.Log, "the game is over");
+        ClassicInProgress.Store(Host).Remove("the game is over");
         var entry = new ClassicEntry { Score = Score.Score, Lines = Score.LinesCleared, Date = Host.WallTime.GetLocalNow().DateTime };
         int rank = scores.Add(entry);
-        Host.SaveGames.Save(ClassicScores.Key, scores);
+        ClassicScores.Store(Host).Keep(scores);
         UpdateRedeal();
         SoundMgr.Instance.PlaySound(ClipNames.Lose, false);
         overUI.Show(new ClassicOverUI.Result(Score.Score, scores.Best, Score.Score > BestBefore && Score.Score > 0, rank, scores.Top));
@@ -228,7 +228,7 @@ public sealed class ClassicGame : Component
         var spawner = BlockShapeSpawner.Instance;
         if (spawner.IsRedealing || (!evenMidMove && gamePlay.IsRefillPending)) return;
         BookGiftStars();
-        Host.SaveGames.Save(ClassicInProgress.Key, Capture(gamePlay, spawner));
+        ClassicInProgress.Store(Host).Keep(Capture(gamePlay, spawner));
         UpdateRedeal();
     }
 
@@ -241,7 +241,7 @@ public sealed class ClassicGame : Component
         int before = scores.LinesTowardStar;
         int stars = ClassicScore.GiftStarsBetween(before, before + lines);
         scores.LinesTowardStar = (before + lines) % ClassicScore.LinesPerGiftStar;
-        Host.SaveGames.Save(ClassicScores.Key, scores);
+        ClassicScores.Store(Host).Keep(scores);
         if (stars == 0) return;
         var data = BlockData.Instance;
         data.GiftStar += stars;
@@ -251,53 +251,27 @@ public sealed class ClassicGame : Component
 
     private ClassicInProgress Capture(GamePlay gamePlay, BlockShapeSpawner spawner)
     {
-        var model = gamePlay.boardModel;
-        int cells = model.CellCount;
         var game = new ClassicInProgress
         {
-            Rows = model.Rows,
-            Columns = model.Columns,
-            Filled = new bool[cells],
-            Sprite = new int[cells],
-            Tray = spawner.ShapeContainers.Select(PieceIn).ToList(),
-            Held = PieceIn(spawner.tempContainer),
             Score = Score.Score,
             Combo = Score.Combo,
             Placements = Score.Placements,
             LinesCleared = Score.LinesCleared,
             RedealsLeft = DynamicBlockData.RotationsLeft,
         };
-        for (int r = 0; r < model.Rows; r++)
-            for (int c = 0; c < model.Columns; c++)
-            {
-                int i = model.IndexOf(r, c);
-                bool kept = model.IsFilled(r, c) && !model.IsClearing(r, c);
-                game.Filled[i] = kept;
-                game.Sprite[i] = kept ? model.SpriteId(r, c) : BoardModel.NoSprite;
-            }
+        game.CaptureBoard(gamePlay.boardModel, spawner);
         return game;
     }
 
-    // A piece placed this frame is still in its slot until the frame ends.
-    private static StoredPiece? PieceIn(SceneObject slot) =>
-        slot.ChildCount > 0 && slot.GetChild(0).IsDestroying ? null : LevelProgressKeeper.PieceIn(slot);
-
     private bool TryResume()
     {
-        var gamePlay = GamePlay.Instance;
         var spawner = BlockShapeSpawner.Instance;
-        var generator = GameBoardGenerator.Instance;
-        var sprites = spawner.blockSprites.ToDictionary(Block.SpriteId);
-        var fit = new ClassicInProgress.Fit(generator.TotalRows, generator.TotalColumns, spawner.ShapeContainers.Length,
-            spawner.ActiveShapeBlockModule?.ShapeBlocks.Select(static s => s.BlockID).ToHashSet() ?? [], sprites.Keys.ToHashSet());
-        if (!ClassicInProgress.TryLoad(Host.SaveGames, fit, out var game)) return false;
+        var sprites = StoredBoard.PieceSprites(spawner);
+        var fit = StoredBoard.Fit.Of(GameBoardGenerator.Instance, spawner, sprites);
+        if (!ClassicInProgress.TryLoad(Host, fit, out var game)) return false;
 
-        var grid = gamePlay.blockGrid;
-        for (int i = 0; i < grid.Count && i < game.Filled.Length; i++)
-            if (game.Filled[i]) grid[i].SetBlockImage(sprites[game.Sprite[i]], 0);
-        for (int i = 0; i < game.Tray.Count; i++)
-            if (game.Tray[i] is { } piece) spawner.AddShapeToContainer(spawner.ShapeContainers[i], piece.ShapeId, sprites[piece.SpriteId]);
-        if (game.Held is { } held) spawner.AddShapeToContainer(spawner.tempContainer, held.ShapeId, sprites[held.SpriteId]);
+        game.RestoreCells(GamePlay.Instance, sprites);
+        game.RestorePieces(spawner, sprites);
         Score.Restore(game.Score, game.Combo, game.Placements, game.LinesCleared);
         DynamicBlockData.RotationsLeft = game.RedealsLeft;
         Host.Log.Info($"classic game carried on at {game.Score} points");

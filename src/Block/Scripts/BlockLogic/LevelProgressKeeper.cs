@@ -5,9 +5,9 @@ using Glimtide.Engine.UI;
 namespace Glimtide;
 
 /// <summary>
-/// Keeps the level being played in its store file: written after every decided move, removed once
-/// the level is won or played again from the start, and read back when the home screen carries the
-/// level on.
+/// Keeps the level being played in its store file: written after every decided move (in the
+/// background), removed once the level is won or played again from the start, and read back when
+/// the home screen carries the level on.
 /// </summary>
 public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
 {
@@ -33,63 +33,30 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         }
         // A board that never held a target is no level to carry on.
         if (!model.HadTargets) return;
-        Host.SaveGames.Save(LevelInProgress.Key, Capture(gamePlay, spawner));
+        LevelInProgress.Store(Host).Keep(Capture(gamePlay, spawner));
     }
 
     /// <summary>The level is over for this board (won, or to be played afresh): its stored copy goes and is not written again.</summary>
     public void End(string why)
     {
         ended = true;
-        LevelInProgress.Remove(Host.SaveGames, Host.Log, why);
+        LevelInProgress.Store(Host).Remove(why);
     }
 
     private static LevelInProgress Capture(GamePlay gamePlay, BlockShapeSpawner spawner)
     {
         var model = gamePlay.boardModel;
         var data = BlockData.Instance;
-        int cells = model.CellCount;
         var level = new LevelInProgress
         {
             LevelId = data.LevelId,
             CurIconId = data.CurIconId,
             PhotoType = data.PhotoType,
-            Rows = model.Rows,
-            Columns = model.Columns,
-            Filled = new bool[cells],
-            Target = new bool[cells],
-            Sprite = new int[cells],
-            Tray = spawner.ShapeContainers.Select(PieceIn).ToList(),
-            Held = PieceIn(spawner.tempContainer),
             RotationsLeft = DynamicBlockData.RotationsLeft,
             TargetsLeft = model.TargetsAfterClearing,
         };
-        for (int r = 0; r < model.Rows; r++)
-            for (int c = 0; c < model.Columns; c++)
-            {
-                int i = model.IndexOf(r, c);
-                bool kept = model.IsFilled(r, c) && !model.IsClearing(r, c);
-                level.Filled[i] = kept;
-                level.Target[i] = kept && model.IsTarget(r, c);
-                level.Sprite[i] = kept ? model.SpriteId(r, c) : BoardModel.NoSprite;
-            }
+        level.CaptureBoard(model, spawner);
         return level;
-    }
-
-    internal static StoredPiece? PieceIn(SceneObject slot)
-    {
-        if (slot.ChildCount == 0) return null;
-        var piece = slot.GetChild(0);
-        var info = piece.GetComponent<ShapeInfo>();
-        if (info == null) return null;
-        return new StoredPiece { ShapeId = info.ShapeID, SpriteId = Block.SpriteId(PictureOf(piece)) };
-    }
-
-    // Read from the cells, not from the piece's own field: a piece dealt this frame has not collected its cells yet.
-    private static Sprite? PictureOf(SceneObject piece)
-    {
-        foreach (var cell in piece.Children)
-            if (cell.GetComponent<Image>()?.Sprite is { } sprite) return sprite;
-        return null;
     }
 
     /// <summary>
@@ -104,25 +71,17 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
 
         var gamePlay = GamePlay.Instance;
         var spawner = BlockShapeSpawner.Instance;
-        var generator = GameBoardGenerator.Instance;
         var target = LevelDataManager.Instance.blockSprite;
-        var sprites = spawner.blockSprites.ToDictionary(Block.SpriteId);
-        var fit = new LevelInProgress.Fit(generator.TotalRows, generator.TotalColumns, spawner.ShapeContainers.Length,
-            spawner.ActiveShapeBlockModule?.ShapeBlocks.Select(static s => s.BlockID).ToHashSet() ?? [],
-            sprites.Keys.ToHashSet(), Block.SpriteId(target));
+        var sprites = StoredBoard.PieceSprites(spawner);
+        var fit = StoredBoard.Fit.Of(GameBoardGenerator.Instance, spawner, sprites, Block.SpriteId(target));
         var data = BlockData.Instance;
-        if (!LevelInProgress.TryLoad(Host.SaveGames, data, fit, out var level))
+        if (!LevelInProgress.TryLoad(Host, data, fit, out var level))
         {
             Host.Log.Warning($"level {data.LevelId + 1} could not be carried on; it starts afresh");
             return false;
         }
 
-        var grid = gamePlay.blockGrid;
-        for (int i = 0; i < grid.Count && i < level.Filled.Length; i++)
-        {
-            if (!level.Filled[i]) continue;
-            grid[i].SetBlockImage(level.Target[i] ? target : sprites[level.Sprite[i]], 0);
-        }
+        level.RestoreCells(gamePlay, sprites, target);
         DynamicBlockData.TargetsLeft = gamePlay.boardModel.TargetsLeft;
         DynamicBlockData.RotationsLeft = level.RotationsLeft;
         data.CurIconId = level.CurIconId;
@@ -130,10 +89,7 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         // The bonus went into this level's re-deals when it began; a record left by a crash may still hold it.
         data.RandomProp = 0;
         data.MarkDirty();
-
-        for (int i = 0; i < level.Tray.Count; i++)
-            if (level.Tray[i] is { } piece) spawner.AddShapeToContainer(spawner.ShapeContainers[i], piece.ShapeId, sprites[piece.SpriteId]);
-        if (level.Held is { } held) spawner.AddShapeToContainer(spawner.tempContainer, held.ShapeId, sprites[held.SpriteId]);
+        level.RestorePieces(spawner, sprites);
 
         GameUI_System.Ins?.UpdateText();
         Host.Log.Info($"level {level.LevelId + 1} carried on");

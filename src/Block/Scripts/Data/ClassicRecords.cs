@@ -1,80 +1,37 @@
 using System.Diagnostics.CodeAnalysis;
-using Glimtide.Engine.Diagnostics;
-using Glimtide.Engine.Storage;
+using Glimtide.Engine.Hosting;
 
 namespace Glimtide;
 
 /// <summary>
-/// The classic game being played, as it stood after the last move: the board's cells (row-major),
-/// the pieces held, the score and the re-deal. Kept under its own key, apart from the save record
-/// and the level in progress, so that a quit or a crash carries the game on.
+/// The classic game being played, as it stood after the last move: the board, the pieces held,
+/// the score and the re-deal. Kept under its own key, apart from the save record and the level in
+/// progress, so that a quit or a crash carries the game on.
 /// </summary>
-public sealed class ClassicInProgress
+public sealed class ClassicInProgress : StoredBoard
 {
     public const string Key = "ClassicInProgress";
 
-    public int Rows;
-    public int Columns;
-    public bool[] Filled = [];
-    public int[] Sprite = [];
-    /// <summary>One entry per tray slot, in slot order; null for an empty slot.</summary>
-    public List<StoredPiece?> Tray = new();
-    public StoredPiece? Held;
     public int Score;
     public int Combo;
     public int Placements;
     public int LinesCleared;
     public int RedealsLeft;
 
-    /// <summary>What a stored game must fit: the board's size and the templates and pictures the scene has.</summary>
-    public sealed record Fit(int Rows, int Columns, int TraySlots, IReadOnlySet<int> ShapeIds, IReadOnlySet<int> PieceSpriteIds);
+    /// <summary>The stored game of <paramref name="host"/>'s session.</summary>
+    internal static KeptRecord<ClassicInProgress> Store(GameHost host) => new(host, Key, "classic game");
 
-    /// <summary>The stored game when there is one that fits; one that cannot be read or does not fit is moved aside, logged.</summary>
-    public static bool TryLoad(SaveGameStore store, Fit fit, [NotNullWhen(true)] out ClassicInProgress? game)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        if (!store.TryLoad(Key, out game)) return false;
-        var problem = ProblemWith(game, fit);
-        if (problem == null) return true;
-        store.MoveAside(Key, "unusable classic game: " + problem);
-        game = null;
-        return false;
-    }
+    /// <summary>The stored game when there is one that fits; one that cannot be read or does not fit is put out of the way, logged.</summary>
+    internal static bool TryLoad(GameHost host, Fit fit, [NotNullWhen(true)] out ClassicInProgress? game) =>
+        Store(host).TryLoad(g => ProblemWith(g, fit), out game);
 
     /// <summary>Why the stored game cannot be played on, or null when it can.</summary>
     internal static string? ProblemWith(ClassicInProgress game, Fit fit)
     {
-        if (game.Rows != fit.Rows || game.Columns != fit.Columns) return $"the board is {game.Rows} x {game.Columns}, not {fit.Rows} x {fit.Columns}";
-        int cells = fit.Rows * fit.Columns;
-        if (game.Filled?.Length != cells || game.Sprite?.Length != cells) return $"the cells are not {cells} of each kind";
-        for (int i = 0; i < cells; i++)
-        {
-            int sprite = game.Sprite[i];
-            bool fits = game.Filled[i] ? fit.PieceSpriteIds.Contains(sprite) : sprite == BoardModel.NoSprite;
-            if (!fits) return $"cell {i / fit.Columns},{i % fit.Columns} holds picture {sprite} (filled {game.Filled[i]})";
-        }
-        // A completed line is cleared before a move is stored.
-        for (int r = 0; r < fit.Rows; r++)
-            if (Enumerable.Range(0, fit.Columns).All(c => game.Filled[r * fit.Columns + c])) return $"row {r} is complete";
-        for (int c = 0; c < fit.Columns; c++)
-            if (Enumerable.Range(0, fit.Rows).All(r => game.Filled[r * fit.Columns + c])) return $"column {c} is complete";
-        if (game.Tray == null || game.Tray.Count != fit.TraySlots) return $"the tray does not have {fit.TraySlots} slots";
-        foreach (var piece in game.Tray.Append(game.Held))
-        {
-            if (piece == null) continue;
-            if (!fit.ShapeIds.Contains(piece.ShapeId)) return $"there is no piece template {piece.ShapeId}";
-            if (!fit.PieceSpriteIds.Contains(piece.SpriteId)) return $"a piece has picture {piece.SpriteId}, which pieces are not dealt";
-        }
+        if (game.BoardProblem(fit) is { } problem) return problem;
         if (game.Score < 0 || game.Placements < 0 || game.LinesCleared < 0 || game.Combo < 0) return "a counter is below 0";
         if (game.RedealsLeft is < 0 or > ClassicGame.RedealsPerGame) return $"{game.RedealsLeft} re-deals are left";
         return null;
-    }
-
-    public static void Remove(SaveGameStore store, ILog log, string why)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        if (!store.Exists(Key)) return;
-        if (store.Delete(Key)) log.Info($"classic game removed: {why}");
     }
 }
 
@@ -113,11 +70,13 @@ public sealed class ClassicScores
         return rank;
     }
 
+    /// <summary>The stored scores of <paramref name="host"/>'s session.</summary>
+    internal static KeptRecord<ClassicScores> Store(GameHost host) => new(host, Key, "classic scores");
+
     /// <summary>The stored scores; a file that cannot be read is moved aside by the store and the list starts empty.</summary>
-    public static ClassicScores Load(SaveGameStore store)
+    internal static ClassicScores Load(GameHost host)
     {
-        ArgumentNullException.ThrowIfNull(store);
-        if (!store.TryLoad(Key, out ClassicScores? scores)) return new ClassicScores();
+        if (!Store(host).TryPeek(out var scores, out _)) return new ClassicScores();
         // A hand-edited file may hold nulls or an unsorted list.
         scores.Top = (scores.Top ?? new()).Where(static e => e != null && e.Score >= 0)
             .OrderByDescending(static e => e.Score).Take(TopCount).ToList();

@@ -114,9 +114,8 @@ public sealed class GameUI_System : Component
         ResultUI.BookWin(data, Host.Log);
         // The stored copy of the level goes once the record holding the win is on disk: a kill in
         // between finds the level still to finish, never neither the level nor the win.
-        var store = Host.SaveGames;
-        var log = Host.Log;
-        BlockData.Saver.WhenUpToDate(() => LevelInProgress.RemoveIfOf(wonLevel, store, log, "the level is won"));
+        var host = Host;
+        BlockData.Saver.WhenUpToDate(() => LevelInProgress.RemoveIfOf(wonLevel, host, "the level is won"));
     }
 
     public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);

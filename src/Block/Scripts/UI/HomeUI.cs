@@ -83,7 +83,7 @@ public sealed class HomeUI : UIBase
 
     /// <summary>The level in progress of the record's level, if one is stored and usable.</summary>
     private LevelInProgress? StoredLevel() =>
-        LevelInProgress.TryLoad(Host.SaveGames, BlockData.Instance, LevelInProgress.Fit.OfGameScene(Host.Levels()), out var level) ? level : null;
+        LevelInProgress.TryLoad(Host, BlockData.Instance, LevelInProgress.Fit.OfGameScene(Host.Levels()), out var level) ? level : null;
 
     /// <summary>
     /// Every fifth level number, but not the last level: it is played again after each win, and
