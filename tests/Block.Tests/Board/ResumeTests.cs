@@ -128,6 +128,32 @@ public sealed class ResumeTests
     }
 
     [Fact]
+    public void A_level_whose_writes_fail_is_still_carried_on_in_the_session_that_played_it()
+    {
+        using var board = PlayedLevel(3);
+        // The file's place taken by a folder: no write of the level lands from here on.
+        var path = board.Host.SaveGames.PathOf(LevelInProgress.Key);
+        board.Host.WaitForRecordWrites();
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        board.SetTray(1, 1, 1);
+        board.Drop(board.TrayPiece(1), 7, 2);
+        board.Advance(0.5);
+        var left = OnScreen(board);
+        board.Host.WaitForRecordWrites();
+        Assert.Contains(board.LogLines, l => l.Contains($"save '{LevelInProgress.Key}': write failed"));
+
+        board.Hub.SetUI!.Show("1");
+        board.Hub.SetUI.homeBtn.Click();
+        SceneChange(board);
+        Assert.Equal("Continue level 4", Menu.HomeUI.playText.Value);
+        Menu.HomeUI.playBtn.Click();
+        SceneChange(board);
+        Assert.Equal(left, OnScreen(board));
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
     public void A_placement_is_stored_only_once_its_lines_are_decided_and_the_tray_refilled_with_clearing_lines_stored_as_cleared()
     {
         using var board = BoardGame.Dealt(layout: Layout);

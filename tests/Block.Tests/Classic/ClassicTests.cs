@@ -179,6 +179,24 @@ public sealed class ClassicTests
     }
 
     [Fact]
+    public void A_game_file_in_the_shape_players_already_have_carries_on()
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        string filled = string.Join(",", Enumerable.Range(0, 100).Select(i => i == 11 ? "true" : "false"));
+        string sprites = string.Join(",", Enumerable.Range(0, 100).Select(i => i == 11 ? "4" : "-1"));
+        File.WriteAllText(game.Host.SaveGames.PathOf(ClassicInProgress.Key),
+            $$"""{"Rows":10,"Columns":10,"Filled":[{{filled}}],"Sprite":[{{sprites}}],"Tray":[{"ShapeId":2,"SpriteId":2},{"ShapeId":1,"SpriteId":1},null],"Held":null,"Score":40,"Combo":1,"Placements":3,"LinesCleared":1,"RedealsLeft":0}""");
+        using var board = BoardGame.DealtClassic(onGame: game);
+
+        Assert.True(board.Classic.Resumed);
+        Assert.Equal((40, 1, 3, 1), (board.Classic.Score.Score, board.Classic.Score.Combo, board.Classic.Score.Placements, board.Classic.Score.LinesCleared));
+        Assert.Equal(["..........", ".x........"], board.Picture().Take(2));
+        Assert.Equal(4, board.Play.boardModel.SpriteId(1, 1));
+        Assert.Equal("2 1 -", Tray(board));
+        Assert.Equal(0, DynamicBlockData.RotationsLeft);
+    }
+
+    [Fact]
     public void A_damaged_game_file_is_moved_aside_logged_and_a_fresh_game_starts()
     {
         using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);

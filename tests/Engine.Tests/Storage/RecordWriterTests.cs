@@ -75,6 +75,69 @@ public sealed class RecordWriterTests : IDisposable
         Assert.Equal(3, Stored());
     }
 
+    [Fact]
+    public void A_removal_takes_its_turn_among_the_writes_and_the_newest_change_wins()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        for (int round = 0; round < 20; round++)
+        {
+            writer.Begin(Snapshot(round));
+            writer.BeginRemove();
+            writer.WaitForWrite();
+            Assert.Equal(-1, Stored());
+
+            writer.BeginRemove();
+            writer.Begin(Snapshot(round + 100));
+            writer.WaitForWrite();
+            Assert.Equal(round + 100, Stored());
+
+            writer.Begin(Snapshot(round + 200));
+            Assert.True(writer.RemoveNow().Saved);
+            writer.WaitForWrite();
+            Assert.Equal(-1, Stored());
+        }
+    }
+
+    [Fact]
+    public void The_newest_change_is_read_back_until_a_write_of_it_lands()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        Assert.False(writer.TryGetUnwritten(out _));
+
+        // The record's own path taken by a folder: every write fails, so the changes stay unwritten.
+        var path = host.SaveGames.PathOf("Record");
+        Directory.CreateDirectory(path);
+        writer.Begin(Snapshot(1));
+        writer.Begin(Snapshot(2));
+        writer.WaitForWrite();
+        Assert.True(writer.TryGetUnwritten(out var unwritten));
+        Assert.Equal(Snapshot(2), unwritten);
+        writer.BeginRemove();
+        writer.WaitForWrite();
+        Assert.True(writer.TryGetUnwritten(out unwritten));
+        Assert.Null(unwritten);
+
+        Directory.Delete(path);
+        writer.Begin(Snapshot(3));
+        writer.WaitForWrite();
+        Assert.False(writer.TryGetUnwritten(out _));
+        Assert.Equal(3, Stored());
+    }
+
+    [Fact]
+    public void Every_scene_gets_the_sessions_one_writer_of_a_record_and_the_quit_waits_for_its_writes()
+    {
+        var writer = host.RecordWriter("Record");
+        Assert.Same(writer, host.RecordWriter("Record"));
+        Assert.NotSame(writer, host.RecordWriter("Other"));
+
+        for (int i = 1; i <= 30; i++) writer.Begin(Snapshot(i));
+        host.RecordWriter("Other").BeginRemove();
+        host.Quit();
+        Assert.False(writer.IsWriting);
+        Assert.Equal(30, Stored());
+    }
+
     public static TheoryData<Exception, SaveProblem> Failures => new()
     {
         { new IOException("No space left on device", 28), SaveProblem.DiskFull },
