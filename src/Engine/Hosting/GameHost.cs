@@ -153,7 +153,7 @@ public abstract class GameHost : IDisposable
     /// The background writer of record <paramref name="key"/> for this session: every scene that
     /// writes the record goes through the same one, so its writes keep their order, and the quit waits for them.
     /// </summary>
-    public RecordWriter RecordWriter(string key)
+    public RecordWriter RecordWriterOf(string key)
     {
         lock (recordWriters)
         {

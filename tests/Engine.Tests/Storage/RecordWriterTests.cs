@@ -127,12 +127,12 @@ public sealed class RecordWriterTests : IDisposable
     [Fact]
     public void Every_scene_gets_the_sessions_one_writer_of_a_record_and_the_quit_waits_for_its_writes()
     {
-        var writer = host.RecordWriter("Record");
-        Assert.Same(writer, host.RecordWriter("Record"));
-        Assert.NotSame(writer, host.RecordWriter("Other"));
+        var writer = host.RecordWriterOf("Record");
+        Assert.Same(writer, host.RecordWriterOf("Record"));
+        Assert.NotSame(writer, host.RecordWriterOf("Other"));
 
         for (int i = 1; i <= 30; i++) writer.Begin(Snapshot(i));
-        host.RecordWriter("Other").BeginRemove();
+        host.RecordWriterOf("Other").BeginRemove();
         host.Quit();
         Assert.False(writer.IsWriting);
         Assert.Equal(30, Stored());

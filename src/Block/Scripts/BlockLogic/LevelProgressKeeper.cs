@@ -1,7 +1,3 @@
-using Glimtide.Engine;
-using Glimtide.Engine.Graphics;
-using Glimtide.Engine.UI;
-
 namespace Glimtide;
 
 /// <summary>

@@ -13,7 +13,7 @@ namespace Glimtide;
 /// </summary>
 internal readonly struct KeptRecord<T>(GameHost host, string key, string what) where T : class
 {
-    private RecordWriter Writer => host.RecordWriter(key);
+    private RecordWriter Writer => host.RecordWriterOf(key);
 
     /// <summary>Hands the record to the background writer as it is now; a record that cannot be serialised is logged by the store.</summary>
     public void Keep(T record)
