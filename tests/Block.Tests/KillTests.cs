@@ -9,12 +9,14 @@ namespace Glimtide.Tests;
 
 /// <summary>
 /// The game in a process of its own, played by script and killed (SIGKILL) at random moments:
-/// afterwards the record must be readable and hold every gain it had shown 0.1 s before the kill.
+/// afterwards the record must be readable and hold every gain it had shown 0.1 s before the kill,
+/// and the stored classic game every move made 0.1 s before it.
 /// </summary>
 [Trait("Category", "Slow")]
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 60;
+    private const int ClassicKills = 30;
     private const double GraceSeconds = 0.1;
 
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-kill-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +44,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         double longestFrame = 0, longestSave = 0, longestSnapshot = 0;
         for (int round = 0; round < Kills; round++)
         {
-            var (kept, shown, timing) = RunAndKill(random.Next(20, 700));
+            var (kept, shown, timing) = RunAndKillForGains(random.Next(20, 700));
             gains += shown.Count;
             longestFrame = Math.Max(longestFrame, timing.Frame);
             longestSave = Math.Max(longestSave, timing.Save);
@@ -71,11 +73,61 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             $"{Kills} kills, {gains} gains, {coins - start.CoinCount} coins kept; longest frame {longestFrame:0.###} ms, longest gain-to-disk {longestSave:0.###} ms, longest snapshot {longestSnapshot:0.###} ms"));
     }
 
+    [Fact]
+    public void A_classic_game_killed_at_random_moments_keeps_every_move_it_made_a_tenth_of_a_second_before()
+    {
+        Directory.CreateDirectory(dataDir);
+        var random = new Random();
+        int moves = 0, placements = 0;
+        for (int round = 0; round < ClassicKills; round++)
+        {
+            var (lines, killAt) = RunAndKill(random.Next(20, 700), "classic");
+            var made = lines.Where(l => l.Line.StartsWith("move ", StringComparison.Ordinal))
+                .Select(l => (l.At, Placements: Int(l.Line["move ".Length..]))).ToList();
+            moves += made.Count;
+
+            var log = new MemoryLog();
+            var store = new SaveGameStore(dataDir, log);
+            var due = made.LastOrDefault(m => m.At <= killAt - GraceSeconds);
+            if (due.Placements > 0)
+            {
+                Assert.True(store.TryLoad<ClassicInProgress>(ClassicInProgress.Key, out var game),
+                    $"round {round}: no classic game on disk: " + string.Join("; ", log.Entries.Select(e => e.Message)));
+                Assert.True(game.Placements >= due.Placements,
+                    $"round {round}: move {due.Placements} was made {killAt - due.At:0.000} s before the kill, the stored game has {game.Placements}");
+                // Each start carries the stored game on, so the count never goes back.
+                Assert.True(game.Placements >= placements, $"round {round}: {placements} placements went back to {game.Placements}");
+                placements = game.Placements;
+            }
+            Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        }
+
+        Assert.True(moves >= ClassicKills, $"only {moves} moves were made in {ClassicKills} runs");
+        Assert.DoesNotContain(Directory.GetFiles(dataDir), f => f.Contains(AtomicFile.CorruptMarker, StringComparison.Ordinal));
+        output.WriteLine($"{ClassicKills} kills, {moves} moves, {placements} placements kept");
+    }
+
     /// <summary>
     /// Runs the child until it has played for <paramref name="killAfterMs"/> and kills it. Returns the
     /// last gain shown at least <see cref="GraceSeconds"/> before the kill (with how long before), every gain, and its timings.
     /// </summary>
-    private ((Gain Gain, double At)? Kept, List<Gain> Shown, (double Frame, double Save, double Snapshot) Timing) RunAndKill(int killAfterMs)
+    private ((Gain Gain, double At)? Kept, List<Gain> Shown, (double Frame, double Save, double Snapshot) Timing) RunAndKillForGains(int killAfterMs)
+    {
+        var (lines, killAt) = RunAndKill(killAfterMs);
+        var shown = new List<Gain>();
+        (double Frame, double Save, double Snapshot) timing = (0, 0, 0);
+        foreach (var (at, line) in lines)
+        {
+            var parts = line.Split(' ');
+            if (parts[0] == "gain") shown.Add(new Gain(at, Int(parts[1]), Int(parts[2])));
+            else if (parts[0] == "timing") timing = (Double(parts[1]), Double(parts[2]), Double(parts[3]));
+        }
+        var due = shown.LastOrDefault(g => g.At <= killAt - GraceSeconds);
+        return (due == null ? null : (due, killAt - due.At), shown, timing);
+    }
+
+    /// <summary>Runs the child until it has played for <paramref name="killAfterMs"/> and kills it; every line it printed, with when, and when it was killed.</summary>
+    private (List<(double At, string Line)> Lines, double KillAt) RunAndKill(int killAfterMs, params string[] mode)
     {
         var clock = Stopwatch.StartNew();
         var lines = new BlockingCollection<(double At, string Line)>();
@@ -88,6 +140,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         };
         info.ArgumentList.Add(ChildDll());
         info.ArgumentList.Add(dataDir);
+        foreach (var arg in mode) info.ArgumentList.Add(arg);
         using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the game child");
         child.OutputDataReceived += (_, e) =>
         {
@@ -113,17 +166,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             child.WaitForExit();
         }
         lines.CompleteAdding();
-
-        var shown = new List<Gain>();
-        (double Frame, double Save, double Snapshot) timing = (0, 0, 0);
-        foreach (var (at, line) in lines.GetConsumingEnumerable())
-        {
-            var parts = line.Split(' ');
-            if (parts[0] == "gain") shown.Add(new Gain(at, Int(parts[1]), Int(parts[2])));
-            else if (parts[0] == "timing") timing = (Double(parts[1]), Double(parts[2]), Double(parts[3]));
-        }
-        var due = shown.LastOrDefault(g => g.At <= killAt - GraceSeconds);
-        return (due == null ? null : (due, killAt - due.At), shown, timing);
+        return (lines.GetConsumingEnumerable().ToList(), killAt);
     }
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);

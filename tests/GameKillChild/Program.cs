@@ -12,7 +12,8 @@ namespace Glimtide.GameKillChild;
 /// back to back, so the saves come far faster than a player could make them. Now and then it
 /// prints "timing FRAME_MS SAVE_MS SNAPSHOT_MS": the longest frame of play, the longest time from
 /// a gain to the end of the write that holds it, and the longest snapshot of the record (the part
-/// of a save that the frame pays for; the write itself runs in the background).
+/// of a save that the frame pays for; the write itself runs in the background). With "classic" it
+/// plays classic moves instead (see <see cref="PlayClassic"/>).
 /// </summary>
 public static class Program
 {
@@ -22,9 +23,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != "classic"))
         {
-            Console.Error.WriteLine("usage: Glimtide.GameKillChild DATA_DIR");
+            Console.Error.WriteLine("usage: Glimtide.GameKillChild DATA_DIR [classic]");
             return 2;
         }
         host = new HeadlessHost(new HostOptions
@@ -42,6 +43,8 @@ public static class Program
             Console.In.ReadToEnd();
             Environment.Exit(0);
         });
+
+        if (args.Length == 2) return PlayClassic();
 
         var data = BlockData.Instance;
         // Ready once a first level has started and its write has landed: a player's first gain comes
@@ -79,6 +82,72 @@ public static class Program
             if (round % 5 == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"timing {longestFrameMs:0.###} {longestSaveMs:0.###} {longestSnapshotMs:0.###}"));
         }
+    }
+
+    /// <summary>
+    /// Classic, move after move, each piece put where it first fits with the keys; after each move
+    /// that is over (lines decided, tray refilled, the game handed to its store) it prints "move
+    /// PLACEMENTS". The re-deal is always given back, so the game never ends and the count only grows.
+    /// </summary>
+    private static int PlayClassic()
+    {
+        host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
+        Settle();
+        host.WaitForRecordWrites();
+        Console.WriteLine("ready");
+        for (int idle = 0; ; )
+        {
+            var play = GamePlay.Instance;
+            var classic = play.classic!;
+            if (classic.IsOver) throw new InvalidOperationException("the classic game ended");
+            DynamicBlockData.RotationsLeft = ClassicGame.RedealsPerGame;
+            if (FirstFit(play) is not { } fit)
+            {
+                if (++idle > 100) throw new InvalidOperationException("nothing fits however often the tray is dealt again");
+                classic.Redeal();
+                DynamicBlockData.RotationsLeft = ClassicGame.RedealsPerGame;
+                Settle();
+                continue;
+            }
+            idle = 0;
+            var (piece, row, column) = fit;
+            int before = classic.Score.Placements;
+            play.PickUp(piece);
+            play.MoveKeyCursor(row - play.KeyCursor.Row, column - play.KeyCursor.Column);
+            if (!play.PlaceByKeys() || classic.Score.Placements != before + 1)
+                throw new InvalidOperationException($"the piece did not land at ({row}, {column})");
+            Settle();
+            Console.WriteLine(FormattableString.Invariant($"move {classic.Score.Placements}"));
+        }
+    }
+
+    private static (ShapeInfo Piece, int Row, int Column)? FirstFit(GamePlay play)
+    {
+        var model = play.boardModel;
+        foreach (var slot in BlockShapeSpawner.Instance.ShapeContainers)
+        {
+            if (slot.ChildCount == 0 || slot.GetChild(0).GetComponent<ShapeInfo>() is not { Shape: { } shape } piece) continue;
+            for (int r = 0; r < model.Rows; r++)
+                for (int c = 0; c < model.Columns; c++)
+                    if (model.Fits(shape, r, c)) return (piece, r, c);
+        }
+        return null;
+    }
+
+    /// <summary>Frames until the placement's lines, the refill, a re-deal and the stuck check are over.</summary>
+    private static void Settle()
+    {
+        var spawner = BlockShapeSpawner.Instance;
+        for (int i = 0; i < 300; i++)
+        {
+            Frame();
+            var play = GamePlay.Instance;
+            bool busy = play.IsRefillPending || spawner.IsRedealing
+                || spawner.IsScheduled(nameof(BlockShapeSpawner.CheckOnBoardShapeStatus))
+                || spawner.ShapeContainers.Any(s => s.ChildCount > 0 && s.GetChild(0).GetComponent<ShapeInfo>() is { ShapeBlocks: null });
+            if (!busy) return;
+        }
+        throw new InvalidOperationException("the board did not settle");
     }
 
     private static void Gain()
