@@ -91,6 +91,13 @@ internal sealed partial class RawButtons : IDisposable
         return pending;
     }
 
+    /// <summary>
+    /// Where the pointer is now on the root window (a round trip). The window's own pointer position
+    /// comes over another connection and may not yet have heard of a move made just before a press.
+    /// </summary>
+    public bool TryPointerOnRoot(out int x, out int y) =>
+        XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out x, out y, out _, out _, out _) != 0;
+
     public void Dispose()
     {
         XCloseDisplay(display);
@@ -131,6 +138,10 @@ internal sealed partial class RawButtons : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

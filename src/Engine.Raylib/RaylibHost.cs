@@ -579,6 +579,19 @@ public sealed class RaylibHost : GameHost
         if (raw != null && rawButtonsHeard)
         {
             var mouse = Raylib_cs.Raylib.GetMousePosition();
+            if (raw.Count > 0 && rawButtons!.TryPointerOnRoot(out int rootX, out int rootY))
+            {
+                // A move and a click sent together (a script, a quick tap) reach us before the window
+                // hears of the move: the press goes where the pointer is, not where it was.
+                var origin = Raylib_cs.Raylib.GetWindowPosition();
+                mouse = new Vector2(rootX - origin.X, rootY - origin.Y);
+                screen = letterbox.WindowToScreen(mouse);
+                if (screen != lastPointer)
+                {
+                    lastPointer = screen;
+                    QueuePointer(new PointerInput(PointerAction.Move, screen));
+                }
+            }
             bool inWindow = focused && mouse.X >= 0 && mouse.Y >= 0 &&
                             mouse.X < Raylib_cs.Raylib.GetScreenWidth() && mouse.Y < Raylib_cs.Raylib.GetScreenHeight();
             foreach (bool press in raw)
