@@ -45,7 +45,7 @@ public sealed class ClassicWindowTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
         StoreGame();
         using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine("first frame drawn");
 
         XDoTool.Run(display, "mousemove", "270", "480");

@@ -1,13 +1,12 @@
 
 namespace Glimtide.Desktop.Tests;
 
-/// <summary>How the real program ends and starts again: signals, a lost display, a second start, a full disk.</summary>
-[Trait("Category", "Window")]
-public sealed class EndingTests : IDisposable
+/// <summary>How the real program ends and starts again, in two classes that run side by side.</summary>
+public abstract class EndingTestBase : IDisposable
 {
-    private const string FirstFrame = "first frame drawn";
+    protected const string FirstFrame = "first frame drawn";
 
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-ending-" + Guid.NewGuid().ToString("N"));
+    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-ending-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
@@ -15,9 +14,9 @@ public sealed class EndingTests : IDisposable
         catch (IOException) { }
     }
 
-    private string Record => Path.Combine(dataDir, "BlockData.json");
+    protected string Record => Path.Combine(dataDir, "BlockData.json");
 
-    private static VirtualDisplay NewDisplay()
+    private protected static VirtualDisplay NewDisplay()
     {
         Skip.If(VirtualDisplay.ServerPath == null, "Xvfb is not installed: these tests need a virtual display");
         Skip.IfNot(OperatingSystem.IsLinux(), "signals and X servers are Linux here");
@@ -25,11 +24,16 @@ public sealed class EndingTests : IDisposable
     }
 
     /// <summary>A start that takes a screenshot and quits by itself, on <paramref name="display"/>.</summary>
-    private ProgramRun.Result ShortRun(VirtualDisplay display) =>
+    private protected ProgramRun.Result ShortRun(VirtualDisplay display) =>
         ProgramRun.Run(
-            ["--data-dir", dataDir, "--screenshot", Path.Combine(Path.GetTempPath(), "glimtide-shots", $"ending-{Guid.NewGuid():N}.png"), "--screenshot-at", "1"],
+            ["--data-dir", dataDir, "--screenshot", Path.Combine(Path.GetTempPath(), "glimtide-shots", $"ending-{Guid.NewGuid():N}.png"), "--screenshot-at", "1", .. DrawnContent.CacheSwitch],
             underXvfb: false, env: new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+}
 
+/// <summary>How the real program ends: signals and a lost display, each with the quit save.</summary>
+[Trait("Category", "Window")]
+public sealed class EndingTests : EndingTestBase
+{
     [SkippableTheory]
     [InlineData(RunningGame.SigTerm)]
     [InlineData(RunningGame.SigHup)]
@@ -38,7 +42,7 @@ public sealed class EndingTests : IDisposable
     public void A_signal_to_end_closes_the_game_the_normal_way_with_the_quit_save(int signal)
     {
         using var display = NewDisplay();
-        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine(FirstFrame);
         // Nothing has been saved yet: the record on disk after the signal is the quit save's.
         Assert.False(File.Exists(Record), "the record was written before the quit");
@@ -53,7 +57,7 @@ public sealed class EndingTests : IDisposable
     public void Losing_the_display_ends_the_game_with_the_quit_save()
     {
         using var display = NewDisplay();
-        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine(FirstFrame);
         Assert.False(File.Exists(Record), "the record was written before the quit");
 
@@ -62,12 +66,17 @@ public sealed class EndingTests : IDisposable
         Assert.Contains("the connection to the display was lost: saving and quitting", game.Stderr);
         Assert.True(File.Exists(Record), "no record after the display went away:\n" + game.Stderr);
     }
+}
 
+/// <summary>How the real program starts again: a second start, a full disk, a read-only folder.</summary>
+[Trait("Category", "Window")]
+public sealed class StartingTests : EndingTestBase
+{
     [SkippableFact]
     public void A_second_start_on_the_same_data_folder_is_turned_away_and_a_killed_game_keeps_no_one_out()
     {
         using var display = NewDisplay();
-        using (var first = RunningGame.Start(display, "--data-dir", dataDir))
+        using (var first = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]))
         {
             first.WaitForLine(FirstFrame);
 

@@ -37,7 +37,7 @@ public sealed class HiDpiWindowTests : IDisposable
         using var display = VirtualDisplay.Start("2400x2400x24", keepSettings: true);
         Run(display, "xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
         string shot = Path.Combine(dataDir, "loading.png");
-        using var game = RunningGame.Start(display, "--data-dir", dataDir, "--screenshot", shot, "--screenshot-at", "5,120");
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, "--screenshot", shot, "--screenshot-at", "5,120", .. DrawnContent.CacheSwitch]);
 
         game.WaitForLine("window 540x960 open, 1080x1920 pixels, display scale 2");
         game.WaitForLine("screenshot saved to " + Path.Combine(dataDir, "loading-1.png"));

@@ -19,7 +19,7 @@ public sealed class InputWindowTests : IDisposable
         Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
         Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
         using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine("first frame drawn");
 
         // The loading bar goes once everything has loaded and a click comes.

@@ -37,7 +37,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
         Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
         using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, "--data-dir", dataDir);
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine("first frame drawn");
 
         // Any key skips the rest of the loading bar once the start-up work is done.

@@ -35,7 +35,7 @@ public sealed class LayoutWindowTests : IDisposable
         Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
         Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
         using var display = VirtualDisplay.Start("2000x1200x24");
-        using var game = RunningGame.Start(display, "--data-dir", dataDir, "--window-size", "1920x1080");
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, "--window-size", "1920x1080", .. DrawnContent.CacheSwitch]);
         game.WaitForLine("first frame drawn");
         string window = XDoTool.FindWindow(display);
         Assert.False(string.IsNullOrWhiteSpace(window), "the game's window was not found");

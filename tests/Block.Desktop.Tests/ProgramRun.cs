@@ -15,10 +15,9 @@ internal static class ProgramRun
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var all = underXvfb
-            ? new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, ProgramDll }.Concat(args)
-            : new[] { ProgramDll }.Concat(args);
-        return RunFile(underXvfb ? FindOnPath("xvfb-run")! : dotnet, all, env, timeoutSeconds);
+        if (!underXvfb) return RunFile(dotnet, new[] { ProgramDll }.Concat(args), env, timeoutSeconds);
+        using var slot = WindowSlots.Take();
+        return RunFile(FindOnPath("xvfb-run")!, new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, ProgramDll }.Concat(args), env, timeoutSeconds);
     }
 
     /// <summary>Runs a program to its end and collects what it printed; a null value in <paramref name="env"/> removes the variable.</summary>

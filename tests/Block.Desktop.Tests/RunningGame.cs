@@ -8,11 +8,13 @@ namespace Glimtide.Desktop.Tests;
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process server;
+    private readonly IDisposable slot;
 
-    private VirtualDisplay(Process server, string name)
+    private VirtualDisplay(Process server, string name, IDisposable slot)
     {
         this.server = server;
         Name = name;
+        this.slot = slot;
     }
 
     /// <summary>The DISPLAY value, e.g. ":3".</summary>
@@ -26,6 +28,21 @@ internal sealed class VirtualDisplay : IDisposable
     /// leaves; by default the server resets then.
     /// </param>
     public static VirtualDisplay Start(string screen = "1280x1024x24", bool keepSettings = false)
+    {
+        // A display is taken for one game (and the short runs beside it): it holds a window slot.
+        var slot = WindowSlots.Take();
+        try
+        {
+            return StartServer(screen, keepSettings, slot);
+        }
+        catch
+        {
+            slot.Dispose();
+            throw;
+        }
+    }
+
+    private static VirtualDisplay StartServer(string screen, bool keepSettings, IDisposable slot)
     {
         var psi = new ProcessStartInfo(ServerPath ?? throw new InvalidOperationException("no Xvfb"))
         {
@@ -46,7 +63,7 @@ internal sealed class VirtualDisplay : IDisposable
             p.Dispose();
             throw new TimeoutException("Xvfb did not say which display it serves");
         }
-        return new VirtualDisplay(p, ":" + line.Result.Trim());
+        return new VirtualDisplay(p, ":" + line.Result.Trim(), slot);
     }
 
     /// <summary>The server dies at once, as when a session ends or the X server crashes.</summary>
@@ -61,6 +78,7 @@ internal sealed class VirtualDisplay : IDisposable
     {
         Kill();
         server.Dispose();
+        slot.Dispose();
     }
 }
 

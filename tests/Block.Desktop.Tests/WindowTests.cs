@@ -2,14 +2,16 @@ using SkiaSharp;
 
 namespace Glimtide.Desktop.Tests;
 
-/// <summary>The real program in a real window under a virtual X server, judged by its screenshots.</summary>
-[Trait("Category", "Window")]
-public sealed class WindowTests : IDisposable
+/// <summary>
+/// The real program in a real window under a virtual X server, judged by its screenshots. The tests
+/// come in a few classes so that they run side by side, each with a data folder of its own.
+/// </summary>
+public abstract class WindowTestBase : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-window-" + Guid.NewGuid().ToString("N"));
-    private readonly string shots = Path.Combine(Path.GetTempPath(), "glimtide-shots");
+    protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-window-" + Guid.NewGuid().ToString("N"));
+    protected readonly string shots = Path.Combine(Path.GetTempPath(), "glimtide-shots");
 
-    public WindowTests() => Directory.CreateDirectory(shots);
+    protected WindowTestBase() => Directory.CreateDirectory(shots);
 
     public void Dispose()
     {
@@ -17,23 +19,30 @@ public sealed class WindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private SKBitmap Shoot(string name, double at, double timeScale) => Shoot(name, at, timeScale, out _);
+    protected SKBitmap Shoot(string name, double at, double timeScale, bool drawnContent = true) => Shoot(name, at, timeScale, out _, drawnContent);
 
-    private SKBitmap Shoot(string name, double at, double timeScale, out ProgramRun.Result run)
+    /// <param name="drawnContent">Take the content drawn once for all tests; otherwise the game draws its own into the data folder.</param>
+    private protected SKBitmap Shoot(string name, double at, double timeScale, out ProgramRun.Result run, bool drawnContent = true)
     {
         Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
         var path = Path.Combine(shots, name);
         File.Delete(path);
         run = ProgramRun.Run(
             ["--data-dir", dataDir, "--time-scale", timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
-             "--screenshot", path, "--screenshot-at", at.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+             "--screenshot", path, "--screenshot-at", at.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             .. drawnContent ? DrawnContent.CacheSwitch : []],
             underXvfb: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.True(File.Exists(path), "no screenshot was written");
         Console.WriteLine($"screenshot: {path}");
         return SKBitmap.Decode(path);
     }
+}
 
+/// <summary>The loading bar and the home screen behind it, in a real window judged by its screenshots.</summary>
+[Trait("Category", "Window")]
+public sealed class LoadingWindowTests : WindowTestBase
+{
     [SkippableFact]
     public void At_one_second_the_loading_bar_is_partly_filled_and_the_record_is_saved_on_quit()
     {
@@ -48,37 +57,6 @@ public sealed class WindowTests : IDisposable
 
         // The quit after the screenshot saves the record the normal way.
         Assert.True(File.Exists(Path.Combine(dataDir, "BlockData.json")));
-    }
-
-    [SkippableTheory]
-    [InlineData(600, 800, 600, 800)]
-    [InlineData(1300, 900, 540, 960)]     // wider than the 1280 x 1024 screen
-    [InlineData(16000, 9000, 540, 960)]
-    public void A_remembered_window_size_is_used_only_if_it_fits_the_monitor(int width, int height, int openedWidth, int openedHeight)
-    {
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "window.json"), $$"""{ "X": 10, "Y": 10, "Width": {{width}}, "Height": {{height}}, "Fullscreen": false }""");
-
-        using var shot = Shoot($"remembered-{width}x{height}.png", at: 0.2, timeScale: 1);
-
-        Assert.Equal((openedWidth, openedHeight), (shot.Width, shot.Height));
-    }
-
-    [SkippableFact]
-    public void A_screenshot_that_cannot_be_written_is_reported_and_the_program_still_quits_the_normal_way()
-    {
-        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
-        Directory.CreateDirectory(dataDir);
-        var blocker = Path.Combine(dataDir, "not-a-folder");
-        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
-
-        var run = ProgramRun.Run(["--data-dir", dataDir, "--screenshot", Path.Combine(blocker, "shot.png"), "--screenshot-at", "0.2"], underXvfb: true);
-
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("a screenshot could not be written", run.Stderr);
-        Assert.DoesNotContain("the game stopped", run.Stderr);
-        Assert.Contains("screenshot of 540x960 could not be written", File.ReadAllText(Path.Combine(dataDir, "glimtide.log")));
-        Assert.True(File.Exists(Path.Combine(dataDir, "BlockData.json"))); // the quit save ran
     }
 
     [SkippableFact]
@@ -100,7 +78,7 @@ public sealed class WindowTests : IDisposable
              "GameInfo":{"BlockAd":0,"BlockTimer":0,"BlockPercent":0},
              "RoleDatas":[],"AdRoleDatas":[],"SpecialDatas":[],"RoleInfoDatas":[]}
             """);
-        using var shot = Shoot("menu-photo.png", at: 30, timeScale: 10);
+        using var shot = Shoot("menu-photo.png", at: 30, timeScale: 10, drawnContent: false);
 
         // The photo's sky fills the top of the frame; the placeholder there is a pale pink.
         var sky = ProgramRun.Average(shot, 0.33, 0.42, 0.66, 0.46);
@@ -109,11 +87,94 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_log_opens_with_the_machine_and_the_terminal_gets_no_native_chatter()
+    {
+        using var _ = Shoot("log-lines.png", at: 0.5, timeScale: 1, out var run);
+        // raylib talks through our log, not stdout; ALSA's lines about a missing card stay out.
+        Assert.DoesNotContain("INFO:", run.Stdout);
+        Assert.DoesNotContain("WARNING:", run.Stdout);
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
+        var log = File.ReadAllLines(Path.Combine(dataDir, "glimtide.log"));
+        Assert.Matches(@"\[info\] Glimtide Blocks 1\.0\.0 on .+ \((X64|Arm64)\), \.NET 10\.", log[0]);
+        Assert.Contains(log, l => l.Contains("[info] renderer: ", StringComparison.Ordinal) && !l.Contains("renderer: unknown", StringComparison.Ordinal));
+        // Without a sound card one line of ours says so, and raylib's own audio lines are not repeated.
+        Assert.DoesNotContain(log, l => l.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.True(log.Count(l => l.Contains("no sound device", StringComparison.Ordinal)) <= 1, string.Join("\n", log));
+    }
+}
+
+/// <summary>Where the window opens and where its files go, in a real window.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowPlaceTests : WindowTestBase
+{
+    [SkippableTheory]
+    [InlineData(600, 800, 600, 800)]
+    [InlineData(1300, 900, 540, 960)]     // wider than the 1280 x 1024 screen
+    [InlineData(16000, 9000, 540, 960)]
+    public void A_remembered_window_size_is_used_only_if_it_fits_the_monitor(int width, int height, int openedWidth, int openedHeight)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "window.json"), $$"""{ "X": 10, "Y": 10, "Width": {{width}}, "Height": {{height}}, "Fullscreen": false }""");
+
+        using var shot = Shoot($"remembered-{width}x{height}.png", at: 0.2, timeScale: 1);
+
+        Assert.Equal((openedWidth, openedHeight), (shot.Width, shot.Height));
+    }
+
+    [SkippableFact]
+    public void An_update_moves_the_old_preferences_and_window_place_to_the_config_folder_and_uses_them()
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        // Where an earlier version kept everything: the data folder under a fresh home.
+        var home = Path.Combine(dataDir, "home");
+        var old = Path.Combine(home, ".local", "share", "glimtide-blocks");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(Path.Combine(old, WindowMemory.FileName), "{\"X\":0,\"Y\":0,\"Width\":600,\"Height\":900,\"Fullscreen\":false}");
+        File.WriteAllText(Path.Combine(old, "preferences.json"), "{\"SoundMuteKey\":1}");
+        var path = Path.Combine(shots, "moved-" + Guid.NewGuid().ToString("N") + ".png");
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null, ["GLIMTIDE_DATA_DIR"] = null };
+        var run = ProgramRun.Run(["--screenshot", path, "--screenshot-at", "0.5"], underXvfb: true, env: env);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+        var config = Path.Combine(home, ".config", "glimtide-blocks");
+        // The player's muted sound came along (a fresh store would say 0).
+        Assert.Matches("\"SoundMuteKey\":\\s*1", File.ReadAllText(Path.Combine(config, "preferences.json")));
+        Assert.False(File.Exists(Path.Combine(old, WindowMemory.FileName)));
+        // The remembered size was read from its new place.
+        using var shot = SKBitmap.Decode(path);
+        Assert.Equal((600, 900), (shot.Width, shot.Height));
+        Assert.True(File.Exists(Path.Combine(old, "BlockData.json")));
+        Assert.True(File.Exists(Path.Combine(old, "glimtide.log")));
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_and_the_program_still_quits_the_normal_way()
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        Directory.CreateDirectory(dataDir);
+        var blocker = Path.Combine(dataDir, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+
+        var run = ProgramRun.Run(["--data-dir", dataDir, "--screenshot", Path.Combine(blocker, "shot.png"), "--screenshot-at", "0.2", .. DrawnContent.CacheSwitch], underXvfb: true);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("a screenshot could not be written", run.Stderr);
+        Assert.DoesNotContain("the game stopped", run.Stderr);
+        Assert.Contains("screenshot of 540x960 could not be written", File.ReadAllText(Path.Combine(dataDir, "glimtide.log")));
+        Assert.True(File.Exists(Path.Combine(dataDir, "BlockData.json"))); // the quit save ran
+    }
+}
+
+/// <summary>A level won in the real window, and what the program says without a display or with bad switches.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowTests : WindowTestBase
+{
+    [SkippableFact]
     public void A_win_is_kept_when_the_program_is_killed_right_after_the_result_screen_shows()
     {
         Skip.IfNot(VirtualDisplay.ServerPath != null && XDoTool.IsInstalled, "Xvfb and xdotool are needed to play a level in the window");
         using var display = VirtualDisplay.Start();
-        using (var game = RunningGame.Start(display, "--data-dir", dataDir, "--time-scale", "10"))
+        using (var game = RunningGame.Start(display, ["--data-dir", dataDir, "--time-scale", "10", .. DrawnContent.CacheSwitch]))
         {
             var mouse = XDoTool.WaitForWindow(display, "Glimtide Blocks", TimeSpan.FromSeconds(60));
             game.WaitForLine("scene Menu");
@@ -146,32 +207,6 @@ public sealed class WindowTests : IDisposable
         Assert.Single(root.GetProperty("RoleDatas").EnumerateArray(), r => r.GetProperty("Unlocked").GetBoolean());
     }
 
-    [SkippableFact]
-    public void An_update_moves_the_old_preferences_and_window_place_to_the_config_folder_and_uses_them()
-    {
-        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
-        // Where an earlier version kept everything: the data folder under a fresh home.
-        var home = Path.Combine(dataDir, "home");
-        var old = Path.Combine(home, ".local", "share", "glimtide-blocks");
-        Directory.CreateDirectory(old);
-        File.WriteAllText(Path.Combine(old, WindowMemory.FileName), "{\"X\":0,\"Y\":0,\"Width\":600,\"Height\":900,\"Fullscreen\":false}");
-        File.WriteAllText(Path.Combine(old, "preferences.json"), "{\"SoundMuteKey\":1}");
-        var path = Path.Combine(shots, "moved-" + Guid.NewGuid().ToString("N") + ".png");
-        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null, ["GLIMTIDE_DATA_DIR"] = null };
-        var run = ProgramRun.Run(["--screenshot", path, "--screenshot-at", "0.5"], underXvfb: true, env: env);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-
-        var config = Path.Combine(home, ".config", "glimtide-blocks");
-        // The player's muted sound came along (a fresh store would say 0).
-        Assert.Matches("\"SoundMuteKey\":\\s*1", File.ReadAllText(Path.Combine(config, "preferences.json")));
-        Assert.False(File.Exists(Path.Combine(old, WindowMemory.FileName)));
-        // The remembered size was read from its new place.
-        using var shot = SKBitmap.Decode(path);
-        Assert.Equal((600, 900), (shot.Width, shot.Height));
-        Assert.True(File.Exists(Path.Combine(old, "BlockData.json")));
-        Assert.True(File.Exists(Path.Combine(old, "glimtide.log")));
-    }
-
     [Theory]
     [InlineData(null, "no display: set DISPLAY or run under xvfb-run")]
     // The window library is built for X11: a Wayland-only session must not reach it (it crashes there).
@@ -182,22 +217,6 @@ public sealed class WindowTests : IDisposable
             env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(message, run.Stderr.Trim());
-    }
-
-    [SkippableFact]
-    public void The_log_opens_with_the_machine_and_the_terminal_gets_no_native_chatter()
-    {
-        using var _ = Shoot("log-lines.png", at: 0.5, timeScale: 1, out var run);
-        // raylib talks through our log, not stdout; ALSA's lines about a missing card stay out.
-        Assert.DoesNotContain("INFO:", run.Stdout);
-        Assert.DoesNotContain("WARNING:", run.Stdout);
-        Assert.DoesNotContain("ALSA lib", run.Stderr);
-        var log = File.ReadAllLines(Path.Combine(dataDir, "glimtide.log"));
-        Assert.Matches(@"\[info\] Glimtide Blocks 1\.0\.0 on .+ \((X64|Arm64)\), \.NET 10\.", log[0]);
-        Assert.Contains(log, l => l.Contains("[info] renderer: ", StringComparison.Ordinal) && !l.Contains("renderer: unknown", StringComparison.Ordinal));
-        // Without a sound card one line of ours says so, and raylib's own audio lines are not repeated.
-        Assert.DoesNotContain(log, l => l.Contains("AUDIO:", StringComparison.Ordinal));
-        Assert.True(log.Count(l => l.Contains("no sound device", StringComparison.Ordinal)) <= 1, string.Join("\n", log));
     }
 
     [Fact]
