@@ -8,7 +8,8 @@ namespace Glimtide.GameKillChild;
 /// <summary>
 /// Starts the game on a data folder and plays it by script: a level won and on to its result, then
 /// the coin gift, again and again. After each frame that booked a gain it prints
-/// "gain COINS LEVEL"; the parent kills it at a random moment and checks the record. Frames run
+/// "gain COINS LEVEL", and "kept COINS LEVEL" once the game says that gain is on disk; the parent
+/// kills it at a random moment and checks the record. Frames run
 /// back to back, so the saves come far faster than a player could make them. Now and then it
 /// prints "timing FRAME_MS SAVE_MS SNAPSHOT_MS": the longest frame of play, the longest time from
 /// a gain to the end of the write that holds it, and the longest snapshot of the record (the part
@@ -87,13 +88,15 @@ public static class Program
     /// <summary>
     /// Classic, move after move, each piece put where it first fits with the keys; after each move
     /// that is over (lines decided, tray refilled, the game handed to its store) it prints "move
-    /// PLACEMENTS". The re-deal is always given back, so the game never ends and the count only grows.
+    /// PLACEMENTS", and "kept PLACEMENTS" once the file holds the newest game handed in (every 20th
+    /// move waits for that). The re-deal is always given back, so the game never ends and the count only grows.
     /// </summary>
     private static int PlayClassic()
     {
         host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
         Settle();
         host.WaitForRecordWrites();
+        classicWriter = host.RecordWriterOf(ClassicInProgress.Key);
         Console.WriteLine("ready");
         for (int idle = 0; ; )
         {
@@ -118,7 +121,23 @@ public static class Program
                 throw new InvalidOperationException($"the piece did not land at ({row}, {column})");
             Settle();
             Console.WriteLine(FormattableString.Invariant($"move {classic.Score.Placements}"));
+            lastMove = classic.Score.Placements;
+            TellKept();
+            // Now and then plays on without moves until the game is on disk: a kill then has a recent move to hold it to.
+            if (lastMove % 20 == 0)
+                while (lastKept < lastMove) Frame();
         }
+    }
+
+    private static Engine.Storage.RecordWriter? classicWriter;
+    private static int lastMove, lastKept;
+
+    /// <summary>Prints "kept" for the last move once nothing handed to the classic game's writer is still off the disk.</summary>
+    private static void TellKept()
+    {
+        if (classicWriter == null || lastMove <= lastKept || classicWriter.TryGetUnwritten(out _)) return;
+        lastKept = lastMove;
+        Console.WriteLine(FormattableString.Invariant($"kept {lastKept}"));
     }
 
     private static (ShapeInfo Piece, int Row, int Column)? FirstFit(GamePlay play)
@@ -153,7 +172,10 @@ public static class Program
     private static void Gain()
     {
         var data = BlockData.Instance;
-        Console.WriteLine(FormattableString.Invariant($"gain {data.CoinCount} {data.LevelId}"));
+        string gain = FormattableString.Invariant($"{data.CoinCount} {data.LevelId}");
+        Console.WriteLine("gain " + gain);
+        // What the game waits on before anything that must follow a gain on disk.
+        BlockData.Saver.WhenUpToDate(() => Console.WriteLine("kept " + gain));
         double from = Clock.Elapsed.TotalMilliseconds;
         host.SaveGames.Snapshot(BlockData.Key, data);
         longestSnapshotMs = Math.Max(longestSnapshotMs, Clock.Elapsed.TotalMilliseconds - from);
@@ -173,5 +195,6 @@ public static class Program
         double start = Clock.Elapsed.TotalMilliseconds;
         host.Frame();
         longestFrameMs = Math.Max(longestFrameMs, Clock.Elapsed.TotalMilliseconds - start);
+        TellKept();
     }
 }
