@@ -44,6 +44,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")] // draws the full set of photos
     public async Task Generate_on_the_command_line_writes_a_complete_folder_for_the_version()
     {
         using var folder = new TempFolder();

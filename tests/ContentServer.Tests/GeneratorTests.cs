@@ -4,9 +4,32 @@ using SkiaSharp;
 
 namespace Glimtide.ContentServer.Tests;
 
-public sealed class GeneratorTests
+/// <summary>A small content folder drawn once, copied for the tests that spoil a copy of it.</summary>
+public sealed class SmallContentFolder : IDisposable
 {
-    private static readonly PhotoCounts Small = new(4, 3, 3);
+    public const string Version = "2.1";
+    internal static readonly PhotoCounts Counts = new(4, 3, 3);
+
+    private readonly TempFolder drawn = new();
+
+    public SmallContentFolder() => ContentGenerator.Generate(drawn.Path, Version, Counts);
+
+    public void CopyTo(TempFolder folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(drawn.Path, "*", SearchOption.AllDirectories))
+        {
+            var to = folder[Path.GetRelativePath(drawn.Path, file)];
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public void Dispose() => drawn.Dispose();
+}
+
+public sealed class GeneratorTests(SmallContentFolder small) : IClassFixture<SmallContentFolder>
+{
+    private static readonly PhotoCounts Small = SmallContentFolder.Counts;
 
     private static List<string> FilesOf(string root) =>
         Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal).ToList();
@@ -53,7 +76,8 @@ public sealed class GeneratorTests
     public void A_folder_missing_a_file_is_not_complete(string missing)
     {
         using var folder = new TempFolder();
-        ContentGenerator.Generate(folder.Path, "2.1", Small);
+        small.CopyTo(folder);
+        Assert.True(ContentGenerator.IsComplete(folder.Path, "2.1", Small));
         File.Delete(folder[missing]);
         Assert.False(ContentGenerator.IsComplete(folder.Path, "2.1", Small));
     }
@@ -66,7 +90,8 @@ public sealed class GeneratorTests
     public void A_marker_that_does_not_match_this_generator_is_not_complete(string marker)
     {
         using var folder = new TempFolder();
-        ContentGenerator.Generate(folder.Path, "2.1", Small);
+        small.CopyTo(folder);
+        Assert.True(ContentGenerator.IsComplete(folder.Path, "2.1", Small));
         File.WriteAllText(folder[ContentGenerator.MarkerFileName], marker);
         Assert.False(ContentGenerator.IsComplete(folder.Path, "2.1", Small));
     }
@@ -120,6 +145,7 @@ public sealed class GeneratorTests
     });
 
     [Fact]
+    [Trait("Category", "Slow")] // draws every photo the game can ask for
     public void Every_photo_is_a_480_by_720_jpeg_unlike_every_other()
     {
         var photos = AllPhotos.Value;
@@ -144,6 +170,7 @@ public sealed class GeneratorTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")] // draws every photo the game can ask for
     public void Special_photos_have_a_golden_frame_and_the_others_do_not()
     {
         int framed = 0;
