@@ -5,6 +5,7 @@ using Glimtide.SaveLoopChild;
 
 namespace Glimtide.Engine.Tests.Storage;
 
+[Trait("Category", "Slow")]
 public sealed class SaveLoopKillTests : IDisposable
 {
     private const int Rounds = 15;
