@@ -11,7 +11,13 @@ public static class Program
 {
     private const string Name = "GlimtideBlocks";
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, eachFrame: null);
+
+    /// <summary>
+    /// The program as <see cref="Main"/> runs it, with <paramref name="eachFrame"/> called after every
+    /// frame: for tools that drive the real game in its window (the screen browser).
+    /// </summary>
+    public static int Start(string[] args, Action<RaylibHost>? eachFrame)
     {
         StartPhases.Begin();
         CommandLine cli;
@@ -96,13 +102,14 @@ public static class Program
             // The icon is drawn beside the window's opening, not before it.
             var icon = Task.Run(AppIcon);
             StartPhases.Mark("settings read, folder locked, art started");
-            return Run(cli, settings, folders, content, icon, bootLog);
+            return Run(cli, settings, folders, content, icon, bootLog, eachFrame);
         }
     }
 
     public const string AlreadyRunning = "Glimtide Blocks is already running with this data folder";
 
-    private static int Run(CommandLine cli, DesktopSettings settings, DesktopFolders folders, GameContent content, Task<byte[]?> icon, Engine.Diagnostics.MemoryLog bootLog)
+    private static int Run(CommandLine cli, DesktopSettings settings, DesktopFolders folders, GameContent content, Task<byte[]?> icon, Engine.Diagnostics.MemoryLog bootLog,
+        Action<RaylibHost>? eachFrame)
     {
         var options = new HostOptions
         {
@@ -153,7 +160,11 @@ public static class Program
         host.StartPhase = StartPhases.Mark;
         StartPhases.Mark("host made, log open");
         var director = new RunDirector(host, settings);
-        host.AfterDraw = director.AfterFrame;
+        host.AfterDraw = eachFrame == null ? director.AfterFrame : h =>
+        {
+            director.AfterFrame(h);
+            eachFrame(h);
+        };
 
         try
         {

@@ -5,8 +5,8 @@ using SkiaSharp;
 using static Glimtide.Art.ArtKit;
 
 // Usage: dotnet run --project tools/ArtPreview -c Release -- [output folder]
-// Writes sheet.png (every sprite on a checker, named), mock-menu.png and mock-board.png, and
-// prints how long drawing the catalogue takes.
+// Writes sheet.png (every sprite on a checker, named) and prints how long drawing the catalogue
+// takes. For the real screens in the window, see tools/ScreenBrowser.
 if (args.Length == 7 && args[0] == "crop")
 {
     // crop IN X Y W H OUT: cut a piece of a PNG out, at twice the size, to look closer.
@@ -49,8 +49,6 @@ Console.WriteLine($"GameArt.Create: first {first:F0} ms ({firstCpu:F0} ms proces
 using var typeface = ArtFonts.Find(bold: true);
 Console.WriteLine($"font: {typeface.FamilyName}");
 Preview.Sheet(art, typeface, Path.Combine(output, "sheet.png"));
-Preview.MenuMock(art, typeface, Path.Combine(output, "mock-menu.png"));
-Preview.BoardMock(art, typeface, Path.Combine(output, "mock-board.png"));
 Console.WriteLine($"wrote {output}");
 
 internal static class Preview
@@ -109,126 +107,6 @@ internal static class Preview
         Draw(c, art.Get(ArtNames.BarFill), SKRect.Create(1540, top + 170, 260, 44));
         Draw(c, art.Get(ArtNames.Ribbon), SKRect.Create(1540, top + 240, 440, 132));
         Save(surface, file);
-    }
-
-    public static void MenuMock(GameArt art, SKTypeface typeface, string file)
-    {
-        using var surface = SKSurface.Create(new SKImageInfo(1080, 1920));
-        var c = surface.Canvas;
-        Draw(c, art.Get(ArtNames.Background), new SKRect(0, 0, 1080, 1920));
-        Draw(c, art.Get(ArtNames.TopBar), new SKRect(0, 0, 1080, 170));
-        Draw(c, art.Get(ArtNames.Pill), new SKRect(70, 52, 330, 116));
-        Draw(c, art.Get(ArtNames.Coin), SKRect.Create(40, 36, 96, 96));
-        Label(c, typeface, "1,250", 230, 98, 40, SKColors.White);
-        Draw(c, art.Get(ArtNames.Pill), new SKRect(380, 52, 700, 116));
-        Draw(c, art.Get(ArtNames.Star), SKRect.Create(372, 34, 96, 96));
-        Label(c, typeface, "Level 12", 585, 98, 40, SKColors.White);
-        IconButton(c, art, ArtNames.ButtonRound, ArtNames.IconSettings, 940, 84, 112);
-
-        Draw(c, art.Get(ArtNames.Logo), SKRect.Create(90, 240, 900, 360));
-
-        Draw(c, art.Get(ArtNames.Rays), SKRect.Create(540 - 380, 1010 - 380, 760, 760), 130);
-        var photo = new SKRect(300, 720, 780, 1300);
-        using (var sky = Vertical(photo.Top, photo.Bottom, new SKColor(255, 190, 220), new SKColor(160, 140, 255)))
-            c.DrawRect(SKRect.Inflate(photo, -20, -20), sky);
-        Draw(c, art.Get(ArtNames.PhotoFrame), photo);
-        Draw(c, art.Get(ArtNames.Heart), SKRect.Create(690, 1210, 112, 104));
-        Draw(c, art.Get(ArtNames.Sparkle), SKRect.Create(280, 700, 64, 64));
-        Draw(c, art.Get(ArtNames.Sparkle), SKRect.Create(740, 760, 48, 48));
-
-        Draw(c, art.Get(ArtNames.ButtonPrimary), new SKRect(250, 1390, 830, 1560));
-        Draw(c, art.Get(ArtNames.IconPlay), SKRect.Create(300, 1420, 96, 96));
-        Label(c, typeface, "PLAY", 580, 1486, 64, SKColors.White, shadow: true);
-
-        string[] icons = [ArtNames.IconAlbum, ArtNames.IconHelp, ArtNames.IconVideo, ArtNames.IconSettings];
-        for (int i = 0; i < icons.Length; i++)
-            IconButton(c, art, i == 2 ? ArtNames.ButtonRoundCoral : ArtNames.ButtonRound, icons[i], 210 + i * 220, 1720, 150);
-        Draw(c, art.Get(ArtNames.Gift), SKRect.Create(470, 1620, 72, 72));
-        Save(surface, file);
-    }
-
-    public static void BoardMock(GameArt art, SKTypeface typeface, string file)
-    {
-        using var surface = SKSurface.Create(new SKImageInfo(1080, 1920));
-        var c = surface.Canvas;
-        Draw(c, art.Get(ArtNames.Background), new SKRect(0, 0, 1080, 1920));
-        Draw(c, art.Get(ArtNames.TopBar), new SKRect(0, 0, 1080, 200));
-        IconButton(c, art, ArtNames.ButtonRound, ArtNames.IconSettings, 90, 90, 112);
-        Draw(c, art.Get(ArtNames.Pill), new SKRect(210, 58, 450, 122));
-        Draw(c, art.Get(ArtNames.Target), SKRect.Create(180, 40, 96, 96));
-        Label(c, typeface, "12", 370, 104, 40, SKColors.White);
-        Draw(c, art.Get(ArtNames.Pill), new SKRect(520, 58, 760, 122));
-        Draw(c, art.Get(ArtNames.Coin), SKRect.Create(494, 42, 96, 96));
-        Label(c, typeface, "1,250", 680, 104, 40, SKColors.White);
-        IconButton(c, art, ArtNames.ButtonRoundCoral, ArtNames.IconRotate, 960, 90, 112);
-        Draw(c, art.Get(ArtNames.Pill), new SKRect(970, 110, 1030, 150));
-        Label(c, typeface, "3", 1000, 142, 30, SKColors.White);
-
-        // 10 x 10 board at the game's spacing (cells 90, gaps 5, so it fits with its frame).
-        const float cell = 90, gap = 5, grid = 10 * cell + 9 * gap;
-        float left = (1080 - grid) / 2, top = 300;
-        Draw(c, art.Get(ArtNames.Board), new SKRect(left - 48, top - 48, left + grid + 48, top + grid + 48));
-        string[] layout =
-        [
-            "..........",
-            ".66....66.",
-            ".6......6.",
-            "...1122...",
-            "..3..9..7.",
-            "..3.669.7.",
-            "..44..5...",
-            ".6....5.6.",
-            ".66..888..",
-            "..........",
-        ];
-        for (int r = 0; r < 10; r++)
-        for (int col = 0; col < 10; col++)
-        {
-            var dst = SKRect.Create(left + col * (cell + gap), top + r * (cell + gap), cell, cell);
-            Draw(c, art.Get(ArtNames.EmptyCell), dst);
-            char k = layout[r][col];
-            if (k != '.') Draw(c, art.Get(k.ToString()), dst);
-        }
-        // A preview of a piece over the board at half alpha, as dragging shows it.
-        foreach (var (r, col) in new[] { (0, 3), (0, 4), (0, 5) })
-            Draw(c, art.Get(ArtNames.Piece5), SKRect.Create(left + col * (cell + gap), top + r * (cell + gap), cell, cell), 128);
-
-        float trayTop = top + grid + 110;
-        for (int i = 0; i < 3; i++)
-            Draw(c, art.Get(ArtNames.Slot), SKRect.Create(60 + i * 330, trayTop, 300, 300));
-        Piece(c, art, ArtNames.Piece2, [(0, 0), (1, 0), (2, 0), (2, 1)], 210, trayTop + 150);
-        Piece(c, art, ArtNames.Piece7, [(0, 0), (0, 1), (1, 0), (1, 1)], 540, trayTop + 150);
-        Piece(c, art, ArtNames.Piece4, [(0, 0), (0, 1), (0, 2)], 870, trayTop + 150);
-        Draw(c, art.Get(ArtNames.HelpHand), SKRect.Create(170, trayTop + 120, 168, 204));
-        Save(surface, file);
-    }
-
-    private static void Piece(SKCanvas c, GameArt art, string sprite, (int R, int C)[] cells, float cx, float cy)
-    {
-        const float size = 62;
-        int rows = cells.Max(p => p.R) + 1, cols = cells.Max(p => p.C) + 1;
-        float x0 = cx - cols * size / 2, y0 = cy - rows * size / 2;
-        foreach (var (r, col) in cells)
-            Draw(c, art.Get(sprite), SKRect.Create(x0 + col * size, y0 + r * size, size, size));
-    }
-
-    private static void IconButton(SKCanvas c, GameArt art, string button, string icon, float cx, float cy, float size)
-    {
-        Draw(c, art.Get(button), SKRect.Create(cx - size / 2, cy - size / 2, size, size));
-        float s = size * 0.5f;
-        Draw(c, art.Get(icon), SKRect.Create(cx - s / 2, cy - s / 2 - size * 0.04f, s, s));
-    }
-
-    private static void Label(SKCanvas c, SKTypeface typeface, string text, float x, float baseline, float size, SKColor colour, bool shadow = false)
-    {
-        using var font = new SKFont(typeface, size);
-        if (shadow)
-        {
-            using var dark = Fill(new SKColor(0, 60, 50, 120));
-            c.DrawText(text, x, baseline + 4, SKTextAlign.Center, font, dark);
-        }
-        using var paint = Fill(colour);
-        c.DrawText(text, x, baseline, SKTextAlign.Center, font, paint);
     }
 
     /// <summary>Draws a sprite the way an image does: sliced when it has a border, else stretched.</summary>
