@@ -20,15 +20,45 @@ internal static class DrawnContent
     /// <summary>The switch that points a game at the shared content.</summary>
     public static string[] CacheSwitch => ["--cache-dir", CacheFolder];
 
+    private const string Prefix = "glimtide-drawn-content-";
+
     private static string Draw()
     {
-        var cache = Path.Combine(Path.GetTempPath(), "glimtide-drawn-content-" + Guid.NewGuid().ToString("N"));
+        RemoveLeftovers();
+        var cache = Path.Combine(Path.GetTempPath(), $"{Prefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         ContentGenerator.Generate(Path.Combine(cache, EmbeddedContent.FolderName), AppVersion);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(cache, recursive: true); }
-            catch (IOException) { }
-        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(cache);
         return cache;
+    }
+
+    /// <summary>The test host is not always let exit by itself: folders of runs whose process is gone go now.</summary>
+    private static void RemoveLeftovers()
+    {
+        foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), Prefix + "*"))
+        {
+            var rest = Path.GetFileName(dir)[Prefix.Length..];
+            int dash = rest.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(rest[..dash], out int pid) && !IsRunning(pid)) Remove(dir);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
