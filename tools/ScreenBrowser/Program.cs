@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Glimtide;
 using Glimtide.Desktop;
+using Glimtide.Engine;
 using Glimtide.Engine.Input;
 using Glimtide.Engine.Raylib;
 using Glimtide.Engine.UI;
@@ -153,9 +154,20 @@ namespace Glimtide.Tools.ScreenBrowser
 
         private static bool InGame(RaylibHost h) => h.Scenes.ActiveSceneName == GlimtideGame.GameSceneName && GameUI_System.Ins != null;
 
-        /// <summary>A button on the home screen, by its object's name.</summary>
+        /// <summary>A button on the home screen, by its object's name wherever the layout puts it.</summary>
         private static Func<Button> Home(string name) => () =>
-            Menu.HomeUI.Owner.Find(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"the home screen has no {name}");
+            Named(Menu.HomeUI.Owner, name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"the home screen has no {name}");
+
+        private static SceneObject? Named(SceneObject under, string name)
+        {
+            for (int i = 0; i < under.ChildCount; i++)
+            {
+                var child = under.GetChild(i);
+                if (child.Name == name) return child;
+                if (Named(child, name) is { } found) return found;
+            }
+            return null;
+        }
 
         /// <summary>A button's click, as a player's: the button is found when it is pressed, its scene being built later.</summary>
         private static Move Click(string what, Func<RaylibHost, bool> ready, Func<Button> button) => new(what, ready, _ => button().Click());
