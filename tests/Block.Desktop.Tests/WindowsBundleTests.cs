@@ -7,6 +7,7 @@ namespace Glimtide.Desktop.Tests;
 /// The Windows package, built here by package.sh (one publish for win-x64, about a minute): the
 /// program is a windowed one with the game's icon and version information, as Explorer shows them.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class WindowsBundleTests
 {
     [Fact]
