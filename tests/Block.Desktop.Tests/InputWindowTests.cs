@@ -39,7 +39,14 @@ public sealed class InputWindowTests : IDisposable
         int clicks = 0, keys = 0;
         for (int i = 1; i <= 10; i++)
         {
-            XDoTool.Run(display, "click", "1");
+            if (i % 2 == 0)
+            {
+                // The move that brings the pointer and the click in one go: the window hears of the
+                // move after the press arrives, and the press must still land on the button.
+                XDoTool.Run(display, "mousemove", "--window", window, "270", "600");
+                XDoTool.Run(display, "mousemove", "--window", window, "480", "48", "click", "1");
+            }
+            else XDoTool.Run(display, "click", "1");
             if (game.WaitForCount("shown SetUI", i, 2)) clicks++;
             XDoTool.Run(display, "key", "--delay", "0", "Escape");
             if (game.WaitForCount("hidden SetUI", i, 2)) keys++;
