@@ -12,7 +12,8 @@ namespace Glimtide.Bench;
 /// Photo loading from a warm loopback server, measured as a console run (`photo-load`): for each of
 /// the 330 photo addresses the save record can name, the time from Load to its callback while the
 /// game runs frames at 60 per second, the longest main-thread step (Load itself plus one frame)
-/// while photos arrive, and the process's memory once all 330 are held by the loader's cache.
+/// while photos arrive, and the process's memory once all 330 have come (the loader keeps the last
+/// few whole and the files of all).
 /// A second pass does the same with frames run back to back, which leaves out the wait for the
 /// next frame and shows the cost of the download and decode alone.
 /// </summary>

@@ -672,7 +672,8 @@ public sealed class RaylibHost : GameHost
 
         lastSignature = drawList.Signature;
         lastDrawAt = now;
-        forceRedraw = false;
+        // A photo left for a later frame's upload budget must still get drawn.
+        forceRedraw = renderer.Textures.UploadsWaiting;
         if (FramesDrawn++ == 0) NoteFirstFrame();
         return true;
     }

@@ -4,7 +4,7 @@ using Glimtide.Engine.Hosting;
 
 namespace Glimtide.Engine.Raylib;
 
-/// <summary>The desktop's platform services: the browser for addresses, a view shake for vibration.</summary>
+/// <summary>The desktop's platform services: the browser for addresses, the file manager for folders, a view shake for vibration.</summary>
 internal sealed class RaylibPlatform : IPlatform, IFullscreenWindow
 {
     private ILog? log;
@@ -45,6 +45,16 @@ internal sealed class RaylibPlatform : IPlatform, IFullscreenWindow
         using var process = Process.Start(BrowserCommand(url)) ?? throw new InvalidOperationException("no browser was started");
     }
 
+    public void OpenFolder(string path)
+    {
+        if (!Path.IsPathFullyQualified(path) || !Directory.Exists(path))
+        {
+            log?.Warning("Refused to open folder (not a full path to a folder): " + path);
+            return;
+        }
+        using var process = Process.Start(FolderCommand(path)) ?? throw new InvalidOperationException("no file manager was started");
+    }
+
     public void Vibrate()
     {
         if (now != null) Shake.Start(now());
@@ -53,6 +63,20 @@ internal sealed class RaylibPlatform : IPlatform, IFullscreenWindow
     internal static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>
+    /// The desktop's opener for a folder, given the path as one argument: no shell ever reads it,
+    /// and a full path cannot be taken for a switch.
+    /// </summary>
+    internal static ProcessStartInfo FolderCommand(string path)
+    {
+        var start = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(path);
+        return start;
+    }
 
     /// <summary>The system's opener, given the address as one argument: no shell ever reads it.</summary>
     internal static ProcessStartInfo BrowserCommand(string url)

@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(IReadOnlyList<DrawItem> items, (float X, float Y, float W, float H) canvasRect, double nowSeconds)
     {
         now = nowSeconds;
+        textures.BeginFrame();
         clips.Clear();
         var canvas = ClipRect(canvasRect.X, canvasRect.Y, canvasRect.X + canvasRect.W, canvasRect.Y + canvasRect.H);
         clips.Add(canvas);

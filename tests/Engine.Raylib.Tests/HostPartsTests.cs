@@ -137,6 +137,34 @@ public class HostPartsTests
         Assert.Equal(["https://example.test/a b;rm -rf ~"], start.ArgumentList);
     }
 
+    [Fact]
+    public void The_file_manager_gets_the_folder_as_one_argument_without_a_shell()
+    {
+        const string folder = "/home/ann/my photos;rm -rf ~/$(x)";
+        var start = RaylibPlatform.FolderCommand(folder);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal([folder], start.ArgumentList);
+        Assert.Equal(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open", start.FileName);
+    }
+
+    [Theory]
+    // Uploads asked for in one frame (bytes each) and what the budget of 100 lets through.
+    [InlineData("60 30 20", "yes yes no")]
+    [InlineData("150 10", "yes no")]          // the first of a frame always goes, however large
+    [InlineData("100 0", "yes yes")]
+    [InlineData("40 70 60", "yes no yes")]   // a smaller one after a refusal still fits
+    public void A_frame_uploads_what_its_budget_allows_and_says_that_more_is_waiting(string asks, string answers)
+    {
+        var budget = new UploadBudget(100);
+        var got = asks.Split(' ').Select(a => budget.TryTake(long.Parse(a, System.Globalization.CultureInfo.InvariantCulture)) ? "yes" : "no");
+        Assert.Equal(answers, string.Join(' ', got));
+        Assert.Equal(answers.Contains("no", StringComparison.Ordinal), budget.Deferred);
+
+        budget.NewFrame();
+        Assert.False(budget.Deferred);
+        Assert.True(budget.TryTake(100));
+    }
+
     [Theory]
     // Each poll: the presses queued since the last one, and the keys down at the poll.
     [InlineData("R R|", "R+ R- R+ R-")]            // two quick taps inside one slow frame

@@ -94,4 +94,5 @@ public static class ArtNames
     public const string IconShield = "icon-shield";
     public const string IconDocument = "icon-document";
     public const string IconExit = "icon-exit";
+    public const string IconFolder = "icon-folder";
 }

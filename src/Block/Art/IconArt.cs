@@ -44,6 +44,7 @@ internal static class IconArt
         Add(book, ArtNames.IconPlus, c => Lines(c, 14, [(48, 18), (48, 78)], [(18, 48), (78, 48)]));
         Add(book, ArtNames.IconShield, Shield);
         Add(book, ArtNames.IconDocument, Document);
+        Add(book, ArtNames.IconFolder, Folder);
         Add(book, ArtNames.IconExit, c => Lines(c, 9, [(54, 16), (20, 16), (20, 80), (54, 80)], [(40, 48), (82, 48)], [(66, 32), (82, 48), (66, 64)]));
     }
 
@@ -307,6 +308,17 @@ internal static class IconArt
         using var tick = Polyline((34, 48), (45, 59), (63, 38));
         using var cut = Cut(8);
         c.DrawPath(tick, cut);
+    }
+
+    private static void Folder(SKCanvas c)
+    {
+        using var body = Polyline((12, 22), (38, 22), (46, 31), (84, 31), (84, 78), (12, 78));
+        body.Close();
+        using (var solid = Solid())
+            c.DrawPath(body, solid);
+        // The front flap, a little lower than the back.
+        using var cut = Cut(6);
+        c.DrawLine(12, 42, 84, 42, cut);
     }
 
     private static void Document(SKCanvas c)

@@ -2,18 +2,22 @@ namespace Glimtide.Engine.Graphics;
 
 /// <summary>
 /// A readable RGBA8 image in memory, rows from the top. The window backend uploads it on first
-/// draw and again whenever <see cref="Version"/> changes.
+/// draw and again whenever <see cref="Version"/> changes. A texture that need not stay readable
+/// (<see cref="KeepPixels"/> false) gives its pixels up once uploaded, and gets them back from
+/// <see cref="Restore"/> when they are wanted again.
 /// </summary>
 public sealed class Texture2D
 {
+    private byte[]? pixels;
+
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
         Width = width;
         Height = height;
         Name = name;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        pixels = rgba ?? new byte[width * height * 4];
+        if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
     }
 
     public string Name { get; set; }
@@ -22,8 +26,29 @@ public sealed class Texture2D
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row-major from the top-left corner.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row-major from the top-left corner; restored first if they were released.</summary>
+    public byte[] Pixels => pixels ??= RestorePixels();
+
+    /// <summary>Whether the pixels are in memory now (false once released, until wanted again).</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>
+    /// False: once the backend holds a copy, the pixels here are released (a photo need not be
+    /// kept twice). Only a texture with a <see cref="Restore"/> may give them up.
+    /// </summary>
+    public bool KeepPixels { get; set; } = true;
+
+    /// <summary>Makes the pixels again (e.g. decodes the photo's bytes again), at this size.</summary>
+    public Func<byte[]>? Restore { get; set; }
+
+    /// <summary>
+    /// May be drawn a frame or two late (a photo arriving): the backend uploads such textures within
+    /// a per-frame budget rather than all in the frame they first appear.
+    /// </summary>
+    public bool CanWaitForUpload { get; set; }
+
+    /// <summary>Every pixel is opaque: the backend can skip looking for transparent edges.</summary>
+    public bool IsOpaque { get; set; }
 
     /// <summary>Raised by <see cref="MarkChanged"/> so the backend knows to upload again.</summary>
     public int Version { get; private set; }
@@ -47,7 +72,7 @@ public sealed class Texture2D
         {
             if (takenVersion == Version && (takenMipmaps || !mipmaps)) return;
             if (prepared is { } p && p.Version == Version && (p.HasMipmaps || !mipmaps)) return;
-            prepared = UploadPixels.Make(Pixels, Width, Height, Version, mipmaps);
+            prepared = UploadPixels.Make(Pixels, Width, Height, Version, mipmaps, IsOpaque);
         }
     }
 
@@ -63,7 +88,7 @@ public sealed class Texture2D
             var p = prepared;
             prepared = null;
             if (p == null || p.Version != Version || (mipmaps && !p.HasMipmaps))
-                p = UploadPixels.Make(Pixels, Width, Height, Version, mipmaps);
+                p = UploadPixels.Make(Pixels, Width, Height, Version, mipmaps, IsOpaque);
             takenVersion = Version;
             takenMipmaps = p.HasMipmaps;
             return p;
@@ -79,9 +104,29 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>Releases the pixels when the texture may give them up; true when it did.</summary>
+    public bool ReleasePixels()
+    {
+        if (KeepPixels || Restore == null || pixels == null) return false;
+        pixels = null;
+        return true;
+    }
+
+    /// <summary>The pixels for reading, made again for the caller alone if they were released (nothing is kept).</summary>
+    public byte[] ReadPixels() => pixels ?? RestorePixels();
+
     public Color GetPixel(int x, int y)
     {
+        var p = ReadPixels();
         int i = (y * Width + x) * 4;
-        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+        return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
+    }
+
+    private byte[] RestorePixels()
+    {
+        var restored = Restore?.Invoke() ?? throw new InvalidOperationException($"the pixels of {Name} were released and cannot be made again");
+        if (restored.Length != Width * Height * 4)
+            throw new InvalidOperationException($"the pixels made again for {Name} do not match its {Width} x {Height} size");
+        return restored;
     }
 }

@@ -38,10 +38,11 @@ public sealed class UploadPixels
     /// here rather than by the GPU: a software renderer's own mipmap generation compiles a shader
     /// the first time, which held up the first frame by over 100 ms.
     /// </summary>
-    public static UploadPixels Make(byte[] rgba, int width, int height, int version, bool mipmaps)
+    public static UploadPixels Make(byte[] rgba, int width, int height, int version, bool mipmaps, bool opaque = false)
     {
         ArgumentNullException.ThrowIfNull(rgba);
-        var level0 = BleedIntoTransparent(rgba, width, height) ?? rgba;
+        // An opaque picture (a JPEG) has no transparent texel to look for.
+        var level0 = opaque ? rgba : BleedIntoTransparent(rgba, width, height) ?? rgba;
         if (!mipmaps) return new UploadPixels(version, width, height, level0, 1);
         int levels = LevelCount(width, height);
         var data = GC.AllocateUninitializedArray<byte>(ChainBytes(width, height));

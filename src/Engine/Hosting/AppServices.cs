@@ -8,6 +8,9 @@ public interface IPlatform
     /// <summary>Hands an http(s) address to the system's browser.</summary>
     void OpenUrl(string url);
 
+    /// <summary>Shows a folder (a full path that exists) in the desktop's file manager.</summary>
+    void OpenFolder(string path);
+
     /// <summary>A short vibration (on the desktop, the view shakes).</summary>
     void Vibrate();
 }
@@ -31,8 +34,19 @@ public sealed class RecordingPlatform : IPlatform, IFullscreenWindow
 
     public int Vibrations { get; private set; }
 
+    public List<string> OpenedFolders { get; } = new();
+
     /// <summary>Opening fails, as on a machine without a browser.</summary>
     public bool NoBrowser { get; set; }
+
+    /// <summary>Opening a folder fails, as on a desktop without a file manager.</summary>
+    public bool NoFileManager { get; set; }
+
+    public void OpenFolder(string path)
+    {
+        if (NoFileManager) throw new InvalidOperationException("no file manager was started");
+        OpenedFolders.Add(path);
+    }
 
     public void OpenUrl(string url)
     {
@@ -111,6 +125,31 @@ public sealed class AppServices
         catch (Exception e)
         {
             log.Error("Failed to open address " + uri.AbsoluteUri + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Shows one of the game's own folders in the file manager, making it first if it is not there
+    /// yet. Only a full path is opened; anything else, or a failure, is logged and false.
+    /// </summary>
+    public bool OpenFolder(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path))
+        {
+            log.Warning("Refused to open folder (not a full path): " + path);
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(full);
+            platform.OpenFolder(full);
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.Error("Failed to open folder " + full + ": " + e.Message);
             return false;
         }
     }

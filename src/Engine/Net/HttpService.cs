@@ -60,7 +60,51 @@ public sealed class HttpService : IDisposable
 
     public HttpRequest GetText(string url) => Send(url, HttpBodyKind.Text);
 
-    public HttpRequest GetImage(string url) => Send(url, HttpBodyKind.Image);
+    public HttpRequest GetImage(string url) => Send(url, HttpBodyKind.Image, null);
+
+    /// <summary>An image decoded no larger than <paramref name="fit"/> (a picture shown small never takes its full size in memory).</summary>
+    public HttpRequest GetImage(string url, ImageFit? fit) => Send(url, HttpBodyKind.Image, fit);
+
+    /// <summary>
+    /// Decodes an image body already here (one kept from an earlier GET) on a worker thread, with the
+    /// same limits and the same main-thread completion as <see cref="GetImage(string, ImageFit?)"/>.
+    /// </summary>
+    public HttpRequest DecodeImage(byte[] body, ImageFit? fit, string name)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var request = new HttpRequest(name ?? "", HttpBodyKind.Image);
+        if (disposed)
+        {
+            request.Finish(HttpResult.Fail(0, "the HTTP service has shut down"));
+            return request;
+        }
+        Interlocked.Increment(ref inFlight);
+        var job = background.Start($"decode {name}");
+        _ = Task.Run(() =>
+        {
+            var result = Decode(200, body, fit, name ?? "");
+            job.Finish(() =>
+            {
+                Interlocked.Decrement(ref inFlight);
+                request.Finish(result);
+            });
+        }, CancellationToken.None);
+        return request;
+    }
+
+    private static HttpResult Decode(int status, byte[] body, ImageFit? fit, string name)
+    {
+        try
+        {
+            return ImageDecoder.TryDecode(body, MaxImageSide, MaxImagePixels, out var texture, out var error, name, fit)
+                ? new HttpResult(status, null, Texture: texture, Bytes: body)
+                : HttpResult.Fail(status, error);
+        }
+        catch (Exception e)
+        {
+            return HttpResult.Fail(status, Describe(e));
+        }
+    }
 
     /// <summary>
     /// Puts another handler under the client, e.g. one that serves broken bodies in a test.
@@ -89,7 +133,7 @@ public sealed class HttpService : IDisposable
         // The time limit is ours (it must cover reading the body too), so the client's own is off.
         new(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
-    private HttpRequest Send(string url, HttpBodyKind kind)
+    private HttpRequest Send(string url, HttpBodyKind kind, ImageFit? fit = null)
     {
         var request = new HttpRequest(url ?? "", kind);
         if (disposed)
@@ -114,7 +158,7 @@ public sealed class HttpService : IDisposable
         var job = background.Start($"GET {uri.AbsoluteUri}");
         _ = Task.Run(async () =>
         {
-            var result = await FetchAsync(sender, uri, kind, timeout, token).ConfigureAwait(false);
+            var result = await FetchAsync(sender, uri, kind, fit, timeout, token).ConfigureAwait(false);
             job.Finish(() =>
             {
                 Interlocked.Decrement(ref inFlight);
@@ -124,7 +168,7 @@ public sealed class HttpService : IDisposable
         return request;
     }
 
-    private async Task<HttpResult> FetchAsync(HttpClient sender, Uri uri, HttpBodyKind kind, TimeSpan timeout, CancellationToken token)
+    private async Task<HttpResult> FetchAsync(HttpClient sender, Uri uri, HttpBodyKind kind, ImageFit? fit, TimeSpan timeout, CancellationToken token)
     {
         long held = 0;
         try
@@ -168,9 +212,7 @@ public sealed class HttpService : IDisposable
                 if (kind == HttpBodyKind.Text)
                     return new HttpResult(status, null, Text: DecodeText(body, response.Content.Headers.ContentType?.CharSet), Bytes: body);
 
-                return ImageDecoder.TryDecode(body, MaxImageSide, MaxImagePixels, out var texture, out var error, uri.AbsoluteUri)
-                    ? new HttpResult(status, null, Texture: texture, Bytes: body)
-                    : HttpResult.Fail(status, error);
+                return Decode(status, body, fit, uri.AbsoluteUri);
             }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)

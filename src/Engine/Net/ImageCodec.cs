@@ -18,10 +18,13 @@ public static class ImageDecoder
 
     /// <summary>
     /// As above, and also refuses an image of more than <paramref name="maxPixels"/> pixels: a side
-    /// limit alone lets a square at that limit take 64 MiB of pixels per photo.
+    /// limit alone lets a square at that limit take 64 MiB of pixels per photo. With a
+    /// <paramref name="fit"/> smaller than the image, the texture is that size: the decoder scales
+    /// down while it decodes (a JPEG at an eighth of its size costs a fraction of the work), then
+    /// the rest of the way with smooth filtering.
     /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> encoded, int maxSide, long maxPixels, [NotNullWhen(true)] out Texture2D? texture,
-        [NotNullWhen(false)] out string? error, string name = "")
+        [NotNullWhen(false)] out string? error, string name = "", ImageFit? fit = null)
     {
         texture = null;
         if (encoded.IsEmpty)
@@ -48,24 +51,73 @@ public static class ImageDecoder
             return false;
         }
 
-        // Decoded straight into the texture's own buffer: no second copy of the pixels.
+        bool scaled = fit is { } f && f.Width > 0 && f.Height > 0 && f.Width <= width && f.Height <= height && (f.Width < width || f.Height < height);
+        var pixels = scaled ? DecodeScaled(codec, width, height, fit!.Value, out error) : DecodeWhole(codec, width, height, out error);
+        if (pixels == null)
+        {
+            error ??= "the image does not decode";
+            return false;
+        }
+        if (scaled) (width, height) = (fit!.Value.Width, fit.Value.Height);
+        texture = new Texture2D(width, height, pixels, name) { IsOpaque = codec.EncodedFormat == SKEncodedImageFormat.Jpeg };
+        return true;
+    }
+
+    /// <summary>Decoded straight into the texture's own buffer: no second copy of the pixels.</summary>
+    private static byte[]? DecodeWhole(SKCodec codec, int width, int height, out string? error)
+    {
         var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         SKCodecResult result;
         try { result = codec.GetPixels(info, pin.AddrOfPinnedObject()); }
         finally { pin.Free(); }
+        return Checked(result, pixels, out error);
+    }
+
+    private static byte[]? DecodeScaled(SKCodec codec, int width, int height, ImageFit fit, out string? error)
+    {
+        // The decoder's own scaling never goes below the size asked for.
+        float scale = Math.Max((float)fit.Width / width, (float)fit.Height / height);
+        var decodedSize = codec.GetScaledDimensions(scale);
+        if (decodedSize.Width < fit.Width || decodedSize.Height < fit.Height) decodedSize = new SKSizeI(width, height);
+        // Premultiplied while filtering, so transparent edges do not darken.
+        var decodedInfo = new SKImageInfo(decodedSize.Width, decodedSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var decoded = new SKBitmap(decodedInfo);
+        var result = codec.GetPixels(decodedInfo, decoded.GetPixels());
+        if (Checked(result, decoded, out error) == null) return null;
+
+        var pixels = GC.AllocateUninitializedArray<byte>(fit.Width * fit.Height * 4);
+        var info = new SKImageInfo(fit.Width, fit.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            using var target = new SKPixmap(info, pin.AddrOfPinnedObject(), fit.Width * 4);
+            if (!decoded.ScalePixels(target, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+            {
+                error = $"the image could not be scaled to {fit.Width} x {fit.Height}";
+                return null;
+            }
+        }
+        finally { pin.Free(); }
+        return pixels;
+    }
+
+    private static T? Checked<T>(SKCodecResult result, T decoded, out string? error) where T : class
+    {
         if (result != SKCodecResult.Success)
         {
             // A truncated file decodes partly (IncompleteInput); a half-grey photo is still a failure.
             error = $"the image does not decode ({result})";
-            return false;
+            return null;
         }
-        texture = new Texture2D(width, height, pixels, name);
         error = null;
-        return true;
+        return decoded;
     }
 }
+
+/// <summary>The size a picture is shown at, in pixels: what a decode may scale it down to.</summary>
+public readonly record struct ImageFit(int Width, int Height);
 
 /// <summary>PNG encoding of a texture, for photos saved to disk.</summary>
 public static class PngCodec

@@ -99,7 +99,7 @@ public sealed class PhotoLoaderTests : IDisposable
 
         Assert.NotSame(got[0], got[1]);
         Assert.Equal(2, server.Hits("adphotos/3.jpg"));
-        Assert.Single(loader.spriteCache);
+        Assert.Equal(1, loader.spriteCache.Count);
         Assert.Same(got[0], loader.spriteCache[url]);
     }
 
@@ -152,5 +152,76 @@ public sealed class PhotoLoaderTests : IDisposable
         game.SettleBackground(() => hub.icon.Sprite?.Name == Base + "adphotos/9.jpg");
 
         Assert.Equal(1, server.Hits("adphotos/9.jpg"));
+    }
+
+    [Fact]
+    public void A_thumbnail_is_decoded_at_its_size_once_for_all_who_ask_and_the_whole_photo_comes_from_the_same_download()
+    {
+        server.Serve("photos/9.jpg", 200, ContentFixture.Photo(480, 720), "image/jpeg");
+        var url = BlockSpriteLoader.Instance.PhotoAddress(0, 9);
+        var loader = BlockSpriteLoader.Instance;
+        var thumbs = new List<Sprite>();
+        Sprite? whole = null;
+
+        loader.LoadThumbnail(url, new ImageFit(135, 195), thumbs.Add);
+        loader.LoadThumbnail(url, new ImageFit(135, 195), thumbs.Add); // while the first is on its way
+        game.SettleBackground(() => thumbs.Count == 2);
+        loader.Load(url, s => whole = s);
+        game.SettleBackground(() => whole != null);
+
+        Assert.Same(thumbs[0], thumbs[1]);
+        Assert.Equal((135, 195), (thumbs[0].Texture.Width, thumbs[0].Texture.Height));
+        Assert.Equal((480, 720), (whole!.Texture.Width, whole.Texture.Height));
+        Assert.Equal(url, thumbs[0].Name);
+        Assert.Equal(1, server.Hits("photos/9.jpg"));
+
+        // A thumbnail that fits the photo whole is the photo at its own size.
+        Sprite? big = null;
+        loader.LoadThumbnail(url, new ImageFit(600, 900), s => big = s);
+        game.SettleBackground(() => big != null);
+        Assert.Equal((480, 720), (big!.Texture.Width, big.Texture.Height));
+        Assert.Equal(1, server.Hits("photos/9.jpg"));
+    }
+
+    [Fact]
+    public void A_photo_gives_up_its_pixels_once_uploaded_and_makes_the_same_ones_again_from_its_file()
+    {
+        server.Serve("photos/5.jpg", 200, ContentFixture.Photo(60, 90), "image/jpeg");
+        var url = BlockSpriteLoader.Instance.PhotoAddress(0, 5);
+        var got = new List<Sprite>();
+        BlockSpriteLoader.Instance.Load(url, got.Add);
+        BlockSpriteLoader.Instance.LoadThumbnail(url, new ImageFit(30, 45), got.Add);
+        game.SettleBackground(() => got.Count == 2);
+
+        foreach (var texture in got.Select(s => s.Texture))
+        {
+            var before = (byte[])texture.Pixels.Clone();
+            Assert.True(texture.CanWaitForUpload);
+            Assert.True(texture.ReleasePixels()); // what the window does once it holds them
+            Assert.False(texture.HasPixels);
+            Assert.Equal(before, texture.ReadPixels());
+            Assert.False(texture.HasPixels);
+        }
+    }
+
+    [Fact]
+    public void Whole_photos_and_thumbnails_are_kept_for_the_ones_used_last_and_the_files_for_all()
+    {
+        var loader = BlockSpriteLoader.Instance;
+        int photos = BlockSpriteLoader.WholePhotosKept + 3;
+        for (int n = 0; n < photos; n++) server.Serve($"photos/{n}.jpg", 200, ContentFixture.Photo(20, 30), "image/jpeg");
+        int arrived = 0;
+        for (int n = 0; n < photos; n++) loader.Load(BlockSpriteLoader.Instance.PhotoAddress(0, n), _ => arrived++);
+        game.SettleBackground(() => arrived == photos);
+
+        Assert.Equal(BlockSpriteLoader.WholePhotosKept, loader.spriteCache.Count);
+        Assert.Equal(photos, loader.encodedCache.Count);
+        // One gone from the cache comes back from its kept file, not from the server.
+        var first = BlockSpriteLoader.Instance.PhotoAddress(0, 0);
+        Assert.False(loader.spriteCache.ContainsKey(first));
+        Sprite? again = null;
+        loader.Load(first, s => again = s);
+        game.SettleBackground(() => again != null);
+        Assert.Equal(1, server.Hits("photos/0.jpg"));
     }
 }

@@ -2,6 +2,7 @@ using Glimtide.Engine;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Hosting;
+using Glimtide.Engine.UI;
 using Glimtide.Tests.Content;
 
 namespace Glimtide.Tests.Menus;
@@ -101,6 +102,70 @@ public sealed class AlbumTests : IDisposable
     }
 
     [Fact]
+    public void A_full_album_keeps_items_for_the_rows_in_view_only_and_scrolls_through_every_photo_in_order()
+    {
+        var album = OpenAlbum(() =>
+        {
+            foreach (var r in Data.RoleDatas.Concat(Data.AdRoleDatas).Concat(Data.SpecialDatas)) r.Unlocked = true;
+        });
+        int photos = Data.RoleDatas.Count + Data.AdRoleDatas.Count + Data.SpecialDatas.Count;
+        var grid = album.PhotoContent.GetComponent<RecycledGrid>()!;
+        var scroll = album.wholeView!.GetComponent<ScrollContent>()!;
+        int rows = (photos + 2) / 3;
+        // The scroll range covers every row, though only a screenful and a row beyond it have items.
+        Assert.Equal(2 * 16 + rows * 420 + (rows - 1) * 30, album.PhotoContent.Size.Y, 0.01);
+        Assert.InRange(album.wholeItems.Count, 9, 3 * 6);
+        var top = Shown(album.wholeItems).Select(i => grid.IndexOf(i.Owner)).Order().ToList();
+        Assert.Equal(Enumerable.Range(0, top.Count), top);
+
+        // Halfway, then to the bottom: a screenful and a row above and below, the same items
+        // showing the photos there, each in its own cell.
+        int made = -1;
+        foreach (float at in new[] { 0.5f, 0.3f, 0f })
+        {
+            scroll.VerticalNormalizedPosition = at;
+            Host.Frame();
+            if (made < 0) made = album.wholeItems.Count;
+            Assert.InRange(made, 9, 3 * 6);
+            Assert.Equal(made, album.wholeItems.Count);
+            foreach (var item in Shown(album.wholeItems))
+            {
+                int index = int.Parse(item.idText.Value, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(index, grid.IndexOf(item.Owner));
+                Assert.Equal(-(16f + index / 3 * 450f), item.Owner.AnchoredPosition.Y, 0.01);
+                var (type, list) = index < 200 ? (0, Data.RoleDatas) : index < 300 ? (1, Data.AdRoleDatas) : (2, Data.SpecialDatas);
+                Assert.Same(list[index - (type == 0 ? 0 : type == 1 ? 200 : 300)], item.roleData);
+            }
+        }
+        var last = Shown(album.wholeItems).Single(i => i.idText.Value == (photos - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // A photo scrolled to is a photo like any other: it opens, and a like shows in the liked grid.
+        Host.Tap(last.Owner);
+        var viewer = Hub.ShowPhotoUI!;
+        Assert.True(viewer.IsShown);
+        Assert.Equal((2, Data.SpecialDatas[^1].RoleID), (viewer.roleData!.PhotoType, viewer.roleData.RoleID));
+        Host.Tap(viewer.likeBtn.Owner);
+        Assert.True(last.likeGo.ActiveSelf);
+        Assert.Equal([$"2/{Data.SpecialDatas[^1].RoleID}#0"], Shown(album.likeItems).Select(Describe));
+    }
+
+    [Fact]
+    public void Open_folder_shows_the_saved_photos_folder_made_first_and_a_failure_says_so()
+    {
+        var album = OpenAlbum();
+        Assert.False(Directory.Exists(PhotoSaver.Folder(Host)));
+        Host.Tap(album.folderBtn!.Owner);
+        Assert.Equal([PhotoSaver.Folder(Host)], Host.Recorder.OpenedFolders);
+        Assert.True(Directory.Exists(PhotoSaver.Folder(Host))); // something to open before the first save
+
+        Host.Recorder.NoFileManager = true;
+        Host.Tap(album.folderBtn.Owner);
+        Assert.True(Hub.TipUI.IsShown);
+        Assert.Equal(AlbumUI.FolderFailedText, Hub.TipUI.txt.Value);
+        Assert.Contains(((EngineLog)Host.Log).RecentLines, l => l.Contains("Failed to open folder " + PhotoSaver.Folder(Host), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_date_button_shows_for_each_completed_character_and_opens_its_viewer()
     {
         var album = OpenAlbum(() => (Data.GetRole(0)!.AllUnlocked, Data.CurRoleID) = (true, 1));
@@ -143,8 +208,41 @@ public sealed class AlbumTests : IDisposable
             Assert.Equal((3, 2), (png.Width, png.Height));
         }
         Assert.True(viewer.tipGo.ActiveSelf);
+        Assert.Equal("Save Successful\n" + PhotoSaver.ShownFolder(PhotoSaver.Folder(Host)), viewer.tipTxt!.Value);
         Host.Advance(1.1);
         Assert.False(viewer.tipGo.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_photo_whose_pixels_live_in_the_window_alone_is_saved_from_its_pixels_made_again()
+    {
+        var viewer = ViewerWithPicture();
+        var texture = viewer.icon.Sprite!.Texture;
+        var original = (byte[])texture.Pixels.Clone();
+        int restored = 0;
+        (texture.Restore, texture.KeepPixels) = (() => { restored++; return (byte[])original.Clone(); }, false);
+        Assert.True(texture.ReleasePixels());
+
+        viewer.SavePhoto();
+        var file = Assert.Single(SavedFiles());
+        Assert.True(Engine.Net.ImageDecoder.TryDecode(File.ReadAllBytes(file), 4096, out var png, out _));
+        Assert.Equal(texture.GetPixel(1, 1), png.GetPixel(0, 0));
+        Assert.Equal(texture.GetPixel(3, 2), png.GetPixel(2, 1));
+        Assert.False(texture.HasPixels); // made again for the save, not kept
+        Assert.True(restored >= 1);
+    }
+
+    [Theory]
+    [InlineData("/home/ann/.local/share/glimtide-blocks/Photos", "/home/ann", "~/.local/share/glimtide-blocks/Photos")]
+    [InlineData("/home/ann/.local/share/glimtide-blocks/Photos", "/home/ann/", "~/.local/share/glimtide-blocks/Photos")]
+    [InlineData("/home/ann", "/home/ann", "~")]
+    [InlineData("/home/anna/Photos", "/home/ann", "/home/anna/Photos")] // a longer name is not under the home
+    [InlineData("/srv/games/Photos", "/home/ann", "/srv/games/Photos")]
+    [InlineData("/srv/games/Photos", "", "/srv/games/Photos")]
+    public void A_folder_under_the_home_is_told_from_a_tilde(string folder, string home, string shown)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(shown, PhotoSaver.ShownFolder(folder, home));
     }
 
     [Fact]

@@ -235,9 +235,11 @@ public sealed class RewardTests
 
         game.Host.Tap(result.downloadBtn.Owner);
         Assert.False(result.downloadBtn.Owner.ActiveSelf); // one save per result
-        Assert.Contains("Save Successful", RewardGame.Messages(tip));
+        // The tip says where the photo went.
+        var folder = Path.Combine(game.Game.DataDirectory, "Photos");
+        Assert.Contains("Save Successful\n" + PhotoSaver.ShownFolder(folder), RewardGame.Messages(tip));
 
-        var file = Assert.Single(Directory.GetFiles(Path.Combine(game.Game.DataDirectory, "Photos")));
+        var file = Assert.Single(Directory.GetFiles(folder));
         var name = Path.GetFileName(file);
         Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2}-\d{2}-\d{2}-\d{2}\.png$"), name);
         Assert.True(DateTime.TryParseExact(name[..^4], "yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
@@ -260,7 +262,7 @@ public sealed class RewardTests
 
         game.Host.Tap(result.downloadBtn.Owner);
         Assert.Contains("Save failed", RewardGame.Messages(tip));
-        Assert.DoesNotContain("Save Successful", RewardGame.Messages(tip));
+        Assert.DoesNotContain(RewardGame.Messages(tip), m => m.StartsWith("Save Successful", StringComparison.Ordinal));
         Assert.Equal(1, game.Errors("Saving the photo"));
 
         // The button stays for another try, which works once the way is clear.

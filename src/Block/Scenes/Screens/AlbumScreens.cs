@@ -34,6 +34,8 @@ internal static class AlbumScreens
 
         album.PhotoItem = BuildItem();
 
+        // Top right, beside the title: where the saved photos are.
+        album.folderBtn = UiKit.IconButton(screenObject, "folderBtn", ArtNames.IconFolder, new Vector2(430, -120), 120, anchor: UiKit.Top);
         album.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(-250, -715), new Vector2(440, 140),
             fontSize: 56, icon: ArtNames.IconBack);
         // One date button per character, in character order; each shows once its character is complete
@@ -53,15 +55,18 @@ internal static class AlbumScreens
         return album;
     }
 
-    /// <summary>A scroll view with its grid content, and the line shown while the grid is empty.</summary>
+    /// <summary>
+    /// A scroll view with its grid content (items only for the rows in view), and the line shown
+    /// while the grid is empty.
+    /// </summary>
     private static (SceneObject View, SceneObject Content, SceneObject Empty) Grid(SceneObject screen, string viewName, string contentName, string emptyLine)
     {
         var view = UiKit.Node(screen, viewName, ViewCentre, ViewSize);
         var content = UiKit.Node(view, contentName, Vector2.Zero, new Vector2(ViewSize.X, 0));
-        var grid = content.AddComponent<GridLayout>();
-        (grid.CellSize, grid.Spacing, grid.Columns, grid.Padding) = (ItemSize, new Vector2(26, 30), 3, 16);
         var scroll = view.AddComponent<ScrollContent>();
         scroll.Content = content;
+        var grid = content.AddComponent<RecycledGrid>();
+        (grid.CellSize, grid.Spacing, grid.Columns, grid.Padding, grid.Scroll) = (ItemSize, new Vector2(26, 30), 3, 16, scroll);
         var empty = UiKit.Label(view, "emptyGo", emptyLine, new Vector2(0, 200), new Vector2(900, 90), 46);
         return (view, content, empty.Owner);
     }
@@ -107,10 +112,12 @@ internal static class AlbumScreens
         viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, -610), new Vector2(320, 140),
             fontSize: 54, icon: ArtNames.IconVideo);
 
-        // The same words as the result screen's save, over the foot of the photo.
-        var tip = UiKit.Sprite(screenObject, "tipGo", ArtNames.Pill, new Vector2(0, -380), new Vector2(560, 110));
+        // The same words as the result screen's save, and where the photo went, over the foot of the photo.
+        var tip = UiKit.Sprite(screenObject, "tipGo", ArtNames.RoundedWhite, new Vector2(0, -370), new Vector2(800, 170));
         tip.Color = UiKit.Ink.WithAlpha(0.92f);
-        UiKit.Label(tip.Owner, "Line", "Save Successful", new Vector2(0, 4), new Vector2(520, 90), 46).Outline = Color.Clear;
+        viewer.tipTxt = UiKit.Label(tip.Owner, "Line", PhotoSaver.SavedTextStart, new Vector2(0, 4), new Vector2(760, 150), 32, UiKit.Light);
+        viewer.tipTxt.Outline = Color.Clear;
+        viewer.tipTxt.Wrap = true;
         viewer.tipGo = tip.Owner;
         viewer.tipGo.SetActive(false);
 

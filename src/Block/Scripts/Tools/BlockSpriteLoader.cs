@@ -1,13 +1,17 @@
 using System.Globalization;
 using Glimtide.Engine;
 using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Net;
 using Glimtide.Engine.Time;
 
 namespace Glimtide;
 
 /// <summary>
-/// Fetches character photos from the content server and hands them out as sprites, keeping
-/// every sprite it has made, by address, for as long as it lives.
+/// Fetches character photos from the content server and hands them out as sprites. A photo is
+/// downloaded once: its encoded file is kept (a few tens of KiB each) and decoded again when it is
+/// wanted after its sprite has gone. Whole photos are kept for the few shown last; grid
+/// thumbnails, decoded at the size they are shown, for a few screenfuls. Neither keeps its pixels
+/// once the window holds them.
 /// </summary>
 public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
 {
@@ -16,8 +20,26 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     public const int SpecialPhoto = 2;
     public const float PixelsPerUnit = 100f;
 
-    /// <summary>Address to sprite. Only ever added to: a photo is fetched once while the loader lives.</summary>
-    internal readonly Dictionary<string, Sprite> spriteCache = new(StringComparer.Ordinal);
+    /// <summary>Whole photos kept: the viewer's, the result screen's, the menu's, a few more.</summary>
+    public const int WholePhotosKept = 8;
+
+    /// <summary>Thumbnails kept: both album grids' items and a few screenfuls of scrolling.</summary>
+    public const int ThumbnailsKept = 120;
+
+    /// <summary>Encoded photo files kept: every photo the record can name, several times over.</summary>
+    public const long EncodedBytesKept = 32L * 1024 * 1024;
+
+    /// <summary>Address to whole-photo sprite, the ones used last.</summary>
+    internal readonly RecentCache<Sprite> spriteCache = new(WholePhotosKept);
+
+    /// <summary>Address and size to thumbnail sprite.</summary>
+    internal readonly RecentCache<Sprite> thumbnailCache = new(ThumbnailsKept);
+
+    /// <summary>Address to the photo's file as downloaded.</summary>
+    internal readonly RecentCache<byte[]> encodedCache = new(EncodedBytesKept, body => body.Length);
+
+    // Thumbnails asked for again while on their way wait for the one decode.
+    private readonly Dictionary<string, List<Action<Sprite>>> thumbnailsComing = new(StringComparer.Ordinal);
 
     // Made on demand, the loader keeps its photos for the whole run; a scene that places one
     // may still say otherwise before it is created.
@@ -39,8 +61,8 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     }
 
     /// <summary>
-    /// Hands the photo at <paramref name="url"/> to <paramref name="onSuccess"/>: at once when it is
-    /// cached, otherwise on a later frame once downloaded. A failed download never calls back.
+    /// Hands the whole photo at <paramref name="url"/> to <paramref name="onSuccess"/>: at once when
+    /// it is cached, otherwise on a later frame once downloaded (or decoded again). A failed download never calls back.
     /// </summary>
     public void Load(string url, Action<Sprite> onSuccess)
     {
@@ -49,27 +71,77 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
             onSuccess(cached);
             return;
         }
-        StartRoutine(DownloadSprite(url, onSuccess), nameof(DownloadSprite));
+        StartRoutine(DownloadSprite(url, null, sprite =>
+        {
+            // Of overlapping downloads of one address, the first to finish is the one kept.
+            spriteCache.TryAdd(url, sprite);
+            onSuccess(sprite);
+        }), nameof(DownloadSprite));
     }
 
-    private IEnumerator<Wait> DownloadSprite(string url, Action<Sprite> onSuccess)
+    /// <summary>
+    /// As <see cref="Load"/>, the photo decoded at <paramref name="fit"/> (the pixels it is shown at)
+    /// when that is smaller than the photo.
+    /// </summary>
+    public void LoadThumbnail(string url, ImageFit fit, Action<Sprite> onSuccess)
+    {
+        var key = ThumbnailKey(url, fit);
+        if (thumbnailCache.TryGetValue(key, out var cached))
+        {
+            onSuccess(cached);
+            return;
+        }
+        if (thumbnailsComing.TryGetValue(key, out var waiting))
+        {
+            waiting.Add(onSuccess);
+            return;
+        }
+        thumbnailsComing[key] = [onSuccess];
+        StartRoutine(DownloadSprite(url, fit, sprite =>
+        {
+            thumbnailCache.TryAdd(key, sprite);
+            if (!thumbnailsComing.Remove(key, out var callbacks)) return;
+            foreach (var callback in callbacks) callback(sprite);
+        }, () => thumbnailsComing.Remove(key)), nameof(DownloadSprite));
+    }
+
+    internal static string ThumbnailKey(string url, ImageFit fit) =>
+        string.Create(CultureInfo.InvariantCulture, $"{url}@{fit.Width}x{fit.Height}");
+
+    private IEnumerator<Wait> DownloadSprite(string url, ImageFit? fit, Action<Sprite> onSuccess, Action? onFailure = null)
     {
         // Released when the routine ends, however it ends: the sprite keeps the texture, and the
-        // encoded body is not needed once decoded.
-        using var www = Host.Http.GetImage(url);
+        // encoded body is kept by the cache alone.
+        using var www = encodedCache.TryGetValue(url, out var body) ? Host.Http.DecodeImage(body, fit, url) : Host.Http.GetImage(url, fit);
         yield return Wait.ForAsync(www);
 
         if (!www.Succeeded)
         {
             string unset = Host.GameOptions().ContentBase == null ? " (the content server address is not set)" : "";
             Host.Log.Error("Failed to download file: " + www.Error + unset);
+            onFailure?.Invoke();
             yield break;
         }
 
         var texture = www.Texture!;
-        var sprite = new Sprite(texture, url, new Rect(0, 0, texture.Width, texture.Height), pixelsPerUnit: PixelsPerUnit);
-        // Of overlapping downloads of one address, the first to finish is the one kept.
-        spriteCache.TryAdd(url, sprite);
-        onSuccess(sprite);
+        if (www.Bytes is { } file)
+        {
+            encodedCache.TryAdd(url, file);
+            WhenUploaded(texture, file, fit);
+        }
+        onSuccess(new Sprite(texture, url, new Rect(0, 0, texture.Width, texture.Height), pixelsPerUnit: PixelsPerUnit));
+    }
+
+    /// <summary>
+    /// The window keeps the photo's pixels; the copy here goes once they are uploaded, and comes
+    /// back from the file (e.g. to save the photo) when wanted. Photos may show a frame late.
+    /// </summary>
+    private static void WhenUploaded(Texture2D texture, byte[] file, ImageFit? fit)
+    {
+        texture.CanWaitForUpload = true;
+        texture.Restore = () => ImageDecoder.TryDecode(file, HttpService.MaxImageSide, HttpService.MaxImagePixels, out var again, out var error, texture.Name, fit)
+            ? again.Pixels
+            : throw new InvalidOperationException("the photo's file does not decode again: " + error);
+        texture.KeepPixels = false;
     }
 }

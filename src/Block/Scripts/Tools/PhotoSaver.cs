@@ -21,6 +21,21 @@ public static class PhotoSaver
 
     public const string StillLoadingText = "The photo is still loading";
 
+    /// <summary>The tip after a save: the usual words, then, on a line of its own, where the photo went.</summary>
+    public static string SavedText(string path) => SavedTextStart + "\n" + ShownFolder(Path.GetDirectoryName(path) ?? path);
+
+    public const string SavedTextStart = "Save Successful";
+
+    /// <summary>A folder as a player reads it: under the home folder, from "~".</summary>
+    public static string ShownFolder(string folder, string? home = null)
+    {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(home)) return folder;
+        home = home.TrimEnd('/');
+        if (folder == home) return "~";
+        return home.Length > 0 && folder.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
+    }
+
     /// <summary>
     /// Copies the sprite's pixels into a texture of their own, encodes it as PNG and writes it
     /// under a name of its own. False when anything fails (no room, no rights, a folder in the
@@ -68,10 +83,12 @@ public static class PhotoSaver
         var source = sprite.Texture;
         if (x < 0 || y < 0 || x + width > source.Width || y + height > source.Height)
             throw new ArgumentException($"the sprite's rectangle {x},{y} {width} x {height} lies outside its {source.Width} x {source.Height} texture");
+        // A photo's pixels may live in the window alone: they are made again for this copy only.
+        var pixels = source.ReadPixels();
         var copy = new Texture2D(width, height, name: sprite.Name);
         int rowBytes = width * 4;
         for (int row = 0; row < height; row++)
-            Array.Copy(source.Pixels, ((y + row) * source.Width + x) * 4, copy.Pixels, row * rowBytes, rowBytes);
+            Array.Copy(pixels, ((y + row) * source.Width + x) * 4, copy.Pixels, row * rowBytes, rowBytes);
         copy.MarkChanged();
         return copy;
     }

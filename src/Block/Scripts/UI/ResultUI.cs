@@ -202,8 +202,8 @@ public sealed class ResultUI : UIBase
             Host.Log.Error("No sprite to save!");
             return false;
         }
-        bool saved = PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out _);
-        GameUI_System.Ins?.TipUI?.Show(saved ? "Save Successful" : SaveFailedText);
+        bool saved = PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out var path);
+        GameUI_System.Ins?.TipUI?.Show(saved ? PhotoSaver.SavedText(path) : SaveFailedText);
         return saved;
     }
 }

@@ -21,6 +21,9 @@ public sealed class ShowPhotoUI : UIBase
     /// <summary>The confirmation shown for a second after a save.</summary>
     public SceneObject tipGo = null!;
 
+    /// <summary>The confirmation's words: that it saved, and where.</summary>
+    public Text? tipTxt;
+
     /// <summary>A copy of the record shown, made by <see cref="Show(object?)"/>.</summary>
     public RoleData? roleData;
 
@@ -118,12 +121,13 @@ public sealed class ShowPhotoUI : UIBase
             Host.Log.Info("No sprite to save!");
             return;
         }
-        if (!PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out _))
+        if (!PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out var path))
         {
             // The reason is in the log; the player hears it in a word.
             MainUI_System.Ins?.TipUI?.Show(SaveFailedText);
             return;
         }
+        if (tipTxt != null) tipTxt.Value = PhotoSaver.SavedText(path);
         tipGo.SetActive(true);
         ScheduleByName(nameof(HideTip), 1.0f);
     }

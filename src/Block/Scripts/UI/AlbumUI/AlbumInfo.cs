@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimtide.Art;
 using Glimtide.Engine.Graphics;
+using Glimtide.Engine.Net;
 using Glimtide.Engine.UI;
 using Glimtide.Engine;
 
@@ -31,12 +32,21 @@ public sealed class AlbumInfo : Component
         var next = BlockSpriteLoader.Instance.PhotoAddress(record.PhotoType, record.RoleID);
         if (next != address && placeholder != null) icon.Sprite = placeholder;
         address = next;
-        BlockSpriteLoader.Instance.Load(next, sprite =>
+        BlockSpriteLoader.Instance.LoadThumbnail(next, ShownSize(), sprite =>
         {
             if (next == address) OnPhotoLoaded(sprite);
         });
         idText.Value = index.ToString(CultureInfo.InvariantCulture);
         likeGo.SetActive(record.Unfavorite);
+    }
+
+    /// <summary>The picture's size in window pixels: what its thumbnail is decoded at.</summary>
+    private ImageFit ShownSize()
+    {
+        var canvas = Host.CanvasSize;
+        float pixelsPerUnit = canvas.Y > 0 ? Host.WindowSize.Y / canvas.Y : 1;
+        var size = icon.Owner.Size * pixelsPerUnit;
+        return new ImageFit(Math.Max(1, (int)MathF.Ceiling(size.X)), Math.Max(1, (int)MathF.Ceiling(size.Y)));
     }
 
     public void AlbumClick()

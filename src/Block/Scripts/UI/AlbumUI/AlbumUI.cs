@@ -6,8 +6,9 @@ namespace Glimtide;
 
 /// <summary>
 /// The album: every won photo, the liked photos, and a date button per completed character.
-/// Items are made from <see cref="PhotoItem"/> as the grids grow, reused by position and never
-/// destroyed; the grids are refreshed whenever the album is opened and after a like changes.
+/// Each grid has items only for the rows in view and a row beyond each edge: made from
+/// <see cref="PhotoItem"/> as needed, given other photos as the grid scrolls, never destroyed.
+/// The grids are refreshed whenever the album is opened and after a like changes.
 /// </summary>
 public sealed class AlbumUI : UIBase
 {
@@ -37,17 +38,38 @@ public sealed class AlbumUI : UIBase
     public Engine.Graphics.Sprite? tabOn;
     public Engine.Graphics.Sprite? tabOff;
 
-    private int wholeCount, likeCount;
+    /// <summary>Opens the folder saved photos go to.</summary>
+    public Button? folderBtn;
+
+    private List<RoleData> wholeRecords = new(), likeRecords = new();
 
     protected override void Awake()
     {
+        Connect(PhotoContent, wholeItems, () => wholeRecords);
+        Connect(likeRectTransform, likeItems, () => likeRecords);
+        folderBtn?.AddListener(FolderClick);
         backBtn?.AddListener(Hide);
         wholeTab?.AddListener(() => ShowTab(liked: false));
         likeTab?.AddListener(() => ShowTab(liked: true));
         ShowTab(liked: false, sound: false);
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        shownFor = Host.WindowSize;
+        Refresh();
+    }
+
+    // Thumbnails are decoded at the window's pixels: a resized window asks for them again.
+    private System.Numerics.Vector2 shownFor;
+
+    protected override void Update()
+    {
+        if (Host.WindowSize == shownFor) return;
+        shownFor = Host.WindowSize;
+        Fill(PhotoContent, wholeRecords.Count);
+        Fill(likeRectTransform, likeRecords.Count);
+    }
 
     public void Refresh()
     {
@@ -59,21 +81,17 @@ public sealed class AlbumUI : UIBase
     /// <summary>Every won photo: level photos, then ad photos, then special photos, each in list order.</summary>
     public void UpdateWhole()
     {
-        var records = Collect(r => r.Unlocked);
-        Fill(records, wholeItems, PhotoContent);
-        // Photos never lock again, so items past the end stay as they are.
-        wholeCount = records.Count;
-        wholeEmptyGo?.SetActive(wholeCount == 0);
+        wholeRecords = Collect(r => r.Unlocked);
+        Fill(PhotoContent, wholeRecords.Count);
+        wholeEmptyGo?.SetActive(wholeRecords.Count == 0);
     }
 
     /// <summary>The liked photos, in the same order.</summary>
     public void UpdateLike()
     {
-        HideLikeItems();
-        var records = Collect(r => r.Unfavorite);
-        Fill(records, likeItems, likeRectTransform);
-        likeCount = records.Count;
-        likeEmptyGo?.SetActive(likeCount == 0);
+        likeRecords = Collect(r => r.Unfavorite);
+        Fill(likeRectTransform, likeRecords.Count);
+        likeEmptyGo?.SetActive(likeRecords.Count == 0);
     }
 
     /// <summary>One date button per completed character, in character order.</summary>
@@ -94,21 +112,40 @@ public sealed class AlbumUI : UIBase
         return data.RoleDatas.Where(keep).Concat(data.AdRoleDatas.Where(keep)).Concat(data.SpecialDatas.Where(keep)).ToList();
     }
 
-    private void Fill(List<RoleData> records, List<AlbumInfo> items, SceneObject container)
+    /// <summary>
+    /// Opens the saved-photos folder in the desktop's file manager (made first, so there is
+    /// something to open before the first save); a failure is logged and told in a word.
+    /// </summary>
+    public void FolderClick()
     {
-        for (int i = 0; i < records.Count; i++)
-        {
-            if (i >= items.Count)
-            {
-                var copy = SceneObject.Instantiate(PhotoItem.Owner, container);
-                items.Add(copy.GetComponent<AlbumInfo>()!);
-            }
-            items[i].Owner.SetActive(true);
-            items[i].InitData(records[i], i);
-        }
-        // Placed at once, so a grid that grew this frame draws in order.
-        container.GetComponent<GridLayout>()?.Arrange();
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
+        if (!Host.App.OpenFolder(PhotoSaver.Folder(Host))) MainUI_System.Ins?.TipUI?.Show(FolderFailedText);
     }
+
+    public const string FolderFailedText = "The photos folder could not be opened";
+
+    private void Connect(SceneObject container, List<AlbumInfo> items, Func<List<RoleData>> records)
+    {
+        var grid = container.GetComponent<RecycledGrid>();
+        if (grid == null)
+        {
+            Host.Log.Warning($"{container.Name}: an album grid needs a recycled grid on its content");
+            return;
+        }
+        grid.CreateItem = () =>
+        {
+            var copy = SceneObject.Instantiate(PhotoItem.Owner, container);
+            items.Add(copy.GetComponent<AlbumInfo>()!);
+            return copy;
+        };
+        grid.BindItem = (item, index) =>
+        {
+            var shown = records();
+            if (index < shown.Count) item.GetComponent<AlbumInfo>()!.InitData(shown[index], index);
+        };
+    }
+
+    private static void Fill(SceneObject container, int count) => container.GetComponent<RecycledGrid>()?.SetCount(count);
 
     private void ShowTab(bool liked, bool sound = true)
     {
