@@ -66,6 +66,7 @@ public sealed class RaylibHost : GameHost
         queueKeyEdge = (code, down) =>
         {
             if (!KeyMap.TryMap(code, out var key)) return;
+            InputEdges++;
             if (down) QueueKeyDown(key);
             else QueueKeyUp(key);
         };
@@ -90,6 +91,34 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>Draw every frame even when nothing changed (benchmarks of the drawing).</summary>
     public bool ForceRedrawEveryFrame { get; set; }
+
+    /// <summary>
+    /// Read the window right after the swap, before the sleep, as raylib's own frame does: an event
+    /// that comes during the sleep then waits a whole frame more. Only for measuring what reading
+    /// it after the sleep saves.
+    /// </summary>
+    public bool PollInputBeforeSleep { get; set; }
+
+    /// <summary>Presses and releases (pointer and keys) queued so far: a benchmark sees its own arrive.</summary>
+    public long InputEdges { get; private set; }
+
+    /// <summary>When the last drawn frame was swapped onto the screen, in <see cref="Stopwatch"/> ticks.</summary>
+    public long LastPresentedAt { get; private set; }
+
+    private DrawRecorder? recorder;
+
+    /// <summary>Takes down the raylib calls of the next drawn frame (one is drawn at once) into <see cref="RecordedCalls"/>.</summary>
+    public void RecordNextFrame()
+    {
+        recorder = new DrawRecorder();
+        forceRedraw = true;
+    }
+
+    /// <summary>The calls of the frame last recorded, in order; empty until one is.</summary>
+    public IReadOnlyList<DrawCall> RecordedCalls { get; private set; } = [];
+
+    /// <summary>Whether a recording waits for the next drawn frame.</summary>
+    public bool RecordingPending => recorder != null;
 
     /// <summary>Whether the last frame was drawn (false: skipped, the picture was unchanged).</summary>
     public bool LastFrameDrawn { get; private set; }
@@ -455,6 +484,11 @@ public sealed class RaylibHost : GameHost
         bool first = true;
         while (true)
         {
+            long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadCpuClock.NowMs();
+            // Once a frame, after the sleep and before the update: what came during the sleep is
+            // handled in this frame. A second poll in a frame would drop the first one's edges.
+            if (!PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
             if (closeRequested || Raylib_cs.Raylib.WindowShouldClose())
             {
                 NotifyQuit(); // the game hears it while the window is still there
@@ -469,8 +503,6 @@ public sealed class RaylibHost : GameHost
             WindowEvents();
             QueueInput();
 
-            long t0 = Stopwatch.GetTimestamp();
-            double c0 = ThreadCpuClock.NowMs();
             RunFrame(first ? 0 : Math.Min(frameStart - last, MaxFrameSeconds));
             UpdateCursor();
             first = false;
@@ -599,12 +631,12 @@ public sealed class RaylibHost : GameHost
                 if (press && !pointerDown && inWindow)
                 {
                     pointerDown = true;
-                    QueuePointer(new PointerInput(PointerAction.Down, screen));
+                    QueueButton(PointerAction.Down, screen);
                 }
                 else if (!press && pointerDown)
                 {
                     pointerDown = false;
-                    QueuePointer(new PointerInput(PointerAction.Up, screen));
+                    QueueButton(PointerAction.Up, screen);
                 }
             }
             return;
@@ -612,13 +644,19 @@ public sealed class RaylibHost : GameHost
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             pointerDown = true;
-            QueuePointer(new PointerInput(PointerAction.Down, screen));
+            QueueButton(PointerAction.Down, screen);
         }
         if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left) && pointerDown)
         {
             pointerDown = false;
-            QueuePointer(new PointerInput(PointerAction.Up, screen));
+            QueueButton(PointerAction.Up, screen);
         }
+    }
+
+    private void QueueButton(PointerAction action, Vector2 screen)
+    {
+        InputEdges++;
+        QueuePointer(new PointerInput(action, screen));
     }
 
     private void QueueKeys() => keyEdges.Poll(nextPressed, isKeyDown, queueKeyEdge);
@@ -628,7 +666,7 @@ public sealed class RaylibHost : GameHost
     {
         if (minimized && !ForceRedrawEveryFrame && screenshotPath == null)
         {
-            Raylib_cs.Raylib.PollInputEvents();
+            if (PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
             return false;
         }
         double now = Seconds;
@@ -642,18 +680,23 @@ public sealed class RaylibHost : GameHost
                    drawList.Signature != lastSignature || now - lastDrawAt >= RedrawAtLeastEvery;
         if (!due)
         {
-            // EndDrawing polls input; a skipped frame must do it itself.
-            Raylib_cs.Raylib.PollInputEvents();
+            if (PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
             return false;
         }
 
         Raylib_cs.Raylib.BeginDrawing();
+        var recording = recorder;
+        recorder = null;
+        renderer!.Recorder = recording;
         // Clear to the canvas colour and paint the bars: a software renderer pays for every
         // full-window layer, and the bars are the smaller area.
         Raylib_cs.Raylib.ClearBackground(ToRl(BackgroundColor));
+        recording?.Clear(ToRl(BackgroundColor));
         var content = letterbox.ContentRect;
-        DrawBars(w, h, content);
-        renderer!.Draw(drawList.Items, content, now);
+        DrawBars(w, h, content, recording);
+        renderer.Draw(drawList.Items, content, now);
+        renderer.Recorder = null;
+        if (recording != null) RecordedCalls = recording.Calls;
 
         Raylib_cs.Image shot = default;
         string? path = screenshotPath;
@@ -667,7 +710,11 @@ public sealed class RaylibHost : GameHost
             if (shot.Width > w || shot.Height > h)
                 Raylib_cs.Raylib.ImageCrop(ref shot, new Rectangle(0, shot.Height - h, Math.Min(w, shot.Width), Math.Min(h, shot.Height)));
         }
-        Raylib_cs.Raylib.EndDrawing();
+        // EndDrawing would poll input here, before the sleep: the loop polls after it instead.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SwapScreenBuffer();
+        LastPresentedAt = Stopwatch.GetTimestamp();
+        if (PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
         if (path != null) WriteScreenshot(shot, path);
 
         lastSignature = drawList.Signature;
@@ -686,15 +733,21 @@ public sealed class RaylibHost : GameHost
         Log.Info($"first frame drawn {since.TotalMilliseconds:F0} ms after the process started");
     }
 
-    private void DrawBars(int w, int h, (float X, float Y, float Width, float Height) content)
+    private void DrawBars(int w, int h, (float X, float Y, float Width, float Height) content, DrawRecorder? recording)
     {
         var bar = ToRl(BarColor);
         int left = (int)content.X, top = (int)content.Y;
         int right = (int)MathF.Floor(content.X + content.Width), bottom = (int)MathF.Floor(content.Y + content.Height);
-        if (left > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, left, h, bar);
-        if (right < w) Raylib_cs.Raylib.DrawRectangle(right, 0, w - right, h, bar);
-        if (top > 0) Raylib_cs.Raylib.DrawRectangle(0, 0, w, top, bar);
-        if (bottom < h) Raylib_cs.Raylib.DrawRectangle(0, bottom, w, h - bottom, bar);
+        if (left > 0) Bar(0, 0, left, h);
+        if (right < w) Bar(right, 0, w - right, h);
+        if (top > 0) Bar(0, 0, w, top);
+        if (bottom < h) Bar(0, bottom, w, h - bottom);
+
+        void Bar(int x, int y, int bw, int bh)
+        {
+            Raylib_cs.Raylib.DrawRectangle(x, y, bw, bh, bar);
+            recording?.Rectangle(x, y, bw, bh, bar);
+        }
     }
 
     private void WriteScreenshot(Raylib_cs.Image shot, string path)

@@ -30,6 +30,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public FontLibrary Fonts => fonts;
 
+    /// <summary>While set, told every call the drawing makes (a benchmark replays them bare).</summary>
+    public DrawRecorder? Recorder { get; set; }
+
     private sealed class TextLayoutCache
     {
         public string? Value;
@@ -62,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         Raylib_cs.Raylib.EndScissorMode();
+        Recorder?.EndScissor();
     }
 
     /// <summary>Drops GPU textures and font rasters that have not been drawn for a while.</summary>
@@ -100,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var (x, y, w, h) = clips[^1];
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+        Recorder?.Scissor(x, y, w, h);
     }
 
     private static (int X, int Y, int W, int H) ClipRect(float x0, float y0, float x1, float y1)
@@ -118,8 +123,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             // The face again, added onto itself: lighter in its own colours, the edges kept.
             Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+            Recorder?.Blend(BlendMode.Additive);
             DrawImage(image, m, rect, new RlColor((byte)255, (byte)255, (byte)255, ToByte(tinted.A * Math.Clamp(image.Glow, 0f, 1f))));
             Raylib_cs.Raylib.EndBlendMode();
+            Recorder?.EndBlend();
         }
         if (image.Ring) DrawRing(m, rect);
     }
@@ -128,7 +135,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly RlColor RingDark = new(43, 35, 80, 230);
 
     /// <summary>The focus ring: gold inside a dark line, so it shows on a dark backdrop and on a white card.</summary>
-    private static void DrawRing(Matrix3x2 m, Rect r)
+    private void DrawRing(Matrix3x2 m, Rect r)
     {
         var a = Vector2.Transform(r.Min, m);
         var b = Vector2.Transform(r.Max, m);
@@ -143,6 +150,8 @@ internal sealed class SceneRenderer : IDisposable
         // Rounded to go round a pill or a round button as well as a card.
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(outer, 0.8f, 16, dark, RingDark);
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, 0.8f, 16, light, RingLight);
+        Recorder?.RoundedLines(outer, 0.8f, 16, dark, RingDark);
+        Recorder?.RoundedLines(inner, 0.8f, 16, light, RingLight);
     }
 
     private void DrawImage(Image image, Matrix3x2 m, Rect rect, RlColor color)
@@ -202,20 +211,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Span<Vector2> points = stackalloc Vector2[4], uvs = stackalloc Vector2[4];
         for (int i = 1; i + 1 < n; i++)
         {
-            FanVertex(m, r, fan[0], u0, vBottom, u1, vTop);
-            FanVertex(m, r, fan[i], u0, vBottom, u1, vTop);
-            FanVertex(m, r, fan[i + 1], u0, vBottom, u1, vTop);
-            FanVertex(m, r, fan[i + 1], u0, vBottom, u1, vTop);
+            FanVertex(m, r, fan[0], u0, vBottom, u1, vTop, out points[0], out uvs[0]);
+            FanVertex(m, r, fan[i], u0, vBottom, u1, vTop, out points[1], out uvs[1]);
+            FanVertex(m, r, fan[i + 1], u0, vBottom, u1, vTop, out points[2], out uvs[2]);
+            FanVertex(m, r, fan[i + 1], u0, vBottom, u1, vTop, out points[3], out uvs[3]);
+            Recorder?.Quad(textureId, color, points, uvs);
         }
         Rlgl.End();
     }
 
-    private static void FanVertex(Matrix3x2 m, Rect r, Vector2 unit, float u0, float vBottom, float u1, float vTop)
+    private static void FanVertex(Matrix3x2 m, Rect r, Vector2 unit, float u0, float vBottom, float u1, float vTop, out Vector2 p, out Vector2 uv)
     {
-        Rlgl.TexCoord2f(u0 + (u1 - u0) * unit.X, vBottom + (vTop - vBottom) * unit.Y);
-        var p = Vector2.Transform(new Vector2(r.X + r.Width * unit.X, r.Y + r.Height * unit.Y), m);
+        uv = new Vector2(u0 + (u1 - u0) * unit.X, vBottom + (vTop - vBottom) * unit.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        p = Vector2.Transform(new Vector2(r.X + r.Width * unit.X, r.Y + r.Height * unit.Y), m);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -246,7 +258,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A local rectangle as one textured quad; v runs from the rectangle's bottom edge to its top.</summary>
-    private static void Quad(Matrix3x2 m, Rect r, uint textureId, float u0, float vBottom, float u1, float vTop, RlColor color)
+    private void Quad(Matrix3x2 m, Rect r, uint textureId, float u0, float vBottom, float u1, float vTop, RlColor color)
     {
         var tl = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
         var bl = Vector2.Transform(new Vector2(r.X, r.Y), m);
@@ -264,6 +276,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(u1, vTop);
         Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
+        Recorder?.Quad(textureId, color, [tl, bl, br, tr], [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)]);
     }
 
     // ---- text ----
@@ -322,15 +335,21 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     float a = k * (MathF.PI / 4f);
                     var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                    Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos + offset, Vector2.Zero, rotation, px, 0, outlineColor);
+                    TextRun(raster.Font, line, pos + offset, Vector2.Zero, rotation, px, 0, outlineColor);
                     if (fakeBold)
-                        Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos + offset + alongX * boldShift, Vector2.Zero, rotation, px, 0, outlineColor);
+                        TextRun(raster.Font, line, pos + offset + alongX * boldShift, Vector2.Zero, rotation, px, 0, outlineColor);
                 }
             }
-            Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos, Vector2.Zero, rotation, px, 0, color);
+            TextRun(raster.Font, line, pos, Vector2.Zero, rotation, px, 0, color);
             if (fakeBold)
-                Raylib_cs.Raylib.DrawTextPro(raster.Font, line, pos + alongX * boldShift, Vector2.Zero, rotation, px, 0, color);
+                TextRun(raster.Font, line, pos + alongX * boldShift, Vector2.Zero, rotation, px, 0, color);
         }
+    }
+
+    private void TextRun(Font font, string line, Vector2 position, Vector2 origin, float rotation, float size, float spacing, RlColor color)
+    {
+        Raylib_cs.Raylib.DrawTextPro(font, line, position, origin, rotation, size, spacing, color);
+        Recorder?.Text(font, line, position, rotation, size, color);
     }
 
     /// <summary>Lines and their pixel widths; recomputed only when the text, its size, width or font changes.</summary>

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Glimtide.Engine.Raylib;
+
+public enum DrawCallKind : byte
+{
+    Clear,
+    Rectangle,
+    /// <summary>A textured quad through rlgl: four corners and their texture coordinates, in order.</summary>
+    Quad,
+    /// <summary>One DrawTextPro run.</summary>
+    Text,
+    Scissor,
+    EndScissor,
+    Blend,
+    EndBlend,
+    RoundedLines,
+}
+
+/// <summary>
+/// One raylib call of a drawn frame, with the values it was made with. A frame's calls, replayed
+/// with nothing else around them, are what a bare raylib program drawing the same picture costs.
+/// </summary>
+public sealed record DrawCall(DrawCallKind Kind)
+{
+    public uint Texture { get; init; }
+    public Vector2[] Points { get; init; } = [];
+    public Vector2[] TexCoords { get; init; } = [];
+    public RlColor Color { get; init; }
+    public Font Font { get; init; }
+    public string Text { get; init; } = "";
+    public float Size { get; init; }
+    public float Rotation { get; init; }
+    /// <summary>The scissor, the rectangle, or the rounded outline's bounds.</summary>
+    public Rectangle Rect { get; init; }
+    public float Roundness { get; init; }
+    public int Segments { get; init; }
+    public float Thickness { get; init; }
+    public BlendMode Blend { get; init; }
+}
+
+/// <summary>
+/// Takes down the calls the drawing makes, while attached, for one frame. The drawing tells it each
+/// call beside making it; nothing is recorded (or allocated) when none is attached.
+/// </summary>
+internal sealed class DrawRecorder
+{
+    public List<DrawCall> Calls { get; } = new();
+
+    public void Clear(RlColor color) => Calls.Add(new DrawCall(DrawCallKind.Clear) { Color = color });
+
+    public void Rectangle(int x, int y, int w, int h, RlColor color) =>
+        Calls.Add(new DrawCall(DrawCallKind.Rectangle) { Rect = new Rectangle(x, y, w, h), Color = color });
+
+    public void Quad(uint texture, RlColor color, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texCoords) =>
+        Calls.Add(new DrawCall(DrawCallKind.Quad) { Texture = texture, Color = color, Points = points.ToArray(), TexCoords = texCoords.ToArray() });
+
+    public void Text(Font font, string text, Vector2 position, float rotation, float size, RlColor color) =>
+        Calls.Add(new DrawCall(DrawCallKind.Text) { Font = font, Text = text, Points = [position], Rotation = rotation, Size = size, Color = color });
+
+    public void Scissor(int x, int y, int w, int h) => Calls.Add(new DrawCall(DrawCallKind.Scissor) { Rect = new Rectangle(x, y, w, h) });
+
+    public void EndScissor() => Calls.Add(new DrawCall(DrawCallKind.EndScissor));
+
+    public void Blend(BlendMode mode) => Calls.Add(new DrawCall(DrawCallKind.Blend) { Blend = mode });
+
+    public void EndBlend() => Calls.Add(new DrawCall(DrawCallKind.EndBlend));
+
+    public void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, RlColor color) =>
+        Calls.Add(new DrawCall(DrawCallKind.RoundedLines) { Rect = rect, Roundness = roundness, Segments = segments, Thickness = thickness, Color = color });
+}
