@@ -1,16 +1,54 @@
 using System.Globalization;
 using Glimtide;
+using Glimtide.ContentServer;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Raylib;
+using Glimtide.WindowBench;
 
-// The game scene in the real window, clearing two full rows again and again with their cell
-// tweens running; frames are timed only while lines are clearing.
-int wanted = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
-// A second argument WxH opens the window at that size (a wide one shows the side-by-side arrangement).
-var size = args.Length > 1 ? args[1].Split('x') : ["540", "960"];
-if (size.Length != 2 || !int.TryParse(size[0], out int width) || !int.TryParse(size[1], out int height) || width < 1 || height < 1)
+// The game in its real window. "scenes" times each scene and sets the engine beside a bare replay
+// of the same calls; "latency" times presses to the swap that shows them.
+const string Usage = """
+    Usage: Glimtide.WindowBench [scenes|latency] [options]
+      scenes     each scene: CPU ms per frame (p50/p95/p99), frames drawn, bytes allocated per frame,
+                 resident memory, and the engine's frame against a bare replay of its busiest frame
+        --frames N   frames per measure (default 300)
+        --rounds N   engine and bare turns, taken in turn (default 3)
+      latency    XTest presses timed to the swap that shows them, the window read after the sleep
+                 and before it, in alternating blocks
+        --presses N  presses of each kind, each way (default 60)
+      --size WxH     the window's size (default 540x960; 1920x1080 shows the side-by-side arrangement)
+    """;
+
+string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "scenes";
+int frames = 300, rounds = 3, presses = 60, width = 540, height = 960;
+for (int i = mode == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("the window size is WxH, e.g. 1920x1080");
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+    try
+    {
+        switch (args[i])
+        {
+            case "--frames": frames = Positive(Next()); break;
+            case "--rounds": rounds = Positive(Next()); break;
+            case "--presses": presses = Positive(Next()); break;
+            case "--size":
+                var size = Next().Split('x');
+                if (size.Length != 2) throw new ArgumentException("the size is WxH, e.g. 1920x1080");
+                (width, height) = (Positive(size[0]), Positive(size[1]));
+                break;
+            default: throw new ArgumentException("unknown option " + args[i]);
+        }
+    }
+    catch (Exception e) when (e is ArgumentException or FormatException)
+    {
+        Console.Error.WriteLine(e.Message);
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+}
+if (mode is not ("scenes" or "latency"))
+{
+    Console.Error.WriteLine(Usage);
     return 2;
 }
 if (!RaylibHost.HasDisplay())
@@ -20,69 +58,96 @@ if (!RaylibHost.HasDisplay())
 }
 
 var dir = Path.Combine(Path.GetTempPath(), "glimtide-window-bench-" + Guid.NewGuid().ToString("N"));
-var measured = new List<FrameTiming>();
-double lastStart = -1;
-using (var host = new RaylibHost(new HostOptions { DataDirectory = dir, LogToStderr = false }, new WindowOptions { Audio = false, Width = width, Height = height }))
+ContentHost? server = null;
+try
 {
-    host.ForceRedrawEveryFrame = true;
-    host.AfterDraw = h =>
+    if (mode == "scenes")
     {
-        if (GameUI_System.Ins == null || h.Clock.Time < 1.0) return; // the first deal has landed
-        var play = GamePlay.Instance;
-        if (play.IsClearingLines)
-        {
-            var t = h.FrameTimings;
-            measured.Add(t[t.Count - 1]);
-            if (measured.Count >= wanted) h.RequestClose();
-            return;
-        }
-        if (h.Clock.Time - lastStart < 0.1) return;
-        lastStart = h.Clock.Time;
-        // Fill the two bottom rows but their first cells, and place an upright pair there with
-        // the keys, so the placement's own line check clears both rows.
-        var sprite = BlockShapeSpawner.Instance.blockSprites[0];
-        foreach (var cell in play.blockGrid)
-            if (cell.rowID >= 8 && cell.columnID > 0 && !cell.isFilled) cell.SetBlockImage(sprite, 1);
-        var spawner = BlockShapeSpawner.Instance;
-        var slot = spawner.ShapeContainers[0];
-        var piece = slot.ChildCount > 0 ? slot.GetChild(0).GetComponent<ShapeInfo>() : null;
-        if (piece?.ShapeID != UprightPair || !play.PickUp(piece))
-        {
-            // Deal the pair now; it is ready to pick up from its first frame on, at the next try.
-            while (slot.ChildCount > 0)
-            {
-                var old = slot.GetChild(0);
-                old.SetParent(null);
-                old.Destroy();
-            }
-            spawner.AddShapeToContainer(slot, UprightPair);
-            return;
-        }
-        play.MoveKeyCursor(8 - play.KeyCursor.Row, -play.KeyCursor.Column);
-        play.PlaceByKeys();
-    };
+        // The album's photos come from the content server as they do in play; the drawn content is kept between runs.
+        var content = Path.Combine(Path.GetTempPath(), "glimtide-window-bench-content");
+        if (ContentGenerator.EnsureGenerated(content, "1.0.0")) Console.WriteLine("drew the default content into " + content);
+        server = await ContentHost.StartAsync(content);
+        GameSettings.ContentBase = server.BaseAddress;
+    }
+
+    using var host = new RaylibHost(new HostOptions { DataDirectory = dir, LogToStderr = false }, new WindowOptions { Audio = false, Width = width, Height = height });
+    var scenes = new SceneBench(SceneBench.All(), frames, rounds);
+    var latency = new LatencyBench(presses);
+    host.AfterDraw = mode == "scenes" ? scenes.AfterFrame : latency.AfterFrame;
+    // Drawing every frame: a press changes nothing on the backdrop, and the frame that has it must still be swapped.
+    if (mode == "latency") host.ForceRedrawEveryFrame = true;
     host.Run(() =>
     {
         GlimtideGame.Boot(host);
-        host.Scenes.LoadNow(GlimtideGame.GameSceneName);
+        var data = BlockData.Instance;
+        foreach (var photo in data.RoleDatas.Concat(data.AdRoleDatas).Concat(data.SpecialDatas)) photo.Unlocked = true;
+        host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
     });
-}
-try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
 
-string P(Func<FrameTiming, double> m, double p)
-{
-    var v = measured.Select(m).OrderBy(x => x).ToList();
-    if (v.Count == 0) return "n/a";
-    int rank = (int)Math.Ceiling(p / 100.0 * v.Count);
-    return v[Math.Clamp(rank - 1, 0, v.Count - 1)].ToString("F3", CultureInfo.InvariantCulture);
+    Console.WriteLine($"window {width}x{height}, {Environment.ProcessorCount} cores, load {LoadAverage()}");
+    if (mode == "scenes") ReportScenes(scenes.Results);
+    else if (!ReportLatency(latency)) return 1;
 }
-Console.WriteLine($"frames measured while two lines clear: {measured.Count} in a {width}x{height} window");
-Console.WriteLine($"game thread CPU ms  update+draw  p50 {P(t => t.UpdateCpuMs + t.DrawCpuMs, 50)}  p95 {P(t => t.UpdateCpuMs + t.DrawCpuMs, 95)}  p99 {P(t => t.UpdateCpuMs + t.DrawCpuMs, 99)}");
-Console.WriteLine($"wall ms             update+draw  p50 {P(t => t.UpdateMs + t.DrawMs, 50)}  p95 {P(t => t.UpdateMs + t.DrawMs, 95)}  p99 {P(t => t.UpdateMs + t.DrawMs, 99)}");
+finally
+{
+    if (server != null) await server.DisposeAsync();
+    try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+}
 return 0;
 
-internal static partial class Program
+static void ReportScenes(List<SceneResult> results)
 {
-    // Template 3 is "#|#": two cells, one over the other.
-    private const int UprightPair = 3;
+    string P(IEnumerable<double> v, double p) => Stats.F(Stats.Percentile(v, p));
+    Console.WriteLine();
+    Console.WriteLine("As played (a frame is drawn only when its picture changed). CPU: the game thread, ms per frame.");
+    Console.WriteLine($"{"scene",-24} {"frames",7} {"drawn",6} {"CPU p50",8} {"p95",7} {"p99",7} {"drawn p50",10} {"B alloc/frame",14} {"process CPU/frame",18} {"RSS MiB",8}");
+    foreach (var r in results)
+    {
+        var cpu = r.Natural.Select(s => s.CpuMs).ToList();
+        var drawn = r.Natural.Where(s => s.Drawn).Select(s => s.CpuMs);
+        Console.WriteLine($"{r.Name,-24} {r.Natural.Count,7} {r.Natural.Count(s => s.Drawn),6} {P(cpu, 50),8} {P(cpu, 95),7} {P(cpu, 99),7} {P(drawn, 50),10} " +
+                          $"{r.Natural.Average(s => (double)s.Bytes),14:F0} {Stats.F(r.NaturalProcessMs / r.Natural.Count),18} {r.ResidentMiB,8:F0}");
+    }
+    Console.WriteLine();
+    Console.WriteLine("Every frame drawn: the engine against a bare replay of the scene's busiest recorded frame, turn about.");
+    Console.WriteLine($"{"scene",-24} {"engine p50",11} {"p95",7} {"p99",7} {"bare p50",9} {"p95",7} {"p99",7} {"engine/bare",12} {"process CPU ratio",18} {"update p50",11}  busiest frame");
+    foreach (var r in results)
+    {
+        var e = r.Engine.Select(s => s.CpuMs).ToList();
+        var b = r.Bare.Select(s => s.CpuMs).ToList();
+        double ratio = Stats.Percentile(e, 50) / Stats.Percentile(b, 50);
+        double processRatio = r.Bare.Count == 0 ? double.NaN : r.EngineProcessMs / r.Engine.Count / (r.BareProcessMs / r.Bare.Count);
+        Console.WriteLine($"{r.Name,-24} {P(e, 50),11} {P(e, 95),7} {P(e, 99),7} {P(b, 50),9} {P(b, 95),7} {P(b, 99),7} {Stats.F(ratio),12} {Stats.F(processRatio),18} {P(r.Engine.Select(s => s.UpdateCpuMs), 50),11}  {r.Recorded}");
+    }
+}
+
+static bool ReportLatency(LatencyBench bench)
+{
+    if (bench.Problem != null)
+    {
+        Console.Error.WriteLine(bench.Problem);
+        return false;
+    }
+    Console.WriteLine();
+    Console.WriteLine("Press (XTest) to the swap of the first frame that has it, ms:");
+    Console.WriteLine($"{"press",-8} {"window read",-18} {"presses",8} {"p50",7} {"p95",7} {"min",7} {"max",7}");
+    foreach (var ((before, key), v) in bench.Latencies)
+        Console.WriteLine($"{(key ? "key" : "button"),-8} {(before ? "before the sleep" : "after the sleep"),-18} {v.Count,8} {Stats.F(Stats.Percentile(v, 50)),7} {Stats.F(Stats.Percentile(v, 95)),7} {Stats.F(v.DefaultIfEmpty(double.NaN).Min()),7} {Stats.F(v.DefaultIfEmpty(double.NaN).Max()),7}");
+    foreach (bool key in new[] { false, true })
+    {
+        double ratio = Stats.Percentile(bench.Latencies[(true, key)], 50) / Stats.Percentile(bench.Latencies[(false, key)], 50);
+        Console.WriteLine($"{(key ? "key" : "button")}: median before / after {Stats.F(ratio)}");
+    }
+    Console.WriteLine($"a frame's own work, poll to swap, ms: p50 {Stats.F(Stats.Percentile(bench.FrameWork, 50))}  p95 {Stats.F(Stats.Percentile(bench.FrameWork, 95))}");
+    Console.WriteLine($"presses never seen: {bench.Lost}");
+    return true;
+}
+
+static int Positive(string value) =>
+    int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException($"'{value}' is not a whole number above 0");
+
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "unknown"; }
 }

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Glimtide.Engine.Raylib;
+using Raylib_cs;
+
+namespace Glimtide.WindowBench;
+
+/// <summary>
+/// A recorded frame drawn again and again with plain raylib calls and nothing else: no scene, no
+/// update, no draw list. What it costs a frame is what the engine's frame is compared with.
+/// </summary>
+internal static class BareReplay
+{
+    /// <summary>Draws <paramref name="calls"/> <paramref name="frames"/> times at the host's pace.</summary>
+    public static List<Sample> Run(IReadOnlyList<RecordedCall> calls, int frames, int targetFps)
+    {
+        var samples = new List<Sample>(frames);
+        double period = 1.0 / targetFps;
+        var clock = Stopwatch.StartNew();
+        double next = clock.Elapsed.TotalSeconds;
+        for (int i = 0; i < frames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            double c0 = Cpu.ThreadMs();
+            Raylib.BeginDrawing();
+            Draw(calls);
+            Raylib.EndDrawing();
+            double c1 = Cpu.ThreadMs();
+            samples.Add(new Sample(c1 - c0, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, true));
+            next += period;
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -period) next = clock.Elapsed.TotalSeconds;
+        }
+        return samples;
+    }
+
+    public static void Draw(IReadOnlyList<RecordedCall> calls)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            switch (c.Kind)
+            {
+                case RecordedCallKind.Clear: Raylib.ClearBackground(c.Color); break;
+                case RecordedCallKind.Rectangle: Raylib.DrawRectangle((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height, c.Color); break;
+                case RecordedCallKind.Quad:
+                    Rlgl.SetTexture(c.Texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                    for (int k = 0; k < 4; k++)
+                    {
+                        Rlgl.TexCoord2f(c.TexCoords[k].X, c.TexCoords[k].Y);
+                        Rlgl.Vertex2f(c.Points[k].X, c.Points[k].Y);
+                    }
+                    Rlgl.End();
+                    break;
+                case RecordedCallKind.Text: Raylib.DrawTextPro(c.Font, c.Text, c.Points[0], default, c.Rotation, c.Size, 0, c.Color); break;
+                case RecordedCallKind.Scissor: Raylib.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height); break;
+                case RecordedCallKind.EndScissor: Raylib.EndScissorMode(); break;
+                case RecordedCallKind.Blend: Raylib.BeginBlendMode(c.Blend); break;
+                case RecordedCallKind.EndBlend: Raylib.EndBlendMode(); break;
+                case RecordedCallKind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.Roundness, c.Segments, c.Thickness, c.Color); break;
+            }
+        }
+    }
+
+    /// <summary>How many calls of each kind: what a frame asks of raylib.</summary>
+    public static string Describe(IReadOnlyList<RecordedCall> calls)
+    {
+        int quads = 0, texts = 0, scissors = 0, switches = 0;
+        uint last = uint.MaxValue;
+        var textures = new HashSet<uint>();
+        foreach (var c in calls)
+        {
+            uint texture = c.Kind == RecordedCallKind.Text ? c.Font.Texture.Id : c.Texture;
+            if (c.Kind == RecordedCallKind.Quad) quads++;
+            else if (c.Kind == RecordedCallKind.Text) texts++;
+            else if (c.Kind == RecordedCallKind.Scissor) scissors++;
+            if (c.Kind is not (RecordedCallKind.Quad or RecordedCallKind.Text)) continue;
+            textures.Add(texture);
+            if (texture != last) switches++;
+            last = texture;
+        }
+        return $"{quads} quads, {texts} text runs, {textures.Count} textures ({switches} switches), {scissors} scissors";
+    }
+}

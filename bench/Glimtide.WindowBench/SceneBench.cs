@@ -1,0 +1,213 @@
+using Glimtide.Engine;
+using Glimtide.Engine.Raylib;
+using Glimtide.Engine.UI;
+
+namespace Glimtide.WindowBench;
+
+/// <summary>A place in the game to time: how to get there, what keeps it busy, and its busiest frames.</summary>
+internal sealed record Scene(string Name, Action<RaylibHost> Enter, Func<RaylibHost, bool> Ready, Action<RaylibHost, int>? Drive = null, Func<bool>? Busy = null);
+
+/// <summary>What one scene measured.</summary>
+internal sealed record SceneResult(string Name, List<Sample> Natural, double NaturalProcessMs, double ResidentMiB,
+    List<Sample> Engine, double EngineProcessMs, List<Sample> Bare, double BareProcessMs, string Recorded);
+
+/// <summary>
+/// Runs each scene in turn in one window. First as a player gets it (a frame is drawn only when its
+/// picture changed), for frames drawn, CPU, allocations and memory; then, in rounds, the engine
+/// drawing every frame against a bare replay of the scene's busiest recorded frame, turn about, so
+/// a load that comes and goes on the machine falls on both alike.
+/// </summary>
+internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int rounds)
+{
+    private enum Step { Enter, Settle, Natural, Engine, Done }
+
+    private int index;
+    private Step step = Step.Enter;
+    private int count;
+    private int round;
+    private double enteredAt;
+    private long bytesAtLastFrame;
+    private double processAtStart;
+    private List<Sample> natural = new(), engine = new(), bare = new();
+    private double naturalProcess, engineProcess, bareProcess, resident;
+    private IReadOnlyList<RecordedCall> busiest = [];
+    private int busiestSize;
+    private bool recording;
+
+    public List<SceneResult> Results { get; } = new();
+
+    public void AfterFrame(RaylibHost host)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long frameBytes = bytes - bytesAtLastFrame;
+        bytesAtLastFrame = bytes;
+        if (index >= scenes.Count)
+        {
+            host.RequestClose();
+            return;
+        }
+        var scene = scenes[index];
+        switch (step)
+        {
+            case Step.Enter:
+                scene.Enter(host);
+                enteredAt = host.Clock.RealTime;
+                step = Step.Settle;
+                break;
+            case Step.Settle:
+                scene.Drive?.Invoke(host, -1);
+                if (host.Clock.RealTime - enteredAt < 1.0 || !scene.Ready(host)) break;
+                host.ForceRedrawEveryFrame = false;
+                Begin(Step.Natural);
+                break;
+            case Step.Natural:
+                TakeRecording(host, scene);
+                natural.Add(Last(host, frameBytes));
+                scene.Drive?.Invoke(host, count);
+                if (++count < frames) break;
+                naturalProcess = Cpu.ProcessMs() - processAtStart;
+                resident = Cpu.ResidentMiB();
+                host.ForceRedrawEveryFrame = true;
+                Begin(Step.Engine);
+                break;
+            case Step.Engine:
+                TakeRecording(host, scene);
+                engine.Add(Last(host, frameBytes));
+                scene.Drive?.Invoke(host, frames + round * frames + count);
+                if (++count < frames) break;
+                engineProcess += Cpu.ProcessMs() - processAtStart;
+                // The bare turn runs here, inside the game's frame, in the same window.
+                if (busiest.Count > 0)
+                {
+                    double p0 = Cpu.ProcessMs();
+                    bare.AddRange(BareReplay.Run(busiest, frames, host.Window.TargetFps));
+                    bareProcess += Cpu.ProcessMs() - p0;
+                }
+                bytesAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
+                if (++round < rounds)
+                {
+                    Begin(Step.Engine);
+                    break;
+                }
+                Results.Add(new SceneResult(scene.Name, natural, naturalProcess, resident, engine, engineProcess, bare, bareProcess, BareReplay.Describe(busiest)));
+                (natural, engine, bare) = (new(), new(), new());
+                (naturalProcess, engineProcess, bareProcess, busiest, busiestSize, round) = (0, 0, 0, [], 0, 0);
+                index++;
+                step = Step.Enter;
+                break;
+        }
+    }
+
+    private void Begin(Step next)
+    {
+        step = next;
+        count = 0;
+        processAtStart = Cpu.ProcessMs();
+        bytesAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// Every 15th frame of a busy moment is recorded; the one with the most calls is replayed. A
+    /// recorded frame is not counted (taking down its calls costs time of its own).
+    /// </summary>
+    private void TakeRecording(RaylibHost host, Scene scene)
+    {
+        if (recording && !host.RecordingPending)
+        {
+            recording = false;
+            var calls = host.RecordedCalls;
+            if (calls.Count > busiestSize) (busiest, busiestSize) = (calls, calls.Count);
+        }
+        if (count % 15 == 7 && (scene.Busy?.Invoke() ?? true))
+        {
+            host.RecordNextFrame();
+            recording = true;
+        }
+    }
+
+    private Sample Last(RaylibHost host, long bytes)
+    {
+        var t = host.FrameTimings[host.FrameTimings.Count - 1];
+        // The frame that was recorded costs more than it would: it stands in with its drawing unknown.
+        double cpu = recording ? double.NaN : t.UpdateCpuMs + t.DrawCpuMs;
+        return new Sample(cpu, t.UpdateMs + t.DrawMs, bytes, t.Drawn, recording ? double.NaN : t.UpdateCpuMs);
+    }
+
+    // ---- the scenes ----
+
+    public static List<Scene> All()
+    {
+        var level = new LevelClearing();
+        return
+        [
+            new Scene("home", h => h.Scenes.LoadNow(GlimtideGame.MenuSceneName), _ => true),
+            new Scene("level, lines clearing", h => h.Scenes.LoadNow(GlimtideGame.GameSceneName), _ => true,
+                (h, _) => level.Drive(h), () => GamePlay.Instance.IsClearingLines),
+            new Scene("album, 330 photos won", h => h.Scenes.LoadNow(GlimtideGame.MenuSceneName), AlbumReady, (_, _) => OpenAlbum()),
+            // Down the whole album once, as a player's first look: rows arrive in view for the first time.
+            new Scene("album, first scroll", _ => { }, _ => true, (_, frame) =>
+            {
+                if (frame < 0) return;
+                // Down and back up, a pass every 300 frames.
+                float phase = frame % 600 / 300f;
+                AlbumScroll().VerticalNormalizedPosition = phase <= 1 ? 1 - phase : phase - 1;
+            }),
+        ];
+    }
+
+    private static MainUI_System Hub => MainUI_System.Ins ?? throw new InvalidOperationException("the menu is not open");
+
+    private static void OpenAlbum()
+    {
+        var album = Hub.AlbumUI!;
+        if (!album.IsShown) Hub.HomeUI.Owner.Find("albumBtn")!.GetComponent<Button>()!.Click();
+    }
+
+    /// <summary>Open, with every photo in (or given up on) and the first rows' pictures drawn.</summary>
+    private static bool AlbumReady(RaylibHost host)
+    {
+        var album = Hub.AlbumUI!;
+        if (!album.IsShown || album.wholeItems.Count < 330) return false;
+        return album.wholeItems.All(i => i.icon.Sprite != i.placeholder) || host.Clock.RealTime > 90;
+    }
+
+    private static ScrollContent AlbumScroll() => Hub.AlbumUI!.wholeView!.GetComponent<ScrollContent>()!;
+}
+
+/// <summary>
+/// Fills the two bottom rows but their first cells and places an upright pair there with the
+/// keys, so the placement's own line check clears both rows; again as soon as they are cleared.
+/// </summary>
+internal sealed class LevelClearing
+{
+    // Template 3 is "#|#": two cells, one over the other.
+    private const int UprightPair = 3;
+    private double lastStart = -1;
+
+    public void Drive(RaylibHost h)
+    {
+        var play = GamePlay.Instance;
+        if (play.IsClearingLines || h.Clock.Time - lastStart < 0.1) return;
+        lastStart = h.Clock.Time;
+        var sprite = BlockShapeSpawner.Instance.blockSprites[0];
+        foreach (var cell in play.blockGrid)
+            if (cell.rowID >= 8 && cell.columnID > 0 && !cell.isFilled) cell.SetBlockImage(sprite, 1);
+        var spawner = BlockShapeSpawner.Instance;
+        var slot = spawner.ShapeContainers[0];
+        var piece = slot.ChildCount > 0 ? slot.GetChild(0).GetComponent<ShapeInfo>() : null;
+        if (piece?.ShapeID != UprightPair || !play.PickUp(piece))
+        {
+            // Deal the pair now; it is ready to pick up from its first frame on, at the next try.
+            while (slot.ChildCount > 0)
+            {
+                var old = slot.GetChild(0);
+                old.SetParent(null);
+                old.Destroy();
+            }
+            spawner.AddShapeToContainer(slot, UprightPair);
+            return;
+        }
+        play.MoveKeyCursor(8 - play.KeyCursor.Row, -play.KeyCursor.Column);
+        play.PlaceByKeys();
+    }
+}
