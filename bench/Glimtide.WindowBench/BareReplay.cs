@@ -65,6 +65,42 @@ internal static class BareReplay
         }
     }
 
+    /// <summary>
+    /// The share of pixels (0 to 1) that differ between the calls replayed once and the engine's
+    /// picture of the same frame in <paramref name="png"/>: 0 when the recording missed nothing.
+    /// </summary>
+    public static unsafe double DiffersFrom(IReadOnlyList<RecordedCall> calls, string png)
+    {
+        if (!File.Exists(png)) return double.NaN;
+        Raylib.BeginDrawing();
+        Draw(calls);
+        Rlgl.DrawRenderBatchActive();
+        var bare = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var engine = Raylib.LoadImage(png);
+        try
+        {
+            Raylib.ImageFormat(ref bare, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFormat(ref engine, PixelFormat.UncompressedR8G8B8A8);
+            if (bare.Width != engine.Width || bare.Height != engine.Height) return 1;
+            var a = (byte*)bare.Data;
+            var b = (byte*)engine.Data;
+            long pixels = (long)bare.Width * bare.Height, differing = 0;
+            for (long i = 0; i < pixels; i++)
+            {
+                // A step of one in a channel is rounding, not a missed call.
+                for (int k = 0; k < 3; k++)
+                    if (Math.Abs(a[i * 4 + k] - b[i * 4 + k]) > 1) { differing++; break; }
+            }
+            return (double)differing / pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(bare);
+            Raylib.UnloadImage(engine);
+        }
+    }
+
     /// <summary>How many calls of each kind: what a frame asks of raylib.</summary>
     public static string Describe(IReadOnlyList<RecordedCall> calls)
     {

@@ -13,6 +13,7 @@ const string Usage = """
                  resident memory, and the engine's frame against a bare replay of its busiest frame
         --frames N   frames per measure (default 300)
         --rounds N   engine and bare turns, taken in turn (default 3)
+        --scene S    only the scenes whose names hold S (home, level, album, scroll)
       latency    XTest presses timed to the swap that shows them, the window read after the sleep
                  and before it, in alternating blocks
         --presses N  presses of each kind, each way (default 60)
@@ -21,6 +22,7 @@ const string Usage = """
 
 string mode = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "scenes";
 int frames = 300, rounds = 3, presses = 60, width = 540, height = 960;
+string? only = null;
 for (int i = mode == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -31,6 +33,7 @@ for (int i = mode == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
             case "--frames": frames = Positive(Next()); break;
             case "--rounds": rounds = Positive(Next()); break;
             case "--presses": presses = Positive(Next()); break;
+            case "--scene": only = Next(); break;
             case "--size":
                 var size = Next().Split('x');
                 if (size.Length != 2) throw new ArgumentException("the size is WxH, e.g. 1920x1080");
@@ -71,7 +74,14 @@ try
     }
 
     using var host = new RaylibHost(new HostOptions { DataDirectory = dir, LogToStderr = false }, new WindowOptions { Audio = false, Width = width, Height = height });
-    var scenes = new SceneBench(SceneBench.All(), frames, rounds);
+    Directory.CreateDirectory(dir);
+    var chosen = SceneBench.All().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+    if (chosen.Count == 0)
+    {
+        Console.Error.WriteLine($"no scene is called '{only}'");
+        return 2;
+    }
+    var scenes = new SceneBench(chosen, frames, rounds, dir);
     var latency = new LatencyBench(presses);
     host.AfterDraw = mode == "scenes" ? scenes.AfterFrame : latency.AfterFrame;
     // Drawing every frame: a press changes nothing on the backdrop, and the frame that has it must still be swapped.
@@ -110,14 +120,14 @@ static void ReportScenes(List<SceneResult> results)
     }
     Console.WriteLine();
     Console.WriteLine("Every frame drawn: the engine against a bare replay of the scene's busiest recorded frame, turn about.");
-    Console.WriteLine($"{"scene",-24} {"engine p50",11} {"p95",7} {"p99",7} {"bare p50",9} {"p95",7} {"p99",7} {"engine/bare",12} {"process CPU ratio",18} {"update p50",11}  busiest frame");
+    Console.WriteLine($"{"scene",-24} {"engine p50",11} {"p95",7} {"p99",7} {"bare p50",9} {"p95",7} {"p99",7} {"engine/bare",12} {"process CPU ratio",18} {"update p50",11} {"replay differs",15}  busiest frame");
     foreach (var r in results)
     {
         var e = r.Engine.Select(s => s.CpuMs).ToList();
         var b = r.Bare.Select(s => s.CpuMs).ToList();
         double ratio = Stats.Percentile(e, 50) / Stats.Percentile(b, 50);
         double processRatio = r.Bare.Count == 0 ? double.NaN : r.EngineProcessMs / r.Engine.Count / (r.BareProcessMs / r.Bare.Count);
-        Console.WriteLine($"{r.Name,-24} {P(e, 50),11} {P(e, 95),7} {P(e, 99),7} {P(b, 50),9} {P(b, 95),7} {P(b, 99),7} {Stats.F(ratio),12} {Stats.F(processRatio),18} {P(r.Engine.Select(s => s.UpdateCpuMs), 50),11}  {r.Recorded}");
+        Console.WriteLine($"{r.Name,-24} {P(e, 50),11} {P(e, 95),7} {P(e, 99),7} {P(b, 50),9} {P(b, 95),7} {P(b, 99),7} {Stats.F(ratio),12} {Stats.F(processRatio),18} {P(r.Engine.Select(s => s.UpdateCpuMs), 50),11} {Stats.F(r.PixelsDiffering * 100, 3) + " %",15}  {r.Recorded}");
     }
 }
 

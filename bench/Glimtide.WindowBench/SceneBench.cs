@@ -9,7 +9,7 @@ internal sealed record Scene(string Name, Action<RaylibHost> Enter, Func<RaylibH
 
 /// <summary>What one scene measured.</summary>
 internal sealed record SceneResult(string Name, List<Sample> Natural, double NaturalProcessMs, double ResidentMiB,
-    List<Sample> Engine, double EngineProcessMs, List<Sample> Bare, double BareProcessMs, string Recorded);
+    List<Sample> Engine, double EngineProcessMs, List<Sample> Bare, double BareProcessMs, string Recorded, double PixelsDiffering);
 
 /// <summary>
 /// Runs each scene in turn in one window. First as a player gets it (a frame is drawn only when its
@@ -17,7 +17,7 @@ internal sealed record SceneResult(string Name, List<Sample> Natural, double Nat
 /// drawing every frame against a bare replay of the scene's busiest recorded frame, turn about, so
 /// a load that comes and goes on the machine falls on both alike.
 /// </summary>
-internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int rounds)
+internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int rounds, string shotDir)
 {
     private enum Step { Enter, Settle, Natural, Engine, Done }
 
@@ -33,6 +33,9 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
     private IReadOnlyList<RecordedCall> busiest = [];
     private int busiestSize;
     private bool recording;
+    private int shots;
+    private string? pendingShot;
+    private double pixelsDiffering = double.NaN;
 
     public List<SceneResult> Results { get; } = new();
 
@@ -61,7 +64,6 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
                 Begin(Step.Natural);
                 break;
             case Step.Natural:
-                TakeRecording(host, scene);
                 natural.Add(Last(host, frameBytes));
                 scene.Drive?.Invoke(host, count);
                 if (++count < frames) break;
@@ -71,8 +73,8 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
                 Begin(Step.Engine);
                 break;
             case Step.Engine:
-                TakeRecording(host, scene);
-                engine.Add(Last(host, frameBytes));
+                // A recorded frame costs more than it would (its calls and picture are taken down): it is left out.
+                if (!TakeRecording(host, scene)) engine.Add(Last(host, frameBytes));
                 scene.Drive?.Invoke(host, frames + round * frames + count);
                 if (++count < frames) break;
                 engineProcess += Cpu.ProcessMs() - processAtStart;
@@ -89,8 +91,9 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
                     Begin(Step.Engine);
                     break;
                 }
-                Results.Add(new SceneResult(scene.Name, natural, naturalProcess, resident, engine, engineProcess, bare, bareProcess, BareReplay.Describe(busiest)));
+                Results.Add(new SceneResult(scene.Name, natural, naturalProcess, resident, engine, engineProcess, bare, bareProcess, BareReplay.Describe(busiest), pixelsDiffering));
                 (natural, engine, bare) = (new(), new(), new());
+                pixelsDiffering = double.NaN;
                 (naturalProcess, engineProcess, bareProcess, busiest, busiestSize, round) = (0, 0, 0, [], 0, 0);
                 index++;
                 step = Step.Enter;
@@ -107,30 +110,39 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
     }
 
     /// <summary>
-    /// Every 15th frame of a busy moment is recorded; the one with the most calls is replayed. A
-    /// recorded frame is not counted (taking down its calls costs time of its own).
+    /// Every 15th frame of a busy moment is recorded; the one with the most calls is replayed.
+    /// True when the frame just run was one recorded.
     /// </summary>
-    private void TakeRecording(RaylibHost host, Scene scene)
+    private bool TakeRecording(RaylibHost host, Scene scene)
     {
-        if (recording && !host.RecordingPending)
+        bool recorded = recording && !host.RecordingPending && !host.ScreenshotPending;
+        if (recorded)
         {
             recording = false;
             var calls = host.RecordedCalls;
-            if (calls.Count > busiestSize) (busiest, busiestSize) = (calls, calls.Count);
+            if (calls.Count > busiestSize)
+            {
+                (busiest, busiestSize) = (calls, calls.Count);
+                // At once, while every texture it names is as it was drawn.
+                pixelsDiffering = BareReplay.DiffersFrom(calls, pendingShot!);
+            }
+            File.Delete(pendingShot!);
         }
         if (count % 15 == 7 && (scene.Busy?.Invoke() ?? true))
         {
+            // The picture too, to check that the replay draws the same one.
             host.RecordNextFrame();
+            pendingShot = Path.Combine(shotDir, $"recorded-{shots++}.png");
+            host.SaveScreenshot(pendingShot);
             recording = true;
         }
+        return recorded;
     }
 
     private Sample Last(RaylibHost host, long bytes)
     {
         var t = host.FrameTimings[host.FrameTimings.Count - 1];
-        // The frame that was recorded costs more than it would: it stands in with its drawing unknown.
-        double cpu = recording ? double.NaN : t.UpdateCpuMs + t.DrawCpuMs;
-        return new Sample(cpu, t.UpdateMs + t.DrawMs, bytes, t.Drawn, recording ? double.NaN : t.UpdateCpuMs);
+        return new Sample(t.UpdateCpuMs + t.DrawCpuMs, t.UpdateMs + t.DrawMs, bytes, t.Drawn, t.UpdateCpuMs);
     }
 
     // ---- the scenes ----
@@ -143,16 +155,23 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
             new Scene("home", h => h.Scenes.LoadNow(GlimtideGame.MenuSceneName), _ => true),
             new Scene("level, lines clearing", h => h.Scenes.LoadNow(GlimtideGame.GameSceneName), _ => true,
                 (h, _) => level.Drive(h), () => GamePlay.Instance.IsClearingLines),
-            new Scene("album, 330 photos won", h => h.Scenes.LoadNow(GlimtideGame.MenuSceneName), AlbumReady, (_, _) => OpenAlbum()),
+            new Scene("album, 330 photos won", ToMenu, AlbumReady, (_, _) => OpenAlbum()),
             // Down the whole album once, as a player's first look: rows arrive in view for the first time.
-            new Scene("album, first scroll", _ => { }, _ => true, (_, frame) =>
+            new Scene("album, first scroll", ToMenu, AlbumReady, (_, frame) =>
             {
+                OpenAlbum();
                 if (frame < 0) return;
                 // Down and back up, a pass every 300 frames.
                 float phase = frame % 600 / 300f;
                 AlbumScroll().VerticalNormalizedPosition = phase <= 1 ? 1 - phase : phase - 1;
             }),
         ];
+    }
+
+    /// <summary>The menu, unless it is open already (the album stays as it was left).</summary>
+    private static void ToMenu(RaylibHost host)
+    {
+        if (host.Scenes.ActiveSceneName != GlimtideGame.MenuSceneName) host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
     }
 
     private static MainUI_System Hub => MainUI_System.Ins ?? throw new InvalidOperationException("the menu is not open");
