@@ -10,8 +10,11 @@ namespace Glimtide.WindowBench;
 /// (how it ran), so all four see the same machine. The button's presses also come through the X
 /// input extension's raw events, read at the top of every frame whichever way the window is read.
 /// </summary>
-internal sealed class LatencyBench(int presses, int blockSize = 10)
+internal sealed class LatencyBench(int presses)
 {
+    // Blocks of up to ten presses, as many of each kind: four kinds take turns until each has its share.
+    private readonly int blockSize = Enumerable.Range(1, Math.Min(10, presses)).Last(b => presses % b == 0);
+
     private enum Step { Settle, Arm, WaitPress, WaitRelease, Done }
 
     private readonly SemaphoreSlim go = new(0), seen = new(0);

@@ -64,7 +64,13 @@ var dir = Path.Combine(Path.GetTempPath(), "glimtide-window-bench-" + Guid.NewGu
 ContentHost? server = null;
 try
 {
-    if (mode == "scenes")
+    var chosen = SceneBench.All().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+    if (chosen.Count == 0)
+    {
+        Console.Error.WriteLine($"no scene is called '{only}'");
+        return 2;
+    }
+    if (mode == "scenes" && chosen.Any(s => s.Name.StartsWith("album", StringComparison.Ordinal)))
     {
         // The album's photos come from the content server as they do in play; the drawn content is kept between runs.
         var content = Path.Combine(Path.GetTempPath(), "glimtide-window-bench-content");
@@ -75,12 +81,6 @@ try
 
     using var host = new RaylibHost(new HostOptions { DataDirectory = dir, LogToStderr = false }, new WindowOptions { Audio = false, Width = width, Height = height });
     Directory.CreateDirectory(dir);
-    var chosen = SceneBench.All().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
-    if (chosen.Count == 0)
-    {
-        Console.Error.WriteLine($"no scene is called '{only}'");
-        return 2;
-    }
     var scenes = new SceneBench(chosen, frames, rounds, dir);
     var latency = new LatencyBench(presses);
     host.AfterDraw = mode == "scenes" ? scenes.AfterFrame : latency.AfterFrame;

@@ -4,7 +4,7 @@ using RlColor = Raylib_cs.Color;
 
 namespace Glimtide.Engine.Raylib;
 
-public enum DrawCallKind : byte
+public enum RecordedCallKind : byte
 {
     Clear,
     Rectangle,
@@ -23,7 +23,7 @@ public enum DrawCallKind : byte
 /// One raylib call of a drawn frame, with the values it was made with. A frame's calls, replayed
 /// with nothing else around them, are what a bare raylib program drawing the same picture costs.
 /// </summary>
-public sealed record DrawCall(DrawCallKind Kind)
+public sealed record RecordedCall(RecordedCallKind Kind)
 {
     public uint Texture { get; init; }
     public Vector2[] Points { get; init; } = [];
@@ -47,27 +47,27 @@ public sealed record DrawCall(DrawCallKind Kind)
 /// </summary>
 internal sealed class DrawRecorder
 {
-    public List<DrawCall> Calls { get; } = new();
+    public List<RecordedCall> Calls { get; } = new();
 
-    public void Clear(RlColor color) => Calls.Add(new DrawCall(DrawCallKind.Clear) { Color = color });
+    public void Clear(RlColor color) => Calls.Add(new RecordedCall(RecordedCallKind.Clear) { Color = color });
 
     public void Rectangle(int x, int y, int w, int h, RlColor color) =>
-        Calls.Add(new DrawCall(DrawCallKind.Rectangle) { Rect = new Rectangle(x, y, w, h), Color = color });
+        Calls.Add(new RecordedCall(RecordedCallKind.Rectangle) { Rect = new Rectangle(x, y, w, h), Color = color });
 
     public void Quad(uint texture, RlColor color, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texCoords) =>
-        Calls.Add(new DrawCall(DrawCallKind.Quad) { Texture = texture, Color = color, Points = points.ToArray(), TexCoords = texCoords.ToArray() });
+        Calls.Add(new RecordedCall(RecordedCallKind.Quad) { Texture = texture, Color = color, Points = points.ToArray(), TexCoords = texCoords.ToArray() });
 
     public void Text(Font font, string text, Vector2 position, float rotation, float size, RlColor color) =>
-        Calls.Add(new DrawCall(DrawCallKind.Text) { Font = font, Text = text, Points = [position], Rotation = rotation, Size = size, Color = color });
+        Calls.Add(new RecordedCall(RecordedCallKind.Text) { Font = font, Text = text, Points = [position], Rotation = rotation, Size = size, Color = color });
 
-    public void Scissor(int x, int y, int w, int h) => Calls.Add(new DrawCall(DrawCallKind.Scissor) { Rect = new Rectangle(x, y, w, h) });
+    public void Scissor(int x, int y, int w, int h) => Calls.Add(new RecordedCall(RecordedCallKind.Scissor) { Rect = new Rectangle(x, y, w, h) });
 
-    public void EndScissor() => Calls.Add(new DrawCall(DrawCallKind.EndScissor));
+    public void EndScissor() => Calls.Add(new RecordedCall(RecordedCallKind.EndScissor));
 
-    public void Blend(BlendMode mode) => Calls.Add(new DrawCall(DrawCallKind.Blend) { Blend = mode });
+    public void Blend(BlendMode mode) => Calls.Add(new RecordedCall(RecordedCallKind.Blend) { Blend = mode });
 
-    public void EndBlend() => Calls.Add(new DrawCall(DrawCallKind.EndBlend));
+    public void EndBlend() => Calls.Add(new RecordedCall(RecordedCallKind.EndBlend));
 
     public void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, RlColor color) =>
-        Calls.Add(new DrawCall(DrawCallKind.RoundedLines) { Rect = rect, Roundness = roundness, Segments = segments, Thickness = thickness, Color = color });
+        Calls.Add(new RecordedCall(RecordedCallKind.RoundedLines) { Rect = rect, Roundness = roundness, Segments = segments, Thickness = thickness, Color = color });
 }

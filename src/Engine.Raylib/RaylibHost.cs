@@ -115,7 +115,7 @@ public sealed class RaylibHost : GameHost
     }
 
     /// <summary>The calls of the frame last recorded, in order; empty until one is.</summary>
-    public IReadOnlyList<DrawCall> RecordedCalls { get; private set; } = [];
+    public IReadOnlyList<RecordedCall> RecordedCalls { get; private set; } = [];
 
     /// <summary>Whether a recording waits for the next drawn frame.</summary>
     public bool RecordingPending => recorder != null;

@@ -1,0 +1,56 @@
+using System.Text.RegularExpressions;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>
+/// The window benchmark's two measures hold up: the bare replay draws the very picture the engine
+/// drew (so no call of the drawing escapes the recording), and every press sent reaches a swapped
+/// frame whichever way the window is read. Nothing here depends on how fast anything ran.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed partial class WindowBenchTests
+{
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Glimtide.WindowBench.dll");
+
+    private static ProgramRun.Result RunBench(VirtualDisplay display, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        return ProgramRun.RunFile(dotnet, [BenchDll, .. args], env, timeoutSeconds: 240);
+    }
+
+    [SkippableFact]
+    public void The_bare_replay_of_a_recorded_frame_draws_the_same_picture()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null, "Xvfb is needed");
+        using var display = VirtualDisplay.Start();
+        var run = RunBench(display, "scenes", "--scene", "level", "--frames", "40", "--rounds", "1");
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+
+        // The second table's row: ... replay differs, then what the busiest frame held.
+        var row = run.Stdout.Split('\n').Last(l => l.StartsWith("level", StringComparison.Ordinal));
+        var match = ReplayRow().Match(row);
+        Assert.True(match.Success, row);
+        Assert.Equal("0.000", match.Groups["differs"].Value);
+        Assert.True(int.Parse(match.Groups["quads"].Value) > 100, row);
+        Assert.True(int.Parse(match.Groups["texts"].Value) > 0, row);
+    }
+
+    [SkippableFact]
+    public void Every_press_and_key_reaches_a_swapped_frame_with_the_window_read_either_way()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null, "Xvfb is needed");
+        using var display = VirtualDisplay.Start();
+        var run = RunBench(display, "latency", "--presses", "4");
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+
+        var rows = run.Stdout.Split('\n').Where(l => l.StartsWith("button ", StringComparison.Ordinal) || l.StartsWith("key ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, rows.Count);
+        // Each row: press, how the window was read, presses timed, then the figures.
+        Assert.All(rows, r => Assert.Matches(@"(after|before) the sleep\s+4\s", r));
+        Assert.Contains("presses never seen: 0", run.Stdout);
+    }
+
+    [GeneratedRegex(@"(?<differs>\d+\.\d+) %\s+(?<quads>\d+) quads, (?<texts>\d+) text runs")]
+    private static partial Regex ReplayRow();
+}
