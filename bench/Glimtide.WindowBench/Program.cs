@@ -62,6 +62,7 @@ if (!RaylibHost.HasDisplay())
 
 var dir = Path.Combine(Path.GetTempPath(), "glimtide-window-bench-" + Guid.NewGuid().ToString("N"));
 ContentHost? server = null;
+var options = new GameOptions();
 try
 {
     var chosen = SceneBench.All().Where(s => only == null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
@@ -76,7 +77,7 @@ try
         var content = Path.Combine(Path.GetTempPath(), "glimtide-window-bench-content");
         if (ContentGenerator.EnsureGenerated(content, "1.0.0")) Console.WriteLine("drew the default content into " + content);
         server = await ContentHost.StartAsync(content);
-        GameSettings.ContentBase = server.BaseAddress;
+        options = options with { ContentBase = server.BaseAddress };
     }
 
     using var host = new RaylibHost(new HostOptions { DataDirectory = dir, LogToStderr = false }, new WindowOptions { Audio = false, Width = width, Height = height });
@@ -88,7 +89,7 @@ try
     if (mode == "latency") host.ForceRedrawEveryFrame = true;
     host.Run(() =>
     {
-        GlimtideGame.Boot(host);
+        GlimtideGame.Boot(host, options);
         var data = BlockData.Instance;
         foreach (var photo in data.RoleDatas.Concat(data.AdRoleDatas).Concat(data.SpecialDatas)) photo.Unlocked = true;
         host.Scenes.LoadNow(GlimtideGame.MenuSceneName);

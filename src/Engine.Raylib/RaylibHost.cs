@@ -661,7 +661,7 @@ public sealed class RaylibHost : GameHost
 
     private void QueueKeys() => keyEdges.Poll(nextPressed, isKeyDown, queueKeyEdge);
 
-    /// <summary>Draws the frame when its picture changed (or a redraw is due); otherwise only polls input.</summary>
+    /// <summary>Draws the frame when its picture changed (or a redraw is due); otherwise leaves the last one on screen.</summary>
     private bool DrawOrSkip()
     {
         if (minimized && !ForceRedrawEveryFrame && screenshotPath == null)
