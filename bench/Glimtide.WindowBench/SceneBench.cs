@@ -179,7 +179,7 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
     private static void OpenAlbum()
     {
         var album = Hub.AlbumUI!;
-        if (!album.IsShown) Hub.HomeUI.Owner.Find("albumBtn")!.GetComponent<Button>()!.Click();
+        if (!album.IsShown) Hub.HomeUI.Owner.Find("HomeRow/albumBtn")!.GetComponent<Button>()!.Click();
     }
 
     /// <summary>Open, with every photo in (or given up on) and the first rows' pictures drawn.</summary>
