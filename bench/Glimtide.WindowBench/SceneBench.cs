@@ -105,6 +105,9 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
     {
         step = next;
         count = 0;
+        // Room for the turn's samples first, so the lists' growth is not counted as the game's.
+        natural.EnsureCapacity(frames);
+        engine.EnsureCapacity(engine.Count + frames);
         processAtStart = Cpu.ProcessMs();
         bytesAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
     }
