@@ -185,12 +185,14 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
         if (!album.IsShown) Hub.HomeUI.Owner.Find("HomeRow/albumBtn")!.GetComponent<Button>()!.Click();
     }
 
-    /// <summary>Open, with every photo in (or given up on) and the first rows' pictures drawn.</summary>
+    /// <summary>Open, with the photos in view arrived (or given up on) and drawn.</summary>
     private static bool AlbumReady(RaylibHost host)
     {
         var album = Hub.AlbumUI!;
-        if (!album.IsShown || album.wholeItems.Count < 330) return false;
-        return album.wholeItems.All(i => i.icon.Sprite != i.placeholder) || host.Clock.RealTime > 90;
+        if (!album.IsShown) return false;
+        // The grid keeps items only for the rows in view.
+        var shown = album.wholeItems.Where(i => i.Owner.ActiveInHierarchy).ToList();
+        return shown.Count > 0 && shown.All(i => i.icon.Sprite != i.placeholder) || host.Clock.RealTime > 90;
     }
 
     private static ScrollContent AlbumScroll() => Hub.AlbumUI!.wholeView!.GetComponent<ScrollContent>()!;
