@@ -125,6 +125,9 @@ public sealed class RaylibHost : GameHost
 
     public long FramesRun { get; private set; }
 
+    /// <summary>What the last drawn frame drew.</summary>
+    public DrawCounts LastDrawCounts { get; private set; }
+
     public long FramesDrawn { get; private set; }
 
     /// <summary>A screenshot waits for the next drawn frame.</summary>
@@ -695,6 +698,7 @@ public sealed class RaylibHost : GameHost
         var content = letterbox.ContentRect;
         DrawBars(w, h, content, recording);
         renderer.Draw(drawList.Items, content, now);
+        LastDrawCounts = renderer.Counts;
         renderer.Recorder = null;
         if (recording != null) RecordedCalls = recording.Calls;
 

@@ -9,6 +9,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace Glimtide.Engine.Raylib;
 
+/// <summary>How much one frame drew.</summary>
+public record struct DrawCounts(int Quads, int TextureSwitches, int TextRuns);
+
 /// <summary>Draws a frame's draw list with raylib: textured quads and fans through rlgl, text through raster fonts.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -23,6 +26,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector2[] fan = new Vector2[ImageGeometry.MaxFanVertices];
     private readonly RoundedCorners corners = new();
     private double now;
+    private DrawCounts counts;
+    private uint lastTexture;
+
+    /// <summary>What the last frame drew: quads, changes of texture between them, and text runs.</summary>
+    public DrawCounts Counts => counts;
 
     public SceneRenderer(FontLibrary fonts) => this.fonts = fonts;
 
@@ -49,6 +57,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         now = nowSeconds;
         textures.BeginFrame();
+        counts = default;
+        lastTexture = uint.MaxValue;
         clips.Clear();
         var canvas = ClipRect(canvasRect.X, canvasRect.Y, canvasRect.X + canvasRect.W, canvasRect.Y + canvasRect.H);
         clips.Add(canvas);
@@ -208,7 +218,8 @@ internal sealed class SceneRenderer : IDisposable
         if (n < 3) return;
         // Triangles go in as quads with the last corner doubled: rlgl keeps one texture per run
         // of the same mode, and a mode switch would drop back to its blank texture.
-        Rlgl.SetTexture(textureId);
+        UseTexture(textureId);
+        counts.Quads++;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Span<Vector2> points = stackalloc Vector2[4], uvs = stackalloc Vector2[4];
@@ -264,7 +275,8 @@ internal sealed class SceneRenderer : IDisposable
         var bl = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var br = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
         var tr = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
-        Rlgl.SetTexture(textureId);
+        UseTexture(textureId);
+        counts.Quads++;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, vTop);
@@ -277,6 +289,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Recorder?.Quad(textureId, color, [tl, bl, br, tr], [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)]);
+    }
+
+    private void UseTexture(uint id)
+    {
+        if (id != lastTexture) counts.TextureSwitches++;
+        lastTexture = id;
+        Rlgl.SetTexture(id);
     }
 
     // ---- text ----
@@ -348,6 +367,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void TextRun(Font font, string line, Vector2 position, Vector2 origin, float rotation, float size, float spacing, RlColor color)
     {
+        counts.TextRuns++;
+        if (font.Texture.Id != lastTexture) counts.TextureSwitches++;
+        lastTexture = font.Texture.Id;
         Raylib_cs.Raylib.DrawTextPro(font, line, position, origin, rotation, size, spacing, color);
         Recorder?.Text(font, line, position, rotation, size, color);
     }
