@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Glimtide.Engine.Graphics;
 using Glimtide.Engine.UI;
 
 namespace Glimtide.Engine.Raylib;
@@ -30,6 +31,10 @@ internal sealed class DrawList
     // the rows in view). It still counts in the signature.
     private readonly List<(Vector2 Min, Vector2 Max)> clips = new();
     private ulong hash;
+    // The sprites' textures met in the walk, with the version each had: a texture's pixels can
+    // change (a photo arriving) while the tree stays as it was.
+    private readonly List<(Texture2D Texture, int Version)> textures = new();
+    private readonly HashSet<Texture2D> seen = new();
 
     public IReadOnlyList<DrawItem> Items => items;
 
@@ -39,6 +44,8 @@ internal sealed class DrawList
     {
         items.Clear();
         clips.Clear();
+        textures.Clear();
+        seen.Clear();
         hash = 1469598103934665603UL;
         Mix((ulong)(uint)windowWidth << 32 | (uint)windowHeight);
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], worldToWindow);
@@ -100,6 +107,7 @@ internal sealed class DrawList
                 {
                     Mix((ulong)RuntimeHelpers.GetHashCode(sprite));
                     Mix((ulong)RuntimeHelpers.GetHashCode(sprite.Texture) << 32 | (uint)sprite.Texture.Version);
+                    if (seen.Add(sprite.Texture)) textures.Add((sprite.Texture, sprite.Texture.Version));
                 }
                 Mix((ulong)image.Type << 16 | (ulong)image.FillMethod << 8 | (image.PreserveAspect ? 1UL : 0UL));
                 Mix(Bits(image.FillAmount, image.CornerRadius));
@@ -114,6 +122,14 @@ internal sealed class DrawList
                 if (color.A > 0 && !string.IsNullOrEmpty(text.Value) && InView(toWindow, rect)) items.Add(new DrawItem(DrawKind.Text, g, toWindow, rect));
                 break;
         }
+    }
+
+    /// <summary>Whether a texture met in the last walk has changed since.</summary>
+    public bool TexturesChanged()
+    {
+        for (int i = 0; i < textures.Count; i++)
+            if (textures[i].Texture.Version != textures[i].Version) return true;
+        return false;
     }
 
     /// <summary>Whether any of the rectangle may show inside the innermost mask (always, outside every mask).</summary>

@@ -35,6 +35,9 @@ public sealed class RaylibHost : GameHost
     private RaylibAudioDevice? audio;
     private Letterbox letterbox;
     private ulong lastSignature;
+    private long builtVersion = -1;
+    private Matrix3x2 builtMatrix;
+    private int builtWidth, builtHeight;
     private double lastDrawAt = double.NegativeInfinity;
     private double lastSweepAt;
     private bool forceRedraw = true;
@@ -677,11 +680,24 @@ public sealed class RaylibHost : GameHost
         letterbox = Letterbox.Fit(w, h, Camera.ScreenSize);
         bool shaking = platform.Shake.IsActive(now);
         var shake = platform.Shake.OffsetAt(now);
-        drawList.Build(RootsInDrawOrder, letterbox.WorldToWindow(Camera, shake), w, h);
+        var worldToWindow = letterbox.WorldToWindow(Camera, shake);
+        // The periodic redraw walks the tree afresh too, so a change nothing marked shows at last.
+        bool forced = ForceRedrawEveryFrame || forceRedraw || screenshotPath != null || shaking ||
+                      now - lastDrawAt >= RedrawAtLeastEvery;
+        bool changed = DrawVersion != builtVersion || worldToWindow != builtMatrix ||
+                       w != builtWidth || h != builtHeight || drawList.TexturesChanged();
+        if (!forced && !changed)
+        {
+            // Nothing drawn can have changed: neither walk nor hash the tree.
+            Raylib_cs.Raylib.PollInputEvents();
+            return false;
+        }
+        builtVersion = DrawVersion;
+        (builtMatrix, builtWidth, builtHeight) = (worldToWindow, w, h);
+        drawList.Build(RootsInDrawOrder, worldToWindow, w, h);
 
-        bool due = ForceRedrawEveryFrame || forceRedraw || screenshotPath != null || shaking ||
-                   drawList.Signature != lastSignature || now - lastDrawAt >= RedrawAtLeastEvery;
-        if (!due)
+        // A change may still leave the picture as it was (something moved while hidden).
+        if (!forced && drawList.Signature == lastSignature)
         {
             if (PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
             return false;

@@ -83,8 +83,11 @@ internal sealed class TemplatePlan
     private static void SetFields(NodePlan p)
     {
         foreach (var c in p.Components)
-            foreach (var (field, value) in c.Fields)
-                field.SetValue(c.Built, value.Make());
+            foreach (var (member, value) in c.Fields)
+            {
+                if (member is FieldInfo field) field.SetValue(c.Built, value.Make());
+                else ((PropertyInfo)member).SetValue(c.Built, value.Make());
+            }
         foreach (var child in p.Children) SetFields(child);
     }
 
@@ -104,7 +107,8 @@ internal sealed class TemplatePlan
         public ComponentType Type { get; } = type;
         public bool Enabled { get; } = enabled;
         public AssetComponent Source { get; } = source;
-        public List<(FieldInfo Field, ValuePlan Value)> Fields { get; } = new();
+        /// <summary>Public fields, or public settable properties (a graphic's drawn state marks the picture changed).</summary>
+        public List<(MemberInfo Member, ValuePlan Value)> Fields { get; } = new();
         public Component? Built { get; set; }
     }
 
@@ -181,9 +185,17 @@ internal sealed class TemplatePlan
                 {
                     var where = $"object '{p.Path}', component {c.Source.Type}, field '{name}'";
                     var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
-                    if (field == null) throw new AssetFormatException($"{where}: {type.Name} has no public field of that name");
-                    if (field.IsInitOnly) throw new AssetFormatException($"{where}: the field is read-only");
-                    c.Fields.Add((field, Convert(value, field.FieldType, where)));
+                    if (field != null)
+                    {
+                        if (field.IsInitOnly) throw new AssetFormatException($"{where}: the field is read-only");
+                        c.Fields.Add((field, Convert(value, field.FieldType, where)));
+                        continue;
+                    }
+                    var property = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+                    if (property == null) throw new AssetFormatException($"{where}: {type.Name} has no public field of that name");
+                    if (property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0)
+                        throw new AssetFormatException($"{where}: the field is read-only");
+                    c.Fields.Add((property, Convert(value, property.PropertyType, where)));
                 }
             }
             foreach (var child in p.Children) Fill(child);

@@ -45,6 +45,7 @@ public sealed class SceneObject
         this.parent = parent;
         parent.children.Add(this);
         activeInHierarchy = parent.activeInHierarchy;
+        host?.MarkDrawDirty();
     }
 
     private SceneObject(string name, bool template)
@@ -167,6 +168,9 @@ public sealed class SceneObject
             host!.AddRoot(this);
         }
 
+        // The new parent's matrices apply from here on.
+        Invalidate();
+        host?.MarkDrawDirty();
         if (keepWorldPosition) SetWorldMatrix(world);
         RefreshActive();
     }
@@ -184,6 +188,7 @@ public sealed class SceneObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         if (parent == null) host?.InvalidateRootOrder();
+        host?.MarkDrawDirty();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -294,25 +299,34 @@ public sealed class SceneObject
 
     // ---- rectangle transform ----
 
-    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
+    public Vector2 AnchorMin { get => anchorMin; set => SetTransform(ref anchorMin, value); }
 
-    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
+    public Vector2 AnchorMax { get => anchorMax; set => SetTransform(ref anchorMax, value); }
 
-    public Vector2 Pivot { get => pivot; set => pivot = value; }
+    public Vector2 Pivot { get => pivot; set => SetTransform(ref pivot, value); }
 
     /// <summary>Offset of the pivot from the anchor reference point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => SetTransform(ref anchoredPosition, value); }
 
     /// <summary>Size beyond the anchor area (the full size when both anchors meet).</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
+    public Vector2 SizeDelta { get => sizeDelta; set => SetTransform(ref sizeDelta, value); }
 
-    public Vector2 LocalScale { get => localScale; set => localScale = value; }
+    public Vector2 LocalScale { get => localScale; set => SetTransform(ref localScale, value); }
 
     /// <summary>Rotation about the view axis in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => localRotation; set => localRotation = value; }
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (localRotation == value) return;
+            localRotation = value;
+            TransformChanged();
+        }
+    }
 
     /// <summary>Uniform shortcut for <see cref="LocalScale"/>.</summary>
-    public void SetScale(float s) => localScale = new Vector2(s, s);
+    public void SetScale(float s) => LocalScale = new Vector2(s, s);
 
     /// <summary>Anchors both at the same point of the parent (0..1 each axis), with a fixed size.</summary>
     public SceneObject Place(Vector2 anchor, Vector2 position, Vector2 size)
@@ -320,6 +334,7 @@ public sealed class SceneObject
         anchorMin = anchorMax = anchor;
         anchoredPosition = position;
         sizeDelta = size;
+        TransformChanged();
         return this;
     }
 
@@ -331,15 +346,74 @@ public sealed class SceneObject
         pivot = Half;
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
         anchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        TransformChanged();
         return this;
     }
+
+    private void SetTransform(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        TransformChanged();
+    }
+
+    // Size, local and world matrices are kept until this object or an ancestor changes. A stale
+    // object's whole subtree is stale too, so marking stops at the first one already stale.
+    private bool cacheValid;
+    private Vector2 cachedSize;
+    private Matrix3x2 cachedLocal, cachedWorld;
+
+    /// <summary>The transform changed: this subtree's cached matrices go, and the picture is redrawn.</summary>
+    private void TransformChanged()
+    {
+        Invalidate();
+        host?.MarkDrawDirty();
+    }
+
+    private void Invalidate()
+    {
+        if (!cacheValid) return;
+        cacheValid = false;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    private void EnsureCache()
+    {
+        if (cacheValid) return;
+        if (parent != null)
+        {
+            parent.EnsureCache();
+            cachedSize = parent.cachedSize * (anchorMax - anchorMin) + sizeDelta;
+            var ps = parent.cachedSize;
+            var parentMin = new Vector2(-parent.pivot.X * ps.X, -parent.pivot.Y * ps.Y);
+            var reference = parentMin + ps * (anchorMin + (anchorMax - anchorMin) * pivot);
+            cachedLocal = Compose(reference + anchoredPosition);
+            cachedWorld = cachedLocal * parent.cachedWorld;
+        }
+        else
+        {
+            cachedSize = sizeDelta;
+            cachedLocal = Compose(anchoredPosition);
+            cachedWorld = cachedLocal;
+        }
+        cacheValid = true;
+    }
+
+    private Matrix3x2 Compose(Vector2 position) =>
+        Matrix3x2.CreateScale(localScale) *
+        Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f)) *
+        Matrix3x2.CreateTranslation(position);
 
     private Vector2 ParentSize => parent?.Size ?? Vector2.Zero;
 
     public Vector2 Size
     {
-        get => ParentSize * (anchorMax - anchorMin) + sizeDelta;
-        set => sizeDelta = value - ParentSize * (anchorMax - anchorMin);
+        get
+        {
+            EnsureCache();
+            return cachedSize;
+        }
+        set => SizeDelta = value - ParentSize * (anchorMax - anchorMin);
     }
 
     /// <summary>This object's rectangle in its own local units (the pivot is the origin).</summary>
@@ -367,27 +441,41 @@ public sealed class SceneObject
     public Vector2 LocalPosition
     {
         get => AnchorReference + anchoredPosition;
-        set => anchoredPosition = value - AnchorReference;
+        set => AnchoredPosition = value - AnchorReference;
     }
 
     /// <summary>
     /// Where the object and its subtree are drawn, moved from where they stand (a hovered button's
     /// lift); hit tests and layout ignore it, so a lifted control does not slide from under the pointer.
     /// </summary>
-    public Vector2 DrawOffset { get; set; }
+    public Vector2 DrawOffset
+    {
+        get => drawOffset;
+        set
+        {
+            if (drawOffset == value) return;
+            drawOffset = value;
+            host?.MarkDrawDirty();
+        }
+    }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScale) *
-        Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f)) *
-        Matrix3x2.CreateTranslation(LocalPosition);
+    private Vector2 drawOffset;
+
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            EnsureCache();
+            return cachedLocal;
+        }
+    }
 
     public Matrix3x2 WorldMatrix
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = parent; p != null; p = p.parent) m *= p.LocalMatrix;
-            return m;
+            EnsureCache();
+            return cachedWorld;
         }
     }
 
@@ -418,8 +506,8 @@ public sealed class SceneObject
         float sy = MathF.Sqrt(local.M21 * local.M21 + local.M22 * local.M22);
         float det = local.M11 * local.M22 - local.M12 * local.M21;
         if (det < 0) sy = -sy;
-        localRotation = MathF.Atan2(local.M12, local.M11) * (180f / MathF.PI);
-        localScale = new Vector2(sx, sy);
+        LocalRotation = MathF.Atan2(local.M12, local.M11) * (180f / MathF.PI);
+        LocalScale = new Vector2(sx, sy);
         LocalPosition = local.Translation;
     }
 
@@ -465,6 +553,7 @@ public sealed class SceneObject
     internal void AttachCopiedRoot(SceneObject? newParent, GameHost target)
     {
         host = target;
+        target.MarkDrawDirty();
         if (newParent != null)
         {
             parent = newParent;
@@ -506,6 +595,8 @@ public sealed class SceneObject
         if (parent != null) parent.children.Remove(this);
         else host?.RemoveRoot(this);
         parent = null;
+        Invalidate();
+        host?.MarkDrawDirty();
     }
 
     public override string ToString() => parent == null ? Name : parent + "/" + Name;

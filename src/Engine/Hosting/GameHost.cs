@@ -197,13 +197,27 @@ public abstract class GameHost : IDisposable
     {
         roots.Add(o);
         rootsDirty = true;
+        drawVersion++;
     }
 
     internal void RemoveRoot(SceneObject o)
     {
         roots.Remove(o);
         rootsDirty = true;
+        drawVersion++;
     }
+
+    private long drawVersion;
+
+    /// <summary>
+    /// Counts the changes that may alter the picture: transforms, graphics, text, active states,
+    /// order, components added, enabled or destroyed. A backend that sees it unchanged since its
+    /// last drawn frame need not walk the tree at all.
+    /// </summary>
+    public long DrawVersion => drawVersion;
+
+    /// <summary>Tells the backend the picture may have changed (anything drawn that the tree does not track).</summary>
+    public void MarkDrawDirty() => drawVersion++;
 
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
 
@@ -235,7 +249,11 @@ public abstract class GameHost : IDisposable
     }
 
     /// <summary>Marks the root order stale after a sorting-order or root sibling change.</summary>
-    public void InvalidateRootOrder() => rootsDirty = true;
+    public void InvalidateRootOrder()
+    {
+        rootsDirty = true;
+        drawVersion++;
+    }
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -316,6 +334,7 @@ public abstract class GameHost : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        drawVersion++;
         if (c.Owner.IsTemplate) return;
         if (batchDepth > 0) pendingAwake.Add(c);
         else Activate(c);
@@ -353,6 +372,7 @@ public abstract class GameHost : IDisposable
 
     internal void OnActiveChanged(SceneObject o, bool active)
     {
+        drawVersion++;
         if (o.IsTemplate) return;
         if (!active) Routines.StopFor(o);
         // By index: a component's Awake or OnEnable may add components to its own object.
@@ -377,6 +397,7 @@ public abstract class GameHost : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        drawVersion++;
         if (!c.awoken || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
         if (c.Enabled && !c.enabledCalled)
         {
@@ -407,6 +428,7 @@ public abstract class GameHost : IDisposable
     private void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        drawVersion++;
         for (int i = o.children.Count - 1; i >= 0; i--) DestroyNow(o.children[i]);
         for (int i = 0; i < o.components.Count; i++) DestroyComponentNow(o.components[i]);
         o.DetachFromParent();
@@ -417,6 +439,7 @@ public abstract class GameHost : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        drawVersion++;
         if (c.enabledCalled)
         {
             c.enabledCalled = false;

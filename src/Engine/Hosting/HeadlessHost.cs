@@ -70,8 +70,15 @@ public sealed class HeadlessHost : GameHost
     {
         if (!booted) BootEmpty();
         int frames = (int)Math.Ceiling(seconds / Step - 1e-6);
-        for (int i = 0; i < frames && !HasQuit; i++) RunFrame(Step);
+        for (int i = 0; i < frames && !HasQuit; i++)
+        {
+            RunFrame(Step);
+            AfterFrame?.Invoke();
+        }
     }
+
+    /// <summary>Called after each stepped frame, where a window would draw (a test's look at the picture).</summary>
+    public Action? AfterFrame { get; set; }
 
     public void Frame() => Advance(Step);
 

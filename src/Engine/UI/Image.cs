@@ -24,18 +24,25 @@ public enum FillMethod
 /// <summary>A sprite (or a plain tinted rectangle when there is none) drawn on the object's rectangle.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite;
+    private Sprite? sprite;
+    private ImageType type = ImageType.Simple;
+    private FillMethod fillMethod = FillMethod.Horizontal;
+    private float fillAmount = 1f;
+    private bool preserveAspect;
+    private float cornerRadius;
 
-    public ImageType Type = ImageType.Simple;
+    public Sprite? Sprite { get => sprite; set => Set(ref sprite, value); }
 
-    public FillMethod FillMethod = FillMethod.Horizontal;
+    public ImageType Type { get => type; set => Set(ref type, value); }
+
+    public FillMethod FillMethod { get => fillMethod; set => Set(ref fillMethod, value); }
 
     /// <summary>0..1: the share of the image a filled image shows.</summary>
-    public float FillAmount = 1f;
+    public float FillAmount { get => fillAmount; set => Set(ref fillAmount, value); }
 
     /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
-    public bool PreserveAspect;
+    public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
 
     /// <summary>Corner radius in layout units for a plain rectangle without a sprite.</summary>
-    public float CornerRadius;
+    public float CornerRadius { get => cornerRadius; set => Set(ref cornerRadius, value); }
 }
