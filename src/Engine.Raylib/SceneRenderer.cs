@@ -382,15 +382,21 @@ internal sealed class SceneRenderer : IDisposable
         if (cache.Value == value && cache.PixelSize == px && cache.Wrap == text.Wrap &&
             (!text.Wrap || cache.Width == widthPixels) && cache.Font.Texture.Id == font.Texture.Id)
             return cache;
+        Relayout(cache, value, text.Wrap, font, px, widthPixels);
+        return cache;
+    }
+
+    // Apart from the cached path: a lambda capturing the font here would cost an allocation on every label drawn.
+    private static void Relayout(TextLayoutCache cache, string value, bool wrap, Font font, float px, float widthPixels)
+    {
         cache.Value = value;
         cache.PixelSize = px;
         cache.Width = widthPixels;
-        cache.Wrap = text.Wrap;
+        cache.Wrap = wrap;
         cache.Font = font;
-        cache.Lines = TextLayout.Lines(value, text.Wrap, widthPixels, s => Raylib_cs.Raylib.MeasureTextEx(font, s, px, 0).X);
+        cache.Lines = TextLayout.Lines(value, wrap, widthPixels, s => Raylib_cs.Raylib.MeasureTextEx(font, s, px, 0).X);
         cache.Widths.Clear();
         foreach (var line in cache.Lines) cache.Widths.Add(Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X);
-        return cache;
     }
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -7,7 +7,7 @@ public sealed class AudioSystem
 {
     private readonly ILog log;
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
-    private readonly List<string> recentlyPlayed = new();
+    private readonly List<string> recentlyPlayed = new(64);
 
     internal AudioSystem(ILog log) => this.log = log;
 

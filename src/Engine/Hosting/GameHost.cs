@@ -28,8 +28,10 @@ public abstract class GameHost : IDisposable
     private readonly List<Component> pendingAwake = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> updatables = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    private List<SceneObject> destroyQueue = new();
+    private List<Component> componentDestroyQueue = new();
+    private List<SceneObject> objectsDestroying = new();
+    private List<Component> componentsDestroying = new();
     private readonly List<PointerInput> pointerQueue = new();
     private readonly List<PointerInput> pointerFrame = new();
     private readonly bool rethrow;
@@ -453,27 +455,44 @@ public abstract class GameHost : IDisposable
         updatablesHaveGaps = true;
     }
 
+    private bool carryingOutDestroys;
+
     private void CarryOutDestroys()
     {
-        // Destroy handlers may destroy more; keep going until nothing is left.
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        // A destroy handler that loads a scene comes back here: that inner pass copies the queues.
+        bool outer = !carryingOutDestroys;
+        carryingOutDestroys = true;
+        try
         {
-            if (componentDestroyQueue.Count > 0)
+            // Destroy handlers may destroy more; keep going until nothing is left.
+            while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
             {
-                var cs = componentDestroyQueue.ToArray();
-                componentDestroyQueue.Clear();
-                foreach (var c in cs)
+                if (componentDestroyQueue.Count > 0)
                 {
-                    DestroyComponentNow(c);
-                    c.owner?.components.Remove(c);
+                    // Swapped with a spare list rather than copied: destroys happen in ordinary frames too.
+                    var cs = outer ? componentsDestroying : new List<Component>();
+                    (componentDestroyQueue, cs) = (cs, componentDestroyQueue);
+                    if (outer) componentsDestroying = cs;
+                    foreach (var c in cs)
+                    {
+                        DestroyComponentNow(c);
+                        c.owner?.components.Remove(c);
+                    }
+                    cs.Clear();
+                }
+                if (destroyQueue.Count > 0)
+                {
+                    var os = outer ? objectsDestroying : new List<SceneObject>();
+                    (destroyQueue, os) = (os, destroyQueue);
+                    if (outer) objectsDestroying = os;
+                    foreach (var o in os) DestroyNow(o);
+                    os.Clear();
                 }
             }
-            if (destroyQueue.Count > 0)
-            {
-                var os = destroyQueue.ToArray();
-                destroyQueue.Clear();
-                foreach (var o in os) DestroyNow(o);
-            }
+        }
+        finally
+        {
+            if (outer) carryingOutDestroys = false;
         }
     }
 

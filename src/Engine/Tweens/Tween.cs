@@ -28,14 +28,15 @@ public sealed class Tween
     private const double Epsilon = 1e-7;
 
     private readonly IClock clock;
-    private readonly TweenProperty property;
-    private readonly Graphic? graphic;
-    private readonly Func<float>? getter;
-    private readonly Action<float>? setter;
-    private readonly Vector2 end;
-    private readonly double createdTime;
-    private readonly double createdRealTime;
-    internal readonly long createdFrame;
+    // Set anew when a recycled tween is handed out again.
+    private TweenProperty property;
+    private Graphic? graphic;
+    private Func<float>? getter;
+    private Action<float>? setter;
+    private Vector2 end;
+    private double createdTime;
+    private double createdRealTime;
+    internal long createdFrame;
 
     private Vector2 start;
     private double delay;
@@ -48,11 +49,18 @@ public sealed class Tween
     private bool started;
     private double startTime;
     private double elapsed;
+    internal bool recycle;
 
     internal Tween(IClock clock, TweenProperty property, SceneObject? target, Graphic? graphic, Vector2 end, double seconds,
         Func<float>? getter = null, Action<float>? setter = null)
     {
         this.clock = clock;
+        Init(property, target, graphic, end, seconds, getter, setter);
+    }
+
+    internal void Init(TweenProperty property, SceneObject? target, Graphic? graphic, Vector2 end, double seconds,
+        Func<float>? getter = null, Action<float>? setter = null)
+    {
         this.property = property;
         Target = target;
         this.graphic = graphic;
@@ -63,6 +71,39 @@ public sealed class Tween
         createdTime = clock.Time;
         createdRealTime = clock.RealTime;
         createdFrame = clock.FrameCount;
+        start = default;
+        delay = 0;
+        ease = global::Glimtide.Engine.Tweens.Ease.OutQuad;
+        onComplete = null;
+        onEnd = null;
+        loops = 1;
+        loopType = default;
+        realTime = started = recycle = false;
+        startTime = elapsed = 0;
+        IsActive = true;
+        IsComplete = false;
+    }
+
+    /// <summary>Lets go of what a finished tween waiting for reuse would otherwise keep alive.</summary>
+    internal void Release()
+    {
+        Target = null;
+        graphic = null;
+        getter = null;
+        setter = null;
+        onComplete = null;
+        onEnd = null;
+    }
+
+    /// <summary>
+    /// Nobody keeps this tween: once it is over, the runner hands the same object out for a later
+    /// one, so a tween started on every line clear costs no allocation. Only for a tween whose
+    /// reference is dropped at once (a held one could end up steering someone else's tween).
+    /// </summary>
+    public Tween Recycle()
+    {
+        recycle = true;
+        return this;
     }
 
     /// <summary>
@@ -73,10 +114,10 @@ public sealed class Tween
         float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 
     /// <summary>The object the tween belongs to (and dies with), if any.</summary>
-    public SceneObject? Target { get; }
+    public SceneObject? Target { get; private set; }
 
     /// <summary>Seconds of one pass.</summary>
-    public double Duration { get; }
+    public double Duration { get; private set; }
 
     /// <summary>Still running or waiting for its delay: not finished, killed or dead with its target.</summary>
     public bool IsActive { get; private set; } = true;

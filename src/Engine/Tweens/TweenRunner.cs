@@ -14,6 +14,9 @@ public sealed class TweenRunner
     private readonly IClock clock;
     private readonly Action<Exception, string> onError;
     private readonly List<Tween> tweens = new();
+    // Finished tweens marked for reuse; enough for a burst of line clears.
+    private readonly Stack<Tween> spare = new();
+    private const int MaxSpare = 512;
 
     internal TweenRunner(IClock clock, Action<Exception, string> onError)
     {
@@ -65,8 +68,15 @@ public sealed class TweenRunner
         return killed;
     }
 
-    internal Tween Create(TweenProperty property, SceneObject target, Graphic? graphic, Vector2 end, float seconds) =>
-        Add(new Tween(clock, property, target, graphic, end, Tween.Seconds(seconds)));
+    internal Tween Create(TweenProperty property, SceneObject target, Graphic? graphic, Vector2 end, float seconds)
+    {
+        if (spare.TryPop(out var t))
+        {
+            t.Init(property, target, graphic, end, Tween.Seconds(seconds));
+            return Add(t);
+        }
+        return Add(new Tween(clock, property, target, graphic, end, Tween.Seconds(seconds)));
+    }
 
     private Tween Add(Tween t)
     {
@@ -106,6 +116,11 @@ public sealed class TweenRunner
         {
             var t = tweens[i];
             if (t.IsActive) tweens[write++] = t;
+            else if (t.recycle && spare.Count < MaxSpare)
+            {
+                t.Release();
+                spare.Push(t);
+            }
         }
         if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
     }

@@ -396,4 +396,56 @@ public sealed class TweenTests : IDisposable
         host.Advance(0.5);
         Assert.Equal(0, ends);
     }
+
+    [Fact]
+    public void A_recycled_tween_is_handed_out_again_once_over_starting_fresh_and_a_kept_one_never_is()
+    {
+        var box = Box();
+        var image = box.AddComponent<Image>();
+        int oldCompletions = 0;
+        var recycled = box.ScaleTo(0f, 0.1f).Delay(0.05).Loops(2).OnComplete(() => oldCompletions++).Recycle();
+        var kept = image.FadeTo(0f, 0.1f);
+        host.Advance(0.5);
+        Assert.Equal(1, oldCompletions);
+        Assert.True(kept.IsComplete);
+
+        // The same object comes back, with none of the old tween's delay, loops or callback.
+        var next = image.FadeTo(1f, 0.2f);
+        Assert.Same(recycled, next);
+        Assert.True(next.IsActive);
+        Assert.False(next.IsComplete);
+        Assert.Same(box, next.Target);
+        host.Advance(0.1);
+        Close(0.75f, image.Color.A);
+        Assert.Equal(0f, box.LocalScale.X); // the old scale tween is not running on
+        host.Advance(0.1);
+        Assert.Equal(1, oldCompletions);
+        Assert.True(next.IsComplete);
+
+        // A tween not marked for reuse stays what its holder saw.
+        Assert.NotSame(kept, box.ScaleTo(1f, 0.1f));
+        Assert.True(kept.IsComplete);
+    }
+
+    [Fact]
+    public void Tweens_recycled_by_the_hundred_allocate_nothing_once_the_spares_exist()
+    {
+        var cells = Enumerable.Range(0, 30).Select(i => Box("c" + i).AddComponent<Image>()).ToArray();
+        void ClearAll()
+        {
+            foreach (var image in cells)
+            {
+                image.Owner.ScaleTo(Vector2.Zero, 0.2f).Recycle();
+                image.FadeTo(0f, 0.2f).Delay(0.1).Recycle();
+            }
+            host.Advance(0.5);
+        }
+        ClearAll();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ClearAll();
+        ClearAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.Tweens.ActiveCount);
+    }
 }

@@ -119,11 +119,13 @@ public sealed class Block : Component
         }
 
         // Killed early (the cell taken again), the picture keeps its size; only a finished clear blanks it.
+        // A clear starts these for every cell of every line: the tweens are reused once over.
         blockImage.Owner.ScaleTo(Vector2.Zero, ClearSeconds)
             .OnComplete(blankPicture ??= () => blockImage.Sprite = null)
-            .OnEnd(fullSize ??= () => blockImage.Owner.SetScale(1f));
-        BaseImage.FadeTo(1, ClearSeconds).Delay(BaseImageReturnDelay);
-        blockImage.FadeTo(0, ClearSeconds);
+            .OnEnd(fullSize ??= () => blockImage.Owner.SetScale(1f))
+            .Recycle();
+        BaseImage.FadeTo(1, ClearSeconds).Delay(BaseImageReturnDelay).Recycle();
+        blockImage.FadeTo(0, ClearSeconds).Recycle();
 
         blockID = -1;
         isFilled = false;

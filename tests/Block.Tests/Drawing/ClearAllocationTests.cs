@@ -1,0 +1,39 @@
+using Glimtide.Engine.Raylib;
+
+namespace Glimtide.Tests.Drawing;
+
+/// <summary>A line's cells clearing and a still board, with the window's draw list built after each frame, allocate nothing.</summary>
+public sealed class ClearAllocationTests
+{
+    [Fact]
+    public void Cells_clearing_frame_by_frame_and_a_still_board_allocate_nothing_once_warm()
+    {
+        using var board = Board.BoardGame.Dealt();
+        var list = new DrawList();
+        var toWindow = Letterbox.Fit(540, 960, board.Host.Camera.ScreenSize).WorldToWindow(board.Host.Camera, default);
+        board.Host.AfterFrame = () => list.Build(board.Host.RootsInDrawOrder, toWindow, 540, 960);
+        // The first row's tweens, once over, are the ones the second row's clear reuses.
+        board.SetBoard("", "", "", "xxxxxxxxxx", "xxxxxxxxxx", "#");
+        ClearRow(board, 3);
+        board.Advance(1.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ClearRow(board, 4);
+        board.Advance(1.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(Enumerable.Range(0, 10), c => Assert.False(board.Cell(4, c).isFilled));
+        Assert.Equal(1f, board.Cell(4, 9).blockImage.Owner.LocalScale.X); // the view is back for the next piece
+    }
+
+    private static void ClearRow(Board.BoardGame board, int row)
+    {
+        for (int c = 0; c < 10; c++)
+        {
+            board.Cell(row, c).ClearBlock();
+            board.Frame();
+            board.Frame();
+        }
+    }
+}
