@@ -86,13 +86,48 @@ internal sealed class FontFace : IDisposable
         return list.ToArray();
     }
 
-    private RasterFont Load(int size)
+    /// <summary>
+    /// Blank texels round each glyph in the atlas: room for the outline the text shader draws
+    /// from the glyph's own coverage, without reaching into the neighbouring glyph.
+    /// </summary>
+    public static int PaddingFor(int size) => (int)MathF.Ceiling(size * 0.06f) + 2;
+
+    private unsafe RasterFont Load(int size)
     {
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", fileData!, size, codepoints, codepoints.Length);
-        // A failed load hands back the built-in font, which must not be unloaded.
-        bool owned = font.Texture.Id != 0 && font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id;
-        if (owned) Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new RasterFont { Font = font, PixelSize = owned ? size : 10, Owned = owned };
+        int padding = PaddingFor(size);
+        Font font = default;
+        fixed (byte* data = fileData)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(data, fileData!.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs != null)
+            {
+                Rectangle* recs = null;
+                var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                font = new Font
+                {
+                    BaseSize = size,
+                    GlyphCount = codepoints.Length,
+                    GlyphPadding = padding,
+                    Glyphs = glyphs,
+                    Recs = recs,
+                    Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+                };
+                Raylib_cs.Raylib.UnloadImage(atlas);
+                if (font.Texture.Id == 0)
+                {
+                    Raylib_cs.Raylib.UnloadFont(font);
+                    font = default;
+                }
+            }
+        }
+        if (font.Texture.Id == 0)
+            // A failed load falls back on the built-in font, which must not be unloaded.
+            return new RasterFont { Font = Raylib_cs.Raylib.GetFontDefault(), PixelSize = 10, Owned = false };
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Outline taps past the atlas's edge read blank, not the other side.
+        Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        return new RasterFont { Font = font, PixelSize = size, Owned = true };
     }
 
     /// <summary>Unloads rasters unused for <paramref name="maxIdleSeconds"/>.</summary>

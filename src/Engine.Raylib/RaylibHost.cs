@@ -199,6 +199,7 @@ public sealed class RaylibHost : GameHost
             StartPhase?.Invoke("sound device opened (or found missing)");
             fonts = new FontLibrary(Log);
             renderer = new SceneRenderer(fonts);
+            if (!renderer.OutlinesInOnePass) Log.Warning("the text shader did not compile: outlines are drawn as shifted copies");
             StartPhase?.Invoke("fonts loaded");
             boot();
             Loop();

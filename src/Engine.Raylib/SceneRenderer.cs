@@ -25,6 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SliceCell[] cells = new SliceCell[9];
     private readonly Vector2[] fan = new Vector2[ImageGeometry.MaxFanVertices];
     private readonly RoundedCorners corners = new();
+    private readonly TextShader? textShader;
+    private bool textMode;
     private double now;
     private DrawCounts counts;
     private uint lastTexture;
@@ -32,7 +34,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew: quads, changes of texture between them, and text runs.</summary>
     public DrawCounts Counts => counts;
 
-    public SceneRenderer(FontLibrary fonts) => this.fonts = fonts;
+    public SceneRenderer(FontLibrary fonts)
+    {
+        this.fonts = fonts;
+        textShader = TextShader.TryLoad();
+    }
+
+    /// <summary>Whether labels and their outlines are drawn in one pass (else as shifted copies).</summary>
+    public bool OutlinesInOnePass => textShader != null;
 
     public TextureCache Textures => textures;
 
@@ -50,6 +59,8 @@ internal sealed class SceneRenderer : IDisposable
         public Font Font;
         public List<string> Lines = new();
         public List<float> Widths = new();
+        /// <summary>Each line's glyph indices in the font (spaces and tabs as -index - 1).</summary>
+        public List<int[]> Glyphs = new();
     }
 
     /// <summary>Draws the items, everything clipped to <paramref name="canvasRect"/> (window pixels).</summary>
@@ -68,12 +79,16 @@ internal sealed class SceneRenderer : IDisposable
             var item = items[i];
             switch (item.Kind)
             {
-                case DrawKind.Image: DrawImage((Image)item.Graphic!, item.ToWindow, item.Rect); break;
+                case DrawKind.Image:
+                    LeaveTextMode();
+                    DrawImage((Image)item.Graphic!, item.ToWindow, item.Rect);
+                    break;
                 case DrawKind.Text: DrawText((Text)item.Graphic!, item.ToWindow, item.Rect); break;
                 case DrawKind.PushMask: PushMask(item.ToWindow, item.Rect); break;
                 case DrawKind.PopMask: PopMask(); break;
             }
         }
+        LeaveTextMode();
         Raylib_cs.Raylib.EndScissorMode();
         Recorder?.EndScissor();
     }
@@ -314,7 +329,8 @@ internal sealed class SceneRenderer : IDisposable
         bool fakeBold = text.Bold && fonts.Bold == null;
         float px = em * face.LineFactor;
         var raster = face.Get(px, now);
-        var layout = Layout(text, raster.Font, px, rect.Width * ppuX);
+        var font = raster.Font;
+        var layout = Layout(text, font, px, rect.Width * ppuX);
 
         float lineLocal = px / ppuY;
         float blockHeight = layout.Lines.Count * lineLocal;
@@ -324,20 +340,39 @@ internal sealed class SceneRenderer : IDisposable
             TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Y + blockHeight,
             _ => rect.Y + rect.Height / 2 + blockHeight / 2,
         };
-        float rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
-        bool upright = MathF.Abs(rotation) < 0.01f;
-        if (upright) rotation = 0;
-        var alongX = ex / ppuX;
+        float angle = MathF.Atan2(m.M12, m.M11);
+        bool upright = MathF.Abs(angle) < 0.01f * (MathF.PI / 180f);
+        // Along the line and down it, in window pixels.
+        var alongX = upright ? Vector2.UnitX : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var alongY = new Vector2(-alongX.Y, alongX.X);
 
         var color = ToRl(text.Color * text.Tint);
         var outlineColor = text.Outline.A > 0 ? ToRl(text.Outline.WithAlpha(text.Outline.A * text.Color.A * text.Tint.A)) : default;
         float outline = MathF.Max(1f, MathF.Round(em * 0.06f));
         float boldShift = MathF.Max(1f, em / 32f);
+        float scale = px / font.BaseSize;
+
+        // With the shader, the outline is drawn with the fill, from the glyphs' own coverage.
+        bool shaded = textShader != null && font.GlyphPadding > 0;
+        float radius = 0;
+        int outlineIndex = 0;
+        if (shaded)
+        {
+            EnterTextMode();
+            if (outlineColor.A > 0)
+            {
+                // Texels of the raster per window pixel; the atlas's padding bounds the reach.
+                radius = MathF.Min(outline / scale, font.GlyphPadding - 1);
+                outlineIndex = textShader!.IndexOf(text.Outline);
+            }
+        }
+        else
+            LeaveTextMode();
 
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            string line = layout.Lines[i];
-            if (line.Length == 0) continue;
+            var glyphs = layout.Glyphs[i];
+            if (glyphs.Length == 0) continue;
             float w = layout.Widths[i] / ppuX;
             float x = text.Align switch
             {
@@ -348,30 +383,93 @@ internal sealed class SceneRenderer : IDisposable
             var pos = Vector2.Transform(new Vector2(x, top - i * lineLocal), m);
             if (upright) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
 
+            if (shaded)
+            {
+                TextShader.SetOutline(radius, outlineIndex);
+                GlyphRun(font, glyphs, pos, alongX, alongY, scale, color);
+                if (fakeBold)
+                {
+                    // The second pass carries no outline: it would lie over the first pass's fill.
+                    TextShader.SetOutline(0, 0);
+                    GlyphRun(font, glyphs, pos + alongX * boldShift, alongX, alongY, scale, color);
+                }
+                continue;
+            }
             if (outlineColor.A > 0)
             {
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * (MathF.PI / 4f);
                     var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                    TextRun(raster.Font, line, pos + offset, Vector2.Zero, rotation, px, 0, outlineColor);
-                    if (fakeBold)
-                        TextRun(raster.Font, line, pos + offset + alongX * boldShift, Vector2.Zero, rotation, px, 0, outlineColor);
+                    GlyphRun(font, glyphs, pos + offset, alongX, alongY, scale, outlineColor);
+                    if (fakeBold) GlyphRun(font, glyphs, pos + offset + alongX * boldShift, alongX, alongY, scale, outlineColor);
                 }
             }
-            TextRun(raster.Font, line, pos, Vector2.Zero, rotation, px, 0, color);
-            if (fakeBold)
-                TextRun(raster.Font, line, pos + alongX * boldShift, Vector2.Zero, rotation, px, 0, color);
+            GlyphRun(font, glyphs, pos, alongX, alongY, scale, color);
+            if (fakeBold) GlyphRun(font, glyphs, pos + alongX * boldShift, alongX, alongY, scale, color);
         }
     }
 
-    private void TextRun(Font font, string line, Vector2 position, Vector2 origin, float rotation, float size, float spacing, RlColor color)
+    private void EnterTextMode()
+    {
+        if (textMode) return;
+        Raylib_cs.Raylib.BeginShaderMode(textShader!.Shader);
+        textMode = true;
+    }
+
+    private void LeaveTextMode()
+    {
+        if (!textMode) return;
+        Raylib_cs.Raylib.EndShaderMode();
+        textMode = false;
+    }
+
+    /// <summary>
+    /// One line of glyphs as textured quads, laid out as raylib lays out text (advance, offsets,
+    /// the atlas's padding round each glyph), turned by the text's rotation.
+    /// </summary>
+    private unsafe void GlyphRun(Font font, int[] glyphs, Vector2 pos, Vector2 alongX, Vector2 alongY, float scale, RlColor color)
     {
         counts.TextRuns++;
-        if (font.Texture.Id != lastTexture) counts.TextureSwitches++;
-        lastTexture = font.Texture.Id;
-        Raylib_cs.Raylib.DrawTextPro(font, line, position, origin, rotation, size, spacing, color);
-        Recorder?.Text(font, line, position, rotation, size, color);
+        uint id = font.Texture.Id;
+        if (id != lastTexture) counts.TextureSwitches++;
+        lastTexture = id;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float pad = font.GlyphPadding;
+        float x = 0;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            int g = glyphs[i];
+            // Spaces and tabs are stored negated: they advance but draw nothing.
+            int index = g < 0 ? -g - 1 : g;
+            var rec = font.Recs[index];
+            var info = font.Glyphs[index];
+            if (g >= 0)
+            {
+                float left = x + (info.OffsetX - pad) * scale, top = (info.OffsetY - pad) * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                var tl = pos + alongX * left + alongY * top;
+                var bl = tl + alongY * h;
+                var tr = tl + alongX * w;
+                var br = bl + alongX * w;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(tl.X, tl.Y);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(bl.X, bl.Y);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(br.X, br.Y);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(tr.X, tr.Y);
+                Rlgl.End();
+            }
+            x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale;
+        }
     }
 
     /// <summary>Lines and their pixel widths; recomputed only when the text, its size, width or font changes.</summary>
@@ -396,7 +494,18 @@ internal sealed class SceneRenderer : IDisposable
         cache.Font = font;
         cache.Lines = TextLayout.Lines(value, wrap, widthPixels, s => Raylib_cs.Raylib.MeasureTextEx(font, s, px, 0).X);
         cache.Widths.Clear();
-        foreach (var line in cache.Lines) cache.Widths.Add(Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X);
+        cache.Glyphs.Clear();
+        foreach (var line in cache.Lines)
+        {
+            cache.Widths.Add(Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X);
+            var glyphs = new List<int>(line.Length);
+            foreach (var rune in line.EnumerateRunes())
+            {
+                int index = Raylib_cs.Raylib.GetGlyphIndex(font, rune.Value);
+                glyphs.Add(rune.Value is ' ' or '\t' ? -index - 1 : index);
+            }
+            cache.Glyphs.Add(glyphs.ToArray());
+        }
     }
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -405,6 +514,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        textShader?.Dispose();
         textures.Dispose();
     }
 }
