@@ -96,13 +96,16 @@ public sealed class DrawListTests : IDisposable
     {
         "colour", "tint", "text", "font size", "position", "rotation", "scale", "size", "fill", "sprite",
         "texture version", "activity", "mask moved", "window size", "shake",
+        "glow", "ring", "outline", "draw offset", "sibling order", "graphic disabled", "graphic added",
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Any_change_to_the_picture_changes_the_signature(string change)
+    public void Any_change_to_the_picture_changes_the_signature_and_marks_the_host_or_a_texture(string change)
     {
-        ulong before = Build().Signature;
+        var first = Build();
+        ulong before = first.Signature;
+        long version = host.DrawVersion;
         int w = 540, h = 960;
         var shake = Vector2.Zero;
         switch (change)
@@ -122,7 +125,18 @@ public sealed class DrawListTests : IDisposable
             case "mask moved": list.AnchoredPosition += new Vector2(2, 0); break;
             case "window size": w = 600; break;
             case "shake": shake = new Vector2(2, 0); break;
+            case "glow": panel.Glow = 0.3f; break;
+            case "ring": panel.Ring = true; break;
+            case "outline": label.Outline = new Color(0, 0, 0, 0.5f); break;
+            case "draw offset": panel.Owner.DrawOffset = new Vector2(0, 4); break;
+            case "sibling order": panel.Owner.SetAsLastSibling(); break;
+            case "graphic disabled": panel.Enabled = false; break;
+            case "graphic added": new SceneObject("Badge", canvas).AddComponent<Image>(); break;
         }
+        // The window walks the tree again only when the host or a drawn texture says so; it
+        // compares the window's size and the shake itself.
+        bool marked = host.DrawVersion != version || first.TexturesChanged();
+        if (change is not ("window size" or "shake")) Assert.True(marked, "the change was not marked");
         Assert.NotEqual(before, Build(w, h, shake).Signature);
     }
 

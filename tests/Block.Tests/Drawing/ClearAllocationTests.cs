@@ -16,6 +16,9 @@ public sealed class ClearAllocationTests
         board.SetBoard("", "", "", "xxxxxxxxxx", "xxxxxxxxxx", "#");
         ClearRow(board, 3);
         board.Advance(1.0);
+        // A record write still in flight on a busy machine would land in the measured frames.
+        BlockData.OpenedSaver?.WaitForWrite();
+        board.Advance(0.1);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         ClearRow(board, 4);
