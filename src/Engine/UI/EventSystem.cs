@@ -110,8 +110,19 @@ public sealed class EventSystem
     internal void RefreshHover()
     {
         if (!pointerSeen) return;
-        SetHovered(enabled ? NearestSelectable(RaycastUI(PointerScreenPosition)) : null);
+        // Under a still pointer nothing can have changed while the tree stood still: a still
+        // screen costs no hit test a frame.
+        var at = PointerScreenPosition;
+        if (host.DrawVersion == hoverVersion && at == hoverAt && enabled == hoverEnabled && hovered is not { IsDestroyed: true })
+            return;
+        SetHovered(enabled ? NearestSelectable(RaycastUI(at)) : null);
+        // Taken after the hover's own changes (a lift, a glow), which move nothing under the pointer.
+        (hoverVersion, hoverAt, hoverEnabled) = (host.DrawVersion, at, enabled);
     }
+
+    private long hoverVersion = -1;
+    private Vector2 hoverAt;
+    private bool hoverEnabled;
 
     private void SetHovered(Selectable? now)
     {

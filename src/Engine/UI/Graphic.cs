@@ -19,8 +19,13 @@ public abstract class Graphic : Component
     /// <summary>A ring is drawn round the graphic: the keyboard's focus.</summary>
     public bool Ring { get => ring; set => Set(ref ring, value); }
 
-    /// <summary>The pointer's hit test stops at this graphic (it is a hit-test target).</summary>
-    public bool RaycastTarget = true;
+    private bool raycastTarget = true;
+
+    /// <summary>
+    /// The pointer's hit test stops at this graphic (it is a hit-test target). Not drawn, but it
+    /// marks a change too: the hover under a still pointer is worked out again only after one.
+    /// </summary>
+    public bool RaycastTarget { get => raycastTarget; set => Set(ref raycastTarget, value); }
 
     public float Alpha
     {
