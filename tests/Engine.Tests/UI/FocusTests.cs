@@ -86,6 +86,26 @@ public sealed class FocusTests : IDisposable
         Assert.Same(settings, host.Events.Hovered);
     }
 
+    [Theory]
+    [InlineData("slides in")]
+    [InlineData("turns its hit test on")]
+    public void A_cover_that_slides_in_or_becomes_a_hit_target_under_a_still_pointer_takes_the_hover(string how)
+    {
+        var settings = MakeButton("settings", 0, 0);
+        var cover = Box(canvas, "cover", how == "slides in" ? 900 : 0, 0, 400, 400);
+        var image = cover.GetComponent<Image>()!;
+        if (how != "slides in") image.RaycastTarget = false;
+        host.PointerMove(At(settings));
+        host.Frame();
+        Assert.Same(settings, host.Events.Hovered);
+        host.Frames(3); // still frames in between keep it
+
+        if (how == "slides in") cover.AnchoredPosition = Vector2.Zero;
+        else image.RaycastTarget = true;
+        host.Frame();
+        Assert.Null(host.Events.Hovered);
+    }
+
     [Fact]
     public void A_control_under_a_dialog_is_neither_hovered_nor_reached_by_the_keys_and_the_dialog_opens_on_its_marked_button()
     {
