@@ -28,9 +28,14 @@ public sealed class GridLayout : Component
 
     protected internal override void Update()
     {
+        // By index: a foreach over the children would box their enumerator every frame.
         int active = 0;
-        foreach (var child in Owner.Children)
+        var owner = Owner;
+        for (int i = 0; i < owner.ChildCount; i++)
+        {
+            var child = owner.GetChild(i);
             if (child.ActiveSelf && !child.IsDestroying) active++;
+        }
         if (active != arrangedCount || version != arrangedVersion) Arrange();
     }
 

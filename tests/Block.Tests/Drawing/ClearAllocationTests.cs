@@ -12,16 +12,12 @@ public sealed class ClearAllocationTests
         var list = new DrawList();
         var toWindow = Letterbox.Fit(540, 960, board.Host.Camera.ScreenSize).WorldToWindow(board.Host.Camera, default);
         board.Host.AfterFrame = () => list.Build(board.Host.RootsInDrawOrder, toWindow, 540, 960);
-        // The first row's tweens, once over, are the ones the second row's clear reuses.
-        board.SetBoard("", "", "", "xxxxxxxxxx", "xxxxxxxxxx", "#");
-        ClearRow(board, 3);
-        board.Advance(1.0);
-        // A record write still in flight on a busy machine would land in the measured frames.
-        BlockData.OpenedSaver?.WaitForWrite();
-        board.Advance(0.1);
+        // Earlier clears leave the spare tweens (and the lists' room) a later one reuses, as in play.
+        for (int round = 0; round < 2; round++) ClearRowOnce(board);
 
+        FillRow(board);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        ClearRow(board, 4);
+        ClearRow(board);
         board.Advance(1.0);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
@@ -30,11 +26,26 @@ public sealed class ClearAllocationTests
         Assert.Equal(1f, board.Cell(4, 9).blockImage.Owner.LocalScale.X); // the view is back for the next piece
     }
 
-    private static void ClearRow(Board.BoardGame board, int row)
+    private static void ClearRowOnce(Board.BoardGame board)
+    {
+        FillRow(board);
+        ClearRow(board);
+        board.Advance(1.0);
+    }
+
+    private static void FillRow(Board.BoardGame board)
+    {
+        board.SetBoard("", "", "", "", "xxxxxxxxxx", "#");
+        board.Advance(0.2);
+        // A record write still in flight on a busy machine would land in the measured frames.
+        BlockData.OpenedSaver?.WaitForWrite();
+    }
+
+    private static void ClearRow(Board.BoardGame board)
     {
         for (int c = 0; c < 10; c++)
         {
-            board.Cell(row, c).ClearBlock();
+            board.Cell(4, c).ClearBlock();
             board.Frame();
             board.Frame();
         }

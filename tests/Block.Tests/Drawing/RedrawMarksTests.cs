@@ -59,7 +59,7 @@ public sealed class RedrawMarksTests
         game.Advance(2.0);
         foreach (var list in new[] { BlockData.Instance.RoleDatas, BlockData.Instance.AdRoleDatas })
             foreach (var r in list.Take(12)) r.Unlocked = true;
-        game.Host.Tap(Hub.HomeUI.Owner.Find("albumBtn")!);
+        game.Host.Tap(Hub.HomeUI.Owner.Find("HomeRow/albumBtn")!);
         game.Advance(1.5);
         game.Host.Tap(Hub.AlbumUI!.backBtn!.Owner);
         game.Advance(1.0);

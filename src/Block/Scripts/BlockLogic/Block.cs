@@ -35,6 +35,13 @@ public sealed class Block : Component
     private Action? blankPicture;
     private Action? fullSize;
 
+    // Made when the cell is, so even a cell's first clear allocates nothing.
+    protected override void Awake()
+    {
+        blankPicture = () => blockImage.Sprite = null;
+        fullSize = () => blockImage.Owner.SetScale(1f);
+    }
+
     private Image BaseImage => baseImage ??= GetComponent<Image>()!;
 
     public void SetBlockImage(Sprite sprite, int id)
