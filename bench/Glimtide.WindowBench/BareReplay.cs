@@ -48,6 +48,7 @@ internal static class BareReplay
                     Rlgl.SetTexture(c.Texture);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                    if (c.Normal is { } n) Rlgl.Normal3f(n.X, n.Y, n.Z);
                     for (int k = 0; k < 4; k++)
                     {
                         Rlgl.TexCoord2f(c.TexCoords[k].X, c.TexCoords[k].Y);
@@ -60,6 +61,12 @@ internal static class BareReplay
                 case RecordedCallKind.EndScissor: Raylib.EndScissorMode(); break;
                 case RecordedCallKind.Blend: Raylib.BeginBlendMode(c.Blend); break;
                 case RecordedCallKind.EndBlend: Raylib.EndBlendMode(); break;
+                case RecordedCallKind.TextShader: Raylib.BeginShaderMode(c.Shader); break;
+                case RecordedCallKind.EndTextShader: Raylib.EndShaderMode(); break;
+                case RecordedCallKind.ShaderPalette:
+                    if (c.Flushed) Rlgl.DrawRenderBatchActive();
+                    Raylib.SetShaderValueV(c.Shader, c.Location, c.Values, ShaderUniformDataType.Vec4, c.Values.Length / 4);
+                    break;
                 case RecordedCallKind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.Roundness, c.Segments, c.Thickness, c.Color); break;
             }
         }
@@ -104,13 +111,14 @@ internal static class BareReplay
     /// <summary>How many calls of each kind: what a frame asks of raylib.</summary>
     public static string Describe(IReadOnlyList<RecordedCall> calls)
     {
-        int quads = 0, texts = 0, scissors = 0, switches = 0;
+        int quads = 0, glyphs = 0, texts = 0, scissors = 0, switches = 0;
         uint last = uint.MaxValue;
         var textures = new HashSet<uint>();
         foreach (var c in calls)
         {
             uint texture = c.Kind == RecordedCallKind.Text ? c.Font.Texture.Id : c.Texture;
             if (c.Kind == RecordedCallKind.Quad) quads++;
+            if (c.Glyph) glyphs++;
             else if (c.Kind == RecordedCallKind.Text) texts++;
             else if (c.Kind == RecordedCallKind.Scissor) scissors++;
             if (c.Kind is not (RecordedCallKind.Quad or RecordedCallKind.Text)) continue;
@@ -118,6 +126,6 @@ internal static class BareReplay
             if (texture != last) switches++;
             last = texture;
         }
-        return $"{quads} quads, {texts} text runs, {textures.Count} textures ({switches} switches), {scissors} scissors";
+        return $"{quads} quads ({glyphs} of them glyphs), {texts} text runs, {textures.Count} textures ({switches} switches), {scissors} scissors";
     }
 }

@@ -17,6 +17,9 @@ public enum RecordedCallKind : byte
     Blend,
     EndBlend,
     RoundedLines,
+    TextShader,
+    EndTextShader,
+    ShaderPalette,
 }
 
 /// <summary>
@@ -39,6 +42,15 @@ public sealed record RecordedCall(RecordedCallKind Kind)
     public int Segments { get; init; }
     public float Thickness { get; init; }
     public BlendMode Blend { get; init; }
+    /// <summary>For a quad drawn with the text shader: its outline (radius and colour index).</summary>
+    public Vector3? Normal { get; init; }
+    /// <summary>A quad of a label's glyphs.</summary>
+    public bool Glyph { get; init; }
+    public Shader Shader { get; init; }
+    public int Location { get; init; }
+    public float[] Values { get; init; } = [];
+    /// <summary>For a palette: the queued quads were drawn out before it was set.</summary>
+    public bool Flushed { get; init; }
 }
 
 /// <summary>
@@ -54,8 +66,15 @@ internal sealed class DrawRecorder
     public void Rectangle(int x, int y, int w, int h, RlColor color) =>
         Calls.Add(new RecordedCall(RecordedCallKind.Rectangle) { Rect = new Rectangle(x, y, w, h), Color = color });
 
-    public void Quad(uint texture, RlColor color, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texCoords) =>
-        Calls.Add(new RecordedCall(RecordedCallKind.Quad) { Texture = texture, Color = color, Points = points.ToArray(), TexCoords = texCoords.ToArray() });
+    public void Quad(uint texture, RlColor color, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> texCoords, Vector3? normal = null, bool glyph = false) =>
+        Calls.Add(new RecordedCall(RecordedCallKind.Quad) { Texture = texture, Color = color, Points = points.ToArray(), TexCoords = texCoords.ToArray(), Normal = normal, Glyph = glyph });
+
+    public void TextShader(Shader shader) => Calls.Add(new RecordedCall(RecordedCallKind.TextShader) { Shader = shader });
+
+    public void EndTextShader() => Calls.Add(new RecordedCall(RecordedCallKind.EndTextShader));
+
+    public void ShaderPalette(Shader shader, int location, ReadOnlySpan<float> values, bool flushed) =>
+        Calls.Add(new RecordedCall(RecordedCallKind.ShaderPalette) { Shader = shader, Location = location, Values = values.ToArray(), Flushed = flushed });
 
     public void Text(Font font, string text, Vector2 position, float rotation, float size, RlColor color) =>
         Calls.Add(new RecordedCall(RecordedCallKind.Text) { Font = font, Text = text, Points = [position], Rotation = rotation, Size = size, Color = color });

@@ -27,6 +27,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RoundedCorners corners = new();
     private readonly TextShader? textShader;
     private bool textMode;
+    // What the text shader's quads carry, for a recording (set with TextShader.SetOutline).
+    private Vector3 outlineNormal;
     private double now;
     private DrawCounts counts;
     private uint lastTexture;
@@ -363,7 +365,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 // Texels of the raster per window pixel; the atlas's padding bounds the reach.
                 radius = MathF.Min(outline / scale, font.GlyphPadding - 1);
-                outlineIndex = textShader!.IndexOf(text.Outline);
+                int version = textShader!.PaletteVersion;
+                outlineIndex = textShader.IndexOf(text.Outline);
+                if (Recorder != null && version != textShader.PaletteVersion)
+                    Recorder.ShaderPalette(textShader.Shader, textShader.PaletteLocation, textShader.PaletteValues, textShader.LastSetFlushed);
             }
         }
         else
@@ -386,11 +391,13 @@ internal sealed class SceneRenderer : IDisposable
             if (shaded)
             {
                 TextShader.SetOutline(radius, outlineIndex);
+                outlineNormal = new Vector3(1f, MathF.Max(0f, radius), outlineIndex);
                 GlyphRun(font, glyphs, pos, alongX, alongY, scale, color);
                 if (fakeBold)
                 {
                     // The second pass carries no outline: it would lie over the first pass's fill.
                     TextShader.SetOutline(0, 0);
+                    outlineNormal = new Vector3(1f, 0, 0);
                     GlyphRun(font, glyphs, pos + alongX * boldShift, alongX, alongY, scale, color);
                 }
                 continue;
@@ -415,6 +422,9 @@ internal sealed class SceneRenderer : IDisposable
         if (textMode) return;
         Raylib_cs.Raylib.BeginShaderMode(textShader!.Shader);
         textMode = true;
+        Recorder?.TextShader(textShader.Shader);
+        // The table as it stands: a recording starts mid-session, with colours set in earlier frames.
+        Recorder?.ShaderPalette(textShader.Shader, textShader.PaletteLocation, textShader.PaletteValues, false);
     }
 
     private void LeaveTextMode()
@@ -422,6 +432,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!textMode) return;
         Raylib_cs.Raylib.EndShaderMode();
         textMode = false;
+        Recorder?.EndTextShader();
     }
 
     /// <summary>
@@ -467,6 +478,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(u1, v0);
                 Rlgl.Vertex2f(tr.X, tr.Y);
                 Rlgl.End();
+                Recorder?.Quad(id, color, [tl, bl, br, tr], [new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0)], textMode ? outlineNormal : null, glyph: true);
             }
             x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale;
         }

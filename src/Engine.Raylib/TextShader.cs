@@ -100,6 +100,16 @@ internal sealed class TextShader : IDisposable
 
     public Shader Shader => shader;
 
+    /// <summary>Bumped whenever the outline colours are set on the GPU (for a frame's recording).</summary>
+    public int PaletteVersion { get; private set; }
+
+    /// <summary>The last set drew out the queued quads first, as the table had filled.</summary>
+    public bool LastSetFlushed { get; private set; }
+
+    public int PaletteLocation => paletteLocation;
+
+    public ReadOnlySpan<float> PaletteValues => values.AsSpan(0, count * 4);
+
     /// <summary>
     /// The table index of an outline colour, adding it when new. Entries never change while
     /// queued quads may use them; a full table is drawn out first, then started again.
@@ -108,10 +118,12 @@ internal sealed class TextShader : IDisposable
     {
         for (int i = 0; i < count; i++)
             if (palette[i] == outline) return i;
+        LastSetFlushed = false;
         if (count == PaletteSize)
         {
             Rlgl.DrawRenderBatchActive();
             count = 0;
+            LastSetFlushed = true;
         }
         palette[count] = outline;
         values[count * 4] = outline.R;
@@ -120,6 +132,7 @@ internal sealed class TextShader : IDisposable
         values[count * 4 + 3] = outline.A;
         count++;
         Raylib_cs.Raylib.SetShaderValueV(shader, paletteLocation, values, ShaderUniformDataType.Vec4, count);
+        PaletteVersion++;
         return count - 1;
     }
 

@@ -33,7 +33,8 @@ public sealed partial class WindowBenchTests
         Assert.True(match.Success, row);
         Assert.Equal("0.000", match.Groups["differs"].Value);
         Assert.True(int.Parse(match.Groups["quads"].Value) > 100, row);
-        Assert.True(int.Parse(match.Groups["texts"].Value) > 0, row);
+        // Labels are recorded too, as glyph quads (or as runs of raylib's own text drawing).
+        Assert.True(int.Parse(match.Groups["glyphs"].Value) + int.Parse(match.Groups["texts"].Value) > 0, row);
     }
 
     [SkippableFact]
@@ -51,6 +52,6 @@ public sealed partial class WindowBenchTests
         Assert.Contains("presses never seen: 0", run.Stdout);
     }
 
-    [GeneratedRegex(@"(?<differs>\d+\.\d+) %\s+(?<quads>\d+) quads, (?<texts>\d+) text runs")]
+    [GeneratedRegex(@"(?<differs>\d+\.\d+) %\s+(?<quads>\d+) quads \((?<glyphs>\d+) of them glyphs\), (?<texts>\d+) text runs")]
     private static partial Regex ReplayRow();
 }
