@@ -20,7 +20,7 @@ internal static class ClassicScene
         var layout = GameScene.BuildBoard(canvas);
         var board = layout.board;
         var classic = board.AddComponent<ClassicGame>();
-        board.GetComponent<GamePlay>()!.classic = classic;
+        board.GetComponent<GamePlay>()!.mode = new ClassicMode(classic);
         // Inside the board, so they scale with it in a wide window; over the cells and the pieces.
         classic.burstLayer = new SceneObject("Bursts", board).Stretch();
         classic.burstSprite = GameAssets.Art.Get(ArtNames.Sparkle);
@@ -40,7 +40,6 @@ internal static class ClassicScene
         back.screens = screens;
         var keys = screens.AddComponent<BoardKeys>();
         keys.screens = screens;
-        keys.classic = classic;
     }
 
     private static SceneObject BuildTopBar(SceneObject root, ClassicGame classic)

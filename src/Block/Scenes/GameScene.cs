@@ -46,6 +46,8 @@ internal static class GameScene
         background.RaycastTarget = false;
 
         var layout = BuildBoard(canvas);
+        var board = layout.board;
+        board.GetComponent<GamePlay>()!.mode = new LevelMode(board.AddComponent<LevelProgressKeeper>());
 
         var hubObject = new SceneObject("GameUI_System", canvas).Stretch();
         var hub = hubObject.AddComponent<GameUI_System>();
@@ -85,7 +87,6 @@ internal static class GameScene
         // Takes the presses that nothing above wants, so a clicked piece can be placed or put back.
         var catcher = boardObject.AddComponent<Image>();
         catcher.Color = Color.Clear;
-        boardObject.AddComponent<LevelProgressKeeper>();
 
         var frame = UiKit.Node(boardObject, "BoardFrame", BoardCentre, new Vector2(1075, 1075)).AddComponent<Image>();
         UiKit.SetSprite(frame, ArtNames.Board);

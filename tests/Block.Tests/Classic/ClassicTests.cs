@@ -46,6 +46,9 @@ public sealed class ClassicTests
         Assert.Equal(3, tray.Length);
         Assert.False(tray.All(id => id == BlockShapeSpawner.FirstLevelShapeId), string.Join(",", tray));
         Assert.Null(GameUI_System.Ins);
+        // Classic keeps its own game: the scene has no level keeper for it to skip.
+        Assert.IsType<ClassicMode>(play.mode);
+        Assert.Null(game.Host.FindObjectOfType<LevelProgressKeeper>());
         Assert.Equal(ClassicGame.RedealsPerGame, DynamicBlockData.RotationsLeft);
         Assert.Equal(("0", "Best 0", "1"), (play.classic!.scoreText.Value, play.classic.bestText.Value, play.classic.redealText.Value));
     }

@@ -49,7 +49,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void FillFirstLevelShapes()
     {
         // A level carried on from the last run has its tray already.
-        if (BlockData.Instance.LevelId != 0 || GamePlay.Instance.classic != null || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
+        if (!GamePlay.Instance.mode.DealsFirstLevelTray || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
         for (int i = 0; i < 3; i++) AddShapeToContainer(ShapeContainers[i], FirstLevelShapeId);
         Host.Log.Info("tray dealt");
     }
@@ -138,13 +138,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             Host.Log.Info("tray dealt");
         }
         ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
-        KeepProgress();
-    }
-
-    private static void KeepProgress()
-    {
-        if (GamePlay.Instance.classic is { } classic) classic.Keep();
-        else LevelProgressKeeper.Instance.Keep();
+        GamePlay.Instance.mode.Keep();
     }
 
     /// <summary>A re-deal has taken pieces away and not yet dealt the new ones.</summary>
@@ -161,17 +155,13 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         if (!gamePlay.CanExistingBlocksPlaced(pieces)) gamePlay.OnUnableToPlaceShape();
     }
 
-    /// <summary>
-    /// After a re-deal: with re-deals left the player is only told that nothing fits; with none
-    /// left there is no move, and the level is lost.
-    /// </summary>
+    /// <summary>After a re-deal: when nothing held fits, the board's mode says what follows (a tip, or the end).</summary>
     public void CheckAfterRotate()
     {
         var gamePlay = GamePlay.Instance;
         if (gamePlay.IsRefillPending || gamePlay.boardModel.IsWon) return;
         if (gamePlay.CanExistingBlocksPlaced(HeldPieces())) return;
-        if (DynamicBlockData.RotationsLeft > 0 && gamePlay.classic == null) GameUI_System.Ins?.TipUI?.Show(NoPieceFitsTip);
-        else gamePlay.OnUnableToPlaceShape();
+        gamePlay.mode.StuckAfterRedeal();
     }
 
     /// <summary>The held pieces in check order: the holding slot's, then the tray's in slot order.</summary>
@@ -220,6 +210,6 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         // The new pieces take their cells when they start; look once they have grown in.
         ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
         redealsDealing--;
-        KeepProgress();
+        GamePlay.Instance.mode.Keep();
     }
 }

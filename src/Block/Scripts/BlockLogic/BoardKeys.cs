@@ -17,9 +17,8 @@ public sealed class BoardKeys : Component
 
     public GameUI_System? hub;
 
-    /// <summary>A classic board has no level hub: its screens sit under this object and R re-deals through it.</summary>
+    /// <summary>A classic board has no level hub: its screens sit under this object.</summary>
     public SceneObject? screens;
-    public ClassicGame? classic;
 
     protected override void Update()
     {
@@ -44,11 +43,7 @@ public sealed class BoardKeys : Component
         if (keys.GetKeyDown(Key.H)) PickFrom(play, spawner.tempContainer);
         if (pad.GetButtonDown(GamepadButton.RightShoulder)) PickNext(play, spawner, 1);
         if (pad.GetButtonDown(GamepadButton.LeftShoulder)) PickNext(play, spawner, -1);
-        if (keys.GetKeyDown(Key.R) || pad.GetButtonDown(GamepadButton.Y))
-        {
-            if (classic != null) classic.Redeal();
-            else hub?.RandomClick();
-        }
+        if (keys.GetKeyDown(Key.R) || pad.GetButtonDown(GamepadButton.Y)) play.mode.Redeal();
 
         if (!play.IsCarriedByKeys) return;
         // Every tap counts, even two in one slow frame.

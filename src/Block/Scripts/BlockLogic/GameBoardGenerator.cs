@@ -6,7 +6,7 @@ using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
-/// <summary>Builds the board's cells when the board object starts and fills in the level's targets.</summary>
+/// <summary>Builds the board's cells when the board object starts; the board's mode fills them.</summary>
 public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
 {
     public int TotalRows;
@@ -71,35 +71,6 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
         return cell;
     }
 
-    /// <summary>Resets the level's counters and fills the layout's cells with the target sprite.</summary>
-    private void ApplyLevelLayout()
-    {
-        // Classic has no targets: an empty board, or the stored game carried on.
-        if (GamePlay.Instance.classic is { } classic)
-        {
-            classic.LayOut();
-            return;
-        }
-        // A level carried on from the last run brings its own board, tray and counters.
-        if (LevelProgressKeeper.Instance.TryResume()) return;
-        DynamicBlockData.TargetsLeft = 0;
-        DynamicBlockData.RotationsLeft = 3;
-        var data = BlockData.Instance;
-        DynamicBlockData.RotationsLeft = data.RandomProp + 3;
-        // The bonus belongs to this level now.
-        data.RandomProp = 0;
-        data.MarkDirty();
-
-        var levels = LevelDataManager.Instance;
-        var layout = levels.LayoutFor(data.LevelId);
-        var grid = GamePlay.Instance.blockGrid;
-        for (int i = 0; i < grid.Count; i++)
-        {
-            var entry = i < layout.gridCells.Count ? layout.gridCells[i] : null;
-            if (entry == null || !entry.isFilled || grid[i] == null) continue;
-            DynamicBlockData.TargetsLeft++;
-            grid[i].SetBlockImage(levels.blockSprite, 0);
-        }
-        GameUI_System.Ins?.UpdateText();
-    }
+    /// <summary>The board's mode fills the new cells: a level's targets, a stored game, or nothing.</summary>
+    private static void ApplyLevelLayout() => GamePlay.Instance.mode.LayOut(GamePlay.Instance);
 }

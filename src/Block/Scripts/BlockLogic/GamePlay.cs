@@ -42,8 +42,11 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     /// <summary>The board's rules. A release commits to it at once; the cells only animate what it has decided.</summary>
     public BoardModel boardModel = new(1, 1);
 
-    /// <summary>Set on a classic board: it scores placements and ends the game in place of the level's hub.</summary>
-    public ClassicGame? classic;
+    /// <summary>What the board is played for, given by the scene: it decides what a placement, being stuck and a move's end mean.</summary>
+    public BoardMode mode = null!;
+
+    /// <summary>The classic game when this board plays classic.</summary>
+    public ClassicGame? classic => (mode as ClassicMode)?.Game;
 
     /// <summary>The lines of each placement whose line check (0.1 s after it) has not run yet, oldest first.</summary>
     private readonly Queue<(int[] Rows, int[] Columns)> pendingPlacements = new();
@@ -65,6 +68,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     protected override void Start()
     {
+        if (mode == null) throw new InvalidOperationException("the scene gave the board no mode");
         board = GetComponent<GameBoardGenerator>() ?? GameBoardGenerator.Instance;
         clearPreview = GetComponent<ClearPreview>();
         board.GenerateBoard();
@@ -302,7 +306,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         clearPreview?.Hide();
         var placement = boardModel.CompleteLines(shape, previewRow, previewColumn);
         pendingPlacements.Enqueue((placement.Rows.ToArray(), placement.Columns.ToArray()));
-        classic?.Placed(shape.Count, placement.Rows, placement.Columns);
+        mode.Placed(shape.Count, placement.Rows, placement.Columns);
         highlightingBlocks.Clear();
         lastHoveredBlock = null;
         return true;
@@ -513,10 +517,6 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         return boardModel.FitsOnceCleared(piece.Shape, cell.rowID, cell.columnID);
     }
 
-    /// <summary>No held piece fits: the game hub opens the lose screen; classic offers its re-deal or ends.</summary>
-    public void OnUnableToPlaceShape()
-    {
-        if (classic != null) classic.Stuck();
-        else GameUI_System.Ins?.GameOver();
-    }
+    /// <summary>No held piece fits: a level opens the lose screen; classic offers its re-deal or ends.</summary>
+    public void OnUnableToPlaceShape() => mode.Stuck();
 }

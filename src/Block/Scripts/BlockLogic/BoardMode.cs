@@ -1,0 +1,112 @@
+namespace Glimtide;
+
+/// <summary>
+/// What the board is played for: the shared board code asks it wherever a level and classic
+/// differ (laying the board out, what a placement and a cleared target mean, being stuck, the
+/// re-deal, what is stored after a move). Each scene gives its board the one it plays.
+/// </summary>
+public abstract class BoardMode
+{
+    /// <summary>The board holds targets to clear; without them it is never won.</summary>
+    public abstract bool HasTargets { get; }
+
+    /// <summary>The tray starts with three copies of the first-level piece rather than a random deal.</summary>
+    public virtual bool DealsFirstLevelTray => false;
+
+    /// <summary>Fills the board once its cells are built: a stored game carried on, or a fresh one.</summary>
+    public abstract void LayOut(GamePlay play);
+
+    /// <summary>A placement the board model decided: the piece's cell count and the lines it completed.</summary>
+    public virtual void Placed(int cells, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns) { }
+
+    /// <summary>A target cell was cleared; <paramref name="targetsLeft"/> is the board's count after it.</summary>
+    public virtual void TargetCleared(int targetsLeft) { }
+
+    /// <summary>No held piece fits.</summary>
+    public abstract void Stuck();
+
+    /// <summary>No held piece fits right after a re-deal.</summary>
+    public abstract void StuckAfterRedeal();
+
+    /// <summary>The re-deal asked for from the keys.</summary>
+    public abstract void Redeal();
+
+    /// <summary>A move is over: the game as it stands is stored (when the mode stores one).</summary>
+    public abstract void Keep();
+}
+
+/// <summary>A level: targets from the level's layout, the win on the last one, the lose screen when stuck, its progress kept.</summary>
+public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
+{
+    public LevelProgressKeeper Keeper => keeper;
+
+    public override bool HasTargets => true;
+
+    public override bool DealsFirstLevelTray => BlockData.Instance.LevelId == 0;
+
+    /// <summary>A level carried on brings its own board, tray and counters; otherwise the layout's targets and fresh counters.</summary>
+    public override void LayOut(GamePlay play)
+    {
+        if (keeper.TryResume()) return;
+        DynamicBlockData.TargetsLeft = 0;
+        var data = BlockData.Instance;
+        DynamicBlockData.RotationsLeft = data.RandomProp + 3;
+        // The bonus belongs to this level now.
+        data.RandomProp = 0;
+        data.MarkDirty();
+
+        var levels = LevelDataManager.Instance;
+        var layout = levels.LayoutFor(data.LevelId);
+        var grid = play.blockGrid;
+        for (int i = 0; i < grid.Count && i < layout.gridCells.Count; i++)
+            if (layout.gridCells[i] is { isFilled: true }) grid[i].SetBlockImage(levels.blockSprite, 0);
+        DynamicBlockData.TargetsLeft = play.boardModel.TargetsLeft;
+        GameUI_System.Ins?.UpdateText();
+    }
+
+    public override void TargetCleared(int targetsLeft)
+    {
+        // The board's count is the one the player sees.
+        DynamicBlockData.TargetsLeft = targetsLeft;
+        if (targetsLeft <= 0)
+        {
+            DynamicBlockData.TargetsLeft = 0;
+            GameUI_System.Ins?.Win();
+        }
+        GameUI_System.Ins?.UpdateBlock();
+    }
+
+    public override void Stuck() => GameUI_System.Ins?.GameOver();
+
+    /// <summary>With re-deals left the player is only told that nothing fits; with none left the level is lost.</summary>
+    public override void StuckAfterRedeal()
+    {
+        if (DynamicBlockData.RotationsLeft > 0) GameUI_System.Ins?.TipUI?.Show(BlockShapeSpawner.NoPieceFitsTip);
+        else Stuck();
+    }
+
+    public override void Redeal() => GameUI_System.Ins?.RandomClick();
+
+    public override void Keep() => keeper.Keep();
+}
+
+/// <summary>Classic: no targets, every placement scored, the free re-deal offered when stuck, the game kept in its own store.</summary>
+public sealed class ClassicMode(ClassicGame game) : BoardMode
+{
+    public ClassicGame Game => game;
+
+    public override bool HasTargets => false;
+
+    public override void LayOut(GamePlay play) => game.LayOut();
+
+    public override void Placed(int cells, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns) => game.Placed(cells, rows, columns);
+
+    public override void Stuck() => game.Stuck();
+
+    // The game's own stuck answer already tells a re-deal left from none.
+    public override void StuckAfterRedeal() => game.Stuck();
+
+    public override void Redeal() => game.Redeal();
+
+    public override void Keep() => game.Keep();
+}
