@@ -51,8 +51,8 @@ public class BoardBench
         var sprite = LevelDataManager.Instance.blockSprite;
         foreach (var cell in gamePlay.blockGrid)
         {
-            if (OnLattice(cell.rowID, cell.columnID)) cell.SetBlockImage(sprite, 0);
-            else cell.SetEmpty();
+            if (OnLattice(cell.rowID, cell.columnID)) gamePlay.FillCell(cell.rowID, cell.columnID, sprite, isTarget: true);
+            else gamePlay.EmptyCell(cell.rowID, cell.columnID);
         }
 
         var spawner = BlockShapeSpawner.Instance;

@@ -215,7 +215,7 @@ internal sealed class LevelClearing
         lastStart = h.Clock.Time;
         var sprite = BlockShapeSpawner.Instance.blockSprites[0];
         foreach (var cell in play.blockGrid)
-            if (cell.rowID >= 8 && cell.columnID > 0 && !cell.isFilled) cell.SetBlockImage(sprite, 1);
+            if (cell.rowID >= 8 && cell.columnID > 0 && !cell.isFilled) play.FillCell(cell.rowID, cell.columnID, sprite, isTarget: false, id: 1);
         var spawner = BlockShapeSpawner.Instance;
         var slot = spawner.ShapeContainers[0];
         var piece = slot.ChildCount > 0 ? slot.GetChild(0).GetComponent<ShapeInfo>() : null;

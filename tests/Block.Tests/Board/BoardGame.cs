@@ -140,16 +140,15 @@ internal sealed class BoardGame : IDisposable
         for (int r = 0; r < GameScene.Rows; r++)
             for (int c = 0; c < GameScene.Columns; c++)
             {
-                var cell = Cell(r, c);
-                cell.SetEmpty();
+                Play.EmptyCell(r, c);
                 switch (r < rows.Length && c < rows[r].Length ? rows[r][c] : '.')
                 {
                     case '#':
-                        cell.SetBlockImage(LevelDataManager.Instance.blockSprite, 0);
+                        Play.FillCell(r, c, LevelDataManager.Instance.blockSprite, isTarget: true);
                         targets++;
                         break;
                     case 'x':
-                        cell.SetBlockImage(filler, 1);
+                        Play.FillCell(r, c, filler, isTarget: false, id: 1);
                         break;
                 }
             }

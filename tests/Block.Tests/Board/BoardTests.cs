@@ -63,6 +63,25 @@ public sealed class BoardTests
     }
 
     [Fact]
+    public void A_piece_in_the_target_picture_is_placed_as_a_plain_piece_what_is_a_target_comes_from_the_layout()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard("", "", "", "", "xxx#xxxx..", "#");
+        board.SetTray(2); // "##" on (4, 8)
+        var piece = board.TrayPiece(0);
+        piece.SetSprites(LevelDataManager.Instance.blockSprite, Block.SpriteId(LevelDataManager.Instance.blockSprite));
+        piece.CollectShapeBlocks();
+
+        board.Drop(piece, 4, 8);
+        Assert.True(board.IsTargetShown(board.Cell(4, 8)));
+        Assert.Equal((2, 2), (board.Play.boardModel.TargetsLeft, DynamicBlockData.TargetsLeft));
+
+        board.Advance(GamePlay.LineCheckDelay + 0.5);
+        Assert.Equal((1, 1), (board.Play.boardModel.TargetsLeft, DynamicBlockData.TargetsLeft));
+        Assert.False(board.Hub.isWin);
+    }
+
+    [Fact]
     public void Clearing_a_cell_empties_it_at_once_counts_only_targets_and_leaves_an_empty_cell_alone()
     {
         using var board = BoardGame.Dealt();

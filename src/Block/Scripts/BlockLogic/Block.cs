@@ -8,11 +8,14 @@ using Glimtide.Engine;
 namespace Glimtide;
 
 /// <summary>
-/// One board cell. The cell object's own image is the empty-cell picture; the image of its first
-/// child (<see cref="blockImage"/>) shows what fills it, or a half-transparent preview.
+/// One board cell, as the board model has it. The cell object's own image is the empty-cell
+/// picture; the image of its first child (<see cref="blockImage"/>) shows what fills it, or a
+/// half-transparent preview. What the cell holds is decided by the model (through
+/// <see cref="GamePlay"/>); the cell only paints it.
 /// </summary>
 public sealed class Block : Component
 {
+    /// <summary>The name of the target cell's picture.</summary>
     public const string TargetSpriteName = "6";
     public const float ClearSeconds = 0.35f;
     public const double BaseImageReturnDelay = 0.3;
@@ -23,12 +26,11 @@ public sealed class Block : Component
 
     public int rowID;
     public int columnID;
-    public bool isFilled;
     public Image blockImage = null!;
     public int blockID = -1;
 
-    /// <summary>The board's rules; set when the grid is built. The cell's fields and pictures show what it holds.</summary>
-    internal BoardModel? model;
+    /// <summary>The board this cell shows; set when the grid is built.</summary>
+    internal GamePlay? play;
 
     private Image? baseImage;
     // Made once per cell, not once per clear.
@@ -44,29 +46,29 @@ public sealed class Block : Component
 
     private Image BaseImage => baseImage ??= GetComponent<Image>()!;
 
+    /// <summary>The board model holds something here (a cell of a line being cleared still counts until it is cleared).</summary>
+    public bool isFilled => play != null && play.boardModel.IsFilled(rowID, columnID);
+
+    /// <summary>Paints the cell filled with the sprite; the model has been filled already.</summary>
     public void SetBlockImage(Sprite sprite, int id)
     {
         StopClearAnimation();
-        model?.Fill(rowID, columnID, SpriteId(sprite), sprite.Name == TargetSpriteName);
         blockImage.Sprite = sprite;
         blockImage.Color = Opaque;
         blockID = id;
-        isFilled = true;
     }
 
     /// <summary>The number in a cell sprite's name ("6" for a target).</summary>
     public static int SpriteId(Sprite? sprite) => sprite == null ? BoardModel.NoSprite : Extentions.ParseInt(sprite.Name);
 
-    /// <summary>Empties the cell at once, with no animation (a board set up from a picture or a saved game).</summary>
+    /// <summary>Paints the cell empty at once, with no animation (a board set up from a layout or a saved game).</summary>
     internal void SetEmpty()
     {
         StopClearAnimation();
-        model?.Clear(rowID, columnID);
         blockImage.Sprite = null;
         blockImage.Color = Hidden;
         BaseImage.Color = Opaque;
         blockID = -1;
-        isFilled = false;
     }
 
     public void SetHighlightImage(Sprite sprite)
@@ -82,48 +84,30 @@ public sealed class Block : Component
         blockImage.Color = Hidden;
     }
 
-    /// <summary>Fills the cell with the picture of the piece template whose id is <paramref name="id"/>.</summary>
+    /// <summary>Fills the cell with the picture of the piece template whose id is <paramref name="id"/>; a piece's picture is never a target.</summary>
     public void ConvertToFilledBlock(int id)
     {
         var module = BlockShapeSpawner.Instance.ActiveShapeBlockModule;
-        if (module == null) return;
+        if (module == null || play == null) return;
         foreach (var spawn in module.ShapeBlocks)
         {
             if (spawn.BlockID != id) continue;
-            StopClearAnimation();
-            blockImage.Sprite = spawn.shapeBlock.GetChild(0).GetComponent<Image>()?.Sprite;
-            model?.Fill(rowID, columnID, SpriteId(blockImage.Sprite), blockImage.Sprite?.Name == TargetSpriteName);
-            blockImage.Color = Opaque;
-            isFilled = true;
-            blockID = id;
+            if (spawn.shapeBlock.GetChild(0).GetComponent<Image>()?.Sprite is { } sprite) play.FillCell(rowID, columnID, sprite, isTarget: false, id);
             return;
         }
     }
 
     /// <summary>
-    /// Clears a filled cell: the state at once, the picture over 0.35 s. A target cell counts down
-    /// the targets left and the last one starts the win. An empty cell is left alone, which is
-    /// what a cell on both a full row and a full column relies on.
+    /// Clears a filled cell through the board: the model at once (a target counts down the targets
+    /// left, and the last one starts the win), the picture over 0.35 s. An empty cell is left alone.
     /// </summary>
-    public void ClearBlock()
-    {
-        if (!isFilled) return;
+    public void ClearBlock() => play?.ClearCell(rowID, columnID);
 
+    /// <summary>Paints the clear the model has just made: the filling shrinks and fades, the empty-cell picture fades back in.</summary>
+    internal void ShowCleared()
+    {
         BaseImage.Color = Hidden;
         SoundMgr.Instance.PlaySound(ClipNames.Clear, false);
-
-        bool wasTarget = model != null ? model.Clear(rowID, columnID) : blockImage.Sprite?.Name == TargetSpriteName;
-        if (wasTarget)
-        {
-            // The board's count is the one the player sees.
-            DynamicBlockData.TargetsLeft = model?.TargetsLeft ?? DynamicBlockData.TargetsLeft - 1;
-            if (DynamicBlockData.TargetsLeft <= 0)
-            {
-                DynamicBlockData.TargetsLeft = 0;
-                GameUI_System.Ins?.Win();
-            }
-            GameUI_System.Ins?.UpdateBlock();
-        }
 
         // Killed early (the cell taken again), the picture keeps its size; only a finished clear blanks it.
         // A clear starts these for every cell of every line: the tweens are reused once over.
@@ -135,7 +119,6 @@ public sealed class Block : Component
         blockImage.FadeTo(0, ClearSeconds).Recycle();
 
         blockID = -1;
-        isFilled = false;
     }
 
     // The cell counts as empty while its clear animation still runs, so a piece may be previewed

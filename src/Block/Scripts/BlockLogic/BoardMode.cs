@@ -57,10 +57,11 @@ public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
 
         var levels = LevelDataManager.Instance;
         var layout = levels.LayoutFor(data.LevelId);
-        var grid = play.blockGrid;
-        for (int i = 0; i < grid.Count && i < layout.gridCells.Count; i++)
-            if (layout.gridCells[i] is { isFilled: true }) grid[i].SetBlockImage(levels.blockSprite, 0);
-        DynamicBlockData.TargetsLeft = play.boardModel.TargetsLeft;
+        var model = play.boardModel;
+        // The layout says which cells are targets; the target picture only shows them.
+        for (int i = 0; i < model.CellCount && i < layout.gridCells.Count; i++)
+            if (layout.gridCells[i] is { isFilled: true }) play.FillCell(i / model.Columns, i % model.Columns, levels.blockSprite, isTarget: true);
+        DynamicBlockData.TargetsLeft = model.TargetsLeft;
         GameUI_System.Ins?.UpdateText();
     }
 

@@ -30,7 +30,7 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
         startPositionY = ((TotalRows - 1) * (blockHeight + blockSpace)) / 2;
 
         var gamePlay = GamePlay.Instance;
-        var model = gamePlay.boardModel = new BoardModel(TotalRows, TotalColumns);
+        gamePlay.boardModel = new BoardModel(TotalRows, TotalColumns);
         var grid = gamePlay.blockGrid;
         int y = startPositionY;
         for (int r = 0; r < TotalRows; r++)
@@ -47,7 +47,7 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
                 cell.blockImage = cellObject.GetChild(0).GetComponent<Image>()!;
                 cell.rowID = r;
                 cell.columnID = c;
-                cell.model = model;
+                cell.play = gamePlay;
                 row.Add(cell);
                 x += blockWidth + blockSpace;
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimtide.Art;
+using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Time;
 using Glimtide.Engine.Tweens;
 using Glimtide.Engine.UI;
@@ -301,12 +302,16 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private bool CommitPlacement()
     {
         var shape = currentShape!.Shape;
-        if (shape == null || !boardModel.Fits(shape, previewRow, previewColumn)) return false;
+        var sprite = currentShape.blockImage;
+        if (shape == null || sprite == null) return false;
+        var placement = boardModel.Place(shape, previewRow, previewColumn, Block.SpriteId(sprite));
+        if (!placement.Placed) return false;
+        // The lines are the model's until its next placement or preview: taken now.
+        int[] rows = placement.Rows.ToArray(), columns = placement.Columns.ToArray();
         PlaceShape();
         clearPreview?.Hide();
-        var placement = boardModel.CompleteLines(shape, previewRow, previewColumn);
-        pendingPlacements.Enqueue((placement.Rows.ToArray(), placement.Columns.ToArray()));
-        mode.Placed(shape.Count, placement.Rows, placement.Columns);
+        pendingPlacements.Enqueue((rows, columns));
+        mode.Placed(shape.Count, rows, columns);
         highlightingBlocks.Clear();
         lastHoveredBlock = null;
         return true;
@@ -391,6 +396,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         highlightingBlocks.Clear();
     }
 
+    /// <summary>Paints the previewed cells with the held piece, which the model has just placed there.</summary>
     public void PlaceShape()
     {
         var shape = currentShape;
@@ -418,6 +424,33 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         foreach (var cell in blockGrid)
             if (cell.rowID == row && cell.columnID == column) return cell;
         return null;
+    }
+
+    /// <summary>Fills one cell in the model and paints it: a layout's target, a stored cell, a board set up by hand.</summary>
+    public void FillCell(int row, int column, Sprite sprite, bool isTarget, int id = 0)
+    {
+        boardModel.Fill(row, column, Block.SpriteId(sprite), isTarget);
+        FindCell(row, column)?.SetBlockImage(sprite, id);
+    }
+
+    /// <summary>Empties one cell in the model and paints it empty at once, with no animation.</summary>
+    public void EmptyCell(int row, int column)
+    {
+        boardModel.Clear(row, column);
+        FindCell(row, column)?.SetEmpty();
+    }
+
+    /// <summary>
+    /// Clears a filled cell: the model at once, the picture over 0.35 s; a cleared target goes to
+    /// the board's mode (the level counts it down and wins on the last). An empty cell is left
+    /// alone, which is what a cell on both a full row and a full column relies on.
+    /// </summary>
+    public void ClearCell(int row, int column)
+    {
+        if (!boardModel.IsFilled(row, column)) return;
+        bool wasTarget = boardModel.Clear(row, column);
+        FindCell(row, column)?.ShowCleared();
+        if (wasTarget) mode.TargetCleared(boardModel.TargetsLeft);
     }
 
     // ---- lines ----
@@ -490,7 +523,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         foreach (var cell in breakingLine)
         {
             // Only what the board decided to clear: a cell cleared by a crossing line may hold a new piece by now.
-            if (boardModel.IsClearing(cell.rowID, cell.columnID)) cell.ClearBlock();
+            if (boardModel.IsClearing(cell.rowID, cell.columnID)) ClearCell(cell.rowID, cell.columnID);
             yield return Wait.Seconds(CellClearInterval);
         }
         yield return Wait.NextFrame;

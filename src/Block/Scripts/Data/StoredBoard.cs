@@ -117,11 +117,13 @@ public abstract class StoredBoard
     /// <summary>Fills the board's cells; <paramref name="target"/> is the picture of a target cell.</summary>
     internal void RestoreCells(GamePlay gamePlay, IReadOnlyDictionary<int, Sprite> pieceSprites, Sprite? target = null)
     {
-        var grid = gamePlay.blockGrid;
-        for (int i = 0; i < grid.Count && i < Filled.Length; i++)
+        var model = gamePlay.boardModel;
+        for (int i = 0; i < model.CellCount && i < Filled.Length; i++)
         {
             if (!Filled[i]) continue;
-            grid[i].SetBlockImage(IsTarget(i) ? target! : pieceSprites[Sprite[i]], 0);
+            // The stored mark, not the picture, says which cells are targets.
+            bool isTarget = IsTarget(i);
+            gamePlay.FillCell(i / model.Columns, i % model.Columns, isTarget ? target! : pieceSprites[Sprite[i]], isTarget);
         }
     }
 
