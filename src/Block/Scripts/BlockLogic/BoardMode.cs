@@ -7,9 +7,6 @@ namespace Glimtide;
 /// </summary>
 public abstract class BoardMode
 {
-    /// <summary>The board holds targets to clear; without them it is never won.</summary>
-    public abstract bool HasTargets { get; }
-
     /// <summary>The tray starts with three copies of the first-level piece rather than a random deal.</summary>
     public virtual bool DealsFirstLevelTray => false;
 
@@ -39,8 +36,6 @@ public abstract class BoardMode
 public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
 {
     public LevelProgressKeeper Keeper => keeper;
-
-    public override bool HasTargets => true;
 
     public override bool DealsFirstLevelTray => BlockData.Instance.LevelId == 0;
 
@@ -95,8 +90,6 @@ public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
 public sealed class ClassicMode(ClassicGame game) : BoardMode
 {
     public ClassicGame Game => game;
-
-    public override bool HasTargets => false;
 
     public override void LayOut(GamePlay play) => game.LayOut();
 
