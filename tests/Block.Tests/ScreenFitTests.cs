@@ -46,6 +46,16 @@ public sealed class ScreenFitTests
             screen.Owner.SetActive(false);
             game.Frame();
         }
+        // The classic board's callouts, the longest of each kind, over the board.
+        foreach (var classic in host.Roots.SelectMany(r => r.GetComponentsInChildren<ClassicGame>()))
+        {
+            classic.Stuck(); // the tip while the free re-deal is left
+            game.Frame();
+            Check(host, classic.callout.Owner, "callout", problems, skip: []);
+            classic.Callout("10 lines! +5500");
+            game.Frame();
+            Check(host, classic.callout.Owner, "callout", problems, skip: []);
+        }
         Assert.True(problems.Count == 0, $"{width}x{height} {scene}:\n" + string.Join("\n", problems));
     }
 
@@ -71,9 +81,11 @@ public sealed class ScreenFitTests
             if (Under(o, hidden) || !Shown(o) || string.IsNullOrWhiteSpace(text.Value)) continue;
             var rect = LayoutRect(o);
             if (!Inside(window, rect)) problems.Add($"{screen}: text {Path(o)} leaves the window ({rect})");
-            var (w, h) = Measure(text, rect.Width);
-            if (w > rect.Width * 1.03f + 2 || h > rect.Height * 1.03f + 2)
-                problems.Add($"{screen}: \"{text.Value}\" ({w:0} x {h:0}) overflows {Path(o)} ({rect.Width:0} x {rect.Height:0})");
+            // In the label's own units: a scaled board scales its text with its box.
+            var box = o.LocalRect;
+            var (w, h) = Measure(text, box.Width);
+            if (w > box.Width * 1.03f + 2 || h > box.Height * 1.03f + 2)
+                problems.Add($"{screen}: \"{text.Value}\" ({w:0} x {h:0}) overflows {Path(o)} ({box.Width:0} x {box.Height:0})");
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class ClassicGame : Component
     public const int RedealsPerGame = 1;
     public const string NothingFitsTip = "Nothing fits: use your free re-deal";
     public const double CalloutSeconds = 0.9;
+    public const float CalloutSize = 96, TipSize = 60;
     public const float BurstSeconds = 0.45f;
     // The shown score closes this share of the gap a second, so a big clear counts up visibly.
     private const float CountUpRate = 6f;
@@ -106,9 +107,12 @@ public sealed class ClassicGame : Component
         else if (gain.Lines > 1) Callout(string.Create(CultureInfo.InvariantCulture, $"{gain.Lines} lines! +{gain.Points}"));
     }
 
-    private void Callout(string text)
+    /// <summary>Big words over the board's centre; a tip is a sentence, smaller and wrapped to fit the board.</summary>
+    internal void Callout(string text, float size = CalloutSize)
     {
         callout.Value = text;
+        callout.FontSize = size;
+        callout.Wrap = size < CalloutSize;
         var o = callout.Owner;
         if (boardFrame != null) o.WorldPosition = boardFrame.LocalToWorld(boardFrame.LocalRect.Center);
         o.SetActive(true);
@@ -176,7 +180,7 @@ public sealed class ClassicGame : Component
         if (ended) return;
         if (DynamicBlockData.RotationsLeft > 0)
         {
-            Callout(NothingFitsTip);
+            Callout(NothingFitsTip, TipSize);
             // An earlier pulse cut short puts the button back to its size as it goes.
             var button = redealBtn.Owner;
             button.KillTweens();
