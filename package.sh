@@ -41,7 +41,8 @@ mkdir -p "$work"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 log "drawing the icons"
-dotnet run --project tools/AppIcons -c Release -v quiet -- "$work/icons" >/dev/null
+# Built in the work folder too: packaging never races a build of the solution running beside it.
+dotnet run --project tools/AppIcons -c Release --artifacts-path "$work/artifacts" -v quiet -- "$work/icons" >/dev/null
 
 publish() { # RID OUTDIR [extra properties...]
   local rid=$1 out=$2

@@ -42,15 +42,34 @@ results=TestResults
 rm -rf "$results"
 mkdir -p "$results"
 
+started=$SECONDS
+
+# The players' packages take most of a minute to publish and build in a tree of their own: they are
+# built beside the solution's build and the tests, and the desktop tests wait for them (package.rc
+# appears last). The version is the one those tests look for (tests/Block.Desktop.Tests/Packages.cs).
+packages="$(pwd)/$results/packages"
+mkdir -p "$packages"
+(
+  GLIMTIDE_DIST="$packages" GLIMTIDE_VERSION=2.3.4 ./package.sh linux-x64 win-x64 >"$packages/package.log" 2>&1
+  echo $? >"$packages/package.rc.tmp" && mv "$packages/package.rc.tmp" "$packages/package.rc"
+) </dev/null &
+package_pid=$!
+export GLIMTIDE_TEST_PACKAGES="$packages"
+
 if ! dotnet build Glimtide.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; then
   log "test.sh: the build failed"
+  wait "$package_pid"
   echo "0 passed, 1 failed"
   exit 1
 fi
+log "test.sh: built in $((SECONDS - started)) s"
 
 dotnet test Glimtide.slnx -c Release --no-build -nologo \
   --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
 test_rc=$?
+# The packages are waited for by their tests; if those never ran, the build still ends here.
+wait "$package_pid"
+log "test.sh: $((SECONDS - started)) s in all; packages: $(tail -n 1 "$packages/package.log" 2>/dev/null)"
 
 passed=0 failed=0 skipped=0 files=0
 for trx in "$results"/*.trx; do

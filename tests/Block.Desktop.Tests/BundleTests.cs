@@ -5,12 +5,11 @@ using SkiaSharp;
 
 namespace Glimtide.Desktop.Tests;
 
-/// <summary>
-/// The Linux bundle, built once for the class by package.sh (one publish, about 30 s here) and
-/// unpacked into a temporary folder.
-/// </summary>
+/// <summary>The Linux bundle package.sh built (see <see cref="Packages"/>), unpacked into a temporary folder for the class.</summary>
 public sealed class LinuxBundle : IDisposable
 {
+    private readonly Packages.Package? package;
+
     public LinuxBundle()
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.OSArchitecture != Architecture.X64)
@@ -19,11 +18,9 @@ public sealed class LinuxBundle : IDisposable
             return;
         }
         Directory.CreateDirectory(Work);
-        var clock = Stopwatch.StartNew();
-        var build = ProgramRun.RunFile(Path.Combine(RepoRoot, "package.sh"), ["linux-x64"], new Dictionary<string, string?> { ["GLIMTIDE_DIST"] = Dist }, timeoutSeconds: 600);
-        BuildSeconds = clock.Elapsed.TotalSeconds;
-        if (build.ExitCode != 0) throw new InvalidOperationException($"package.sh failed ({build.ExitCode}):\n{build.Stderr}");
-        Archive = Directory.GetFiles(Dist, "glimtide-blocks-*-linux-x64.tar.gz").Single();
+        package = Packages.For("linux-x64");
+        BuildSeconds = package.Seconds;
+        Archive = package.Archive;
         var unpacked = Path.Combine(Work, "unpacked");
         Directory.CreateDirectory(unpacked);
         var tar = ProgramRun.RunFile("tar", ["-xzf", Archive, "-C", unpacked]);
@@ -32,11 +29,11 @@ public sealed class LinuxBundle : IDisposable
     }
 
     public string Work { get; } = Path.Combine(Path.GetTempPath(), "glimtide-bundle-" + Guid.NewGuid().ToString("N"));
-    public string Dist => Path.Combine(Work, "dist");
     public string? Problem { get; }
     public string Archive { get; } = "";
     public string Root { get; } = "";
     public double BuildSeconds { get; }
+    public bool BuiltHere => package?.BuiltHere ?? false;
 
     public static string RepoRoot
     {
@@ -50,6 +47,7 @@ public sealed class LinuxBundle : IDisposable
 
     public void Dispose()
     {
+        package?.Dispose();
         try { Directory.Delete(Work, recursive: true); }
         catch (IOException) { }
     }
@@ -68,7 +66,7 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         NeedBundle();
         Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null || ProgramRun.FindOnPath("xprop") == null,
             "needs Xvfb, xdotool and xprop");
-        Console.WriteLine($"package.sh linux-x64 took {bundle.BuildSeconds:F0} s");
+        Console.WriteLine($"package.sh linux-x64 {(bundle.BuiltHere ? "took" : "was waited for")} {bundle.BuildSeconds:F0} s");
         var home = Path.Combine(bundle.Work, "home");
         var shot = Path.Combine(bundle.Work, "bundle.png");
         using var display = VirtualDisplay.Start();

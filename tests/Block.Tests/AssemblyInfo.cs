@@ -14,6 +14,7 @@ internal static class Beside
     public const string BoardModel = "board model";
     public const string ClassicScore = "classic score";
     public const string ClassicBot = "classic bot";
+    public const string ModelWinRate = "model win rate";
     /// <summary>The game in processes of its own, killed again and again.</summary>
     public const string Kills = "kills";
     public const string ClassicKills = "classic kills";

@@ -17,8 +17,9 @@ namespace Glimtide.Tests;
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 60;
-    // Each lane plays on a data folder of its own, so the kills of one lane follow each other.
-    private const int Lanes = 4;
+    // Each lane plays on a data folder of its own, so the kills of one lane follow each other; a
+    // round is mostly a child starting up, so more lanes than cores in use still shorten the test.
+    private const int Lanes = 6;
 
     private readonly KillFolders folders = new();
 
@@ -111,7 +112,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 public sealed class ClassicKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 30;
-    private const int Lanes = 3;
+    private const int Lanes = 5;
 
     private readonly KillFolders folders = new();
 
@@ -210,6 +211,8 @@ internal static class KillRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A child lives about a second: profiling its methods for a later recompile only slows its start.
+        info.Environment["DOTNET_TieredPGO"] = "0";
         info.ArgumentList.Add(ChildDll());
         info.ArgumentList.Add(dataDir);
         foreach (var arg in mode) info.ArgumentList.Add(arg);

@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 
 namespace Glimtide.Tests.Board;
 
-/// <summary>Our greedy bot plays every layout over fixed seeds: on the board model, and a few games through the real scene.</summary>
-public sealed class WinRateTests(ITestOutputHelper output)
+/// <summary>Our greedy bot plays every layout over fixed seeds on the board model, which keeps no statics.</summary>
+[Collection(Beside.ModelWinRate)]
+public sealed class ModelWinRateTests(ITestOutputHelper output)
 {
     private const int Seeds = 20;
 
@@ -35,6 +36,11 @@ public sealed class WinRateTests(ITestOutputHelper output)
         Assert.True(rates.Take(5).Average() > rates.Skip(15).Average(), table.ToString());
     }
 
+}
+
+/// <summary>A few of the greedy bot's games through the real scene, move for move as on the model.</summary>
+public sealed class WinRateTests
+{
     // The first level and its own first tray; long games that empty the bag many times over; two losses.
     [Theory]
     [InlineData(0, 1)]

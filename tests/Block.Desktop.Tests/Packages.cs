@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace Glimtide.Desktop.Tests;
+
+/// <summary>
+/// The players' packages, built by package.sh. test.sh starts that build for both platforms before
+/// the solution's own build and names its folder in <see cref="FolderVariable"/>, so the packaging
+/// (most of a minute) runs beside everything else; a run without it packages here, once per platform.
+/// </summary>
+internal static class Packages
+{
+    /// <summary>The version the packages are built with: not the program's default, so the tests see it travel into the files.</summary>
+    public const string Version = "2.3.4";
+
+    /// <summary>A folder that package.sh writes into, with "package.rc" (its exit code) written last and "package.log".</summary>
+    public const string FolderVariable = "GLIMTIDE_TEST_PACKAGES";
+
+    // Only a hang is guarded against: a fresh machine first downloads the runtime packs.
+    private static readonly TimeSpan Longest = TimeSpan.FromMinutes(20);
+
+    /// <summary>
+    /// The archive for <paramref name="rid"/> (a .tar.gz for Linux, a .zip otherwise), built if need be;
+    /// disposing the result removes what was built for it here.
+    /// </summary>
+    public static Package For(string rid)
+    {
+        var clock = Stopwatch.StartNew();
+        var given = Environment.GetEnvironmentVariable(FolderVariable);
+        var ours = string.IsNullOrEmpty(given);
+        var dist = ours ? Path.Combine(Path.GetTempPath(), $"glimtide-package-{rid}-{Guid.NewGuid():N}") : given!;
+        var package = new Package(dist, ours);
+        try
+        {
+            if (ours) Build(rid, dist);
+            else WaitFor(dist);
+            var name = $"glimtide-blocks-{Version}-{rid}{(rid.StartsWith("linux-", StringComparison.Ordinal) ? ".tar.gz" : ".zip")}";
+            package.Archive = Path.Combine(dist, name);
+            if (!File.Exists(package.Archive)) throw new FileNotFoundException($"package.sh left no {name} in {dist}", package.Archive);
+            package.Seconds = clock.Elapsed.TotalSeconds;
+            return package;
+        }
+        catch
+        {
+            package.Dispose();
+            throw;
+        }
+    }
+
+    internal sealed class Package(string dist, bool ours) : IDisposable
+    {
+        public string Archive { get; set; } = "";
+
+        /// <summary>How long the build took, or was waited for.</summary>
+        public double Seconds { get; set; }
+
+        /// <summary>Whether the build ran here rather than beside the solution's build.</summary>
+        public bool BuiltHere => ours;
+
+        public void Dispose()
+        {
+            if (!ours || !Directory.Exists(dist)) return;
+            try { Directory.Delete(dist, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void WaitFor(string dist)
+    {
+        var rc = Path.Combine(dist, "package.rc");
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(rc))
+        {
+            if (clock.Elapsed > Longest) throw new TimeoutException($"package.sh wrote no {rc} in {Longest.TotalMinutes} minutes");
+            Thread.Sleep(200);
+        }
+        var code = File.ReadAllText(rc).Trim();
+        if (code != "0")
+        {
+            var log = Path.Combine(dist, "package.log");
+            throw new InvalidOperationException($"package.sh failed ({code}):\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
+        }
+    }
+
+    private static void Build(string rid, string dist)
+    {
+        var build = ProgramRun.RunFile(Path.Combine(LinuxBundle.RepoRoot, "package.sh"), [rid],
+            new Dictionary<string, string?> { ["GLIMTIDE_DIST"] = dist, ["GLIMTIDE_VERSION"] = Version }, timeoutSeconds: (int)Longest.TotalSeconds);
+        if (build.ExitCode != 0) throw new InvalidOperationException($"package.sh {rid} failed ({build.ExitCode}):\n{build.Stderr}");
+    }
+}
