@@ -44,32 +44,68 @@ mkdir -p "$results"
 
 started=$SECONDS
 
-# The players' packages take most of a minute to publish and build in a tree of their own: they are
-# built beside the solution's build and the tests, and the desktop tests wait for them (package.rc
-# appears last). The version is the one those tests look for (tests/Block.Desktop.Tests/Packages.cs).
+# The players' packages take most of a minute each to publish, in build trees of their own: they are
+# built beside the solution's build and the tests, one folder per platform, and the desktop tests
+# wait for them (package.rc appears last). The version is the one those tests look for
+# (tests/Block.Desktop.Tests/Packages.cs).
 packages="$(pwd)/$results/packages"
-mkdir -p "$packages"
-(
-  GLIMTIDE_DIST="$packages" GLIMTIDE_VERSION=2.3.4 ./package.sh linux-x64 win-x64 >"$packages/package.log" 2>&1
-  echo $? >"$packages/package.rc.tmp" && mv "$packages/package.rc.tmp" "$packages/package.rc"
-) </dev/null &
-package_pid=$!
 export GLIMTIDE_TEST_PACKAGES="$packages"
+package_pids=()
+for rid in linux-x64 win-x64; do
+  mkdir -p "$packages/$rid"
+  (
+    GLIMTIDE_DIST="$packages/$rid" GLIMTIDE_VERSION=2.3.4 ./package.sh "$rid" >"$packages/$rid/package.log" 2>&1
+    echo $? >"$packages/$rid/package.rc.tmp" && mv "$packages/$rid/package.rc.tmp" "$packages/$rid/package.rc"
+  ) </dev/null &
+  package_pids+=($!)
+done
 
 if ! dotnet build Glimtide.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; then
   log "test.sh: the build failed"
-  wait "$package_pid"
+  wait "${package_pids[@]}"
   echo "0 passed, 1 failed"
   exit 1
 fi
 log "test.sh: built in $((SECONDS - started)) s"
 
-dotnet test Glimtide.slnx -c Release --no-build -nologo \
-  --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
-test_rc=$?
-# The packages are waited for by their tests; if those never ran, the build still ends here.
-wait "$package_pid"
-log "test.sh: $((SECONDS - started)) s in all; packages: $(tail -n 1 "$packages/package.log" 2>/dev/null)"
+# Every test project of the solution, each in a test run of its own, all at once. The game tests
+# mostly run one at a time (they share the game's statics), so they are split in two processes,
+# each with statics of its own: the board's tests and all the others (the two filters are
+# complements, so every test runs once).
+runs=()
+for project in $(grep -o 'Path="tests/[^"]*\.csproj"' Glimtide.slnx | sed 's/^Path="//; s/"$//'); do
+  grep -q '<IsTestProject>true</IsTestProject>' "$project" || continue
+  name=$(basename "$project" .csproj)
+  if [ "$name" = "Block.Tests" ]; then
+    runs+=("$project|$name.Board|FullyQualifiedName~Glimtide.Tests.Board." "$project|$name.Rest|FullyQualifiedName!~Glimtide.Tests.Board.")
+  else
+    runs+=("$project|$name|")
+  fi
+done
+test_pids=()
+for run in "${runs[@]}"; do
+  IFS='|' read -r project name filter <<<"$run"
+  args=(test "$project" -c Release --no-build -nologo --logger "trx;LogFileName=$name.trx" --logger "console;verbosity=minimal"
+    --results-directory "$results")
+  [ -n "$filter" ] && args+=(--filter "$filter")
+  (
+    t0=$SECONDS
+    dotnet "${args[@]}" >"$results/$name.log" 2>&1
+    rc=$?
+    echo "$name: $((SECONDS - t0)) s" >>"$results/$name.log"
+    exit $rc
+  ) </dev/null &
+  test_pids+=($!)
+done
+test_rc=0
+for pid in "${test_pids[@]}"; do wait "$pid" || test_rc=1; done
+for run in "${runs[@]}"; do
+  IFS='|' read -r _ name _ <<<"$run"
+  grep -v '^\(Test run for\|A total of\|Results File\|$\)' "$results/$name.log"
+done
+# The packages are waited for by their tests; if those never ran, the builds still end here.
+wait "${package_pids[@]}"
+log "test.sh: $((SECONDS - started)) s in all"
 
 passed=0 failed=0 skipped=0 files=0
 for trx in "$results"/*.trx; do

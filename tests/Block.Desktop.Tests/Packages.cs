@@ -3,16 +3,16 @@ using System.Diagnostics;
 namespace Glimtide.Desktop.Tests;
 
 /// <summary>
-/// The players' packages, built by package.sh. test.sh starts that build for both platforms before
-/// the solution's own build and names its folder in <see cref="FolderVariable"/>, so the packaging
-/// (most of a minute) runs beside everything else; a run without it packages here, once per platform.
+/// The players' packages, built by package.sh. test.sh starts those builds before the solution's own
+/// and names their folder in <see cref="FolderVariable"/>, so the packaging (most of a minute)
+/// runs beside everything else; a run without it packages here, for the platform a test asks for.
 /// </summary>
 internal static class Packages
 {
     /// <summary>The version the packages are built with: not the program's default, so the tests see it travel into the files.</summary>
     public const string Version = "2.3.4";
 
-    /// <summary>A folder that package.sh writes into, with "package.rc" (its exit code) written last and "package.log".</summary>
+    /// <summary>A folder with a folder for each platform that package.sh writes into, with "package.log" and "package.rc" (its exit code) written last.</summary>
     public const string FolderVariable = "GLIMTIDE_TEST_PACKAGES";
 
     // Only a hang is guarded against: a fresh machine first downloads the runtime packs.
@@ -27,7 +27,7 @@ internal static class Packages
         var clock = Stopwatch.StartNew();
         var given = Environment.GetEnvironmentVariable(FolderVariable);
         var ours = string.IsNullOrEmpty(given);
-        var dist = ours ? Path.Combine(Path.GetTempPath(), $"glimtide-package-{rid}-{Guid.NewGuid():N}") : given!;
+        var dist = ours ? Path.Combine(Path.GetTempPath(), $"glimtide-package-{rid}-{Guid.NewGuid():N}") : Path.Combine(given!, rid);
         var package = new Package(dist, ours);
         try
         {
