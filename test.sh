@@ -68,12 +68,12 @@ if ! dotnet build Glimtide.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; the
 fi
 log "test.sh: built in $((SECONDS - started)) s"
 
-# Every test project of the solution, each in a test run of its own, all at once. The game tests
+# Every test project of the solution (IsTestProject), each in a test run of its own, all at once. The game tests
 # mostly run one at a time (they share the game's statics), so they are split in two processes,
 # each with statics of its own: the board's tests and all the others (the two filters are
 # complements, so every test runs once).
 runs=()
-for project in $(grep -o 'Path="tests/[^"]*\.csproj"' Glimtide.slnx | sed 's/^Path="//; s/"$//'); do
+for project in $(grep -o 'Path="[^"]*\.csproj"' Glimtide.slnx | sed 's/^Path="//; s/"$//'); do
   grep -q '<IsTestProject>true</IsTestProject>' "$project" || continue
   name=$(basename "$project" .csproj)
   if [ "$name" = "Block.Tests" ]; then

@@ -1,6 +1,7 @@
 // The game keeps statics (the record, the run counters, the hubs, the singletons): every test class
 // shares one collection, so they run one at a time, unless it names a collection of its own below.
-// A class named there touches none of the game's statics and runs beside the others.
+// A class named there touches none of the game's statics and runs beside the others. test.sh
+// runs the Board namespace and the rest in two processes (statics are per process), side by side.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 
 namespace Glimtide.Tests;
