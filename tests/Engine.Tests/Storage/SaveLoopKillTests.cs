@@ -61,6 +61,8 @@ public sealed class SaveLoopKillTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A child lives a moment: profiling its methods for a later recompile only slows its start.
+        info.Environment["DOTNET_TieredPGO"] = "0";
         info.ArgumentList.Add(childDll);
         info.ArgumentList.Add(_dir.Path);
         var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the save loop child");
