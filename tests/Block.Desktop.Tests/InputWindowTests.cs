@@ -47,9 +47,11 @@ public sealed class InputWindowTests : IDisposable
                 XDoTool.Run(display, "mousemove", "--window", window, "480", "48", "click", "1");
             }
             else XDoTool.Run(display, "click", "1");
-            if (game.WaitForCount("shown SetUI", i, 2)) clicks++;
+            // Generous waits: a loaded machine can hold the game's frames back for seconds, and a
+            // tap that was lost is never counted however long we wait.
+            if (game.WaitForCount("shown SetUI", i, 10)) clicks++;
             XDoTool.Run(display, "key", "--delay", "0", "Escape");
-            if (game.WaitForCount("hidden SetUI", i, 2)) keys++;
+            if (game.WaitForCount("hidden SetUI", i, 10)) keys++;
             // Out of step after a miss: bring both counts level again.
             for (int tries = 0; tries < 5 && game.CountLines("hidden SetUI") < game.CountLines("shown SetUI"); tries++)
             {
