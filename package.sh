@@ -70,7 +70,12 @@ for rid in "${rids[@]}"; do
       cp -R "$work/icons/hicolor" "$stage/share/icons/"
       install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/glimtide-blocks "$stage/"
       rm -f "$dist/$name.tar.gz"
-      tar -C "$work" -czf "$dist/$name.tar.gz" "$name"
+      # pigz, where there is one, writes the same gzip on every core (gzip alone takes seconds here).
+      if command -v pigz >/dev/null 2>&1; then
+        tar -C "$work" -cf - "$name" | pigz >"$dist/$name.tar.gz"
+      else
+        tar -C "$work" -czf "$dist/$name.tar.gz" "$name"
+      fi
       ;;
     win-*)
       publish "$rid" "$stage" -p:ApplicationIcon="$work/icons/glimtide-blocks.ico"

@@ -22,6 +22,8 @@ command -v xprop >/dev/null 2>&1 || need_pkgs+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need_pkgs+=(appstream)
 command -v zip >/dev/null 2>&1 || need_pkgs+=(zip)
+# package.sh compresses the Linux bundle on every core with it (plain gzip otherwise).
+command -v pigz >/dev/null 2>&1 || need_pkgs+=(pigz)
 # A storage test watches the system calls of one save.
 command -v strace >/dev/null 2>&1 || need_pkgs+=(strace)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_pkgs+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
