@@ -37,8 +37,9 @@ public sealed class ClearAllocationTests
     {
         board.SetBoard("", "", "", "", "xxxxxxxxxx", "#");
         board.Advance(0.2);
-        // A record write still in flight on a busy machine would land in the measured frames.
-        BlockData.OpenedSaver?.WaitForWrite();
+        // Background work still in flight on a busy machine (a record write, its end reported on
+        // this thread) would land in the measured frames.
+        board.Host.SettleBackground();
     }
 
     private static void ClearRow(Board.BoardGame board)
