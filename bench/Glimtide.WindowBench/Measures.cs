@@ -26,22 +26,9 @@ internal static class Stats
 }
 
 /// <summary>CPU clocks: the calling thread's, and the whole process's (the software renderer's threads too).</summary>
-internal static partial class Cpu
+internal static class Cpu
 {
-    private const int ClockThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    public static double ThreadMs() =>
-        ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+    public static double ThreadMs() => Glimtide.Engine.Raylib.ThreadCpuClock.NowMs();
 
     public static double ProcessMs()
     {
