@@ -10,7 +10,7 @@ namespace Glimtide.Tests;
 /// <summary>
 /// Every screen of every scene laid out in a portrait, a small wide and a large wide window: each
 /// control lies inside the window and is what the pointer finds at its centre, and each label's
-/// text fits its box.
+/// text fits its box and keeps off its button's icon.
 /// </summary>
 public sealed class ScreenFitTests
 {
@@ -86,6 +86,15 @@ public sealed class ScreenFitTests
             var (w, h) = Measure(text, box.Width);
             if (w > box.Width * 1.03f + 2 || h > box.Height * 1.03f + 2)
                 problems.Add($"{screen}: \"{text.Value}\" ({w:0} x {h:0}) overflows {Path(o)} ({box.Width:0} x {box.Height:0})");
+            // A button's label keeps off the icon beside it (the ink measured in the label's units, laid out).
+            var icon = o.Parent?.Find("Icon");
+            if (icon != null && icon != o && Shown(icon) && text.Align == TextAlign.Center)
+            {
+                float sx = box.Width > 0 ? rect.Width / box.Width : 1, sy = box.Height > 0 ? rect.Height / box.Height : 1;
+                var ink = new Rect(rect.Center.X - w * sx / 2, rect.Center.Y - h * sy / 2, w * sx, h * sy);
+                if (Overlaps(ink, LayoutRect(icon)))
+                    problems.Add($"{screen}: \"{text.Value}\" runs over the icon of {Path(o.Parent!)}");
+            }
         }
     }
 

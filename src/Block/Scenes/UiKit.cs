@@ -108,16 +108,18 @@ internal static class UiKit
         var image = Sprite(parent, name, face, position, size, anchor, hit: true, origin: origin);
         var button = image.Owner.AddComponent<Button>();
         button.TargetGraphic = image;
-        float labelShift = 0;
+        float labelShift = 0, labelWidth = size.X - 40;
         if (icon != null)
         {
-            // The icon sits at the left end of the face; the label centres in the room that is left.
+            // The icon sits at the left end of the face; the label has the room that is left, so it never runs over it.
             float iconSize = size.Y * 0.42f;
             float iconFromLeft = 40 + iconSize * 0.8f;
-            labelShift = (iconFromLeft + iconSize / 2) / 2 - 20;
+            float iconRight = iconFromLeft + iconSize / 2 + 8;
+            labelShift = iconRight / 2 - 20;
+            labelWidth -= iconRight;
             Sprite(image.Owner, "Icon", icon, new Vector2(iconFromLeft, 6), new Vector2(iconSize, iconSize), Anchors.Left);
         }
-        Label(image.Owner, "Label", label, new Vector2(labelShift, 6), new Vector2(size.X - 40, size.Y - 20), fontSize);
+        Label(image.Owner, "Label", label, new Vector2(labelShift, 6), new Vector2(labelWidth, size.Y - 20), fontSize);
         return button;
     }
 

@@ -91,7 +91,7 @@ internal static class ChoiceScreens
 
         var play = ad
             ? UiKit.TextButton(cell, $"adBtn{number - 2}", ArtNames.ButtonGold, "Watch & play", Vector2.Zero, OfferButtonSize,
-                fontSize: 38, icon: ArtNames.IconVideo, anchor: UiKit.Bottom, origin: UiKit.Bottom)
+                fontSize: 36, icon: ArtNames.IconVideo, anchor: UiKit.Bottom, origin: UiKit.Bottom)
             : UiKit.TextButton(cell, $"startBtn{number}", ArtNames.ButtonPrimary, "Play", Vector2.Zero, OfferButtonSize,
                 fontSize: 56, icon: ArtNames.IconPlay, anchor: UiKit.Bottom, origin: UiKit.Bottom);
 

@@ -9,7 +9,7 @@ namespace Glimtide;
 internal static class RewardScreens
 {
     private static readonly Vector2 WideButton = new(700, 160);
-    private static readonly Vector2 HalfButton = new(380, 150);
+    private static readonly Vector2 HalfButton = new(420, 150);
     private static readonly Color Coral = Color.FromHex("#ff6b81");
 
     public static WinUI BuildWinUI(SceneObject parent)
@@ -69,9 +69,9 @@ internal static class RewardScreens
 
         // Side by side: saving the photo, and the part reveal this win has earned (hidden when none is left).
         // Each keeps its place when the other is hidden, so they are pinned rather than stacked.
-        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(-200, 280), HalfButton,
-            fontSize: 46, icon: ArtNames.IconDownload, anchor: UiKit.Bottom);
-        result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(200, 280), HalfButton,
+        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(-220, 280), HalfButton,
+            fontSize: 40, icon: ArtNames.IconDownload, anchor: UiKit.Bottom);
+        result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(220, 280), HalfButton,
             fontSize: 46, icon: ArtNames.CardBack, anchor: UiKit.Bottom);
         result.revealBtn.Owner.SetActive(false);
         result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(0, 100), WideButton,
