@@ -180,6 +180,8 @@ public sealed class EventSystem
     /// </summary>
     internal void Navigate(Keyboard keys, Gamepad pad)
     {
+        if (KeyNavigation && focusVisible && focused is { IsAlive: true } gone && !gone.Owner.ActiveInHierarchy)
+            HandFocusOn(gone);
         if (!KeyNavigation || pressed || (!keys.AnyKeyDown && !pad.AnyButtonDown)) return;
         int dx = 0, dy = 0, tab = 0;
         if (keys.GetKeyDown(Key.Up) || pad.GetButtonDown(GamepadButton.DpadUp)) dy = 1;
@@ -219,6 +221,23 @@ public sealed class EventSystem
             if (taken) return;
         }
         SetFocus(tab != 0 ? InReadingOrder(controls, current, tab) : Toward(controls, current, new Vector2(dx, dy)));
+    }
+
+    /// <summary>
+    /// The ring was on a control that has just been hidden (a button that removes itself when pressed):
+    /// it goes to the nearest control left, so the keys carry on from where they were.
+    /// </summary>
+    private void HandFocusOn(Selectable gone)
+    {
+        var from = CentreOf(gone);
+        Selectable? nearest = null;
+        float best = float.MaxValue;
+        foreach (var c in FocusableControls())
+        {
+            float d = Vector2.DistanceSquared(CentreOf(c), from);
+            if (d < best) { best = d; nearest = c; }
+        }
+        SetFocus(nearest); // none left: nowhere, and the next key starts again
     }
 
     /// <summary>The topmost control marked to take the focus first, else the first in reading order.</summary>

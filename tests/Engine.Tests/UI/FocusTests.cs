@@ -201,6 +201,26 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_focused_control_that_goes_away_hands_the_ring_to_the_nearest_one_left()
+    {
+        // Save photo (pressed from the keys) hides itself: the ring goes to its neighbour, not nowhere.
+        var clicks = new List<string>();
+        var save = MakeButton("save", -200, 0, clicks);
+        save.AddListener(() => save.Owner.SetActive(false));
+        MakeButton("reveal", 200, 0, clicks);
+        MakeButton("next", 0, -600, clicks);
+        host.PressKey(Key.Enter);
+        Assert.Equal("save", FocusedName);
+
+        host.PressKey(Key.Enter);
+        host.Frame();
+        Assert.Equal("reveal", FocusedName);
+        Assert.True(host.Events.Focused!.TargetGraphic!.Ring);
+        host.PressKey(Key.Enter);
+        Assert.Equal(["save", "reveal"], clicks);
+    }
+
+    [Fact]
     public void The_pointer_hides_the_ring_and_the_next_key_shows_it_again_before_moving()
     {
         var a = MakeButton("a", -200, 0);
