@@ -180,7 +180,7 @@ public sealed class EventSystem
     /// </summary>
     internal void Navigate(Keyboard keys, Gamepad pad)
     {
-        if (KeyNavigation && focusVisible && focused is { IsAlive: true } gone && !gone.Owner.ActiveInHierarchy)
+        if (KeyNavigation && focusVisible && focused is { IsAlive: true } gone && !gone.IsActiveAndEnabled)
             HandFocusOn(gone);
         if (!KeyNavigation || pressed || (!keys.AnyKeyDown && !pad.AnyButtonDown)) return;
         int dx = 0, dy = 0, tab = 0;
@@ -224,7 +224,7 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// The ring was on a control that has just been hidden (a button that removes itself when pressed):
+    /// The ring was on a control that has just been hidden or switched off (a button that removes itself when pressed):
     /// it goes to the nearest control left, so the keys carry on from where they were.
     /// </summary>
     private void HandFocusOn(Selectable gone)

@@ -200,13 +200,20 @@ public sealed class FocusTests : IDisposable
         Assert.Empty(clicks);
     }
 
-    [Fact]
-    public void A_focused_control_that_goes_away_hands_the_ring_to_the_nearest_one_left()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_focused_control_that_goes_away_hands_the_ring_to_the_nearest_one_left(bool hidden)
     {
-        // Save photo (pressed from the keys) hides itself: the ring goes to its neighbour, not nowhere.
+        // Save photo (pressed from the keys) hides itself, a picked card switches its button off:
+        // the ring goes to a neighbour, not nowhere (nor stays on what is gone).
         var clicks = new List<string>();
         var save = MakeButton("save", -200, 0, clicks);
-        save.AddListener(() => save.Owner.SetActive(false));
+        save.AddListener(() =>
+        {
+            if (hidden) save.Owner.SetActive(false);
+            else save.Enabled = false;
+        });
         MakeButton("reveal", 200, 0, clicks);
         MakeButton("next", 0, -600, clicks);
         host.PressKey(Key.Enter);
@@ -216,6 +223,7 @@ public sealed class FocusTests : IDisposable
         host.Frame();
         Assert.Equal("reveal", FocusedName);
         Assert.True(host.Events.Focused!.TargetGraphic!.Ring);
+        Assert.False(save.TargetGraphic!.Ring);
         host.PressKey(Key.Enter);
         Assert.Equal(["save", "reveal"], clicks);
     }
