@@ -56,6 +56,16 @@ public sealed class ScreenFitTests
             game.Frame();
             Check(host, classic.callout.Owner, "callout", problems, skip: []);
         }
+        // The first game's help overlay, shown over the board and tray.
+        foreach (var help in host.Roots.SelectMany(r => r.GetComponentsInChildren<HelpDragHint>(includeInactive: true)).ToList())
+        {
+            bool wasShown = help.Owner.ActiveSelf;
+            help.Owner.SetActive(true);
+            game.Frame();
+            Check(host, help.Owner, help.Owner.Name, problems, skip: []);
+            help.Owner.SetActive(wasShown);
+            game.Frame();
+        }
         Assert.True(problems.Count == 0, $"{width}x{height} {scene}:\n" + string.Join("\n", problems));
     }
 

@@ -119,9 +119,9 @@ internal static class GameScene
         var overlay = new SceneObject(InGameHelp.OverlayName, boardObject).Stretch();
         var hint = overlay.AddComponent<HelpDragHint>();
 
-        var caption = UiKit.Sprite(overlay, "CaptionBack", ArtNames.RoundedWhite, HelpCaption, new Vector2(720, 100));
+        var caption = UiKit.Sprite(overlay, "CaptionBack", ArtNames.RoundedWhite, HelpCaption, new Vector2(840, 100));
         caption.Color = UiKit.Ink.WithAlpha(0.86f);
-        var text = UiKit.Label(caption.Owner, "Caption", "Drag a piece onto the board", new Vector2(0, 3), new Vector2(680, 90), 48, UiKit.Light);
+        var text = UiKit.Label(caption.Owner, "Caption", "Drag a piece onto the board", new Vector2(0, 3), new Vector2(800, 90), 48, UiKit.Light);
         text.Outline = Color.Clear;
         layout.helpCaption = caption.Owner;
 
