@@ -101,9 +101,9 @@ internal static class ServiceScreens
         // A second card under the first, for the game scene only.
         var game = UiKit.Sprite(panel.Parent!, "gamemodel", ArtNames.Panel, new Vector2(0, -635), new Vector2(880, 250)).Owner;
         var pair = game.AddStack(StackDirection.LeftToRight, 40);
-        screen.homeBtn = UiKit.TextButton(game, "homeBtn", ArtNames.ButtonPrimary, "Home", Vector2.Zero, new Vector2(360, 140),
+        screen.homeBtn = UiKit.TextButton(game, "homeBtn", ArtNames.ButtonPrimary, "Home", Vector2.Zero, new Vector2(380, 140),
             fontSize: 52, icon: ArtNames.IconHome);
-        screen.restartBtn = UiKit.TextButton(game, "restartBtn", ArtNames.ButtonGold, "Restart", Vector2.Zero, new Vector2(360, 140),
+        screen.restartBtn = UiKit.TextButton(game, "restartBtn", ArtNames.ButtonGold, "Restart", Vector2.Zero, new Vector2(380, 140),
             fontSize: 52, icon: ArtNames.IconRestart);
         pair.Arrange();
         screen.gamemodel = game;
