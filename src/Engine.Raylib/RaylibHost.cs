@@ -631,7 +631,9 @@ public sealed class RaylibHost : GameHost
                     QueuePointer(new PointerInput(PointerAction.Move, screen));
                 }
             }
-            bool inWindow = focused && mouse.X >= 0 && mouse.Y >= 0 &&
+            // The raw events are the whole screen's: a press is ours when the pointer is over our window,
+            // focused or not (the focus can stay with a program that went, or never come without a window manager).
+            bool inWindow = (focused || Raylib_cs.Raylib.IsCursorOnScreen()) && mouse.X >= 0 && mouse.Y >= 0 &&
                             mouse.X < Raylib_cs.Raylib.GetScreenWidth() && mouse.Y < Raylib_cs.Raylib.GetScreenHeight();
             foreach (bool press in raw)
             {

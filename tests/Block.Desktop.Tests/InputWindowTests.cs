@@ -63,4 +63,36 @@ public sealed class InputWindowTests : IDisposable
         }
         Assert.True((clicks, keys) == (10, 10), $"{clicks} of 10 clicks and {keys} of 10 key taps counted");
     }
+
+    [SkippableFact]
+    public void A_click_on_the_window_counts_while_the_keyboard_focus_is_elsewhere()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
+        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        using var display = VirtualDisplay.Start();
+        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
+        game.WaitForLine("first frame drawn");
+        XDoTool.Run(display, "mousemove", "270", "480");
+        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
+        {
+            XDoTool.Run(display, "click", "1");
+            game.WaitForCount("scene Menu", 1, 0.5);
+        }
+        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+
+        // Another program took the focus and went (here: the focus is left on the root window);
+        // the game's window is still the one under the pointer, and a click on it is the player's.
+        string root = XDoTool.Run(display, "search", "--maxdepth", "0", "--name", "").Trim();
+        XDoTool.Run(display, "windowfocus", root);
+        Assert.True(game.WaitForCount("In the background", 1, 5), "the game never heard it lost the focus:\n" + game.Stderr);
+        var window = XDoTool.FindWindow(display);
+        XDoTool.Run(display, "mousemove", "--window", window, "480", "48");
+        Thread.Sleep(300);
+        for (int i = 0; i < 3 && game.CountLines("shown SetUI") == 0; i++)
+        {
+            XDoTool.Run(display, "click", "1");
+            game.WaitForCount("shown SetUI", 1, 2);
+        }
+        Assert.True(game.CountLines("shown SetUI") > 0, "clicks on the settings button were dropped:\n" + game.Stderr);
+    }
 }
