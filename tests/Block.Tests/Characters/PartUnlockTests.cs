@@ -172,6 +172,7 @@ public sealed class PartUnlockTests : IDisposable
         Assert.Equal(0, ctrl.CurUnlockPart);
         game.Advance(0.1); // 8.05
         Assert.True(screen.playBtn.Owner.ActiveSelf);
+        Assert.Same(screen.playBtn, game.Host.Events.Focused); // the keys go on from the way out
         Assert.True(Role(0).Unlocked);
         Assert.Equal(1, ctrl.CurUnlockPart);
         Assert.Equal(1, Role(0).CurPart);

@@ -109,7 +109,12 @@ public sealed class DynamicRoleUI : UIBase
         var role = data.GetRole(data.CurRoleID);
         if (role != null) role.Unlocked = true;
         data.MarkDirty();
-        playBtn?.Owner.SetActive(true);
+        if (playBtn != null)
+        {
+            playBtn.Owner.SetActive(true);
+            // The picked card took the focus with it: the way out has it now.
+            Host.Events.SetFocus(playBtn);
+        }
         // Called before the control counts the part in.
         if (roleCtrl is { IsAlive: true } ctrl)
         {
