@@ -242,8 +242,10 @@ public sealed class ClassicTests
         board.Advance(0.25);
     }
 
-    [Fact]
-    public void Stuck_with_the_re_deal_left_asks_for_it_and_stuck_after_it_ends_the_game_with_the_score_best_and_top_ten()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stuck_with_the_re_deal_left_asks_for_it_and_stuck_after_it_ends_the_game_with_the_score_best_and_top_ten(bool homeByBackKey)
     {
         using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
         var earlier = new ClassicScores();
@@ -293,7 +295,7 @@ public sealed class ClassicTests
         Assert.False(board.Classic.Resumed);
         Assert.Equal(("0", "Best 12"), (board.Classic.scoreText.Value, board.Classic.bestText.Value));
 
-        // A lower score is no new best, and Home goes to the menu.
+        // A lower score is no new best, and Home (or the back key: the game is over) goes to the menu.
         Stuck(board);
         board.Classic.Redeal();
         board.Spawner.shapeQueue = [15, 9, 10];
@@ -301,7 +303,8 @@ public sealed class ClassicTests
         var second = board.Classic.overUI.Shown!;
         Assert.Equal((0, 12, false, 2), (second.Score, second.Best, second.NewBest, second.Rank));
         Assert.False(board.Classic.overUI.newBestText.Owner.ActiveSelf);
-        board.Host.Tap(board.Classic.overUI.homeBtn.Owner);
+        if (homeByBackKey) board.Host.PressKey(Engine.Input.Key.Escape);
+        else board.Host.Tap(board.Classic.overUI.homeBtn.Owner);
         SceneChange(board);
         Assert.Equal(GlimtideGame.MenuSceneName, board.Game.ActiveScene);
     }

@@ -1,6 +1,6 @@
 namespace Glimtide;
 
-/// <summary>Classic's back key: a piece carried with the keys goes back first; otherwise home, the game kept for later.</summary>
+/// <summary>Classic's back key: a piece carried with the keys goes back first; otherwise home, the game kept for later (or, when it is over, from its last screen).</summary>
 public sealed class ClassicBackKey : BackKeyListener
 {
     public ClassicGame classic = null!;
@@ -12,6 +12,8 @@ public sealed class ClassicBackKey : BackKeyListener
         if (top != null)
         {
             if (top.ClosesOnBack) top.Hide();
+            // The game is over and its screen stays: the back key leaves as Home does.
+            else if (top is ClassicOverUI over) over.homeBtn.Click();
             return;
         }
         if (GamePlay.Instance.PutBack()) return;
