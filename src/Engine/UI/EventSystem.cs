@@ -173,6 +173,15 @@ public sealed class EventSystem
 
     private static Vector2 CentreOf(Selectable s) => s.Owner.LocalToWorld(s.Owner.LocalRect.Center);
 
+    /// <summary>Where the control's rectangle starts and ends along an axis, in world units.</summary>
+    private static (float Low, float High) ExtentAlong(Selectable s, Vector2 axis)
+    {
+        var r = s.Owner.LocalRect;
+        float a = Vector2.Dot(s.Owner.LocalToWorld(new Vector2(r.X, r.Y)), axis);
+        float b = Vector2.Dot(s.Owner.LocalToWorld(new Vector2(r.X + r.Width, r.Y + r.Height)), axis);
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
     /// <summary>
     /// Step 4 of a frame, after the starts and before the updates: arrows, Tab (Shift+Tab back) and the D-pad move the
     /// focus; Enter, Space and A press the focused control. With nothing focusable focused yet, the
@@ -275,10 +284,16 @@ public sealed class EventSystem
         return best ?? wrap ?? current;
     }
 
-    /// <summary>The nearest control lying in the direction, a sideways step costing twice a straight one.</summary>
+    /// <summary>
+    /// The nearest control lying in the direction, a sideways step costing twice a straight one. Sideways
+    /// is the gap between the two across the direction: a wide control straight below is not aside
+    /// because its centre is (a volume slider under its switch).
+    /// </summary>
     private static Selectable Toward(IReadOnlyList<Selectable> controls, Selectable current, Vector2 direction)
     {
         var from = CentreOf(current);
+        var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
+        var (fromLow, fromHigh) = ExtentAlong(current, across);
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in controls)
@@ -287,7 +302,8 @@ public sealed class EventSystem
             var v = CentreOf(c) - from;
             float ahead = Vector2.Dot(v, direction);
             if (ahead <= 0.01f) continue;
-            float aside = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            var (low, high) = ExtentAlong(c, across);
+            float aside = MathF.Max(0, MathF.Max(low - fromHigh, fromLow - high));
             float score = ahead + 2 * aside;
             if (score < bestScore) { bestScore = score; best = c; }
         }

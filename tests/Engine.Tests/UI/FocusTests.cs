@@ -147,6 +147,21 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void Down_reaches_a_wide_control_right_under_the_focused_one_even_when_its_centre_lies_aside()
+    {
+        // The settings: each switch at the right end of its row, its volume slider under the row, wider and to the left.
+        MakeButton("music", 250, 300);
+        Box(canvas, "musicVolume", 0, 150, 700, 60).AddComponent<Button>();
+        MakeButton("sound", 250, 0);
+        host.PressKey(Key.Tab);
+        Assert.Equal("music", FocusedName);
+        host.PressKey(Key.Down);
+        Assert.Equal("musicVolume", FocusedName);
+        host.PressKey(Key.Down);
+        Assert.Equal("sound", FocusedName);
+    }
+
+    [Fact]
     public void Shift_Tab_goes_back_round_the_reading_order()
     {
         MakeButton("a", -200, 300);
