@@ -48,6 +48,7 @@ public sealed class RaylibHost : GameHost
     // Every press and release in order, where the X server tells them; trusted once it has told one.
     private RawButtons? rawButtons;
     private readonly KeyEdges keyEdges = new();
+    private readonly WindowShortcuts shortcuts = new();
     private static readonly Func<int> nextPressed = Raylib_cs.Raylib.GetKeyPressed;
     private static readonly Func<KeyboardKey, bool> isKeyDown = k => Raylib_cs.Raylib.IsKeyDown(k);
     private readonly Action<KeyboardKey, bool> queueKeyEdge;
@@ -68,6 +69,7 @@ public sealed class RaylibHost : GameHost
         windowed = new WindowState(Window.X ?? 0, Window.Y ?? 0, Window.Width, Window.Height, Window.Fullscreen);
         queueKeyEdge = (code, down) =>
         {
+            if (shortcuts.Take(code, down)) return; // the window's, not the game's
             if (!KeyMap.TryMap(code, out var key)) return;
             InputEdges++;
             if (down) QueueKeyDown(key);
@@ -585,15 +587,8 @@ public sealed class RaylibHost : GameHost
         float wheel = Raylib_cs.Raylib.GetMouseWheelMove();
         if (wheel != 0) QueuePointer(new PointerInput(PointerAction.Wheel, screen, wheel));
 
-        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool toggle = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                      (alt && (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
-        if (toggle)
-        {
-            ToggleFullscreen();
-            return; // the shortcut is the window's, not the game's
-        }
         QueueKeys();
+        if (shortcuts.TakeToggle()) ToggleFullscreen();
         gamepads.Poll(this);
     }
 

@@ -187,4 +187,28 @@ public class HostPartsTests
 
         static int Code(string name) => (int)(name == "R" ? Raylib_cs.KeyboardKey.Right : Raylib_cs.KeyboardKey.Left);
     }
+
+    [Theory]
+    // Edges in order: + down, - up. What reaches the game, and how often fullscreen switches.
+    [InlineData("F11+ F11-", "", 1)]
+    [InlineData("LAlt+ Enter+ Enter- LAlt-", "LAlt+ LAlt-", 1)]       // a quick Alt+Enter, all in one poll
+    [InlineData("Enter+ Enter-", "Enter+ Enter-", 0)]                 // Enter alone is the game's
+    [InlineData("LAlt+ LAlt- Enter+ Enter-", "LAlt+ LAlt- Enter+ Enter-", 0)]
+    [InlineData("LAlt+ Enter+ LAlt- Enter-", "LAlt+ LAlt-", 1)]       // Alt let go first: Enter's release is still the window's
+    [InlineData("F11+ F11- F11+ F11-", "", 2)]
+    public void The_window_shortcuts_are_picked_out_of_the_key_edges(string edges, string toGame, int toggles)
+    {
+        var shortcuts = new WindowShortcuts();
+        var passed = new List<string>();
+        int switched = 0;
+        foreach (var edge in edges.Split(' '))
+        {
+            var name = edge[..^1];
+            var key = name switch { "F11" => Raylib_cs.KeyboardKey.F11, "LAlt" => Raylib_cs.KeyboardKey.LeftAlt, _ => Raylib_cs.KeyboardKey.Enter };
+            if (!shortcuts.Take(key, edge[^1] == '+')) passed.Add(edge);
+            if (shortcuts.TakeToggle()) switched++;
+        }
+        Assert.Equal(toGame, string.Join(' ', passed));
+        Assert.Equal(toggles, switched);
+    }
 }
