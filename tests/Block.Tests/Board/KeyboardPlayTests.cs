@@ -4,6 +4,9 @@ namespace Glimtide.Tests.Board;
 
 public sealed class KeyboardPlayTests
 {
+    private static float[] CellAlphas(ShapeInfo piece) =>
+        piece.ShapeBlocks!.Select(b => b.blockTransform.GetComponent<Engine.UI.Image>()!.Color.A).ToArray();
+
     private static string[] Previewed(BoardGame board) =>
         board.Play.highlightingBlocks.Select(c => $"{c.rowID},{c.columnID}").OrderBy(k => k, StringComparer.Ordinal).ToArray();
 
@@ -21,11 +24,16 @@ public sealed class KeyboardPlayTests
         Assert.Same(piece, board.Play.currentShape);
         Assert.Equal((4, 4), board.Play.KeyCursor);
         Assert.Empty(Previewed(board)); // (4, 4) is filled: no preview there
+        Assert.All(CellAlphas(piece), a => Assert.Equal(ShapeInfo.BlockedAlpha, a)); // and the piece shows it cannot go
+        // Its clear hit area stays clear.
+        Assert.All(piece.Owner.GetComponentsInChildren<Engine.UI.Image>().Except(piece.ShapeBlocks!.Select(b => b.blockTransform.GetComponent<Engine.UI.Image>()!)),
+            i => Assert.NotEqual(ShapeInfo.BlockedAlpha, i.Color.A));
 
         host.PressKey(Key.Up);
         Assert.Empty(Previewed(board)); // (3, 4) still puts a cell on (4, 4)
         host.PressKey(Key.Up);
         Assert.Equal(["2,4", "3,3", "3,4"], Previewed(board));
+        Assert.All(CellAlphas(piece), a => Assert.Equal(1f, a));
         host.PressKey(Key.Left);
         Assert.Equal(["2,3", "3,2", "3,3"], Previewed(board));
         // The cursor keeps the whole piece on the board.
@@ -57,6 +65,7 @@ public sealed class KeyboardPlayTests
         host.PressKey(Key.Escape);
         board.Advance(0.35);
         Assert.False(board.Play.IsCarriedByKeys);
+        Assert.All(CellAlphas(piece), a => Assert.Equal(1f, a)); // whole again in its slot
         Assert.False(board.Hub.SetUI!.IsShown);
         Assert.Same(board.TraySlot(1), piece.Owner.Parent);
         Assert.Equal(new System.Numerics.Vector2(0.4f, 0.4f), piece.Owner.LocalScale);

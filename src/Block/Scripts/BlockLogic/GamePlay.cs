@@ -241,7 +241,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private void SendHome()
     {
         ClearHighlighting();
-        var piece = currentShape!.Owner;
+        currentShape!.ShowFits(true);
+        var piece = currentShape.Owner;
         piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds);
         piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
         currentShape = null;
@@ -278,7 +279,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         // The anchor cell sits on the cursor's cell.
         var piece = currentShape.Owner;
         piece.WorldPosition += cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center) - currentShape.firstBlock!.blockTransform.WorldPosition;
-        CanPlaceShape(cell.Owner);
+        currentShape.ShowFits(CanPlaceShape(cell.Owner));
     }
 
     /// <summary>Places the carried piece where the cursor is, when it fits there.</summary>

@@ -63,6 +63,22 @@ public sealed class ShapeInfo : Component
         foreach (var child in o.Children) Collect(child, into);
     }
 
+    /// <summary>How much of a piece shows while the keys hold it over cells it cannot take.</summary>
+    public const float BlockedAlpha = 0.45f;
+
+    /// <summary>
+    /// A piece the keys hold sits exactly on the cells; where it cannot go it is drawn see-through,
+    /// so it is not mistaken for placed blocks and the cells under it still show.
+    /// </summary>
+    public void ShowFits(bool fits)
+    {
+        if (ShapeBlocks == null) return;
+        float alpha = fits ? 1f : BlockedAlpha;
+        // Only the cells' own pictures: the piece's clear hit area must stay clear.
+        foreach (var block in ShapeBlocks)
+            if (block.blockTransform.GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(alpha);
+    }
+
     /// <summary>Gives every image of the piece the sprite; the id is the number in the sprite's name.</summary>
     public void SetSprites(Sprite sprite, int id)
     {
