@@ -16,6 +16,9 @@ public abstract class EndingTestBase : IDisposable
 
     protected string Record => Path.Combine(dataDir, "BlockData.json");
 
+    /// <summary>When the record was last written, or null while there is none.</summary>
+    protected DateTime? LastWritten() => File.Exists(Record) ? File.GetLastWriteTimeUtc(Record) : null;
+
     private protected static VirtualDisplay NewDisplay()
     {
         Skip.If(VirtualDisplay.ServerPath == null, "Xvfb is not installed: these tests need a virtual display");
@@ -44,12 +47,13 @@ public sealed class EndingTests : EndingTestBase
         using var display = NewDisplay();
         using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine(FirstFrame);
-        // Nothing has been saved yet: the record on disk after the signal is the quit save's.
-        Assert.False(File.Exists(Record), "the record was written before the quit");
+        // A save moment may already have written the record on a slow machine: the quit save writes it again.
+        var before = LastWritten();
 
         game.Signal(signal);
         Assert.Equal(0, game.WaitForExit());
         Assert.True(File.Exists(Record), $"no record after signal {signal}:\n{game.Stderr}");
+        Assert.True(before == null || LastWritten() > before, $"the record was not written at the quit:\n{game.Stderr}");
         Assert.True(File.Exists(Path.Combine(dataDir, "window.json")), "the window's place was not remembered");
     }
 
@@ -59,12 +63,13 @@ public sealed class EndingTests : EndingTestBase
         using var display = NewDisplay();
         using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine(FirstFrame);
-        Assert.False(File.Exists(Record), "the record was written before the quit");
+        var before = LastWritten();
 
         display.Kill();
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains("the connection to the display was lost: saving and quitting", game.Stderr);
         Assert.True(File.Exists(Record), "no record after the display went away:\n" + game.Stderr);
+        Assert.True(before == null || LastWritten() > before, "the record was not written at the quit:\n" + game.Stderr);
     }
 }
 
