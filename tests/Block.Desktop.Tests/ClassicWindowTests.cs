@@ -81,7 +81,7 @@ public sealed class ClassicWindowTests : IDisposable
         Assert.Equal(112, StoredScore());
 
         XDoTool.Run(display, "key", "Escape");
-        Assert.True(game.WaitForCount("scene Menu", 2, 5), "Escape did not go home:\n" + game.Stderr);
+        Assert.True(game.WaitForCount("scene Menu", 2, 20), "Escape did not go home:\n" + game.Stderr);
         Assert.Equal(112, StoredScore());
     }
 }

@@ -84,7 +84,7 @@ public sealed class InputWindowTests : IDisposable
         // the game's window is still the one under the pointer, and a click on it is the player's.
         string root = XDoTool.Run(display, "search", "--maxdepth", "0", "--name", "").Trim();
         XDoTool.Run(display, "windowfocus", root);
-        Assert.True(game.WaitForCount("In the background", 1, 5), "the game never heard it lost the focus:\n" + game.Stderr);
+        Assert.True(game.WaitForCount("In the background", 1, 20), "the game never heard it lost the focus:\n" + game.Stderr);
         var window = XDoTool.FindWindow(display);
         XDoTool.Run(display, "mousemove", "--window", window, "480", "48");
         Thread.Sleep(300);

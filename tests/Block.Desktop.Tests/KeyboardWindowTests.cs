@@ -71,7 +71,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Keys(display, "Right", "Right", "Return");
         Expect(game, "placed 7 at (4, 8)");
         Expect(game, "win");
-        Expect(game, "shown WinUI", seconds: 10);
-        Expect(game, "focus nextBtn", seconds: 5);
+        Expect(game, "shown WinUI");
+        Expect(game, "focus nextBtn");
     }
 }

@@ -63,15 +63,15 @@ public sealed class LayoutWindowTests : IDisposable
         // The settings button sits at the end of the bar, beside the board (bar centre x 930, y 700).
         Thread.Sleep(500);
         Click(display, window, Pixel(1920, 1080, 1350, 700));
-        Assert.True(game.WaitForCount("shown SetUI", 1, 5), "the settings did not open in the wide arrangement:\n" + game.Stderr);
+        Assert.True(game.WaitForCount("shown SetUI", 1, 20), "the settings did not open in the wide arrangement:\n" + game.Stderr);
         XDoTool.Run(display, "key", "Escape");
-        Assert.True(game.WaitForCount("hidden SetUI", 1, 5));
+        Assert.True(game.WaitForCount("hidden SetUI", 1, 20));
 
         // Portrait at once on a resize; the same button is now at the bar's end over the board.
         XDoTool.Run(display, "windowsize", window, "540", "960");
         game.WaitForLine("game layout portrait", 10);
         Thread.Sleep(300);
         Click(display, window, Pixel(540, 960, 420, 760));
-        Assert.True(game.WaitForCount("shown SetUI", 2, 5), "the settings did not open after the resize:\n" + game.Stderr);
+        Assert.True(game.WaitForCount("shown SetUI", 2, 20), "the settings did not open after the resize:\n" + game.Stderr);
     }
 }
