@@ -49,12 +49,7 @@ public sealed class ClassicWindowTests : IDisposable
         game.WaitForLine("first frame drawn");
 
         XDoTool.Run(display, "mousemove", "270", "480");
-        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
-        {
-            XDoTool.Run(display, "click", "1");
-            game.WaitForCount("scene Menu", 1, 0.5);
-        }
-        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
 
         // The Classic button is the last of the row near the bottom of the 540 x 960 window.
         var window = XDoTool.FindWindow(display);

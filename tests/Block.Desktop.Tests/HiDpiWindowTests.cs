@@ -54,12 +54,7 @@ public sealed class HiDpiWindowTests : IDisposable
         // settings button near the top-right corner (logical 480, 48).
         string window = XDoTool.FindWindow(display);
         XDoTool.Run(display, "mousemove", "--window", window, "540", "960");
-        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
-        {
-            XDoTool.Run(display, "click", "1");
-            game.WaitForCount("scene Menu", 1, 0.5);
-        }
-        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
         Thread.Sleep(500);
         XDoTool.Run(display, "mousemove", "--window", window, "960", "96");
         Thread.Sleep(300);

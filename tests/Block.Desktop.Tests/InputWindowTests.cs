@@ -24,12 +24,7 @@ public sealed class InputWindowTests : IDisposable
 
         // The loading bar goes once everything has loaded and a click comes.
         XDoTool.Run(display, "mousemove", "270", "480");
-        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
-        {
-            XDoTool.Run(display, "click", "1");
-            game.WaitForCount("scene Menu", 1, 0.5);
-        }
-        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
 
         // The window opens at the screen's top-left corner without a window manager; the settings
         // button is near its top-right corner.
@@ -73,12 +68,7 @@ public sealed class InputWindowTests : IDisposable
         using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
         game.WaitForLine("first frame drawn");
         XDoTool.Run(display, "mousemove", "270", "480");
-        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
-        {
-            XDoTool.Run(display, "click", "1");
-            game.WaitForCount("scene Menu", 1, 0.5);
-        }
-        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
 
         // Another program took the focus and went (here: the focus is left on the root window);
         // the game's window is still the one under the pointer, and a click on it is the player's.

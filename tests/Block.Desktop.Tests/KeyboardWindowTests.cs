@@ -41,12 +41,7 @@ public sealed class KeyboardWindowTests : IDisposable
         game.WaitForLine("first frame drawn");
 
         // Any key skips the rest of the loading bar once the start-up work is done.
-        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
-        {
-            Keys(display, "Return");
-            game.WaitForCount("scene Menu", 1, 0.5);
-        }
-        Expect(game, "scene Menu");
+        game.PassLoadingBar(() => Keys(display, "Return"));
 
         // The first key shows the focus on the play button, the next presses it; the level
         // choice opens on its first level's button.

@@ -41,12 +41,7 @@ public sealed class LayoutWindowTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(window), "the game's window was not found");
 
         // Past the loading bar, the home screen's play button, then the first photo's play button.
-        for (int i = 0; i < 60 && game.CountLines("scene Menu") == 0; i++)
-        {
-            Click(display, window, Pixel(1920, 1080, 0, 0));
-            game.WaitForCount("scene Menu", 1, 0.5);
-        }
-        Assert.True(game.CountLines("scene Menu") > 0, "the menu never opened:\n" + game.Stderr);
+        game.PassLoadingBar(() => Click(display, window, Pixel(1920, 1080, 0, 0)));
         Thread.Sleep(500);
         Click(display, window, Pixel(1920, 1080, 0, -500));
         game.WaitForLine("shown LevelSelectUI", 10);

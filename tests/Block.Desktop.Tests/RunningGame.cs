@@ -178,6 +178,17 @@ internal sealed class RunningGame : IDisposable
         return true;
     }
 
+    /// <summary>Presses (a click, a key) until the loading bar lets the menu through; fails if it never does.</summary>
+    public void PassLoadingBar(Action press)
+    {
+        for (int i = 0; i < 60 && CountLines("scene Menu") == 0; i++)
+        {
+            press();
+            WaitForCount("scene Menu", 1, 0.5);
+        }
+        Assert.True(CountLines("scene Menu") > 0, "the menu never opened:\n" + Stderr);
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SysKill(int pid, int signal);
 
