@@ -294,18 +294,25 @@ internal sealed class SceneRenderer : IDisposable
         var tr = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
         UseTexture(textureId);
         counts.Quads++;
+        EmitQuad(color, tl, bl, br, tr, u0, vTop, u1, vBottom);
+        Recorder?.Quad(textureId, color, [tl, bl, br, tr], [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)]);
+    }
+
+    /// <summary>One quad of the bound texture: corners top-left, bottom-left, bottom-right, top-right; v0 is the top's row.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void EmitQuad(RlColor color, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1)
+    {
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, vTop);
+        Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, vBottom);
+        Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, vTop);
+        Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
-        Recorder?.Quad(textureId, color, [tl, bl, br, tr], [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)]);
     }
 
     private void UseTexture(uint id)
@@ -467,17 +474,7 @@ internal sealed class SceneRenderer : IDisposable
                 float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex2f(tl.X, tl.Y);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex2f(bl.X, bl.Y);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(br.X, br.Y);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex2f(tr.X, tr.Y);
-                Rlgl.End();
+                EmitQuad(color, tl, bl, br, tr, u0, v0, u1, v1);
                 Recorder?.Quad(id, color, [tl, bl, br, tr], [new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0)], textMode ? outlineNormal : null, glyph: true);
             }
             x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale;
