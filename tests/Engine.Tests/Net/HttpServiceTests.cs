@@ -232,14 +232,9 @@ public sealed class HttpServiceTests : IDisposable
             Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(body()), RequestMessage = request });
     }
 
-    private sealed class EndlessStream : Stream
+    /// <summary>A body the client only reads, once, front to back.</summary>
+    private abstract class ReadOnlyStream : Stream
     {
-        public override int Read(byte[] buffer, int offset, int count)
-        {
-            Array.Fill(buffer, (byte)0xFF, offset, count);
-            return count;
-        }
-
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
@@ -251,7 +246,17 @@ public sealed class HttpServiceTests : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    private sealed class BreakingStream : Stream
+    private sealed class EndlessStream : ReadOnlyStream
+    {
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Fill(buffer, (byte)0xFF, offset, count);
+            return count;
+        }
+
+    }
+
+    private sealed class BreakingStream : ReadOnlyStream
     {
         private bool sentSome;
 
@@ -263,15 +268,6 @@ public sealed class HttpServiceTests : IDisposable
             return 1;
         }
 
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>Bodies of a declared length (or none) that stand still after their first read until the gate opens.</summary>
@@ -290,7 +286,7 @@ public sealed class HttpServiceTests : IDisposable
             return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content, RequestMessage = request });
         }
 
-        private sealed class GatedStream(GatedBodies owner, int length) : Stream
+        private sealed class GatedStream(GatedBodies owner, int length) : ReadOnlyStream
         {
             private int left = length;
             private bool started;
@@ -310,15 +306,6 @@ public sealed class HttpServiceTests : IDisposable
             }
 
             public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
-            public override bool CanRead => true;
-            public override bool CanSeek => false;
-            public override bool CanWrite => false;
-            public override long Length => throw new NotSupportedException();
-            public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-            public override void Flush() { }
-            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-            public override void SetLength(long value) => throw new NotSupportedException();
-            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
         }
     }
 
