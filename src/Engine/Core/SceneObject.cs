@@ -97,6 +97,19 @@ public sealed class SceneObject
 
     public int ChildCount => children.Count;
 
+    /// <summary>Children that are active and not on their way out: what a layout arranges.</summary>
+    public int LaidOutChildCount
+    {
+        get
+        {
+            // By index: a foreach would box the list's enumerator, and layouts ask every frame.
+            int n = 0;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].ActiveSelf && !children[i].IsDestroying) n++;
+            return n;
+        }
+    }
+
     public SceneObject GetChild(int index) => children[index];
 
     public IReadOnlyList<Component> Components => components;

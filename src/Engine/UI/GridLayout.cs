@@ -28,14 +28,7 @@ public sealed class GridLayout : Component
 
     protected internal override void Update()
     {
-        // By index: a foreach over the children would box their enumerator every frame.
-        int active = 0;
-        var owner = Owner;
-        for (int i = 0; i < owner.ChildCount; i++)
-        {
-            var child = owner.GetChild(i);
-            if (child.ActiveSelf && !child.IsDestroying) active++;
-        }
+        int active = Owner.LaidOutChildCount;
         if (active != arrangedCount || version != arrangedVersion) Arrange();
     }
 
