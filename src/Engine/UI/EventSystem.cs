@@ -77,7 +77,7 @@ public sealed class EventSystem
         var roots = host.RootsInDrawOrder;
         for (int i = roots.Count - 1; i >= 0; i--)
         {
-            var hit = TopmostUnder(roots[i], world, Matrix3x2.Identity);
+            var hit = TopmostUnder(roots[i], world);
             if (hit != null) return hit;
         }
         return null;
@@ -494,36 +494,28 @@ public sealed class EventSystem
 
     // ---- hit test ----
 
-    /// <param name="parentToWorld">
-    /// The parent's world matrix, handed down: asking each object for its own walks up to the root
-    /// every time, which in a long list (the album's 330 photos) is most of a frame's update.
-    /// </param>
-    private static SceneObject? TopmostUnder(SceneObject o, Vector2 world, Matrix3x2 parentToWorld)
+    private static SceneObject? TopmostUnder(SceneObject o, Vector2 world)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying || o.IsDestroyed) return null;
-        var toWorld = o.LocalMatrix * parentToWorld;
 
-        int inside = -1; // unknown until needed
+        int inside = -1; // unknown until needed (world matrices are cached on the objects)
         if (HasEnabled<RectMask>(o))
         {
-            if (!Contains(o, toWorld, world)) return null; // nothing of this subtree shows here
+            if (!o.ContainsWorldPoint(world)) return null; // nothing of this subtree shows here
             inside = 1;
         }
 
         var children = o.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = TopmostUnder(children[i], world, toWorld);
+            var hit = TopmostUnder(children[i], world);
             if (hit != null) return hit;
         }
 
         if (!IsRaycastTarget(o)) return null;
-        if (inside < 0) inside = Contains(o, toWorld, world) ? 1 : 0;
+        if (inside < 0) inside = o.ContainsWorldPoint(world) ? 1 : 0;
         return inside == 1 ? o : null;
     }
-
-    private static bool Contains(SceneObject o, Matrix3x2 toWorld, Vector2 world) =>
-        Matrix3x2.Invert(toWorld, out var inv) && o.LocalRect.Contains(Vector2.Transform(world, inv));
 
     private static bool IsRaycastTarget(SceneObject o)
     {
