@@ -38,42 +38,14 @@ public sealed class WindowMemory
     /// </summary>
     public WindowState? Load()
     {
-        if (AtomicFile.RemoveLeftoverTemps(path, out var leftover) > 0)
-            log.Info($"window settings: removed a temporary file left by an interrupted write beside {path}");
-        if (leftover != null)
-            log.Warning($"window settings: could not remove leftover temporary file: {leftover}");
-
-        string? reason;
-        switch (AtomicFile.ReadCapped(path, MaxFileBytes, out var bytes, out reason))
-        {
-            case AtomicFile.ReadOutcome.Missing:
-                return null;
-            case AtomicFile.ReadOutcome.Failed:
-                log.Warning($"window settings {path} cannot be read, using the defaults and leaving the file alone: {reason}");
-                canWrite = false;
-                return null;
-            case AtomicFile.ReadOutcome.Read:
-                if (JsonFields.TryFromJson<Stored>(System.Text.Encoding.UTF8.GetString(bytes), out var s, out reason))
-                {
-                    if (s.Width >= 200 && s.Height >= 200 && s.Width <= 16384 && s.Height <= 16384)
-                        return new WindowState(s.X, s.Y, s.Width, s.Height, s.Fullscreen);
-                    // Readable, only the numbers are off: the next save replaces them.
-                    log.Warning($"window settings {path} not usable (size out of range): using the defaults");
-                    return null;
-                }
-                break;
-        }
-
-        try
-        {
-            var aside = AtomicFile.MoveAside(path, reason);
-            log.Warning($"window settings {path} unreadable ({reason}): moved to {Path.GetFileName(aside)}, using the defaults");
-        }
-        catch (IOException e)
-        {
-            log.Warning($"window settings {path} unreadable ({reason}) and could not be moved aside, so it is not written this run: {e.Message}");
-            canWrite = false;
-        }
+        var s = SettingsFile.Load<Stored>(path, MaxFileBytes, "window settings", log,
+            (byte[] bytes, out Stored? stored, out string? reason) => JsonFields.TryFromJson(System.Text.Encoding.UTF8.GetString(bytes), out stored, out reason),
+            out canWrite);
+        if (s == null) return null;
+        if (s.Width >= 200 && s.Height >= 200 && s.Width <= 16384 && s.Height <= 16384)
+            return new WindowState(s.X, s.Y, s.Width, s.Height, s.Fullscreen);
+        // Readable, only the numbers are off: the next save replaces them.
+        log.Warning($"window settings {path} not usable (size out of range): using the defaults");
         return null;
     }
 

@@ -75,45 +75,12 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (AtomicFile.RemoveLeftoverTemps(FilePath, out var leftoverProblem) > 0)
-            _log.Info($"preferences: removed a temporary file left by an interrupted write beside {FilePath}");
-        if (leftoverProblem is not null)
-            _log.Warning($"preferences: could not remove leftover temporary file: {leftoverProblem}");
-
-        string? reason;
-        Dictionary<string, int>? loaded = null;
-        switch (AtomicFile.ReadCapped(FilePath, MaxFileBytes, out var bytes, out reason))
-        {
-            case AtomicFile.ReadOutcome.Missing:
-                return;
-            case AtomicFile.ReadOutcome.Failed:
-                // Could be a passing lock; the file is not known to be bad, so leave it alone and
-                // do not write over it either.
-                _log.Error($"preferences: cannot read {FilePath}, changes stay in memory only: {reason}");
-                _canWrite = false;
-                return;
-            case AtomicFile.ReadOutcome.Read:
-                JsonFields.TryFromJsonUtf8(bytes, out loaded, out reason);
-                break;
-        }
-
-        if (loaded is not null)
-        {
-            foreach (var (key, value) in loaded)
-                _values[key] = value;
-            return;
-        }
-
-        try
-        {
-            var aside = AtomicFile.MoveAside(FilePath, reason);
-            _log.Warning($"preferences: unreadable file ({reason}); moved it to {aside} and started empty");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"preferences: unreadable file ({reason}) could not be moved aside, changes stay in memory only: {e.Message}");
-            _canWrite = false;
-        }
+        var loaded = SettingsFile.Load<Dictionary<string, int>>(FilePath, MaxFileBytes, "preferences", _log,
+            (byte[] bytes, out Dictionary<string, int>? values, out string? reason) => JsonFields.TryFromJsonUtf8(bytes, out values, out reason),
+            out _canWrite);
+        if (loaded == null) return;
+        foreach (var (key, value) in loaded)
+            _values[key] = value;
     }
 
     private void Persist()
