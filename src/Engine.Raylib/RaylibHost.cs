@@ -686,8 +686,9 @@ public sealed class RaylibHost : GameHost
                        w != builtWidth || h != builtHeight || drawList.TexturesChanged();
         if (!forced && !changed)
         {
-            // Nothing drawn can have changed: neither walk nor hash the tree.
-            Raylib_cs.Raylib.PollInputEvents();
+            // Nothing drawn can have changed: neither walk nor hash the tree. (No poll here: the
+            // frame's one poll comes after the sleep, and a second would drop its key presses.)
+            if (PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
             return false;
         }
         builtVersion = DrawVersion;

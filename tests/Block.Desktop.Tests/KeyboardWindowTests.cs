@@ -59,7 +59,10 @@ public sealed class KeyboardWindowTests : IDisposable
         Expect(game, "tray dealt");
         Keys(display, "1");
         Expect(game, "carried by keys");
-        Keys(display, "Right", "Right", "Return");
+        // Typed in one go, as fast as a keyboard repeats, while the screen is still (the piece sits
+        // where it cannot go, nothing moves, frames are not drawn): every key still arrives.
+        Thread.Sleep(300);
+        XDoTool.Run(display, "key", "--delay", "12", "Right", "Right", "Return");
         Expect(game, "placed 7 at (4, 6)");
         Keys(display, "2");
         Expect(game, "carried by keys", 2);
