@@ -297,8 +297,8 @@ public sealed class ClassicTests
 
         // A lower score is no new best, and Home (or the back key: the game is over) goes to the menu.
         Stuck(board);
-        board.Classic.Redeal();
         board.Spawner.shapeQueue = [15, 9, 10];
+        board.Classic.Redeal();
         board.Advance(0.8);
         var second = board.Classic.overUI.Shown!;
         Assert.Equal((0, 12, false, 2), (second.Score, second.Best, second.NewBest, second.Rank));

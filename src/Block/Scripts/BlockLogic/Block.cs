@@ -49,6 +49,12 @@ public sealed class Block : Component
     /// <summary>The board model holds something here (a cell of a line being cleared still counts until it is cleared).</summary>
     public bool isFilled => play != null && play.boardModel.IsFilled(rowID, columnID);
 
+    /// <summary>The cell shows a filling (a clear the model has made may still be to show).</summary>
+    public bool ShowsFilled => blockID != -1 && blockImage.Sprite != null;
+
+    /// <summary>The cell shows a target.</summary>
+    public bool ShowsTarget => ShowsFilled && blockImage.Sprite?.Name == TargetSpriteName;
+
     /// <summary>Paints the cell filled with the sprite; the model has been filled already.</summary>
     public void SetBlockImage(Sprite sprite, int id)
     {
@@ -76,12 +82,16 @@ public sealed class Block : Component
         StopClearAnimation();
         blockImage.Sprite = sprite;
         blockImage.Color = Preview;
+        // Only an empty cell of the model is previewed: a clear still to show here is shown by this.
+        blockID = -1;
     }
 
+    /// <summary>Takes the preview away; a preview is shown only where the model holds nothing, so the cell shows empty.</summary>
     public void StopHighlighting()
     {
         blockImage.Sprite = null;
         blockImage.Color = Hidden;
+        blockID = -1;
     }
 
     /// <summary>Fills the cell with the picture of the piece template whose id is <paramref name="id"/>; a piece's picture is never a target.</summary>

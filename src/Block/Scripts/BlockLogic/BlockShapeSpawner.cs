@@ -7,8 +7,9 @@ using Glimtide.Engine.Tweens;
 namespace Glimtide;
 
 /// <summary>
-/// The tray: deals pieces into its slots from a shuffled queue of template ids, moves the pieces
-/// left toward the first slot, refills, schedules the stuck check and carries out the rotate prop.
+/// The tray as the player sees it: shows the pieces the play model deals into its slots, slides
+/// the remaining ones toward the first slot, schedules the stuck check and carries out the rotate
+/// prop. What is dealt, and when the player is stuck, the model decides; this only shows it.
 /// </summary>
 public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 {
@@ -16,6 +17,8 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public const float TrayScale = 0.4f;
     public const float SlideSeconds = 0.3f;
     public const double StuckCheckDelay = 0.2;
+    public const double RedealOutSeconds = 0.2, RedealInDelay = 0.3;
+    public const float RedealGrowSeconds = 0.2f;
     public const string NoPieceFitsTip = "No piece fits: re-deal or restart";
 
     public bool keepFilledAlways;
@@ -24,144 +27,181 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public SceneObject[] ShapeContainers = [];
     public SceneObject tempContainer = null!;
     public List<Sprite> blockSprites = new();
-    public List<int> shapeQueue = new();
 
-    private Random random = null!;
     // Re-deals whose new pieces are still to come.
     private int redealsDealing;
+    // The pieces shown, by the model's number for them; reused by every showing of the tray.
+    private readonly Dictionary<int, SceneObject> shown = new();
 
     // Its own creation step: the spawner is not registered here but by the scene search on
     // first access.
-    protected override void Awake()
-    {
-        ActiveShapeBlockModule = shapeBlockList;
-        random = Host.Random;
-    }
+    protected override void Awake() => ActiveShapeBlockModule = shapeBlockList;
 
     protected override void Start()
     {
         ScheduleByName(nameof(FillFirstLevelShapes), 0.2);
-        ScheduleByName(nameof(RefillShapeQueue), 0.5);
         ScheduleByName(nameof(FillShapeContainer), 0.5);
     }
 
-    /// <summary>On the very first level the tray holds three copies of the first-level template.</summary>
-    public void FillFirstLevelShapes()
+    private PlayModel Model => GamePlay.Instance.model;
+
+    /// <summary>The template ids still to be dealt, the next first: the play model's bag.</summary>
+    public List<int> shapeQueue
     {
-        // A level carried on from the last run has its tray already.
-        if (!GamePlay.Instance.mode.DealsFirstLevelTray || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
-        for (int i = 0; i < 3; i++) AddShapeToContainer(ShapeContainers[i], FirstLevelShapeId);
-        Host.Log.Info("tray dealt");
+        get => Model.Bag;
+        set
+        {
+            var bag = Model.Bag;
+            if (ReferenceEquals(bag, value)) return;
+            bag.Clear();
+            bag.AddRange(value);
+        }
     }
 
     /// <summary>Every template once, in a fresh random order.</summary>
-    public void RefillShapeQueue()
+    public void RefillShapeQueue() => Model.RefillBag();
+
+    /// <summary>Deals the next piece of the bag into the slot and shows it.</summary>
+    public void AddRandomShapeToContainer(SceneObject slot)
     {
-        shapeQueue = new List<int>();
-        if (ActiveShapeBlockModule != null)
-            foreach (var spawn in ActiveShapeBlockModule.ShapeBlocks) shapeQueue.Add(spawn.BlockID);
-        shapeQueue.Shuffle(random);
+        Model.DealInto(SlotIndex(slot));
+        Model.Decide();
+        ShowTray();
     }
 
-    public void AddRandomShapeToContainer(SceneObject slot) => DealRandom(slot, SlideSeconds);
+    /// <summary>On the very first level the tray holds three copies of the first-level template, shown a little before a dealt tray would be.</summary>
+    public void FillFirstLevelShapes()
+    {
+        if (!GamePlay.Instance.mode.DealsFirstLevelTray || ShapeContainers.Any(static slot => slot.ChildCount > 0)) return;
+        ShowTray();
+        Host.Log.Info("tray dealt");
+    }
 
-    /// <summary>Puts a copy of the template with that id into the slot, with the template's own sprite.</summary>
+    /// <summary>Lays the first-level tray out in the model: three copies of the first-level template in its own picture.</summary>
+    public void DealFirstLevelShapes(PlayModel model)
+    {
+        var sprite = ActiveShapeBlockModule?.Find(FirstLevelShapeId)?.shapeBlock.GetChild(0).GetComponent<Engine.UI.Image>()?.Sprite;
+        for (int i = 0; i < model.TraySlots; i++) model.Put(i, FirstLevelShapeId, Block.SpriteId(sprite));
+    }
+
+    /// <summary>Puts a copy of the template with that id into the slot, in the template's own picture, and shows it.</summary>
     public void AddShapeToContainer(SceneObject slot, int id)
     {
-        var piece = CreatePiece(slot, id);
-        piece?.ScaleTo(TrayScale, SlideSeconds);
+        var sprite = ActiveShapeBlockModule?.Find(id)?.shapeBlock.GetChild(0).GetComponent<Engine.UI.Image>()?.Sprite;
+        Model.Put(SlotIndex(slot), id, Block.SpriteId(sprite));
+        Model.Decide();
+        ShowTray();
     }
 
-    /// <summary>Puts a copy of the template into the slot with a dealt picture, as a level carried on had it.</summary>
-    public void AddShapeToContainer(SceneObject slot, int id, Sprite sprite)
+    /// <summary>The model's slot of a slot object: a tray slot's index, or the holding slot.</summary>
+    public int SlotIndex(SceneObject slot)
     {
-        var piece = CreatePiece(slot, id);
-        if (piece == null) return;
-        piece.GetComponent<ShapeInfo>()?.SetSprites(sprite, Extentions.ParseInt(sprite.Name));
-        piece.ScaleTo(TrayScale, SlideSeconds);
+        if (slot == tempContainer) return PlayModel.HoldingSlot;
+        int i = Array.IndexOf(ShapeContainers, slot);
+        return i >= 0 ? i : throw new ArgumentException($"{slot.Name} is no slot of the tray", nameof(slot));
     }
 
-    private void DealRandom(SceneObject slot, float growSeconds)
+    private SceneObject SlotObject(int slot) => slot == PlayModel.HoldingSlot ? tempContainer : ShapeContainers[slot];
+
+    /// <summary>
+    /// Makes the slots show the pieces the model holds: a piece moved to another slot slides there,
+    /// a new one grows in, one the model no longer holds goes. The piece in the player's hand is
+    /// moved to its slot where it is, and goes home there when let go.
+    /// </summary>
+    public void ShowTray(float growSeconds = SlideSeconds)
     {
-        if (shapeQueue == null || shapeQueue.Count == 0) RefillShapeQueue();
-        int id = shapeQueue![0];
-        shapeQueue.RemoveAt(0);
-        var piece = CreatePiece(slot, id);
-        if (piece == null) return;
-        var sprite = blockSprites[random.Next(blockSprites.Count)];
-        piece.GetComponent<ShapeInfo>()?.SetSprites(sprite, Extentions.ParseInt(sprite.Name));
-        piece.ScaleTo(TrayScale, growSeconds);
+        var model = Model;
+        var carried = GamePlay.Instance.currentShape?.Owner;
+        shown.Clear();
+        for (int slot = PlayModel.HoldingSlot; slot < ShapeContainers.Length; slot++)
+        {
+            var slotObject = SlotObject(slot);
+            for (int i = slotObject.ChildCount - 1; i >= 0; i--)
+            {
+                var piece = slotObject.GetChild(i);
+                if (piece.IsDestroying) continue;
+                int serial = piece.GetComponent<ShapeInfo>()?.serial ?? 0;
+                if (model.SlotOf(serial) is { } at && !shown.ContainsKey(serial))
+                {
+                    shown[serial] = piece;
+                    if (at == slot) continue;
+                }
+                // Out of the slot now, so each slot holds one piece; it finds its place below.
+                piece.SetParent(Owner, keepWorldPosition: true);
+                if (!shown.ContainsValue(piece)) TakeAway(piece);
+            }
+        }
+        for (int slot = PlayModel.HoldingSlot; slot < ShapeContainers.Length; slot++)
+        {
+            var want = model.PieceAt(slot);
+            if (want.IsEmpty) continue;
+            var slotObject = SlotObject(slot);
+            if (shown.TryGetValue(want.Serial, out var piece))
+            {
+                if (piece.Parent == slotObject) continue;
+                piece.SetParent(slotObject, keepWorldPosition: true);
+                if (piece != carried) piece.LocalMoveTo(Vector2.Zero, SlideSeconds);
+                continue;
+            }
+            CreatePiece(slotObject, want)?.ScaleTo(TrayScale, growSeconds);
+        }
     }
 
-    private SceneObject? CreatePiece(SceneObject slot, int id)
+    // A piece the model no longer holds shrinks away.
+    private static void TakeAway(SceneObject piece)
     {
-        var spawn = ActiveShapeBlockModule?.Find(id);
+        piece.KillTweens();
+        piece.ScaleTo(0f, (float)RedealOutSeconds).OnComplete(piece.Destroy);
+    }
+
+    private SceneObject? CreatePiece(SceneObject slot, HeldPiece held)
+    {
+        var spawn = ActiveShapeBlockModule?.Find(held.Shape!.Id);
         if (spawn == null) return null;
         var piece = SceneObject.Instantiate(spawn.shapeBlock, slot);
         piece.LocalScale = Vector2.Zero;
         piece.AnchoredPosition = Vector2.Zero;
+        var info = piece.GetComponent<ShapeInfo>()!;
+        info.serial = held.Serial;
+        if (GamePlay.Instance.SpriteFor(held.SpriteId) is { } sprite) info.SetSprites(sprite, held.SpriteId);
         return piece;
     }
 
-    /// <summary>Moves the pieces toward the first slot, keeping their order; each slides home.</summary>
-    public void CompactShapeContainers()
-    {
-        var free = new List<SceneObject>();
-        var held = GamePlay.Instance.currentShape?.Owner;
-        foreach (var slot in ShapeContainers)
-        {
-            if (slot.ChildCount > 0)
-            {
-                var piece = slot.GetChild(0);
-                // A piece under the finger stays where it is; it goes home to this slot.
-                if (free.Count == 0 || piece == held) continue;
-                piece.SetParent(free[0], keepWorldPosition: true);
-                free.RemoveAt(0);
-                piece.LocalMoveTo(Vector2.Zero, SlideSeconds);
-            }
-            free.Add(slot);
-        }
-    }
+    /// <summary>Moves the pieces toward the first slot, keeping their order, as the model has them.</summary>
+    public void CompactShapeContainers() => ShowTray();
 
-    /// <summary>Compacts the tray, deals into it, and checks 0.2 s later whether the player is stuck.</summary>
+    /// <summary>Shows the tray the model refilled after a move, and checks 0.2 s later whether the player is stuck.</summary>
     public void FillShapeContainer()
     {
-        CompactShapeContainers();
-        if (keepFilledAlways)
-        {
-            foreach (var slot in ShapeContainers)
-                if (slot.ChildCount == 0) AddRandomShapeToContainer(slot);
-        }
-        else if (ShapeContainers.All(static slot => slot.ChildCount == 0))
-        {
-            foreach (var slot in ShapeContainers) AddRandomShapeToContainer(slot);
-            Host.Log.Info("tray dealt");
-        }
-        ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
+        bool empty = ShapeContainers.All(static slot => slot.ChildCount == 0 || slot.GetChild(0).IsDestroying);
+        ShowTray();
+        if (empty && ShapeContainers.Any(static slot => slot.ChildCount > 0)) Host.Log.Info("tray dealt");
+        GamePlay.Instance.ShowTargets();
+        ScheduleStuckCheck();
         GamePlay.Instance.mode.Keep();
     }
 
-    /// <summary>A re-deal has taken pieces away and not yet dealt the new ones.</summary>
+    public void ScheduleStuckCheck() => ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
+
+    /// <summary>A re-deal has taken pieces away and not yet shown the new ones.</summary>
     public bool IsRedealing => redealsDealing > 0;
 
-    /// <summary>The pieces held (the parked one first, then the tray's); the level is lost when none fits.</summary>
+    /// <summary>When the model finds no move left, the board's mode says what follows (the lose screen, classic's tip or end).</summary>
     public void CheckOnBoardShapeStatus()
     {
-        var gamePlay = GamePlay.Instance;
-        // A placement whose refill is still to come runs a check of its own after it; until then
-        // the tray may be empty only because it has not been dealt yet.
-        if (gamePlay.IsRefillPending || gamePlay.boardModel.IsWon) return;
-        var pieces = HeldPieces();
-        if (!gamePlay.CanExistingBlocksPlaced(pieces)) gamePlay.OnUnableToPlaceShape();
+        var model = Model;
+        model.Decide();
+        if (model.Phase == PlayPhase.Won || !model.IsStuck) return;
+        GamePlay.Instance.OnUnableToPlaceShape();
     }
 
     /// <summary>After a re-deal: when nothing held fits, the board's mode says what follows (a tip, or the end).</summary>
     public void CheckAfterRotate()
     {
-        var gamePlay = GamePlay.Instance;
-        if (gamePlay.IsRefillPending || gamePlay.boardModel.IsWon) return;
-        if (gamePlay.CanExistingBlocksPlaced(HeldPieces())) return;
-        gamePlay.mode.StuckAfterRedeal();
+        var model = Model;
+        model.Decide();
+        if (model.Phase == PlayPhase.Won || !model.IsStuck) return;
+        GamePlay.Instance.mode.StuckAfterRedeal();
     }
 
     /// <summary>The held pieces in check order: the holding slot's, then the tray's in slot order.</summary>
@@ -174,7 +214,11 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         return pieces;
     }
 
-    /// <summary>The rotate prop: replaces every tray piece; with no uses left it opens the gift screen instead.</summary>
+    /// <summary>
+    /// The rotate prop: replaces every tray piece; with no uses left it opens the gift screen
+    /// instead. A second press while the new pieces are still coming does nothing: one press, one
+    /// new tray.
+    /// </summary>
     public void RotateShapeProp()
     {
         if (DynamicBlockData.RotationsLeft == 0)
@@ -183,33 +227,34 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             GameUI_System.Ins?.GiftUI?.Show();
             return;
         }
-        DynamicBlockData.RotationsLeft--;
+        if (IsRedealing) return;
+        var play = GamePlay.Instance;
+        play.SyncRedeals();
+        // The piece under the finger is the player's; it is not taken away.
+        var held = play.currentShape;
+        int keep = held != null && Model.SlotOf(held.serial) is >= 0 ? held.serial : 0;
+        if (!Model.Redeal(keep)) return;
+        DynamicBlockData.RotationsLeft = Model.RedealsLeft;
+        Host.Log.Info("re-dealt");
         GameUI_System.Ins?.UpdateRandomProp();
-        redealsDealing++;
-        StartRoutine(RefreshShapesRoutine(), nameof(RefreshShapesRoutine));
-    }
-
-    private IEnumerator<Wait> RefreshShapesRoutine()
-    {
-        var held = GamePlay.Instance.currentShape?.Owner;
         foreach (var slot in ShapeContainers)
         {
             if (slot.ChildCount == 0) continue;
             var piece = slot.GetChild(0);
-            // The piece under the finger is the player's; it is not taken away.
-            if (piece == held) continue;
-            piece.ScaleTo(0f, 0.2f).OnComplete(() =>
-            {
-                piece.SetParent(null, keepWorldPosition: true);
-                piece.SetActive(false);
-            });
+            if (piece == held?.Owner) continue;
+            piece.SetParent(Owner, keepWorldPosition: true);
+            TakeAway(piece);
         }
-        yield return Wait.Seconds(0.3);
-        foreach (var slot in ShapeContainers)
-            if (slot.ChildCount == 0) DealRandom(slot, 0.2f);
+        redealsDealing++;
+        play.mode.Keep();
+        Schedule(nameof(RefreshShapesRoutine), RefreshShapesRoutine, RedealInDelay);
+    }
+
+    private void RefreshShapesRoutine()
+    {
+        ShowTray(RedealGrowSeconds);
+        redealsDealing--;
         // The new pieces take their cells when they start; look once they have grown in.
         ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
-        redealsDealing--;
-        GamePlay.Instance.mode.Keep();
     }
 }

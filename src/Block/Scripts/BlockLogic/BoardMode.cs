@@ -13,11 +13,23 @@ public abstract class BoardMode
     /// <summary>Fills the board once its cells are built: a stored game carried on, or a fresh one.</summary>
     public abstract void LayOut(GamePlay play);
 
-    /// <summary>A placement the board model decided: the piece's cell count and the lines it completed.</summary>
-    public virtual void Placed(int cells, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns) { }
+    /// <summary>A placement the play model decided, with the lines it completed.</summary>
+    public virtual void Placed(PlayModel model, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns) { }
 
-    /// <summary>A target cell was cleared; <paramref name="targetsLeft"/> is the board's count after it.</summary>
-    public virtual void TargetCleared(int targetsLeft) { }
+    /// <summary>The cells show <paramref name="targetsShown"/> targets now; <paramref name="won"/> when the model has the level won.</summary>
+    public virtual void TargetsShown(int targetsShown, bool won) { }
+
+    /// <summary>The last move was taken back; the cells and the tray show the position before it.</summary>
+    public virtual void Undone(PlayModel model) { }
+
+    /// <summary>Lays out the pieces of a game that is not carried on: the first level's, or a deal.</summary>
+    protected static void DealFresh(GamePlay play, bool firstLevel)
+    {
+        var model = play.model;
+        model.RefillBag();
+        if (firstLevel) BlockShapeSpawner.Instance.DealFirstLevelShapes(model);
+        model.Deal();
+    }
 
     /// <summary>No held piece fits.</summary>
     public abstract void Stuck();
@@ -56,21 +68,21 @@ public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
         // The layout says which cells are targets; the target picture only shows them.
         for (int i = 0; i < model.CellCount && i < layout.gridCells.Count; i++)
             if (layout.gridCells[i] is { isFilled: true }) play.FillCell(i / model.Columns, i % model.Columns, levels.blockSprite, isTarget: true);
+        play.model.RedealsLeft = DynamicBlockData.RotationsLeft;
+        DealFresh(play, DealsFirstLevelTray);
         DynamicBlockData.TargetsLeft = model.TargetsLeft;
         GameUI_System.Ins?.UpdateText();
     }
 
-    public override void TargetCleared(int targetsLeft)
+    public override void TargetsShown(int targetsShown, bool won)
     {
-        // The board's count is the one the player sees.
-        DynamicBlockData.TargetsLeft = targetsLeft;
-        if (targetsLeft <= 0)
-        {
-            DynamicBlockData.TargetsLeft = 0;
-            GameUI_System.Ins?.Win();
-        }
+        // The count the cells show is the one the player reads.
+        DynamicBlockData.TargetsLeft = Math.Max(0, targetsShown);
+        if (targetsShown <= 0 && won) GameUI_System.Ins?.Win();
         GameUI_System.Ins?.UpdateBlock();
     }
+
+    public override void Undone(PlayModel model) => GameUI_System.Ins?.UpdateText();
 
     public override void Stuck() => GameUI_System.Ins?.GameOver();
 
@@ -91,9 +103,15 @@ public sealed class ClassicMode(ClassicGame game) : BoardMode
 {
     public ClassicGame Game => game;
 
-    public override void LayOut(GamePlay play) => game.LayOut();
+    public override void LayOut(GamePlay play)
+    {
+        game.LayOut(play);
+        if (!game.Resumed) DealFresh(play, firstLevel: false);
+    }
 
-    public override void Placed(int cells, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns) => game.Placed(cells, rows, columns);
+    public override void Placed(PlayModel model, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns) => game.Placed(model.LastGain, rows, columns);
+
+    public override void Undone(PlayModel model) => game.Undone();
 
     public override void Stuck() => game.Stuck();
 

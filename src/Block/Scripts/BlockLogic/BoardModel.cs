@@ -224,19 +224,17 @@ public sealed class BoardModel
     /// Whether any of the pieces fits anywhere once the completed lines are cleared. A missing
     /// piece (one not yet built) fits anywhere; an empty list fits nowhere.
     /// </summary>
-    public bool AnyFits(IReadOnlyList<PieceShape?> pieces)
+    public bool AnyFits(ReadOnlySpan<PieceShape?> pieces)
     {
-        ArgumentNullException.ThrowIfNull(pieces);
+        foreach (var piece in pieces)
+            if (piece == null) return true;
         // Only empty cells are tried as anchors; the anchor is one of the piece's own cells.
         for (int i = 0; i < filled.Length; i++)
         {
             if (filled[i] && !clearing[i]) continue;
             int row = i / Columns, column = i - row * Columns;
-            for (int p = 0; p < pieces.Count; p++)
-            {
-                var piece = pieces[p];
-                if (piece == null || FitsCore(piece, row, column, clearedLinesCount: true)) return true;
-            }
+            foreach (var piece in pieces)
+                if (FitsCore(piece!, row, column, clearedLinesCount: true)) return true;
         }
         return false;
     }

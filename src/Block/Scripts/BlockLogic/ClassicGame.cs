@@ -42,8 +42,10 @@ public sealed class ClassicGame : Component
     private int linesBooked;
     private bool ended;
     private float shownScore;
+    private GamePlay play = null!;
 
-    public ClassicScore Score { get; } = new();
+    /// <summary>The score the play model keeps for this game.</summary>
+    public ClassicScore Score => play.model.Score!;
 
     /// <summary>The best score before this game, shown during play.</summary>
     public int BestBefore { get; private set; }
@@ -64,6 +66,7 @@ public sealed class ClassicGame : Component
 
     protected override void Update()
     {
+        if (play == null) return;
         int score = Score.Score;
         if (shownScore < score)
         {
@@ -73,12 +76,14 @@ public sealed class ClassicGame : Component
     }
 
     /// <summary>Lays the board out when it is built: the stored game carried on, or an empty board.</summary>
-    public void LayOut()
+    public void LayOut(GamePlay board)
     {
+        play = board;
         scores = ClassicScores.Load(Host);
         BestBefore = scores.Best;
         DynamicBlockData.TargetsLeft = 0;
         DynamicBlockData.RotationsLeft = RedealsPerGame;
+        play.model.RedealsLeft = RedealsPerGame;
         Resumed = TryResume();
         linesBooked = Score.LinesCleared;
         shownScore = Score.Score;
@@ -95,11 +100,10 @@ public sealed class ClassicGame : Component
 
     private void ShowScore() => scoreText.Value = ScoreLabel((int)shownScore);
 
-    /// <summary>A release the board model placed: books its points and shows what it earned.</summary>
-    public void Placed(int cells, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
+    /// <summary>A placement the play model scored: shows what it earned.</summary>
+    public void Placed(ClassicGain gain, ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
     {
         if (ended) return;
-        var gain = Score.Place(cells, rows.Length + columns.Length);
         if (Score.Score > BestBefore) bestText.Value = BestLabel(Score.Score);
         if (gain.Lines == 0) return;
         Burst(rows, columns);
@@ -121,6 +125,14 @@ public sealed class ClassicGame : Component
         o.LocalScale = new Vector2(0.6f);
         o.ScaleTo(1f, 0.25f).Ease(Ease.OutBack);
         callout.FadeTo(0f, 0.35f).Delay(CalloutSeconds - 0.35).OnComplete(() => o.SetActive(false));
+    }
+
+    /// <summary>The last placement was taken back: the score shows as it was before it.</summary>
+    public void Undone()
+    {
+        shownScore = Score.Score;
+        ShowScore();
+        bestText.Value = BestLabel(Math.Max(BestBefore, Score.Score));
     }
 
     /// <summary>A sparkle on every cell of the cleared lines that grows and fades.</summary>
@@ -178,7 +190,7 @@ public sealed class ClassicGame : Component
     public void Stuck()
     {
         if (ended) return;
-        if (DynamicBlockData.RotationsLeft > 0)
+        if (play.model.Phase != PlayPhase.Over)
         {
             Callout(NothingFitsTip, TipSize);
             // An earlier pulse cut short puts the button back to its size as it goes.
@@ -208,31 +220,20 @@ public sealed class ClassicGame : Component
     {
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
         // The game in progress stays stored, the move just made with it; the home screen's Classic button carries it on.
-        Keep(evenMidMove: true);
+        Keep();
         Host.Scenes.Load(GlimtideGame.MenuSceneName);
     }
 
-    protected override void OnApplicationQuit() => Keep(evenMidMove: true);
+    protected override void OnApplicationQuit() => Keep();
 
     // ---- the store ----
 
-    /// <summary>
-    /// Stores the game as it stands once a move is over: not while a placement waits for its line
-    /// check or refill, nor while a re-deal is dealing. Lines still clearing are stored as cleared.
-    /// </summary>
-    /// <remarks>
-    /// Leaving (home, quit) stores even while a placement's lines clear: the lines the board decided
-    /// are stored as cleared, and a tray left empty is dealt again when the game is carried on. A
-    /// re-deal still dealing is never stored: the game before it, re-deal unspent, is kept.
-    /// </remarks>
-    public void Keep(bool evenMidMove = false)
+    /// <summary>Stores the game as the play model has it after a move, whatever is still being shown of the move.</summary>
+    public void Keep()
     {
-        if (ended) return;
-        var gamePlay = GamePlay.Instance;
-        var spawner = BlockShapeSpawner.Instance;
-        if (spawner.IsRedealing || (!evenMidMove && gamePlay.IsRefillPending)) return;
+        if (ended || play == null) return;
         BookGiftStars();
-        ClassicInProgress.Store(Host).Keep(Capture(gamePlay, spawner));
+        ClassicInProgress.Store(Host).Keep(Capture(play.model));
         UpdateRedeal();
     }
 
@@ -253,17 +254,18 @@ public sealed class ClassicGame : Component
         Host.Log.Info($"classic gave {stars} gift star(s)");
     }
 
-    private ClassicInProgress Capture(GamePlay gamePlay, BlockShapeSpawner spawner)
+    private static ClassicInProgress Capture(PlayModel model)
     {
+        var score = model.Score!;
         var game = new ClassicInProgress
         {
-            Score = Score.Score,
-            Combo = Score.Combo,
-            Placements = Score.Placements,
-            LinesCleared = Score.LinesCleared,
+            Score = score.Score,
+            Combo = score.Combo,
+            Placements = score.Placements,
+            LinesCleared = score.LinesCleared,
             RedealsLeft = DynamicBlockData.RotationsLeft,
         };
-        game.CaptureBoard(gamePlay.boardModel, spawner);
+        game.Capture(model);
         return game;
     }
 
@@ -274,10 +276,14 @@ public sealed class ClassicGame : Component
         var fit = StoredBoard.Fit.Of(GameBoardGenerator.Instance, spawner, sprites);
         if (!ClassicInProgress.TryLoad(Host, fit, out var game)) return false;
 
-        game.RestoreCells(GamePlay.Instance, sprites);
-        game.RestorePieces(spawner, sprites);
+        game.RestoreCells(play, sprites);
         Score.Restore(game.Score, game.Combo, game.Placements, game.LinesCleared);
         DynamicBlockData.RotationsLeft = game.RedealsLeft;
+        play.model.RedealsLeft = game.RedealsLeft;
+        game.RestorePieces(play.model, fit, Host.Log);
+        // A game stored with its tray just emptied is dealt again.
+        if (play.model.TrayCount == 0) play.model.Deal();
+        spawner.ShowTray();
         Host.Log.Info($"classic game carried on at {game.Score} points");
         return true;
     }

@@ -30,7 +30,6 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
         startPositionY = ((TotalRows - 1) * (blockHeight + blockSpace)) / 2;
 
         var gamePlay = GamePlay.Instance;
-        gamePlay.boardModel = new BoardModel(TotalRows, TotalColumns);
         var grid = gamePlay.blockGrid;
         int y = startPositionY;
         for (int r = 0; r < TotalRows; r++)

@@ -40,8 +40,11 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public int MoveCount;
     public bool isHelpOnScreen;
 
-    /// <summary>The board's rules. A release commits to it at once; the cells only animate what it has decided.</summary>
-    public BoardModel boardModel = new(1, 1);
+    /// <summary>The game's rules: every move is decided there at once; the cells and the tray only show what it decided, in their own time.</summary>
+    public PlayModel model = null!;
+
+    /// <summary>The board of <see cref="model"/>.</summary>
+    public BoardModel boardModel => model.Board;
 
     /// <summary>What the board is played for, given by the scene: it decides what a placement, being stuck and a move's end mean.</summary>
     public BoardMode mode = null!;
@@ -51,8 +54,6 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
 
     /// <summary>The lines of each placement whose line check (0.1 s after it) has not run yet, oldest first.</summary>
     private readonly Queue<(int[] Rows, int[] Columns)> pendingPlacements = new();
-    // Line clears started whose tray refill has not happened yet.
-    private int refillsOwed;
     // The anchor cell of the complete preview in highlightingBlocks.
     private int previewRow, previewColumn;
     private bool dragged;
@@ -63,6 +64,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private Vector2 carriedAt;
     private int keyRow = 4, keyColumn = 4;
     private readonly List<PieceShape?> heldShapes = new(4);
+    // The pictures cells are painted in, by id (the number in the name).
+    private readonly Dictionary<int, Sprite> cellSprites = new();
 
     private GameBoardGenerator? board;
     private ClearPreview? clearPreview;
@@ -72,10 +75,27 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         if (mode == null) throw new InvalidOperationException("the scene gave the board no mode");
         board = GetComponent<GameBoardGenerator>() ?? GameBoardGenerator.Instance;
         clearPreview = GetComponent<ClearPreview>();
+        model = CreateModel(board, BlockShapeSpawner.Instance);
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
         ScheduleByName(nameof(CheckForHelp), HelpCheckDelay);
     }
+
+    /// <summary>The rules for this board: its size, the spawner's slots, templates and pictures, the host's one generator.</summary>
+    private PlayModel CreateModel(GameBoardGenerator generator, BlockShapeSpawner spawner)
+    {
+        var templates = new List<PieceShape>();
+        foreach (var spawn in spawner.ActiveShapeBlockModule?.ShapeBlocks ?? [])
+            if (ShapeInfo.ShapeOf(spawn.shapeBlock, spawn.BlockID) is { } shape) templates.Add(shape);
+        foreach (var sprite in spawner.blockSprites) cellSprites[Block.SpriteId(sprite)] = sprite;
+        if (LevelDataManager.Instance.blockSprite is { } target) cellSprites[Block.SpriteId(target)] = target;
+        var dealt = spawner.blockSprites.Select(Block.SpriteId).ToList();
+        return new PlayModel(generator.TotalRows, generator.TotalColumns, spawner.ShapeContainers.Length, templates, dealt, Host.Random,
+            scored: mode is ClassicMode, keepFilledAlways: spawner.keepFilledAlways);
+    }
+
+    /// <summary>The picture of a cell or piece by its id; null when the scene has none.</summary>
+    public Sprite? SpriteFor(int spriteId) => cellSprites.GetValueOrDefault(spriteId);
 
     protected override void Update()
     {
@@ -188,6 +208,13 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             return;
         }
         if (lastHoveredBlock != null && lastHoveredBlock == hit) return;
+        // Over the holding slot no cell is previewed: a release there parks, whatever was shown a frame ago.
+        if (hit.GetComponent<Block>() == null)
+        {
+            ClearHighlighting();
+            lastHoveredBlock = hit;
+            return;
+        }
         lastHoveredBlock = hit;
         CanPlaceShape(hit);
     }
@@ -207,7 +234,6 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             Hover(eventData.WorldPosition);
             return;
         }
-        var piece = currentShape.Owner;
         // The release may come from further than the last movement.
         if (dragged) Hover(eventData.WorldPosition);
         if (TryPlace()) return;
@@ -216,12 +242,25 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         // the finger is on it: the finger over the empty slot parks the piece as well.
         var hit = RaycastUnderAnchor();
         if (!IsEmptyHoldingSlot(hit)) hit = Host.Physics.Raycast(eventData.WorldPosition, Vector2.Zero, 1).Object;
-        if (IsEmptyHoldingSlot(hit))
+        if (IsEmptyHoldingSlot(hit)) Park();
+        else SendHome();
+    }
+
+    /// <summary>Parks the held piece in the empty holding slot, when the rules let it; either way it goes home.</summary>
+    public bool Park()
+    {
+        if (currentShape == null) return false;
+        var piece = currentShape.Owner;
+        SyncRedeals();
+        bool parked = model.Park(currentShape.serial);
+        if (parked)
         {
-            piece.SetParent(hit!, keepWorldPosition: true);
-            BlockShapeSpawner.Instance.FillShapeContainer();
+            Host.Log.Info("parked " + currentShape.ShapeID);
+            piece.SetParent(BlockShapeSpawner.Instance.tempContainer, keepWorldPosition: true);
         }
         SendHome();
+        if (parked) BlockShapeSpawner.Instance.FillShapeContainer();
+        return parked;
     }
 
     /// <summary>Places the held piece when its preview is complete; the line check follows 0.1 s later.</summary>
@@ -234,6 +273,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         carriedByKeys = carriedByClick = false;
         MoveCount++;
         ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
+        // Stored at once: the model has settled the move, whatever is still to be shown of it.
+        mode.Keep();
         return true;
     }
 
@@ -303,23 +344,26 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private bool CommitPlacement()
     {
         var shape = currentShape!.Shape;
-        var sprite = currentShape.blockImage;
-        if (shape == null || sprite == null) return false;
-        var placement = boardModel.Place(shape, previewRow, previewColumn, Block.SpriteId(sprite));
-        if (!placement.Placed) return false;
-        // The lines are the model's until its next placement or preview: taken now.
-        int[] rows = placement.Rows.ToArray(), columns = placement.Columns.ToArray();
+        if (shape == null) return false;
+        SyncRedeals();
+        if (!model.Place(currentShape.serial, previewRow, previewColumn)) return false;
+        // The lines are the model's until its next move: taken now.
+        int[] rows = model.LastRows.ToArray(), columns = model.LastColumns.ToArray();
         PlaceShape();
         clearPreview?.Hide();
         pendingPlacements.Enqueue((rows, columns));
-        mode.Placed(shape.Count, rows, columns);
+        mode.Placed(model, rows, columns);
         highlightingBlocks.Clear();
         lastHoveredBlock = null;
+        ShowTargets();
         return true;
     }
 
-    /// <summary>A placement's line check or its tray refill is still to come; each ends in a stuck check of its own.</summary>
-    public bool IsRefillPending => pendingPlacements.Count > 0 || refillsOwed > 0;
+    /// <summary>The re-deals the scene counts (gifts add to them) are the model's too.</summary>
+    internal void SyncRedeals() => model.RedealsLeft = DynamicBlockData.RotationsLeft;
+
+    /// <summary>A placement's line check is still to come.</summary>
+    public bool IsRefillPending => pendingPlacements.Count > 0;
 
     private static bool IsEmptyHoldingSlot(SceneObject? hit) => hit != null && hit.Name == HoldingSlotName && hit.ChildCount == 0;
 
@@ -401,8 +445,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public void PlaceShape()
     {
         var shape = currentShape;
-        if (shape?.blockImage == null) return;
-        foreach (var cell in highlightingBlocks) cell.SetBlockImage(shape.blockImage, shape.ShapeID);
+        if (shape == null || SpriteFor(model.LastPiece.SpriteId) is not { } sprite) return;
+        foreach (var cell in highlightingBlocks) cell.SetBlockImage(sprite, shape.ShapeID);
     }
 
     /// <summary>
@@ -449,9 +493,43 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public void ClearCell(int row, int column)
     {
         if (!boardModel.IsFilled(row, column)) return;
-        bool wasTarget = boardModel.Clear(row, column);
-        FindCell(row, column)?.ShowCleared();
-        if (wasTarget) mode.TargetCleared(boardModel.TargetsLeft);
+        boardModel.Clear(row, column);
+        model.Decide();
+        ShowClear(FindCell(row, column));
+    }
+
+    /// <summary>
+    /// Shows a cell that the model has cleared: its picture shrinks and fades. A cell that shows
+    /// nothing, or that holds a piece again by now, is left as it is.
+    /// </summary>
+    private void ShowClear(Block? cell)
+    {
+        if (cell == null || !cell.ShowsFilled || boardModel.IsFilled(cell.rowID, cell.columnID)) return;
+        bool wasTarget = cell.ShowsTarget;
+        cell.ShowCleared();
+        if (wasTarget) ShowTargets();
+    }
+
+    /// <summary>The targets the cells still show go to the board's mode (a level counts them down and wins on the last).</summary>
+    public void ShowTargets()
+    {
+        int shown = 0;
+        foreach (var cell in blockGrid)
+            if (cell.ShowsTarget) shown++;
+        mode.TargetsShown(shown, model.Phase == PlayPhase.Won);
+    }
+
+    /// <summary>Paints every cell as the model holds it, at once: after an undo, or a board laid out by hand.</summary>
+    public void ShowCells()
+    {
+        foreach (var cell in blockGrid)
+        {
+            int sprite = boardModel.SpriteId(cell.rowID, cell.columnID);
+            if (boardModel.IsFilled(cell.rowID, cell.columnID) && SpriteFor(sprite) is { } picture)
+                cell.SetBlockImage(picture, boardModel.IsTarget(cell.rowID, cell.columnID) ? 0 : sprite);
+            else cell.SetEmpty();
+        }
+        ShowTargets();
     }
 
     // ---- lines ----
@@ -471,10 +549,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         var breakingColumns = placed.Columns.Select(ColumnCells).ToList();
 
         if (breakingRows.Count > 0 || breakingColumns.Count > 0)
-        {
-            refillsOwed++;
             StartRoutine(BreakLinesRoutine(breakingRows, breakingColumns), nameof(BreakLinesRoutine));
-        }
         else
             BlockShapeSpawner.Instance.FillShapeContainer();
     }
@@ -514,8 +589,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         }
         foreach (var line in breakingColumns) StartRoutine(ClearLineRoutine(line), nameof(ClearLineRoutine));
         // Neither the refill nor the stuck check it schedules waits for the columns to finish: the
-        // check counts the lines still clearing as cleared.
-        refillsOwed--;
+        // model cleared the lines at the release.
         BlockShapeSpawner.Instance.FillShapeContainer();
     }
 
@@ -523,11 +597,47 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     {
         foreach (var cell in breakingLine)
         {
-            // Only what the board decided to clear: a cell cleared by a crossing line may hold a new piece by now.
-            if (boardModel.IsClearing(cell.rowID, cell.columnID)) ClearCell(cell.rowID, cell.columnID);
+            // A cell that holds a new piece by now, or one a crossing line showed cleared, is passed over.
+            ShowClear(cell);
             yield return Wait.Seconds(CellClearInterval);
         }
         yield return Wait.NextFrame;
+    }
+
+    /// <summary>What is still being shown of earlier moves stops: the cells and the tray are painted from the model instead.</summary>
+    private void StopShowingMoves()
+    {
+        CancelScheduled(nameof(CheckBreakingLines));
+        StopRoutine(nameof(BreakLinesRoutine));
+        StopRoutine(nameof(ClearLineRoutine));
+        pendingPlacements.Clear();
+    }
+
+    // ---- undo ----
+
+    /// <summary>
+    /// Takes the last placement or park back, when one is left to take back: the cells, the tray,
+    /// the holding slot and the counters show the model's position before it at once.
+    /// </summary>
+    public bool Undo()
+    {
+        PutBack();
+        // A piece under the finger stays the player's: nothing is taken back while one is dragged.
+        if (currentShape != null) return false;
+        var undone = model.LastMove;
+        SyncRedeals();
+        if (!model.Undo()) return false;
+        if (undone == PlayMove.Place) MoveCount--;
+        Host.Log.Info("undo");
+        StopShowingMoves();
+        ClearHighlighting();
+        ShowCells();
+        var spawner = BlockShapeSpawner.Instance;
+        spawner.ShowTray();
+        mode.Undone(model);
+        mode.Keep();
+        spawner.ScheduleStuckCheck();
+        return true;
     }
 
     // ---- stuck check ----
@@ -541,7 +651,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         ArgumentNullException.ThrowIfNull(pieces);
         heldShapes.Clear();
         foreach (var piece in pieces) heldShapes.Add(piece?.Shape);
-        return boardModel.AnyFits(heldShapes);
+        return boardModel.AnyFits(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(heldShapes));
     }
 
     /// <summary>Whether the piece fits with its anchor on the cell once the completed lines are cleared; a missing piece fits anywhere.</summary>

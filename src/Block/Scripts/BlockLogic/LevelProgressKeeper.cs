@@ -10,26 +10,20 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
     // Won or started again: nothing of this board is kept from then on, whatever is still to run.
     private bool ended;
 
-    /// <summary>
-    /// Stores the level as it stands once a move is over: not while a placement waits for its line
-    /// check or refill, nor while a re-deal is dealing. Lines still clearing are stored as cleared.
-    /// </summary>
+    /// <summary>Stores the level as the play model has it after a move, whatever is still being shown of the move.</summary>
     public void Keep()
     {
         if (ended) return;
-        var gamePlay = GamePlay.Instance;
-        var spawner = BlockShapeSpawner.Instance;
-        if (gamePlay.IsRefillPending || spawner.IsRedealing) return;
-        var model = gamePlay.boardModel;
-        if (model.IsWon || GameUI_System.Ins?.isWin == true)
+        var model = GamePlay.Instance.model;
+        if (model.Phase == PlayPhase.Won || GameUI_System.Ins?.isWin == true)
         {
             // Nothing more is kept; the stored copy goes once the record holds the win (GameUI_System.CreditWin).
             ended = true;
             return;
         }
         // A board that never held a target is no level to carry on.
-        if (!model.HadTargets) return;
-        LevelInProgress.Store(Host).Keep(Capture(gamePlay, spawner));
+        if (!model.Board.HadTargets) return;
+        LevelInProgress.Store(Host).Keep(Capture(model));
     }
 
     /// <summary>The level is over for this board (won, or to be played afresh): its stored copy goes and is not written again.</summary>
@@ -39,9 +33,8 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         LevelInProgress.Store(Host).Remove(why);
     }
 
-    private static LevelInProgress Capture(GamePlay gamePlay, BlockShapeSpawner spawner)
+    private static LevelInProgress Capture(PlayModel model)
     {
-        var model = gamePlay.boardModel;
         var data = BlockData.Instance;
         var level = new LevelInProgress
         {
@@ -49,9 +42,9 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
             CurIconId = data.CurIconId,
             PhotoType = data.PhotoType,
             RotationsLeft = DynamicBlockData.RotationsLeft,
-            TargetsLeft = model.TargetsAfterClearing,
+            TargetsLeft = model.Board.TargetsLeft,
         };
-        level.CaptureBoard(model, spawner);
+        level.Capture(model);
         return level;
     }
 
@@ -80,12 +73,14 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         level.RestoreCells(gamePlay, sprites, target);
         DynamicBlockData.TargetsLeft = gamePlay.boardModel.TargetsLeft;
         DynamicBlockData.RotationsLeft = level.RotationsLeft;
+        gamePlay.model.RedealsLeft = level.RotationsLeft;
         data.CurIconId = level.CurIconId;
         data.PhotoType = level.PhotoType;
         // The bonus went into this level's re-deals when it began; a record left by a crash may still hold it.
         data.RandomProp = 0;
         data.MarkDirty();
-        level.RestorePieces(spawner, sprites);
+        level.RestorePieces(gamePlay.model, fit, Host.Log);
+        spawner.ShowTray();
 
         GameUI_System.Ins?.UpdateText();
         Host.Log.Info($"level {level.LevelId + 1} carried on");

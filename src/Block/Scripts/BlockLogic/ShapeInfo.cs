@@ -34,6 +34,9 @@ public sealed class ShapeInfo : Component
     public List<ShapeBlock>? ShapeBlocks;
     public Image[] BlockSprites = [];
 
+    /// <summary>The number the play model knows this piece by; 0 for a piece it does not hold.</summary>
+    public int serial;
+
     /// <summary>The piece's cells as the board model fits them; null until the cells are collected.</summary>
     public PieceShape? Shape { get; private set; }
 
@@ -52,6 +55,14 @@ public sealed class ShapeInfo : Component
         startOffsetX = firstBlock.rowOffset;
         startOffsetY = firstBlock.columnOffset;
         Shape = new PieceShape(ShapeID, ShapeBlocks.Select(static b => (b.rowOffset, b.columnOffset)).ToList());
+    }
+
+    /// <summary>The geometry of a piece object (a template) as <see cref="CollectShapeBlocks"/> reads it; null when it has no cells.</summary>
+    public static PieceShape? ShapeOf(SceneObject piece, int id)
+    {
+        var cells = new List<ShapeBlock>();
+        foreach (var child in piece.Children) Collect(child, cells);
+        return cells.Count == 0 ? null : new PieceShape(id, cells.Select(static b => (b.rowOffset, b.columnOffset)).ToList());
     }
 
     private static void Collect(SceneObject o, List<ShapeBlock> into)

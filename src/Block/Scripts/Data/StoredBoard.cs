@@ -26,6 +26,10 @@ public abstract class StoredBoard
     /// <summary>One entry per tray slot, in slot order; null for an empty slot.</summary>
     public List<StoredPiece?> Tray = new();
     public StoredPiece? Held;
+    /// <summary>The position the undo would go back to; null when there is nothing to take back.</summary>
+    public StoredPosition? UndoTo;
+    /// <summary>The game's one undo is used; files written before the undo read false.</summary>
+    public bool UndoSpent;
 
     /// <summary>Whether the board keeps target cells (the classic board has none).</summary>
     private protected virtual bool HasTargets => false;
@@ -92,26 +96,17 @@ public abstract class StoredBoard
         return null;
     }
 
-    /// <summary>Takes the board and the pieces held as they stand; lines still clearing are taken as cleared.</summary>
-    internal void CaptureBoard(BoardModel model, BlockShapeSpawner spawner)
+    /// <summary>Takes the position the play model holds: its cells, the pieces held and the undo.</summary>
+    internal void Capture(PlayModel model)
     {
-        int cells = model.CellCount;
-        (Rows, Columns) = (model.Rows, model.Columns);
-        Filled = new bool[cells];
-        Sprite = new int[cells];
-        var targets = HasTargets ? new bool[cells] : null;
-        for (int r = 0; r < model.Rows; r++)
-            for (int c = 0; c < model.Columns; c++)
-            {
-                int i = model.IndexOf(r, c);
-                bool kept = model.IsFilled(r, c) && !model.IsClearing(r, c);
-                Filled[i] = kept;
-                if (targets != null) targets[i] = kept && model.IsTarget(r, c);
-                Sprite[i] = kept ? model.SpriteId(r, c) : BoardModel.NoSprite;
-            }
+        (Rows, Columns) = (model.Board.Rows, model.Board.Columns);
+        var targets = HasTargets ? new bool[model.Board.CellCount] : null;
+        (Filled, Sprite) = StoredPosition.Cells(model.Board, targets);
         if (targets != null) TargetCells = targets;
-        Tray = spawner.ShapeContainers.Select(PieceIn).ToList();
-        Held = PieceIn(spawner.tempContainer);
+        Tray = StoredPosition.Pieces(model.TraySlots, model.Tray);
+        Held = StoredPosition.Piece(model.Held);
+        UndoSpent = model.UndosLeft <= 0;
+        UndoTo = model.UndoPoint is { } point ? StoredPosition.Of(point, HasTargets) : null;
     }
 
     /// <summary>Fills the board's cells; <paramref name="target"/> is the picture of a target cell.</summary>
@@ -127,12 +122,22 @@ public abstract class StoredBoard
         }
     }
 
-    /// <summary>Deals the stored pieces into the tray and the holding slot.</summary>
-    internal void RestorePieces(BlockShapeSpawner spawner, IReadOnlyDictionary<int, Sprite> pieceSprites)
+    /// <summary>
+    /// Puts the stored pieces into the model's tray and holding slot, with the undo. An undo point
+    /// that does not fit the board is dropped with a line in the log; the game goes on without it.
+    /// </summary>
+    internal void RestorePieces(PlayModel model, Fit fit, Glimtide.Engine.Diagnostics.ILog log)
     {
-        for (int i = 0; i < Tray.Count; i++)
-            if (Tray[i] is { } piece) spawner.AddShapeToContainer(spawner.ShapeContainers[i], piece.ShapeId, pieceSprites[piece.SpriteId]);
-        if (Held is { } held) spawner.AddShapeToContainer(spawner.tempContainer, held.ShapeId, pieceSprites[held.SpriteId]);
+        for (int i = 0; i < Tray.Count && i < model.TraySlots; i++)
+            if (Tray[i] is { } piece) model.Put(i, piece.ShapeId, piece.SpriteId);
+        if (Held is { } held) model.Put(PlayModel.HoldingSlot, held.ShapeId, held.SpriteId);
+        model.UndosLeft = UndoSpent ? 0 : PlayModel.UndosPerGame;
+        if (UndoTo is { } undo)
+        {
+            if (undo.Problem(fit, HasTargets) is { } problem) log.Warning("the stored undo is dropped: " + problem);
+            else model.RestoreUndoPoint(undo.LayOut);
+        }
+        model.Decide();
     }
 
     /// <summary>
@@ -155,5 +160,96 @@ public abstract class StoredBoard
         foreach (var cell in piece.Children)
             if (cell.GetComponent<Image>()?.Sprite is { } sprite) return sprite;
         return null;
+    }
+}
+
+/// <summary>A position kept for the undo: the cells, the pieces held and classic's counters before the last placement or park.</summary>
+public sealed class StoredPosition
+{
+    public bool[] Filled = [];
+    public int[] Sprite = [];
+    /// <summary>The target mark of each cell; null on a board that has no targets.</summary>
+    public bool[]? Target;
+    public List<StoredPiece?> Tray = new();
+    public StoredPiece? Held;
+    public int Score;
+    public int Combo;
+    public int Placements;
+    public int LinesCleared;
+
+    internal static StoredPosition Of(PlayState state, bool hasTargets)
+    {
+        var targets = hasTargets ? new bool[state.Board.CellCount] : null;
+        var (filled, sprite) = Cells(state.Board, targets);
+        return new StoredPosition
+        {
+            Filled = filled,
+            Sprite = sprite,
+            Target = targets,
+            Tray = Pieces(state.Tray.Length, i => state.Tray[i]),
+            Held = Piece(state.Held),
+            Score = state.Score,
+            Combo = state.Combo,
+            Placements = state.Placements,
+            LinesCleared = state.LinesCleared,
+        };
+    }
+
+    internal static (bool[] Filled, int[] Sprite) Cells(BoardModel board, bool[]? targets)
+    {
+        var filled = new bool[board.CellCount];
+        var sprite = new int[board.CellCount];
+        for (int i = 0; i < filled.Length; i++)
+        {
+            int r = i / board.Columns, c = i % board.Columns;
+            filled[i] = board.IsFilled(r, c);
+            sprite[i] = board.SpriteId(r, c);
+            if (targets != null) targets[i] = board.IsTarget(r, c);
+        }
+        return (filled, sprite);
+    }
+
+    internal static List<StoredPiece?> Pieces(int slots, Func<int, HeldPiece> pieceAt)
+    {
+        var pieces = new List<StoredPiece?>(slots);
+        for (int i = 0; i < slots; i++) pieces.Add(Piece(pieceAt(i)));
+        return pieces;
+    }
+
+    internal static StoredPiece? Piece(HeldPiece piece) =>
+        piece.Shape == null ? null : new StoredPiece { ShapeId = piece.Shape.Id, SpriteId = piece.SpriteId };
+
+    /// <summary>Why the position cannot be laid out on the board, or null.</summary>
+    internal string? Problem(StoredBoard.Fit fit, bool hasTargets)
+    {
+        int cells = fit.Rows * fit.Columns;
+        if (Filled?.Length != cells || Sprite?.Length != cells || (hasTargets && Target?.Length != cells)) return $"the cells are not {cells} of each kind";
+        for (int i = 0; i < cells; i++)
+        {
+            bool target = Target != null && Target[i];
+            bool fits = !Filled[i] ? !target && Sprite[i] == BoardModel.NoSprite
+                : target ? Sprite[i] == fit.TargetSpriteId
+                : fit.PieceSpriteIds.Contains(Sprite[i]);
+            if (!fits) return $"cell {i / fit.Columns},{i % fit.Columns} holds picture {Sprite[i]}";
+        }
+        if (Tray == null || Tray.Count != fit.TraySlots) return $"the tray does not have {fit.TraySlots} slots";
+        foreach (var piece in Tray.Append(Held))
+            if (piece != null && (!fit.ShapeIds.Contains(piece.ShapeId) || !fit.PieceSpriteIds.Contains(piece.SpriteId)))
+                return $"a piece of template {piece.ShapeId} in picture {piece.SpriteId} is not dealt here";
+        if (Score < 0 || Combo < 0 || Placements < 0 || LinesCleared < 0) return "a counter is below 0";
+        return null;
+    }
+
+    /// <summary>Lays the position out on an undo point of the model.</summary>
+    internal void LayOut(PlayState state)
+    {
+        var board = state.Board;
+        for (int i = 0; i < board.CellCount; i++)
+            if (Filled[i]) board.Fill(i / board.Columns, i % board.Columns, Sprite[i], Target != null && Target[i]);
+        // Laid out on the model's own templates, which the check above found.
+        for (int i = 0; i < Tray.Count; i++)
+            if (Tray[i] is { } piece) state.Tray[i] = state.NewPiece(piece.ShapeId, piece.SpriteId);
+        if (Held is { } held) state.Held = state.NewPiece(held.ShapeId, held.SpriteId);
+        (state.Score, state.Combo, state.Placements, state.LinesCleared) = (Score, Combo, Placements, LinesCleared);
     }
 }

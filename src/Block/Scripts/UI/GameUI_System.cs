@@ -99,7 +99,7 @@ public sealed class GameUI_System : Component
         BlockData.Saver.SaveNow();
     }
 
-    private bool BoardIsWon => isWin || (board != null && board.boardModel.IsWon);
+    private bool BoardIsWon => isWin || (board?.model is { Phase: PlayPhase.Won });
 
     /// <summary>
     /// Books the won level (coins, the photo, the next level) at the win itself, so that whatever
