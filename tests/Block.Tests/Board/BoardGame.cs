@@ -135,6 +135,7 @@ internal sealed class BoardGame : IDisposable
     {
         // A new position: a board set with no targets was never won.
         Play.boardModel.Reset();
+        Play.model.RestartPhase();
         var filler = Spawner.blockSprites[0];
         int targets = 0;
         for (int r = 0; r < GameScene.Rows; r++)
@@ -153,6 +154,7 @@ internal sealed class BoardGame : IDisposable
                 }
             }
         DynamicBlockData.TargetsLeft = targets;
+        Play.model.Decide();
         GameUI_System.Ins?.UpdateText();
     }
 
@@ -176,13 +178,9 @@ internal sealed class BoardGame : IDisposable
     /// <summary>Replaces the tray (and empties the holding slot) with copies of the given templates; null leaves a slot empty.</summary>
     public void SetTray(params int?[] ids)
     {
-        foreach (var slot in Spawner.ShapeContainers.Append(HoldingSlot))
-            while (slot.ChildCount > 0)
-            {
-                var old = slot.GetChild(0);
-                old.SetParent(null);
-                old.Destroy();
-            }
+        var model = Play.model;
+        for (int i = PlayModel.HoldingSlot; i < model.TraySlots; i++) model.Empty(i);
+        Spawner.ShowTray();
         for (int i = 0; i < ids.Length; i++)
             if (ids[i] is int id) Spawner.AddShapeToContainer(TraySlot(i), id);
         Advance(BlockShapeSpawner.SlideSeconds);

@@ -74,7 +74,7 @@ public sealed class BoardTests
 
         board.Drop(piece, 4, 8);
         Assert.True(board.IsTargetShown(board.Cell(4, 8)));
-        Assert.Equal((2, 2), (board.Play.boardModel.TargetsLeft, DynamicBlockData.TargetsLeft));
+        Assert.Equal((1, 2), (board.Play.boardModel.TargetsLeft, DynamicBlockData.TargetsLeft)); // the model cleared the row; the cells show it in turn
 
         board.Advance(GamePlay.LineCheckDelay + 0.5);
         Assert.Equal((1, 1), (board.Play.boardModel.TargetsLeft, DynamicBlockData.TargetsLeft));

@@ -128,7 +128,7 @@ public sealed class FastPlayTests
     }
 
     [Fact]
-    public void Compaction_leaves_a_piece_that_is_being_held_under_the_finger()
+    public void Compaction_leaves_a_piece_that_is_being_held_under_the_finger_and_it_goes_home_to_its_new_slot()
     {
         using var board = BoardGame.Dealt();
         board.SetBoard();
@@ -145,17 +145,17 @@ public sealed class FastPlayTests
         {
             board.Host.PointerMove(pointer + new Vector2(i % 2, 0));
             board.Frame();
-            Assert.Same(board.TraySlot(1), held.Owner.Parent);
             var expected = Canvas.LayoutToWorld(pointer + new Vector2(i % 2, 0)) + GamePlay.DragLift;
             Assert.True(Vector2.Distance(expected, held.Owner.WorldPosition) < 1e-3f, $"frame {i}: the piece left the finger");
         }
-        // The others still moved toward the front.
-        Assert.Same(board.TraySlot(0), last.Owner.Parent);
+        // The tray moved toward the front, the piece in the hand with it.
+        Assert.Same(board.TraySlot(0), held.Owner.Parent);
+        Assert.Same(board.TraySlot(1), last.Owner.Parent);
 
         board.Host.PointerUp(pointer);
         board.Advance(0.4);
         Assert.Equal(1, board.Play.MoveCount);
-        Assert.Same(board.TraySlot(1), held.Owner.Parent);
+        Assert.Same(board.TraySlot(0), held.Owner.Parent);
         Assert.Equal((Vector2.Zero, new Vector2(0.4f, 0.4f)), (held.Owner.LocalPosition, held.Owner.LocalScale));
     }
 

@@ -6,11 +6,9 @@ namespace Glimtide.Tests.Board;
 internal sealed record ClassicBotResult(int Placements, int Score, int Lines, bool Redealt, bool HitCap);
 
 /// <summary>
-/// A level played by the greedy bot on the board model alone, with the tray dealt as the game
-/// scene deals it: a bag of every template in a shuffled order, refilled when empty; the three
-/// slots dealt only once all are empty; each dealt piece drawing its picture after its template.
-/// Given the seed the scene's one generator is made from, it draws the same numbers in the same
-/// order, so it deals the same pieces.
+/// A level (or a classic game) played by the greedy bot on the play model alone, set up as the
+/// game scene sets it up: the same templates, pictures and layout, and a generator made from the
+/// seed the scene's one generator is made from, so it deals the same pieces.
 /// </summary>
 internal sealed class ModelGame
 {
@@ -19,134 +17,88 @@ internal sealed class ModelGame
     private static readonly LevelContent Shipped = LevelContent.ReadShipped();
     private static readonly IReadOnlyList<LevelData> Layouts = Shipped.LoadLayouts();
 
-    private static readonly IReadOnlyList<(int Id, PieceShape Shape)> Templates =
-        Shipped.Pieces.Select(p => (p.Id, PieceShape.FromPattern(p.Id, p.Pattern))).ToList();
+    private static readonly IReadOnlyList<PieceShape> Templates =
+        Shipped.Pieces.Select(p => PieceShape.FromPattern(p.Id, p.Pattern)).ToList();
 
     // The ids of the pictures a dealt piece can get, in the order the scene's list holds them.
     private static readonly int[] DealtSprites = ArtNames.Pieces.Select(Extentions.ParseInt).ToArray();
 
-    private readonly Random random;
     private readonly PieceShape?[] tray = new PieceShape?[TraySlots];
-    private readonly int[] traySprites = new int[TraySlots];
-    private readonly List<int> shapeQueue = new();
 
     // A negative level is a classic game: an empty board and no first-level tray.
     private ModelGame(int levelId, int seed)
     {
-        random = new Random(seed);
+        Model = New(new Random(seed), scored: levelId < 0);
         int targetSprite = Extentions.ParseInt(ArtNames.Target);
+        var board = Model.Board;
         if (levelId >= 0)
         {
             var layout = Layouts[levelId % Layouts.Count];
-            for (int r = 0; r < Board.Rows; r++)
-                for (int c = 0; c < Board.Columns; c++)
-                    if (layout.gridCells[Board.IndexOf(r, c)].isFilled) Board.Fill(r, c, targetSprite, isTarget: true);
+            for (int r = 0; r < board.Rows; r++)
+                for (int c = 0; c < board.Columns; c++)
+                    if (layout.gridCells[board.IndexOf(r, c)].isFilled) board.Fill(r, c, targetSprite, isTarget: true);
         }
-
+        Model.RedealsLeft = levelId < 0 ? ClassicGame.RedealsPerGame : 3;
+        Model.RefillBag();
         // The first level's pieces are copies of one template with its own picture; they draw nothing.
         if (levelId == 0)
-            for (int i = 0; i < TraySlots; i++) Put(i, BlockShapeSpawner.FirstLevelShapeId, TemplateSprite(BlockShapeSpawner.FirstLevelShapeId));
-        RefillShapeQueue();
-        FillShapeContainer();
+            for (int i = 0; i < TraySlots; i++) Model.Put(i, BlockShapeSpawner.FirstLevelShapeId, TemplateSprite(BlockShapeSpawner.FirstLevelShapeId));
+        Model.Deal();
     }
 
-    public BoardModel Board { get; } = new(GameScene.Rows, GameScene.Columns);
+    public PlayModel Model { get; }
+
+    /// <summary>A play model of the game scene's shape over the shipped templates, with no board laid out.</summary>
+    public static PlayModel New(Random random, bool scored = false) =>
+        new(GameScene.Rows, GameScene.Columns, TraySlots, Templates, DealtSprites, random, scored);
 
     public static BotResult Play(int levelId, int seed) => new ModelGame(levelId, seed).Play();
+
+    private IReadOnlyList<PieceShape?> Tray()
+    {
+        for (int i = 0; i < TraySlots; i++) tray[i] = Model.Tray(i).Shape;
+        return tray;
+    }
 
     private BotResult Play()
     {
         var moves = new List<PlayedMove>();
-        while (!Board.IsWon && moves.Count < GreedyBot.MoveCap)
+        while (Model.Phase == PlayPhase.Playing && moves.Count < GreedyBot.MoveCap)
         {
-            // No move is the scene's stuck check failing: the level is lost.
-            if (GreedyBot.Choose(Board, tray) is not { } move) break;
-            var piece = tray[move.Piece]!;
-            Board.Place(piece, move.Row, move.Column, traySprites[move.Piece]);
-            moves.Add(new PlayedMove(move.Piece, piece.Id, move.Row, move.Column, traySprites[move.Piece]));
-            tray[move.Piece] = null;
-            Board.ClearCompletedLines();
-            FillShapeContainer();
+            if (GreedyBot.Choose(Model.Board, Tray()) is not { } move)
+            {
+                // No place for any piece: lost, unless parking the last one brings a deal.
+                if (Model.IsStuck || !Model.Park(Model.Tray(0).Serial)) break;
+                moves.Add(new PlayedMove(0, Model.LastPiece.Shape!.Id, -1, -1, Model.LastPiece.SpriteId));
+                continue;
+            }
+            var piece = Model.Tray(move.Piece);
+            if (!Model.Place(piece.Serial, move.Row, move.Column)) throw new InvalidOperationException("the bot chose a place that does not fit");
+            moves.Add(new PlayedMove(move.Piece, piece.Shape!.Id, move.Row, move.Column, piece.SpriteId));
         }
-        return new BotResult(Board.IsWon, moves, GreedyBot.Picture(Board));
+        return new BotResult(Model.Phase == PlayPhase.Won, moves, GreedyBot.Picture(Model.Board));
     }
 
     /// <summary>
-    /// A classic game by the greedy bot: scored as the scene scores it, the one free re-deal taken
-    /// when nothing fits, over when nothing fits after it (or at <paramref name="cap"/> placements).
+    /// A classic game by the greedy bot: scored by the model, the one free re-deal taken when
+    /// nothing fits, over when nothing fits after it (or at <paramref name="cap"/> placements).
     /// </summary>
-    public static ClassicBotResult PlayClassic(int seed, int cap = 5000) => new ModelGame(-1, seed).PlayClassic(cap);
+    public static ClassicBotResult PlayClassic(int seed, int cap = 20000) => new ModelGame(-1, seed).PlayClassic(cap);
 
     private ClassicBotResult PlayClassic(int cap)
     {
-        var score = new ClassicScore();
-        int redeals = ClassicGame.RedealsPerGame;
-        while (score.Placements < cap)
+        var score = Model.Score!;
+        while (Model.Phase == PlayPhase.Playing && score.Placements < cap)
         {
-            if (GreedyBot.Choose(Board, tray) is not { } move)
+            if (GreedyBot.Choose(Model.Board, Tray()) is not { } move)
             {
-                if (redeals == 0) break;
-                redeals--;
-                // A re-deal takes every tray piece away and deals the slots afresh.
-                Array.Clear(tray);
-                for (int i = 0; i < TraySlots; i++) DealInto(i);
+                if (!Model.IsStuck && Model.Park(Model.Tray(0).Serial)) continue;
+                if (!Model.Redeal()) break;
                 continue;
             }
-            var piece = tray[move.Piece]!;
-            var placement = Board.Place(piece, move.Row, move.Column, traySprites[move.Piece]);
-            score.Place(piece.Count, placement.LineCount);
-            tray[move.Piece] = null;
-            Board.ClearCompletedLines();
-            FillShapeContainer();
+            Model.Place(Model.Tray(move.Piece).Serial, move.Row, move.Column);
         }
-        return new ClassicBotResult(score.Placements, score.Score, score.LinesCleared, redeals == 0, score.Placements >= cap);
-    }
-
-    // Fisher-Yates as the game shuffles, drawing from the one generator.
-    private void RefillShapeQueue()
-    {
-        shapeQueue.Clear();
-        foreach (var (id, _) in Templates) shapeQueue.Add(id);
-        int n = shapeQueue.Count;
-        while (n > 1)
-        {
-            int k = random.Next(n);
-            n--;
-            (shapeQueue[k], shapeQueue[n]) = (shapeQueue[n], shapeQueue[k]);
-        }
-    }
-
-    private void FillShapeContainer()
-    {
-        CompactShapeContainers();
-        if (tray.Any(static p => p != null)) return;
-        for (int i = 0; i < TraySlots; i++) DealInto(i);
-    }
-
-    private void DealInto(int slot)
-    {
-        if (shapeQueue.Count == 0) RefillShapeQueue();
-        int id = shapeQueue[0];
-        shapeQueue.RemoveAt(0);
-        Put(slot, id, DealtSprites[random.Next(DealtSprites.Length)]);
-    }
-
-    private void CompactShapeContainers()
-    {
-        int free = 0;
-        for (int i = 0; i < TraySlots; i++)
-        {
-            if (tray[i] == null) continue;
-            (tray[free], traySprites[free]) = (tray[i], traySprites[i]);
-            if (free != i) tray[i] = null;
-            free++;
-        }
-    }
-
-    private void Put(int slot, int id, int spriteId)
-    {
-        tray[slot] = Templates.First(t => t.Id == id).Shape;
-        traySprites[slot] = spriteId;
+        return new ClassicBotResult(score.Placements, score.Score, score.LinesCleared, Model.RedealsLeft == 0, score.Placements >= cap);
     }
 
     // The picture the scene gives each template's own copies.

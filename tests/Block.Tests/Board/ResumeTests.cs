@@ -154,45 +154,32 @@ public sealed class ResumeTests
     }
 
     [Fact]
-    public void A_placement_is_stored_only_once_its_lines_are_decided_and_the_tray_refilled_with_clearing_lines_stored_as_cleared()
+    public void Every_move_is_stored_at_once_as_the_model_decided_it_lines_cleared_while_the_cells_still_show_them()
     {
         using var board = BoardGame.Dealt(layout: Layout);
         // Column 9 lacks its top cell; the target under it goes with the column.
         board.SetBoard(Enumerable.Range(0, 10).Select(r => r == 0 ? "#........." : r == 9 ? ".........#" : ".........x").ToArray());
         board.SetTray(1, 1, 2);
         board.Drop(board.TrayPiece(0), 5, 5);
+        var first = StoredOf(board);
         board.Advance(0.5);
-        var before = OnScreen(board);
-        Assert.Equal(before, StoredOf(board));
+        Assert.Equal(OnScreen(board), first);
 
-        // The second drop comes before the first one's line check: that refill runs with the second still to come.
+        // The second drop comes before the first one's line check: both are stored as they land.
         board.Drop(board.TrayPiece(0), 0, 9);
-        Assert.True(board.Play.IsRefillPending);
-        Assert.Equal(before, StoredOf(board));
-        board.Drop(board.TrayPiece(1), 7, 2, steps: 2);
-        Assert.Equal(before, StoredOf(board));
-        board.Advance(0.05);
-        Assert.Equal(before, StoredOf(board));
-
-        Seen? firstWritten = null;
-        for (int frame = 0; frame < 30 && firstWritten == null; frame++)
-        {
-            board.Frame();
-            if (board.Play.IsRefillPending) Assert.Equal(before, StoredOf(board));
-            else firstWritten = StoredOf(board);
-        }
-        Assert.NotNull(firstWritten);
-        // Written while most of the column is still on screen, it already holds the column cleared.
+        var second = StoredOf(board);
+        Assert.Equal(1, second.Targets);
+        Assert.Equal("#.........|..........|..........|..........|..........|.....x....|..........|..........|..........|..........", second.Board);
+        // Written while the column is still on screen.
         Assert.Contains(Enumerable.Range(1, 9), r => board.Cell(r, 9).isFilled);
-        Assert.Equal(1, firstWritten.Targets);
+        board.Drop(board.TrayPiece(1), 7, 2, steps: 2);
+        Assert.Equal("#.........|..........|..........|..........|..........|.....x....|..........|..xx......|..........|..........", StoredOf(board).Board);
         board.Advance(0.5);
-        var after = OnScreen(board);
-        Assert.Equal(after, firstWritten);
-        Assert.Equal("#.........|..........|..........|..........|..........|.....x....|..........|..xx......|..........|..........", after.Board);
+        Assert.Equal(OnScreen(board), StoredOf(board));
     }
 
     [Fact]
-    public void A_parked_piece_is_stored_at_once_and_a_re_deal_once_its_new_pieces_are_dealt()
+    public void A_park_and_a_re_deal_are_stored_at_once()
     {
         using var board = BoardGame.Dealt(layout: Layout);
         board.SetTray(8, 1, 2);
@@ -200,18 +187,15 @@ public sealed class ResumeTests
         var parked = StoredOf(board);
         Assert.Equal(("8:9", "1:1 2:2 -"), (parked.Held, parked.Tray)); // each template's own picture
 
-        // A placement whose refill comes while the re-deal has taken the old pieces and not dealt new ones.
+        // A placement, then a re-deal before the placement's refill is shown: the store has the re-deal's tray at once.
         board.Drop(board.TrayPiece(0), 5, 5);
         board.Hub.RandomClick();
-        board.Advance(0.25);
-        Assert.False(board.Play.IsRefillPending);
-        Assert.Equal(parked, StoredOf(board));
-        board.Advance(0.1);
-        var dealt = OnScreen(board);
-        Assert.Equal(dealt, StoredOf(board));
+        var dealt = StoredOf(board);
         Assert.Equal(parked.Rotations - 1, dealt.Rotations);
         Assert.Equal(parked.Held, dealt.Held);
         Assert.DoesNotContain("-", dealt.Tray.Split(' '));
+        board.Advance(0.6);
+        Assert.Equal(OnScreen(board), dealt);
     }
 
     [Fact]

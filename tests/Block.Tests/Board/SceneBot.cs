@@ -13,16 +13,25 @@ internal static class SceneBot
         while (!board.Hub.isWin && !board.Hub.LoseUI.IsShown && moves.Count < GreedyBot.MoveCap)
         {
             var held = board.Spawner.ShapeContainers.Select(board.PieceIn).ToList();
-            if (GreedyBot.Choose(model, held.Select(p => p?.Shape).ToList()) is not { } move) break;
+            if (GreedyBot.Choose(model, held.Select(p => p?.Shape).ToList()) is not { } move)
+            {
+                // Parking the last piece deals three new ones: the level is not lost yet.
+                if (board.Play.model.IsStuck || board.PieceIn(board.HoldingSlot) != null || held[0] == null) break;
+                var last = held[0]!;
+                board.DropAt(last, Glimtide.Engine.Hosting.HeadlessHost.LayoutPointOf(board.HoldingSlot));
+                if (board.PieceIn(board.HoldingSlot) != last) throw new InvalidOperationException($"level {levelId} seed {seed}: the park did not land");
+                moves.Add(new PlayedMove(0, last.ShapeID, -1, -1, Block.SpriteId(last.blockImage)));
+                Settle(board);
+                continue;
+            }
 
             var piece = held[move.Piece]!;
             var shape = piece.Shape!;
             int sprite = Block.SpriteId(piece.blockImage);
             int before = board.Play.MoveCount;
             board.Drop(piece, move.Row, move.Column, steps: 3);
-            // The cells were empty, so they are all filled only when the piece landed where it was aimed.
-            bool landed = board.Play.MoveCount == before + 1 && Enumerable.Range(0, shape.Count)
-                .All(k => model.IsFilled(move.Row + shape.RowOffset(k), move.Column + shape.ColumnOffset(k)));
+            var play = board.Play.model;
+            bool landed = board.Play.MoveCount == before + 1 && play.LastMove == PlayMove.Place && (play.LastRow, play.LastColumn) == (move.Row, move.Column);
             if (!landed)
                 throw new InvalidOperationException($"level {levelId} seed {seed}: the drop at ({move.Row}, {move.Column}) did not place the piece there");
             moves.Add(new PlayedMove(move.Piece, shape.Id, move.Row, move.Column, sprite));

@@ -8,8 +8,11 @@ public sealed class StuckTests
         { "only the parked piece fits", [(9, 9)], [15, 9, 10], 1, false },
         { "one empty cell and a one-cell piece", [(4, 4)], [15, 1, 9], null, false },
         { "nothing held fits", [(4, 4)], [15, 9, 2], 3, true },
-        { "a fit only by hanging off the edge", [(0, 8), (0, 9)], [4], null, true },
-        { "a fit only by hanging off the bottom", [(9, 0), (8, 0)], [5], null, true },
+        { "a fit only by hanging off the edge", [(0, 8), (0, 9)], [4], 15, true },
+        { "a fit only by hanging off the bottom", [(9, 0), (8, 0)], [5], 15, true },
+        // Parking the last tray piece deals three new ones: that is a move.
+        { "one tray piece that fits nowhere and the holding slot empty", [(0, 8), (0, 9)], [4], null, false },
+        { "two tray pieces that fit nowhere and the holding slot empty", [(0, 8), (0, 9)], [4, 15], null, true },
     };
 
     [Theory]

@@ -124,7 +124,7 @@ public sealed class TrayTests
         board.Host.Tap(board.Hub.randomBtn.Owner);
         Assert.Equal((1, "1", 1), (DynamicBlockData.RotationsLeft, board.Hub.randomText.Value, board.Played("Refresh")));
         board.Advance(0.25);
-        Assert.All(old, p => Assert.True(p.Parent == null && !p.ActiveSelf));
+        Assert.All(old, p => Assert.True(p.IsDestroyed || p.IsDestroying));
         board.Advance(0.3);
         Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
         Assert.All(board.Spawner.ShapeContainers, s => Assert.Equal(new Vector2(0.4f, 0.4f), s.GetChild(0).LocalScale));

@@ -163,11 +163,12 @@ public sealed class ClassicTests
     }
 
     [Fact]
-    public void Leaving_while_the_re_deal_deals_keeps_the_game_before_it_with_the_re_deal_unspent()
+    public void Leaving_while_the_re_deal_deals_keeps_the_new_tray_and_the_re_deal_spent()
     {
         using var board = BoardGame.DealtClassic();
         board.SetTray(2, 4, 5);
         board.Classic.Keep();
+        board.Spawner.shapeQueue = [15, 9, 10];
         board.Classic.Redeal();
         board.Advance(0.1);
         board.Classic.homeBtn.Click();
@@ -177,8 +178,8 @@ public sealed class ClassicTests
         board.Host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
         board.Frame();
         board.Advance(BoardGame.DealTime + 0.3);
-        Assert.Equal("2 4 5", Tray(board));
-        Assert.Equal(1, DynamicBlockData.RotationsLeft);
+        Assert.Equal("15 9 10", Tray(board));
+        Assert.Equal(0, DynamicBlockData.RotationsLeft);
     }
 
     [Fact]

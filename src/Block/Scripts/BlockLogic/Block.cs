@@ -46,14 +46,18 @@ public sealed class Block : Component
 
     private Image BaseImage => baseImage ??= GetComponent<Image>()!;
 
-    /// <summary>The board model holds something here (a cell of a line being cleared still counts until it is cleared).</summary>
-    public bool isFilled => play != null && play.boardModel.IsFilled(rowID, columnID);
+    /// <summary>
+    /// The cell shows a filling: from its paint until its clear is shown. The play model has
+    /// decided what the cell holds already; a clear it made reads here once the cell's turn in
+    /// its line comes.
+    /// </summary>
+    public bool isFilled => ShowsFilled;
 
     /// <summary>The cell shows a filling (a clear the model has made may still be to show).</summary>
     public bool ShowsFilled => blockID != -1 && blockImage.Sprite != null;
 
-    /// <summary>The cell shows a target.</summary>
-    public bool ShowsTarget => ShowsFilled && blockImage.Sprite?.Name == TargetSpriteName;
+    /// <summary>The cell shows a target: a layout's cell, whose id is 0.</summary>
+    public bool ShowsTarget => ShowsFilled && blockID == 0;
 
     /// <summary>Paints the cell filled with the sprite; the model has been filled already.</summary>
     public void SetBlockImage(Sprite sprite, int id)

@@ -78,7 +78,7 @@ public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
     {
         // The count the cells show is the one the player reads.
         DynamicBlockData.TargetsLeft = Math.Max(0, targetsShown);
-        if (targetsShown <= 0 && won) GameUI_System.Ins?.Win();
+        if (targetsShown <= 0 && won && GameUI_System.Ins is { isWin: false } hub) hub.Win();
         GameUI_System.Ins?.UpdateBlock();
     }
 

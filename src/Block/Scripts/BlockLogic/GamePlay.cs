@@ -172,6 +172,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private void TakeUp(ShapeInfo shape)
     {
         currentShape = shape;
+        model.CarriedSerial = shape.serial;
         var piece = shape.Owner;
         // A piece still growing in or sliding home would otherwise be shrunk back while held.
         piece.KillTweens();
@@ -270,6 +271,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"placed {currentShape!.ShapeID} at ({previewRow}, {previewColumn})"));
         currentShape!.Owner.Destroy();
         currentShape = null;
+        model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
         MoveCount++;
         ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
@@ -287,6 +289,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds);
         piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
         currentShape = null;
+        model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
     }
 
@@ -359,8 +362,12 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         return true;
     }
 
-    /// <summary>The re-deals the scene counts (gifts add to them) are the model's too.</summary>
-    internal void SyncRedeals() => model.RedealsLeft = DynamicBlockData.RotationsLeft;
+    /// <summary>The re-deals the scene counts (gifts add to them) and the tray's deal rule are the model's too.</summary>
+    internal void SyncRedeals()
+    {
+        model.RedealsLeft = DynamicBlockData.RotationsLeft;
+        model.KeepFilledAlways = BlockShapeSpawner.Instance.keepFilledAlways;
+    }
 
     /// <summary>A placement's line check is still to come.</summary>
     public bool IsRefillPending => pendingPlacements.Count > 0;
@@ -408,7 +415,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         foreach (var part in shape.ShapeBlocks)
         {
             var target = FindCell(row + part.rowOffset - shape.startOffsetX, column + part.columnOffset - shape.startOffsetY);
-            if (target == null || target.isFilled)
+            if (target == null)
             {
                 highlightingBlocks.Clear();
                 return false;
@@ -445,8 +452,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public void PlaceShape()
     {
         var shape = currentShape;
-        if (shape == null || SpriteFor(model.LastPiece.SpriteId) is not { } sprite) return;
-        foreach (var cell in highlightingBlocks) cell.SetBlockImage(sprite, shape.ShapeID);
+        if (shape?.blockImage == null) return;
+        foreach (var cell in highlightingBlocks) cell.SetBlockImage(shape.blockImage, shape.ShapeID);
     }
 
     /// <summary>
@@ -475,7 +482,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public void FillCell(int row, int column, Sprite sprite, bool isTarget, int id = 0)
     {
         boardModel.Fill(row, column, Block.SpriteId(sprite), isTarget);
-        FindCell(row, column)?.SetBlockImage(sprite, id);
+        // A layout's cell has id 0; a piece's cell its template's, or its picture's when that is not known.
+        FindCell(row, column)?.SetBlockImage(sprite, isTarget ? 0 : id != 0 ? id : Math.Max(1, Block.SpriteId(sprite)));
     }
 
     /// <summary>Empties one cell in the model and paints it empty at once, with no animation.</summary>
@@ -526,7 +534,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         {
             int sprite = boardModel.SpriteId(cell.rowID, cell.columnID);
             if (boardModel.IsFilled(cell.rowID, cell.columnID) && SpriteFor(sprite) is { } picture)
-                cell.SetBlockImage(picture, boardModel.IsTarget(cell.rowID, cell.columnID) ? 0 : sprite);
+                cell.SetBlockImage(picture, boardModel.IsTarget(cell.rowID, cell.columnID) ? 0 : Math.Max(1, sprite));
             else cell.SetEmpty();
         }
         ShowTargets();

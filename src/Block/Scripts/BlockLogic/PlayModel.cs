@@ -90,7 +90,13 @@ public sealed class PlayModel
     public int TraySlots => tray.Length;
 
     /// <summary>Every empty tray slot is dealt into after each move, not only once all are empty.</summary>
-    public bool KeepFilledAlways { get; }
+    public bool KeepFilledAlways { get; set; }
+
+    /// <summary>
+    /// The piece in the player's hand (0 for none): a compaction leaves it in its slot, where it
+    /// goes home, and a re-deal does not take it away.
+    /// </summary>
+    public int CarriedSerial { get; set; }
 
     /// <summary>Classic's score; null on a level.</summary>
     public ClassicScore? Score { get; }
@@ -216,6 +222,13 @@ public sealed class PlayModel
         Decide();
     }
 
+    /// <summary>A position set up by hand is played from the start: no phase carried over, nothing to take back.</summary>
+    public void RestartPhase()
+    {
+        Phase = PlayPhase.Playing;
+        hasUndoPoint = false;
+    }
+
     /// <summary>Settles where the game stands after the board or the pieces were set by hand.</summary>
     public void Decide()
     {
@@ -272,9 +285,10 @@ public sealed class PlayModel
     /// Replaces every tray piece but <paramref name="keepSerial"/> (the one in the player's hand)
     /// with new ones, for one re-deal. A re-deal cannot be taken back, nor the move before it.
     /// </summary>
-    public bool Redeal(int keepSerial = 0)
+    public bool Redeal(int keepSerial = -1)
     {
         if (Phase != PlayPhase.Playing || RedealsLeft <= 0) return false;
+        if (keepSerial < 0) keepSerial = CarriedSerial;
         RedealsLeft--;
         hasUndoPoint = false;
         for (int i = 0; i < tray.Length; i++)
@@ -348,24 +362,30 @@ public sealed class PlayModel
         else tray[slot] = piece;
     }
 
-    /// <summary>Moves the pieces toward the first slot, keeping their order, then deals; true when it dealt.</summary>
+    /// <summary>
+    /// Moves the pieces toward the first slot, keeping their order (the carried piece stays in its
+    /// slot), then deals; true when it dealt.
+    /// </summary>
     private bool Refill()
     {
-        int free = 0;
+        // Free slots in order, each taken by the next piece along; a carried piece keeps its slot.
+        Span<int> free = stackalloc int[tray.Length];
+        int head = 0, tail = 0;
         for (int i = 0; i < tray.Length; i++)
         {
-            if (tray[i].IsEmpty) continue;
-            if (free != i)
+            if (!tray[i].IsEmpty)
             {
-                tray[free] = tray[i];
+                if (head == tail || tray[i].Serial == CarriedSerial) continue;
+                tray[free[head++]] = tray[i];
                 tray[i] = default;
             }
-            free++;
+            free[tail++] = i;
         }
         bool dealt = false;
+        bool empty = TrayCount == 0;
         for (int i = 0; i < tray.Length; i++)
         {
-            if (!tray[i].IsEmpty || (!KeepFilledAlways && free > 0)) continue;
+            if (!tray[i].IsEmpty || (!KeepFilledAlways && !empty)) continue;
             tray[i] = DealOne();
             dealt = true;
         }
