@@ -28,6 +28,8 @@ internal static class KeyMap
             (KeyboardKey.Right, Key.Right),
             (KeyboardKey.LeftShift, Key.Shift),
             (KeyboardKey.RightShift, Key.Shift),
+            (KeyboardKey.LeftControl, Key.Control),
+            (KeyboardKey.RightControl, Key.Control),
         };
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));

@@ -71,6 +71,7 @@ public static class ArtNames
     public const string IconPlay = "icon-play";
     public const string IconRestart = "icon-restart";
     public const string IconRotate = "icon-rotate";
+    public const string IconUndo = "icon-undo";
     public const string IconClose = "icon-close";
     public const string IconBack = "icon-back";
     public const string IconAlbum = "icon-album";

@@ -18,6 +18,8 @@ internal static class IconArt
         Add(book, ArtNames.IconPlay, Play);
         Add(book, ArtNames.IconRestart, c => ArcArrow(c, 48, 50, 28, -70, 300, 11, 15));
         Add(book, ArtNames.IconRotate, Rotate);
+        // A hook back over the top to the left: the last move taken back.
+        Add(book, ArtNames.IconUndo, c => ArcArrow(c, 50, 56, 26, 30, -240, 11, 15));
         Add(book, ArtNames.IconClose, c => Lines(c, 13, [(26, 26), (70, 70)], [(70, 26), (26, 70)]));
         Add(book, ArtNames.IconBack, c => Lines(c, 11, [(20, 48), (76, 48)], [(44, 22), (18, 48), (44, 74)]));
         Add(book, ArtNames.IconAlbum, Album);

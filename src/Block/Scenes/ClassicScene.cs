@@ -57,7 +57,8 @@ internal static class ClassicScene
         var score = UiKit.Sprite(bar.Owner, "ScorePill", ArtNames.Pill, new Vector2(-40, 0), new Vector2(420, 110), UiKit.Bottom);
         classic.scoreText = UiKit.Label(score.Owner, "scoreText", "0", new Vector2(0, 4), new Vector2(400, 96), 72);
 
-        classic.redealBtn = UiKit.IconButton(bar.Owner, "redealBtn", ArtNames.IconRotate, new Vector2(-210, 0), 120, anchor: Anchors.BottomRight);
+        classic.redealBtn = UiKit.IconButton(bar.Owner, "redealBtn", ArtNames.IconRotate, new Vector2(-215, 0), 112, anchor: Anchors.BottomRight);
+        (classic.undoBtn, classic.undoText) = UiKit.UndoButton(bar.Owner, new Vector2(-85, 0), 112, Anchors.BottomRight);
         var badge = UiKit.Sprite(classic.redealBtn.Owner, "Badge", ArtNames.ButtonRoundCoral, new Vector2(42, 42), new Vector2(56, 56));
         classic.redealText = UiKit.Label(badge.Owner, "redealText", "1", new Vector2(0, 2), new Vector2(56, 56), 34);
         return bar.Owner;

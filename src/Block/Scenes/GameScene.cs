@@ -231,9 +231,9 @@ internal static class GameScene
         // The figures sit on the bar's lower edge: from the left the photo, the targets and the coins,
         // from the right the settings and the re-deal.
         var left = new SceneObject("Left", bar).Pin(Anchors.BottomLeft, Vector2.Zero, new Vector2(0, 150), origin: Anchors.Left)
-            .AddStack(StackDirection.LeftToRight, 30, padding: 25, fitLength: true);
+            .AddStack(StackDirection.LeftToRight, 18, padding: 22, fitLength: true);
         var right = new SceneObject("Right", bar).Pin(Anchors.BottomRight, Vector2.Zero, new Vector2(0, 150), origin: Anchors.Right)
-            .AddStack(StackDirection.LeftToRight, 30, padding: 60, fitLength: true);
+            .AddStack(StackDirection.LeftToRight, 18, padding: 28, fitLength: true);
 
         // The photo of the level; a plain frame until the photo arrives.
         var frame = UiKit.Node(left.Owner, "IconFrame", Vector2.Zero, new Vector2(150, 150));
@@ -249,24 +249,26 @@ internal static class GameScene
         hub.levelStar = UiKit.Sprite(levelBadge.Owner, "Star", ArtNames.Star, new Vector2(-92, 1), new Vector2(50, 50)).Owner;
         hub.levelText = UiKit.Label(levelBadge.Owner, "levelText", "Level 1", new Vector2(0, 2), new Vector2(240, 58), 40, UiKit.Light);
 
-        var targets = Pill(left.Owner, "TargetPill", new Vector2(240, 100));
+        var targets = Pill(left.Owner, "TargetPill", new Vector2(210, 100));
         var gem = UiKit.Node(targets, "Gem", new Vector2(-70, 2), new Vector2(70, 70)).AddComponent<Image>();
         gem.Sprite = PieceSprite(ArtNames.Target);
         gem.RaycastTarget = false;
-        hub.blockText = UiKit.Label(targets, "blockText", "0", new Vector2(35, 4), new Vector2(130, 80), 56, UiKit.Light);
+        hub.blockText = UiKit.Label(targets, "blockText", "0", new Vector2(30, 4), new Vector2(120, 80), 56, UiKit.Light);
 
-        var coins = Pill(left.Owner, "CoinPill", new Vector2(260, 100));
-        var coin = UiKit.Node(coins, "Coin", new Vector2(-85, 2), new Vector2(70, 70)).AddComponent<Image>();
+        var coins = Pill(left.Owner, "CoinPill", new Vector2(240, 100));
+        var coin = UiKit.Node(coins, "Coin", new Vector2(-78, 2), new Vector2(66, 66)).AddComponent<Image>();
         UiKit.SetSprite(coin, ArtNames.Coin).RaycastTarget = false;
-        hub.coinText = UiKit.Label(coins, "coinText", "0", new Vector2(5, 4), new Vector2(120, 80), 52, UiKit.Gold);
-        hub.coinBtn = UiKit.IconButton(coins, "coinBtn", ArtNames.IconPlus, new Vector2(90, 0), 76, ArtNames.ButtonRound);
+        hub.coinText = UiKit.Label(coins, "coinText", "0", new Vector2(2, 4), new Vector2(110, 80), 50, UiKit.Gold);
+        hub.coinBtn = UiKit.IconButton(coins, "coinBtn", ArtNames.IconPlus, new Vector2(82, 0), 72, ArtNames.ButtonRound);
 
-        hub.randomBtn = UiKit.IconButton(right.Owner, "randomBtn", ArtNames.IconRotate, Vector2.Zero, 120, ArtNames.ButtonRound);
+        hub.randomBtn = UiKit.IconButton(right.Owner, "randomBtn", ArtNames.IconRotate, Vector2.Zero, 112, ArtNames.ButtonRound);
         var badge = UiKit.Node(hub.randomBtn.Owner, "Badge", new Vector2(42, 42), new Vector2(56, 56)).AddComponent<Image>();
         UiKit.SetSprite(badge, ArtNames.ButtonRoundCoral).RaycastTarget = false;
         hub.randomText = UiKit.Label(badge.Owner, "randomText", "0", new Vector2(0, 2), new Vector2(56, 56), 34, UiKit.Light);
+        // Beside the re-deal: the one undo of the level.
+        (hub.undoBtn, hub.undoText) = UiKit.UndoButton(right.Owner, Vector2.Zero, 112);
 
-        hub.setBtn = UiKit.IconButton(right.Owner, "setBtn", ArtNames.IconSettings, Vector2.Zero, 120, ArtNames.ButtonRound);
+        hub.setBtn = UiKit.IconButton(right.Owner, "setBtn", ArtNames.IconSettings, Vector2.Zero, 112, ArtNames.ButtonRound);
         left.Arrange();
         right.Arrange();
         return bar;

@@ -134,4 +134,18 @@ internal static class UiKit
         Sprite(image.Owner, "Icon", icon, new Vector2(0, size * 0.03f), new Vector2(size * 0.52f, size * 0.52f));
         return button;
     }
+
+    /// <summary>The undo button: its icon, its name under the icon and a badge with the undos left.</summary>
+    public static (Button Button, Text Count) UndoButton(SceneObject parent, Vector2 position, float size, Vector2? anchor = null)
+    {
+        var button = IconButton(parent, "undoBtn", ArtNames.IconUndo, position, size, anchor: anchor);
+        var icon = button.Owner.Find("Icon")!;
+        icon.AnchoredPosition = new Vector2(0, size * 0.1f);
+        icon.SizeDelta = new Vector2(size * 0.44f, size * 0.44f);
+        var caption = Label(button.Owner, "Caption", "Undo", new Vector2(0, -size * 0.28f), new Vector2(size, size * 0.3f), size * 0.22f, Light);
+        caption.Outline = Color.Clear;
+        var badge = Sprite(button.Owner, "Badge", ArtNames.ButtonRoundCoral, new Vector2(size * 0.35f, size * 0.35f), new Vector2(size * 0.47f, size * 0.47f));
+        var count = Label(badge.Owner, "undoText", "1", new Vector2(0, 2), badge.Owner.SizeDelta, size * 0.28f, Light);
+        return (button, count);
+    }
 }

@@ -16,6 +16,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Shift,
+    Control,
 }
 
 /// <summary>Keys as the frame saw them: held, and went down in this frame.</summary>
@@ -30,6 +31,9 @@ public sealed class Keyboard
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => downThisFrame.ContainsKey(key);
+
+    /// <summary>Either Ctrl key is held (for shortcuts such as Ctrl+Z).</summary>
+    public bool IsControlDown => held.Contains(Key.Control);
 
     /// <summary>How many times the key went down in this frame (0 when it did not).</summary>
     public int PressCount(Key key) => downThisFrame.TryGetValue(key, out int n) ? n : 0;

@@ -237,7 +237,11 @@ public sealed class FastPlayTests
 /// <summary>The scene's cells show exactly what the board model holds.</summary>
 internal static class ModelAgreement
 {
-    public static void Check(BoardGame board, string where)
+    /// <summary>
+    /// The cells show what the play model holds: a cell it fills is painted at once; a clear it
+    /// made may still be to show until the board is <paramref name="settled"/>.
+    /// </summary>
+    public static void Check(BoardGame board, string where, bool settled = true)
     {
         var model = board.Play.boardModel;
         var preview = board.Play.highlightingBlocks;
@@ -245,10 +249,9 @@ internal static class ModelAgreement
         {
             int r = cell.rowID, c = cell.columnID;
             string at = $"{where}: ({r}, {c})";
-            Assert.True(cell.isFilled == model.IsFilled(r, c), $"{at} reads {(cell.isFilled ? "filled" : "empty")} against the model");
-            if (cell.isFilled)
+            if (model.IsFilled(r, c))
             {
-                Assert.True(cell.blockImage.Sprite != null && cell.blockImage.Alpha == 1f && cell.blockImage.Owner.LocalScale == Vector2.One,
+                Assert.True(cell.isFilled && cell.blockImage.Sprite != null && cell.blockImage.Alpha == 1f && cell.blockImage.Owner.LocalScale == Vector2.One,
                     $"{at} is filled but shows no opaque picture");
                 Assert.True(Block.SpriteId(cell.blockImage.Sprite) == model.SpriteId(r, c), $"{at} shows another picture than the model's");
                 Assert.DoesNotContain(cell, preview);
@@ -256,10 +259,14 @@ internal static class ModelAgreement
             else if (preview.Contains(cell))
                 Assert.True(cell.blockImage.Alpha == 0.5f, $"{at} is in the preview but shows none");
             else
+            {
+                if (settled) Assert.False(cell.isFilled, $"{at} shows a filling the model cleared");
                 // A preview left behind: half alpha at full size (a clearing cell shrinks as it fades).
                 Assert.False(cell.blockImage.Sprite != null && cell.blockImage.Alpha == 0.5f && cell.blockImage.Owner.LocalScale == Vector2.One,
                     $"{at} keeps a ghost preview");
+            }
         }
+        if (!settled) return;
         Assert.True(DynamicBlockData.TargetsLeft == model.TargetsLeft, $"{where}: {DynamicBlockData.TargetsLeft} targets counted, {model.TargetsLeft} on the board");
         Assert.True(board.TargetsShown == model.TargetsLeft, $"{where}: {board.TargetsShown} targets shown, {model.TargetsLeft} on the board");
     }

@@ -1,96 +1,157 @@
 using System.Numerics;
 using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Input;
 
 namespace Glimtide.Tests.Board;
 
 public sealed class PropertyTests
 {
     /// <summary>
-    /// Drags, drops and presses at random, with random gaps from none (the next press in the same
-    /// frame as the last release) to half a second; after every frame no piece is lost, the target
-    /// count matches the board, and the scene's cells show exactly what the board model holds.
+    /// Drags, drops, parks, clicks, keys, re-deals and undos at random, with gaps from none (two in
+    /// one frame) to half a second. After every frame: no piece is lost or held twice, re-deals
+    /// spent equal re-deals dealt, the lose screen is never open while a move is left, a board
+    /// whose last target went is won, and the scene shows what the play model holds (the cells
+    /// at once for what is filled, everything once the board has settled).
     /// </summary>
     [Fact]
-    public void Random_play_at_any_pace_never_loses_a_piece_and_the_cells_always_show_the_model()
+    public void Random_play_at_any_pace_by_pointer_keys_and_clicks_keeps_the_rules_and_the_scene_shows_the_model()
     {
-        for (int seed = 1; seed <= 25; seed++)
+        for (int seed = 1; seed <= 30; seed++)
         {
             using var board = BoardGame.Dealt(levelId: seed % LevelDataManager.LayoutCount, seed: seed);
             var random = new Random(seed * 7919);
-            var seen = new HashSet<ShapeInfo>();
-            var rotatedAway = new HashSet<ShapeInfo>();
             var host = board.Host;
+            int redealsAtStart = DynamicBlockData.RotationsLeft;
             int frame = 0;
-            seen.UnionWith(Held(board));
 
             void Frame()
             {
                 host.Frame();
                 frame++;
-                seen.UnionWith(Held(board));
-                Check(board, seen, rotatedAway, $"seed {seed} frame {frame}");
+                Check(board, redealsAtStart, $"seed {seed} frame {frame}");
+                // A screen over the board from now on would take the random presses for its buttons.
+                if (board.Hub.LoseUI.IsShown || board.Hub.isWin) throw new LevelOver();
             }
 
-            // Frames between two pointer events: none puts both into one frame.
             void Gap(int most)
             {
                 for (int f = random.Next(0, most + 1); f > 0; f--) Frame();
             }
 
-            for (int step = 0; step < 40 && !board.Hub.LoseUI.IsShown && !board.Hub.isWin; step++)
+            try
             {
-                var held = Held(board).Where(p => p.firstBlock != null && p.Owner.LocalScale.X > 0).ToList();
-                if (held.Count == 0 || random.Next(12) == 0)
+                for (int step = 0; step < 50; step++) Step();
+            }
+            catch (LevelOver)
+            {
+            }
+
+            void Step()
+            {
+                var held = board.Spawner.ShapeContainers.Append(board.HoldingSlot).Select(board.PieceIn).OfType<ShapeInfo>()
+                    .Where(p => p.firstBlock != null && p.Owner.LocalScale.X > 0).ToList();
+                switch (random.Next(10))
                 {
-                    // The click lands in the frame of the release: the pieces in the tray then are the ones replaced.
-                    var button = HeadlessHost.LayoutPointOf(board.Hub.randomBtn.Owner);
-                    host.PointerDown(button);
-                    Frame();
-                    host.PointerUp(button);
-                    rotatedAway.UnionWith(board.Spawner.ShapeContainers.Select(board.PieceIn).OfType<ShapeInfo>()
-                        .Where(p => p != board.Play.currentShape));
-                    Frame();
-                }
-                else
-                {
-                    var piece = held[random.Next(held.Count)];
-                    var end = random.Next(2) == 0
-                        ? new Vector2(random.Next(-540, 541), random.Next(-960, 961))
-                        : board.PointerFor(piece, random.Next(-2, 12), random.Next(-2, 12));
-                    var start = HeadlessHost.LayoutPointOf(piece.Owner);
-                    host.PointerDown(start);
-                    int moves = random.Next(0, 6);
-                    for (int m = 1; m <= moves; m++)
-                    {
+                    case 0:
+                        // With none left the button opens the gift screen, which grants more.
+                        if (DynamicBlockData.RotationsLeft > 0) host.Tap(board.Hub.randomBtn.Owner);
+                        break;
+                    case 1:
+                        host.PressKey(Key.U);
+                        break;
+                    case 2:
+                        // The keys: a piece, a few steps, a drop (or a park).
+                        host.PressKey(Key.D1 + random.Next(3));
+                        Gap(1);
+                        // With no piece carried the arrows and Enter steer the focus among the buttons (the settings among them).
+                        if (!board.Play.IsCarriedByKeys) break;
+                        for (int n = random.Next(4); n > 0; n--) host.PressKey(random.Next(2) == 0 ? Key.Right : Key.Down);
+                        Gap(1);
+                        host.PressKey(random.Next(4) == 0 ? Key.H : Key.Enter);
+                        break;
+                    default:
+                        if (held.Count == 0) break;
+                        var piece = held[random.Next(held.Count)];
+                        var start = HeadlessHost.LayoutPointOf(piece.Owner);
+                        var end = random.Next(5) switch
+                        {
+                            0 => HeadlessHost.LayoutPointOf(board.HoldingSlot),
+                            1 => new Vector2(random.Next(-540, 541), random.Next(-960, 961)),
+                            _ => board.PointerFor(piece, random.Next(-2, 12), random.Next(-2, 12)),
+                        };
+                        if (random.Next(4) == 0)
+                        {
+                            // Clicks stay on the board: a click elsewhere could open the settings and leave the level.
+                            end = board.PointerFor(piece, random.Next(0, 10), random.Next(0, 10));
+                            // A click picks it up; the next click places it, or puts it back.
+                            host.PointerDown(start);
+                            host.PointerUp(start);
+                            Gap(2);
+                            host.PointerMove(end);
+                            Gap(2);
+                            host.PointerDown(end);
+                            host.PointerUp(end);
+                            break;
+                        }
+                        host.PointerDown(start);
+                        int moves = random.Next(0, 6);
+                        for (int m = 1; m <= moves; m++)
+                        {
+                            Gap(2);
+                            host.PointerMove(Vector2.Lerp(start, end, m / (float)moves));
+                        }
                         Gap(2);
-                        host.PointerMove(Vector2.Lerp(start, end, m / (float)moves));
-                    }
-                    Gap(2);
-                    host.PointerUp(end);
+                        host.PointerUp(end);
+                        break;
                 }
                 Gap(30);
             }
-            Frame();
+
+            // Settled, the scene shows the model whole.
+            board.Advance(1.5);
+            Check(board, redealsAtStart, $"seed {seed} settled");
+            ModelAgreement.Check(board, $"seed {seed} settled");
+            ShowsTheTray(board, $"seed {seed} settled");
         }
     }
 
-    private static IEnumerable<ShapeInfo> Held(BoardGame board) =>
-        board.Spawner.ShapeContainers.Append(board.HoldingSlot).Select(board.PieceIn).OfType<ShapeInfo>();
+    private sealed class LevelOver : Exception;
 
-    private static void Check(BoardGame board, HashSet<ShapeInfo> seen, HashSet<ShapeInfo> rotatedAway, string where)
+    private static void Check(BoardGame board, int redealsAtStart, string where)
     {
-        Assert.True(DynamicBlockData.TargetsLeft >= 0, where);
-        ModelAgreement.Check(board, where);
+        var model = board.Play.model;
+        Assert.True(model != null, $"{where}: the board is gone: " + string.Join("\n", board.LogLines.TakeLast(12)));
+        ModelAgreement.Check(board, where, settled: false);
 
-        var slots = board.Spawner.ShapeContainers.Append(board.HoldingSlot).ToList();
-        Assert.All(slots, slot => Assert.True(slot.ChildCount <= 1, where));
-        int placed = 0;
-        foreach (var piece in seen)
+        // Every piece the model holds once, and the tray never empty while the game is played.
+        var serials = Enumerable.Range(0, model.TraySlots).Select(model.Tray).Append(model.Held).Where(p => !p.IsEmpty).Select(p => p.Serial).ToList();
+        Assert.True(serials.Count == serials.Distinct().Count(), $"{where}: a piece is held twice");
+        if (model.Phase == PlayPhase.Playing) Assert.True(model.TrayCount > 0, $"{where}: the tray is empty");
+
+        // A slot shows one piece at most, and only one the model holds.
+        foreach (var slot in board.Spawner.ShapeContainers.Append(board.HoldingSlot))
         {
-            if (piece.Owner.IsDestroyed || piece.Owner.IsDestroying) placed++;
-            else if (rotatedAway.Contains(piece) && piece.Owner.Parent == null) Assert.False(piece.Owner.ActiveSelf, where);
-            else Assert.True(slots.Contains(piece.Owner.Parent!), $"{where}: {piece.Owner.Name} is under {piece.Owner.Parent?.Name ?? "nothing"}");
+            var shown = slot.Children.Where(c => !c.IsDestroying && !c.IsDestroyed).ToList();
+            Assert.True(shown.Count <= 1, $"{where}: {slot.Name} shows {shown.Count} pieces");
+            foreach (var piece in shown)
+                Assert.True(model.SlotOf(piece.GetComponent<ShapeInfo>()!.serial) != null, $"{where}: {slot.Name} shows a piece the model does not hold");
         }
-        Assert.True(placed == board.Play.MoveCount, $"{where}: {placed} pieces gone, {board.Play.MoveCount} placed");
+
+        int spent = redealsAtStart - DynamicBlockData.RotationsLeft;
+        Assert.True(spent == board.Logged("re-dealt"), $"{where}: {spent} re-deals spent, {board.Logged("re-dealt")} dealt");
+        Assert.True(!board.Hub.LoseUI.IsShown || model.IsStuck, $"{where}: the lose screen is open while a move is left");
+        if (model.Board.HadTargets && model.Board.TargetsLeft == 0) Assert.True(model.Phase == PlayPhase.Won, $"{where}: the last target is gone and the level is not won");
+        int placed = board.LogLines.Count(l => l.Contains("] placed ")) - board.Logged("undo placement");
+        Assert.True(board.Play.MoveCount == placed, $"{where}: {board.Play.MoveCount} moves counted, {placed} placed");
+    }
+
+    private static void ShowsTheTray(BoardGame board, string where)
+    {
+        var model = board.Play.model;
+        for (int i = PlayModel.HoldingSlot; i < model.TraySlots; i++)
+        {
+            var slot = i == PlayModel.HoldingSlot ? board.HoldingSlot : board.TraySlot(i);
+            Assert.True(model.PieceAt(i).Serial == (board.PieceIn(slot)?.serial ?? 0), $"{where}: {slot.Name} does not show the model's piece");
+        }
     }
 }

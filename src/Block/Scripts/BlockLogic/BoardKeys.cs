@@ -40,10 +40,13 @@ public sealed class BoardKeys : Component
 
         for (int i = 0; i < TrayKeys.Length && i < spawner.ShapeContainers.Length; i++)
             if (keys.GetKeyDown(TrayKeys[i])) PickFrom(play, spawner.ShapeContainers[i]);
-        if (keys.GetKeyDown(Key.H)) PickFrom(play, spawner.tempContainer);
+        // H parks a carried tray piece in the empty holding slot, and otherwise takes up the parked one.
+        if (keys.GetKeyDown(Key.H) && !ParkByKeys(play, spawner)) PickFrom(play, spawner.tempContainer);
         if (pad.GetButtonDown(GamepadButton.RightShoulder)) PickNext(play, spawner, 1);
-        if (pad.GetButtonDown(GamepadButton.LeftShoulder)) PickNext(play, spawner, -1);
+        // The left shoulder parks as H does; with nothing to park it steps back through the pieces.
+        if (pad.GetButtonDown(GamepadButton.LeftShoulder) && !ParkByKeys(play, spawner)) PickNext(play, spawner, -1);
         if (keys.GetKeyDown(Key.R) || pad.GetButtonDown(GamepadButton.Y)) play.mode.Redeal();
+        if (keys.GetKeyDown(Key.U) || (keys.GetKeyDown(Key.Z) && keys.IsControlDown) || pad.GetButtonDown(GamepadButton.Back)) play.mode.Undo();
 
         if (!play.IsCarriedByKeys) return;
         // Every tap counts, even two in one slow frame.
@@ -53,6 +56,13 @@ public sealed class BoardKeys : Component
         if (down != 0 || right != 0) play.MoveKeyCursor(down, right);
         if ((keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.A)) && !play.PlaceByKeys())
             SoundMgr.Instance.PlaySound(ClipNames.Error, false);
+    }
+
+    private static bool ParkByKeys(GamePlay play, BlockShapeSpawner spawner)
+    {
+        if (!play.IsCarriedByKeys || spawner.tempContainer.ChildCount > 0 || play.currentShape!.Owner.Parent == spawner.tempContainer) return false;
+        if (!play.Park()) SoundMgr.Instance.PlaySound(ClipNames.Error, false);
+        return true;
     }
 
     private static void PickFrom(GamePlay play, SceneObject slot)

@@ -40,6 +40,9 @@ public abstract class BoardMode
     /// <summary>The re-deal asked for from the keys.</summary>
     public abstract void Redeal();
 
+    /// <summary>The undo asked for from the keys: the undo button's action.</summary>
+    public abstract void Undo();
+
     /// <summary>A move is over: the game as it stands is stored (when the mode stores one).</summary>
     public abstract void Keep();
 }
@@ -95,6 +98,8 @@ public sealed class LevelMode(LevelProgressKeeper keeper) : BoardMode
 
     public override void Redeal() => GameUI_System.Ins?.RandomClick();
 
+    public override void Undo() => GameUI_System.Ins?.UndoClick();
+
     public override void Keep() => keeper.Keep();
 }
 
@@ -119,6 +124,8 @@ public sealed class ClassicMode(ClassicGame game) : BoardMode
     public override void StuckAfterRedeal() => game.Stuck();
 
     public override void Redeal() => game.Redeal();
+
+    public override void Undo() => game.UndoClick();
 
     public override void Keep() => game.Keep();
 }

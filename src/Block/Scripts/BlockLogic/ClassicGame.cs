@@ -30,6 +30,8 @@ public sealed class ClassicGame : Component
     public Text redealText = null!;
     public Button redealBtn = null!;
     public Button homeBtn = null!;
+    public Button? undoBtn;
+    public Text? undoText;
     /// <summary>Where bursts are drawn, over the board.</summary>
     public SceneObject burstLayer = null!;
     /// <summary>The board's frame: callouts show over its centre, wherever the arrangement put it.</summary>
@@ -62,11 +64,34 @@ public sealed class ClassicGame : Component
     {
         redealBtn.AddListener(RedealClick);
         homeBtn.AddListener(HomeClick);
+        undoBtn?.AddListener(UndoClick);
+    }
+
+    /// <summary>Takes the last placement or park back (score, combo and lines with it), once a game.</summary>
+    public void UndoClick()
+    {
+        if (ended || play == null || !play.Undo())
+        {
+            SoundMgr.Instance.PlaySound(ClipNames.Error, false);
+            return;
+        }
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
+        UpdateUndo();
+    }
+
+    private void UpdateUndo()
+    {
+        if (undoBtn == null || play?.model == null) return;
+        bool live = !ended && play.model.CanUndo;
+        if (undoBtn.Interactable != live) undoBtn.Interactable = live;
+        string left = play.model.UndosLeft.ToString(CultureInfo.InvariantCulture);
+        if (undoText != null && undoText.Value != left) undoText.Value = left;
     }
 
     protected override void Update()
     {
         if (play == null) return;
+        UpdateUndo();
         int score = Score.Score;
         if (shownScore < score)
         {

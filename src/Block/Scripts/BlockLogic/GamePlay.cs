@@ -636,7 +636,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         SyncRedeals();
         if (!model.Undo()) return false;
         if (undone == PlayMove.Place) MoveCount--;
-        Host.Log.Info("undo");
+        Host.Log.Info(undone == PlayMove.Place ? "undo placement" : "undo park");
         StopShowingMoves();
         ClearHighlighting();
         ShowCells();

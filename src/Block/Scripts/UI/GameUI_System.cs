@@ -28,6 +28,9 @@ public sealed class GameUI_System : Component
     public Button setBtn = null!;
     public Button coinBtn = null!;
     public Button randomBtn = null!;
+    /// <summary>Takes the last placement or park back, once a level; its badge shows whether the undo is left.</summary>
+    public Button? undoBtn;
+    public Text? undoText;
     public LevelSelectUI LevelSelectUI = null!;
     public SpecialLevelUI SpecialLevelUI = null!;
     public TipUI? TipUI;
@@ -53,6 +56,31 @@ public sealed class GameUI_System : Component
         setBtn.AddListener(SetClick);
         coinBtn.AddListener(CoinClick);
         randomBtn.AddListener(RandomClick);
+        undoBtn?.AddListener(UndoClick);
+    }
+
+    protected override void Update() => UpdateUndo();
+
+    /// <summary>The undo button is live while there is a move to take back and the undo is not spent.</summary>
+    public void UpdateUndo()
+    {
+        if (undoBtn == null || board?.model == null) return;
+        var model = board.model;
+        bool live = model.CanUndo;
+        if (undoBtn.Interactable != live) undoBtn.Interactable = live;
+        string left = model.UndosLeft.ToString(CultureInfo.InvariantCulture);
+        if (undoText != null && undoText.Value != left) undoText.Value = left;
+    }
+
+    public void UndoClick()
+    {
+        if (board == null || !board.Undo())
+        {
+            SoundMgr.Instance.PlaySound(ClipNames.Error, false);
+            return;
+        }
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
+        UpdateUndo();
     }
 
     protected override void Start()
@@ -116,6 +144,34 @@ public sealed class GameUI_System : Component
         // between finds the level still to finish, never neither the level nor the win.
         var host = Host;
         BlockData.Saver.WhenUpToDate(() => LevelInProgress.RemoveIfOf(wonLevel, host, "the level is won"));
+    }
+
+    /// <summary>
+    /// The level is played again from the settings. Once its last target is gone it is won: the
+    /// win is booked, and the next level is played, for a photo not won yet (the one just won is).
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (BoardIsWon)
+        {
+            CreditWin();
+            var data = BlockData.Instance;
+            bool special = HomeUI.IsSpecialLevel(data.LevelId);
+            var list = special ? data.SpecialDatas : data.RoleDatas;
+            var locked = new List<RoleData>();
+            LevelSelectUI.Rebuild(locked, list);
+            int photo = LevelSelectUI.Draw(locked, list, Host.Random, Host.Log);
+            if (photo >= 0)
+            {
+                data.CurIconId = photo;
+                data.PhotoType = special ? BlockSpriteLoader.SpecialPhoto : BlockSpriteLoader.LevelPhoto;
+                data.isRandomPhoto = false;
+                data.MarkDirty();
+            }
+            Host.Log.Info($"the won level is left for level {data.LevelId + 1}, photo {data.CurIconId} of type {data.PhotoType}");
+        }
+        else LevelProgressKeeper.Instance.End("the level is restarted");
+        Host.Scenes.Load(2);
     }
 
     public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);

@@ -155,7 +155,11 @@ public sealed class SetUI : UIBase
     private void RestartClick()
     {
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
-        LevelProgressKeeper.Instance.End("the level is restarted");
-        Host.Scenes.Load(2);
+        if (GameUI_System.Ins is { } hub) hub.RestartLevel();
+        else
+        {
+            LevelProgressKeeper.Instance.End("the level is restarted");
+            Host.Scenes.Load(2);
+        }
     }
 }
