@@ -107,6 +107,8 @@ public static class Program
             if (FirstFit(play) is not { } fit)
             {
                 if (++idle > 100) throw new InvalidOperationException("nothing fits however often the tray is dealt again");
+                // One more than the game has, so the re-deal never leaves it stuck with none: the game is decided at the re-deal.
+                DynamicBlockData.RotationsLeft = ClassicGame.RedealsPerGame + 1;
                 classic.Redeal();
                 DynamicBlockData.RotationsLeft = ClassicGame.RedealsPerGame;
                 Settle();

@@ -190,6 +190,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void CheckOnBoardShapeStatus()
     {
         var model = Model;
+        GamePlay.Instance.SyncRedeals();
         model.Decide();
         if (model.Phase == PlayPhase.Won || !model.IsStuck) return;
         GamePlay.Instance.OnUnableToPlaceShape();
@@ -199,6 +200,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void CheckAfterRotate()
     {
         var model = Model;
+        GamePlay.Instance.SyncRedeals();
         model.Decide();
         if (model.Phase == PlayPhase.Won || !model.IsStuck) return;
         GamePlay.Instance.mode.StuckAfterRedeal();
