@@ -40,9 +40,9 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     protected override void Start()
     {
-        ScheduleByName(nameof(FillFirstLevelShapes), 0.2);
-        ScheduleByName(nameof(RefillShapeQueue), 0.5);
-        ScheduleByName(nameof(FillShapeContainer), 0.5);
+        Schedule(nameof(FillFirstLevelShapes), FillFirstLevelShapes, 0.2);
+        Schedule(nameof(RefillShapeQueue), RefillShapeQueue, 0.5);
+        Schedule(nameof(FillShapeContainer), FillShapeContainer, 0.5);
     }
 
     /// <summary>On the very first level the tray holds three copies of the first-level template.</summary>
@@ -137,7 +137,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             foreach (var slot in ShapeContainers) AddRandomShapeToContainer(slot);
             Host.Log.Info("tray dealt");
         }
-        ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
+        Schedule(nameof(CheckOnBoardShapeStatus), CheckOnBoardShapeStatus, StuckCheckDelay);
         GamePlay.Instance.mode.Keep();
     }
 
@@ -208,7 +208,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         foreach (var slot in ShapeContainers)
             if (slot.ChildCount == 0) DealRandom(slot, 0.2f);
         // The new pieces take their cells when they start; look once they have grown in.
-        ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
+        Schedule(nameof(CheckAfterRotate), CheckAfterRotate, StuckCheckDelay);
         redealsDealing--;
         GamePlay.Instance.mode.Keep();
     }

@@ -74,7 +74,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         clearPreview = GetComponent<ClearPreview>();
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
-        ScheduleByName(nameof(CheckForHelp), HelpCheckDelay);
+        Schedule(nameof(CheckForHelp), CheckForHelp, HelpCheckDelay);
     }
 
     protected override void Update()
@@ -233,7 +233,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         currentShape = null;
         carriedByKeys = carriedByClick = false;
         MoveCount++;
-        ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
+        Schedule(nameof(CheckBreakingLines), CheckBreakingLines, LineCheckDelay);
         return true;
     }
 
