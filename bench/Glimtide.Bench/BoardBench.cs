@@ -40,7 +40,6 @@ public class BoardBench
     [GlobalSetup(Target = nameof(CanExistingBlocksPlaced))]
     public void SetupScene()
     {
-        GameStatics.ResetForTests();
         host = HeadlessHost.CreateTemporary(rethrow: true);
         GlimtideGame.Boot(host);
         BlockData.Instance.LevelId = 1;
@@ -71,7 +70,6 @@ public class BoardBench
     public void CleanupScene()
     {
         host.Dispose();
-        GameStatics.ResetForTests();
     }
 
     [Benchmark]

@@ -14,7 +14,6 @@ public class MoveStoreBench
 
     private void Open(string scene, int levelId)
     {
-        GameStatics.ResetForTests();
         host = HeadlessHost.CreateTemporary(rethrow: true);
         GlimtideGame.Boot(host);
         BlockData.Instance.LevelId = levelId;
@@ -32,7 +31,6 @@ public class MoveStoreBench
     public void Cleanup()
     {
         host.Dispose();
-        GameStatics.ResetForTests();
     }
 
     [Benchmark]

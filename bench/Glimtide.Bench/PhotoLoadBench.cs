@@ -39,7 +39,6 @@ public static class PhotoLoadBench
 
     private static Result Measure(PhotoServer server, bool pacedFrames)
     {
-        GameStatics.ResetForTests();
         using var host = HeadlessHost.CreateTemporary(rethrow: false);
         GlimtideGame.Boot(host, new GameOptions { ContentBase = new Uri(server.BaseAddress) });
         host.BootEmpty();
@@ -69,7 +68,6 @@ public static class PhotoLoadBench
 
         Collect();
         var result = new Result(latency, longest, longestIdle, before, Environment.WorkingSet, GC.GetTotalMemory(true), loader.spriteCache.Count);
-        GameStatics.ResetForTests();
         return result;
     }
 

@@ -1,22 +1,12 @@
-// The game keeps statics (the record, the run counters, the hubs, the singletons): every test class
-// shares one collection, so they run one at a time, unless it names a collection of its own below.
-// A class named there touches none of the game's statics and runs beside the others. test.sh
-// runs the Board namespace and the rest in two processes (statics are per process), side by side.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+// Every game the tests start keeps its state on its own host, so the test classes run side by side
+// (xunit's default: one collection per class). A class named in a collection below shares it for
+// another reason.
 
 namespace Glimtide.Tests;
 
-/// <summary>Collections of the test classes that leave the game's statics alone, each run in parallel.</summary>
-internal static class Beside
+/// <summary>Test classes that share a collection, and why.</summary>
+internal static class Together
 {
-    public const string Art = "art";
-    public const string AppIcon = "app icon";
-    public const string Sounds = "sounds";
-    public const string BoardModel = "board model";
-    public const string ClassicScore = "classic score";
-    public const string ClassicBot = "classic bot";
-    public const string ModelWinRate = "model win rate";
-    /// <summary>The game in processes of its own, killed again and again.</summary>
+    /// <summary>The game in processes of its own, killed again and again: one such class at a time bounds the load.</summary>
     public const string Kills = "kills";
-    public const string ClassicKills = "classic kills";
 }

@@ -150,14 +150,23 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_statics_start_over_for_the_next_game()
+    public void A_second_game_in_the_process_has_its_own_touch_switch_and_back_key_listeners()
     {
         var input = Bare();
+        int presses = 0;
+        InputManager.OnBackButtonPressedEvent += () => presses++;
         input.DisableTouch();
-        InputManager.OnBackButtonPressedEvent += () => { };
-        GameStatics.ResetForTests();
+
+        using var other = TestGame.Bare();
         Assert.True(InputManager.isTouchAvailable);
         Assert.False(InputManager.HasBackButtonSubscribers);
+        Assert.NotSame(input, InputManager.Instance);
+        other.Host.PressKey(Key.Escape);
+        Assert.Equal(0, presses);
+
+        Host.PressKey(Key.Escape);
+        Assert.Equal(1, presses);
+        Assert.False(TouchOn);
     }
 
     [Fact]

@@ -4,8 +4,9 @@ using Glimtide.Engine.Hosting;
 namespace Glimtide.Tests;
 
 /// <summary>
-/// The game on a headless host over a fresh data folder, as a player starts it. Statics are
-/// reset before and after, and <see cref="Restart"/> starts a new process on the same folder.
+/// The game on a headless host over a fresh data folder, as a player starts it. Everything the game
+/// keeps lives on its host, so games side by side are apart, and <see cref="Restart"/> starts a new
+/// process (a new host) on the same folder.
 /// </summary>
 internal sealed class TestGame : IDisposable
 {
@@ -60,7 +61,7 @@ internal sealed class TestGame : IDisposable
     public void Restart(string? firstScene = "Load")
     {
         // A write still in flight would race the new process's own; a real process is gone by now.
-        BlockData.OpenedSaver?.WaitForWrite();
+        BlockData.OpenedSaverOf(Host)?.WaitForWrite();
         Host.WaitForRecordWrites();
         if (!ReferenceEquals(Host, owner)) Host.Dispose();
         Host = new HeadlessHost(new HostOptions
@@ -75,7 +76,6 @@ internal sealed class TestGame : IDisposable
 
     private void Start(string? firstScene)
     {
-        GameStatics.ResetForTests();
         setUp?.Invoke(Host);
         if (firstScene == null) GlimtideGame.Boot(Host, options);
         else GlimtideGame.Start(Host, options, firstScene);
@@ -91,6 +91,9 @@ internal sealed class TestGame : IDisposable
 
     public bool RecordIsStored => Host.SaveGames.Exists(BlockData.Key);
 
+    /// <summary>This game's record, whichever game ran last on the test's thread.</summary>
+    public BlockData Record => BlockData.InstanceOf(Host);
+
     /// <summary>A second of a quiet tone, registered under <paramref name="name"/>.</summary>
     public static void RegisterClip(HeadlessHost host, string name, double seconds = 1.0)
     {
@@ -100,8 +103,7 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        BlockData.OpenedSaver?.WaitForWrite(); // before the folder is deleted under it
-        GameStatics.ResetForTests();
+        BlockData.OpenedSaverOf(Host)?.WaitForWrite(); // before the folder is deleted under it
         if (!ReferenceEquals(Host, owner)) Host.Dispose();
         owner.Dispose();
     }

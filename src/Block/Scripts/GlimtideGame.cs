@@ -24,7 +24,9 @@ public static class GlimtideGame
         options ??= new GameOptions();
         var levels = options.Levels ?? LevelContent.ReadShipped();
         host.Items.Set(options with { Levels = levels });
-        SingletonScene.Attach(host);
+        // The game's accessors look up the current host; the booting thread may use them before a frame runs.
+        host.MakeCurrent();
+        RunningGame.Of(host);
         // The character asset files name these components.
         host.Assets.RegisterComponent<AnimRoleCtrl>(nameof(AnimRoleCtrl));
         host.Assets.RegisterComponent<Engine.Animation.LayerAnimator>(nameof(Engine.Animation.LayerAnimator));
@@ -76,29 +78,3 @@ public static class GlimtideGame
 
 /// <summary>The game's sounds, being made while the window opens, and its level data, read and checked.</summary>
 public sealed record GameContent(Task<IReadOnlyList<AudioClip>> Sounds, LevelContent Levels);
-
-/// <summary>Every static the game keeps, cleared in one place so that tests start from a fresh process.</summary>
-internal static class GameStatics
-{
-    private static readonly object Gate = new();
-    private static readonly List<Action> Resets = new();
-
-    /// <summary>Adds a reset; each singleton type adds its own the first time it is used.</summary>
-    internal static void OnReset(Action reset)
-    {
-        lock (Gate) Resets.Add(reset);
-    }
-
-    internal static void ResetForTests()
-    {
-        Action[] resets;
-        lock (Gate) resets = Resets.ToArray();
-        foreach (var reset in resets) reset();
-        BlockData.ResetInstance();
-        MainUI_System.Ins = null;
-        GameUI_System.Ins = null;
-        InputManager.ResetStatics();
-        DynamicBlockData.ResetToInitialValues();
-        SingletonScene.Detach();
-    }
-}

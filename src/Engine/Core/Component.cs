@@ -92,20 +92,19 @@ public abstract class Component
     // ---- timed calls by operation name ----
 
     /// <summary>
-    /// Calls the parameterless method named <paramref name="method"/> on this component after
-    /// <paramref name="seconds"/> of game time (or real time). It still runs while the object is
-    /// inactive, and dies with the component.
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (or real time),
+    /// under <paramref name="name"/> (the operation's own name, by convention), so it can be asked
+    /// about and cancelled by that name. It still runs while the object is inactive, and dies with the component.
     /// </summary>
-    public ScheduledCall ScheduleByName(string method, double seconds, bool realTime = false) =>
-        Host.Scheduler.Schedule(this, method, MethodInvoker.For(GetType(), method), seconds, realTime, repeat: 0);
-
-    /// <summary>Like <see cref="ScheduleByName"/>, then again every <paramref name="repeatEvery"/> seconds.</summary>
-    public ScheduledCall ScheduleRepeating(string method, double seconds, double repeatEvery, bool realTime = false) =>
-        Host.Scheduler.Schedule(this, method, MethodInvoker.For(GetType(), method), seconds, realTime, repeatEvery);
-
-    /// <summary>Schedules an action under a name, so it can be cancelled by that name.</summary>
     public ScheduledCall Schedule(string name, Action action, double seconds, bool realTime = false) =>
-        Host.Scheduler.Schedule(this, name, _ => action(), seconds, realTime, repeat: 0);
+        Host.Scheduler.Schedule(this, name, action, seconds, realTime, repeat: 0);
+
+    /// <summary>Like <see cref="Schedule"/>, then again every <paramref name="repeatEvery"/> seconds.</summary>
+    public ScheduledCall ScheduleRepeating(string name, Action action, double seconds, double repeatEvery, bool realTime = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(repeatEvery);
+        return Host.Scheduler.Schedule(this, name, action, seconds, realTime, repeatEvery);
+    }
 
     /// <summary>Cancels every pending call of that name on this component.</summary>
     public void CancelScheduled(string name) => owner?.HostOrNull?.Scheduler.Cancel(this, name);

@@ -48,6 +48,7 @@ public sealed class SceneManager
     /// <summary>Loads at once, outside the frame: used to open the first scene.</summary>
     public void LoadNow(string name)
     {
+        host.MakeCurrent();
         Load(name);
         CarryOutPending();
     }

@@ -92,6 +92,24 @@ public abstract class GameHost : IDisposable
     /// <summary>What the game keeps on its host (its options, say), so it needs no static of its own to reach them.</summary>
     public HostItems Items { get; } = new();
 
+    // An async local rather than a thread static: it follows a test or a frame across awaits and into
+    // the work it hands to the thread pool, and a pool thread that served one host keeps none of it for
+    // the next. Setting the same host again, as every frame does, costs nothing.
+    private static readonly AsyncLocal<GameHost?> current = new();
+
+    /// <summary>
+    /// The host whose game runs on this flow of control: the last one that ran a frame, an app event,
+    /// a resize or a scene load here, or was made current by hand (a game being booted). Lookups for
+    /// a game's own statics start here, so two hosts in one process are two games.
+    /// </summary>
+    public static GameHost? Current => current.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> host of the calling flow.</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(current.Value, this)) current.Value = this;
+    }
+
     public Scheduler Scheduler { get; }
 
     public RoutineRunner Routines { get; }
@@ -124,6 +142,7 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public void SetWindowSize(float width, float height)
     {
+        MakeCurrent();
         WindowSize = new Vector2(width, height);
         var size = Canvas.SizeFor(width, height);
         if (size == CanvasSize) return;
@@ -511,6 +530,7 @@ public abstract class GameHost : IDisposable
     /// <summary>The app was paused (true) or resumed (false).</summary>
     public void NotifyPause(bool paused)
     {
+        MakeCurrent();
         App.IsPaused = paused;
         Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
     }
@@ -518,6 +538,7 @@ public abstract class GameHost : IDisposable
     /// <summary>The app gained (true) or lost (false) focus.</summary>
     public void NotifyFocus(bool focused)
     {
+        MakeCurrent();
         App.IsFocused = focused;
         Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
     }
@@ -528,6 +549,7 @@ public abstract class GameHost : IDisposable
     public void NotifyQuit()
     {
         if (HasQuit) return;
+        MakeCurrent();
         HasQuit = true;
         App.QuitRequested = true;
         Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
@@ -579,6 +601,7 @@ public abstract class GameHost : IDisposable
     public void RunFrame(double realSeconds)
     {
         if (HasQuit) return;
+        MakeCurrent();
 
         // 1: input polled by the backend is now this frame's.
         Clock.BeginFrame(realSeconds);
@@ -680,6 +703,8 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // Nothing on this flow reaches a finished game through the current host any more.
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
         WaitForRecordWrites();
         Http.Dispose();
         ownedLog?.Dispose();

@@ -5,7 +5,7 @@ public sealed class ScheduledCall
 {
     internal Component owner = null!;
     internal string name = "";
-    internal Action<Component> action = null!;
+    internal Action action = null!;
     internal double due;
     internal double repeat;
     internal bool realTime;
@@ -44,8 +44,9 @@ public sealed class Scheduler
         }
     }
 
-    internal ScheduledCall Schedule(Component owner, string name, Action<Component> action, double seconds, bool realTime, double repeat)
+    internal ScheduledCall Schedule(Component owner, string name, Action action, double seconds, bool realTime, double repeat)
     {
+        ArgumentNullException.ThrowIfNull(action);
         var now = realTime ? clock.RealTime : clock.Time;
         var call = new ScheduledCall
         {
@@ -99,7 +100,7 @@ public sealed class Scheduler
             if (!c.IsPending || !c.owner.IsAlive) { c.IsPending = false; continue; }
             if (c.repeat > 0) c.due += c.repeat;
             else c.IsPending = false;
-            try { c.action(c.owner); }
+            try { c.action(); }
             catch (Exception e) { onError(e, $"scheduled call '{c.name}' on {c.owner}"); }
         }
         calls.RemoveAll(static c => !c.IsPending);

@@ -5,7 +5,6 @@ using SkiaSharp;
 
 namespace Glimtide.Tests.Art;
 
-[Collection(Beside.AppIcon)]
 public sealed class AppIconTests
 {
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G'];

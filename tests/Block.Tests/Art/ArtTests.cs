@@ -11,7 +11,6 @@ public sealed class ArtFixture
     public GameArt Art { get; } = GameArt.Create();
 }
 
-[Collection(Beside.Art)]
 public sealed class ArtTests(ArtFixture fixture) : IClassFixture<ArtFixture>
 {
     private readonly GameArt art = fixture.Art;

@@ -5,7 +5,6 @@ using Glimtide.Engine.Hosting;
 
 namespace Glimtide.Tests.Art;
 
-[Collection(Beside.Sounds)]
 public sealed class SoundTests
 {
     // Made once for the class: every test reads the same set.

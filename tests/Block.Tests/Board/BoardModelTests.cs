@@ -4,7 +4,6 @@ namespace Glimtide.Tests.Board;
 /// The board's rules on the model alone. Boards are pictures: '#' a target, 'x' a cell filled by
 /// an earlier piece, '.' an empty cell; a piece is a pattern of '#' and '.' rows split by '|'.
 /// </summary>
-[Collection(Beside.BoardModel)]
 public sealed class BoardModelTests
 {
     private const int PieceSprite = 1;

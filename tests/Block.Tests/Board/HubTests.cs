@@ -17,8 +17,7 @@ public sealed class HubTests
     [Fact]
     public void The_game_hub_starts_with_the_coins_and_the_level_sound_sends_the_start_event_and_its_buttons_play_their_sounds()
     {
-        Assert.False(DynamicBlockData.SdkEventSent);
-        using var board = BoardGame.Start(record: data => data.CoinCount = 7);
+        using var board = BoardGame.Start(record: data => { Assert.False(DynamicBlockData.SdkEventSent); data.CoinCount = 7; });
         var hub = board.Hub;
 
         Assert.Equal(("7", 1, false), (hub.coinText.Value, board.Played("LevelStart"), hub.isWin));

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Glimtide.Tests.Board;
 
 /// <summary>Our greedy bot plays every layout over fixed seeds on the board model, which keeps no statics.</summary>
-[Collection(Beside.ModelWinRate)]
 public sealed class ModelWinRateTests(ITestOutputHelper output)
 {
     private const int Seeds = 20;

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace Glimtide.Tests.Classic;
 
 /// <summary>Our greedy bot plays classic on the board model over many seeds: a game should last, and end.</summary>
-[Collection(Beside.ClassicBot)]
 public sealed class ClassicBotTests(ITestOutputHelper output)
 {
     private const int Seeds = 200;

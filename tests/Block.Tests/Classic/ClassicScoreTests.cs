@@ -1,6 +1,5 @@
 namespace Glimtide.Tests.Classic;
 
-[Collection(Beside.ClassicScore)]
 public sealed class ClassicScoreTests
 {
     // One game, placement by placement: cells placed, lines cleared -> points earned, combo after it, score after it.

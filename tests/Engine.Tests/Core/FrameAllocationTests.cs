@@ -32,7 +32,7 @@ public sealed class FrameAllocationTests
             image.FadeTo(0.2f, 0.3f).Loops(-1, LoopType.Yoyo);
         }
         var timed = canvas.AddComponent<Turner>();
-        timed.ScheduleRepeating(nameof(Turner.Tick), 0.1, 0.1);
+        timed.ScheduleRepeating(nameof(Turner.Tick), timed.Tick, 0.1, 0.1);
         timed.StartRoutine(Forever(), "forever");
         host.Frames(30);
 

@@ -3,13 +3,13 @@ using Glimtide.Engine.Time;
 
 namespace Glimtide.Engine.Tests.Core;
 
-internal class Timed : Component
+internal sealed class Timed : Component
 {
     public List<string> Calls = new();
 
     public void Hide() => Calls.Add("Hide:" + Clock.FrameCount);
 
-    public virtual void Ping() => Calls.Add("Ping");
+    public void Ping() => Calls.Add("Ping");
 
     public IEnumerator<Wait> Steps(List<string> log)
     {
@@ -78,11 +78,6 @@ internal sealed class Nesting : Component
     }
 }
 
-internal sealed class TimedChild : Timed
-{
-    public override void Ping() => Calls.Add("ChildPing");
-}
-
 public sealed class TimeTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
@@ -96,39 +91,42 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
-    public void A_call_by_name_runs_once_at_its_time_and_each_schedule_adds_one_more()
+    public void A_named_call_runs_once_at_its_time_and_each_schedule_adds_one_more()
     {
         var t = Make<Timed>();
-        t.ScheduleByName(nameof(Timed.Hide), 0.5);
+        t.Schedule(nameof(Timed.Hide), t.Hide, 0.5);
         host.Advance(0.25);
-        t.ScheduleByName(nameof(Timed.Hide), 0.5);
+        t.Schedule(nameof(Timed.Hide), t.Hide, 0.5);
         host.Advance(1);
         Assert.Equal(new[] { "Hide:31", "Hide:46" }, t.Calls); // frame 1 is at 0 s
     }
 
     [Fact]
-    public void Calls_by_name_are_virtual_and_missing_methods_are_refused()
+    public void A_repeating_call_runs_at_each_interval_until_cancelled()
     {
-        var t = Make<TimedChild>();
-        t.ScheduleByName(nameof(Timed.Ping), 0);
-        host.Frame();
-        Assert.Equal(new[] { "ChildPing" }, t.Calls);
-        Assert.Throws<MissingMethodException>(() => t.ScheduleByName("NoSuchMethod", 1));
+        var t = Make<Timed>();
+        t.ScheduleRepeating(nameof(Timed.Hide), t.Hide, 0.5, 0.25);
+        host.Advance(1.05);
+        Assert.Equal(new[] { "Hide:31", "Hide:46", "Hide:61" }, t.Calls);
+        t.CancelScheduled(nameof(Timed.Hide));
+        host.Advance(1);
+        Assert.Equal(3, t.Calls.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.ScheduleRepeating(nameof(Timed.Hide), t.Hide, 0, 0));
     }
 
     [Fact]
     public void Cancelling_by_name_and_destroying_the_component_stop_pending_calls()
     {
         var t = Make<Timed>();
-        t.ScheduleByName(nameof(Timed.Hide), 0.2);
-        t.ScheduleByName(nameof(Timed.Ping), 0.2);
+        t.Schedule(nameof(Timed.Hide), t.Hide, 0.2);
+        t.Schedule(nameof(Timed.Ping), t.Ping, 0.2);
         t.CancelScheduled(nameof(Timed.Hide));
         Assert.False(t.IsScheduled(nameof(Timed.Hide)));
         Assert.True(t.IsScheduled(nameof(Timed.Ping)));
         host.Advance(0.5);
         Assert.Equal(new[] { "Ping" }, t.Calls);
 
-        t.ScheduleByName(nameof(Timed.Ping), 0.2);
+        t.Schedule(nameof(Timed.Ping), t.Ping, 0.2);
         t.Owner.Destroy();
         host.Advance(0.5);
         Assert.Equal(new[] { "Ping" }, t.Calls);

@@ -39,8 +39,8 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     protected override void Start()
     {
-        ScheduleByName(nameof(FillFirstLevelShapes), 0.2);
-        ScheduleByName(nameof(FillShapeContainer), 0.5);
+        Schedule(nameof(FillFirstLevelShapes), FillFirstLevelShapes, 0.2);
+        Schedule(nameof(FillShapeContainer), FillShapeContainer, 0.5);
     }
 
     private PlayModel Model => GamePlay.Instance.model;
@@ -181,7 +181,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         GamePlay.Instance.mode.Keep();
     }
 
-    public void ScheduleStuckCheck() => ScheduleByName(nameof(CheckOnBoardShapeStatus), StuckCheckDelay);
+    public void ScheduleStuckCheck() => Schedule(nameof(CheckOnBoardShapeStatus), CheckOnBoardShapeStatus, StuckCheckDelay);
 
     /// <summary>A re-deal has taken pieces away and not yet shown the new ones.</summary>
     public bool IsRedealing => redealsDealing > 0;
@@ -257,6 +257,6 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         ShowTray(RedealGrowSeconds);
         redealsDealing--;
         // The new pieces take their cells when they start; look once they have grown in.
-        ScheduleByName(nameof(CheckAfterRotate), StuckCheckDelay);
+        Schedule(nameof(CheckAfterRotate), CheckAfterRotate, StuckCheckDelay);
     }
 }

@@ -78,7 +78,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         model = CreateModel(board, BlockShapeSpawner.Instance);
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
-        ScheduleByName(nameof(CheckForHelp), HelpCheckDelay);
+        Schedule(nameof(CheckForHelp), CheckForHelp, HelpCheckDelay);
     }
 
     /// <summary>The rules for this board: its size, the spawner's slots, templates and pictures, the host's one generator.</summary>
@@ -274,7 +274,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
         MoveCount++;
-        ScheduleByName(nameof(CheckBreakingLines), LineCheckDelay);
+        Schedule(nameof(CheckBreakingLines), CheckBreakingLines, LineCheckDelay);
         // Stored at once: the model has settled the move, whatever is still to be shown of it.
         mode.Keep();
         return true;

@@ -14,11 +14,12 @@ public sealed class InputManager : Singleton<InputManager>
 {
     public const string EnableRoutineName = "EnbaleTouchAfterDelay";
 
-    private static Action<Vector2>? mouseUp;
-    private static Action? backButtonPressed;
-
-    /// <summary>Touch input is currently allowed.</summary>
-    public static bool isTouchAvailable = true;
+    /// <summary>Touch input is currently allowed in the running game.</summary>
+    public static bool isTouchAvailable
+    {
+        get => RunningGame.Current.IsTouchAvailable;
+        set => RunningGame.Current.IsTouchAvailable = value;
+    }
 
     /// <summary>The switch itself: the host's event system, shared by every scene.</summary>
     public EventSystem? eventSystem;
@@ -26,18 +27,18 @@ public sealed class InputManager : Singleton<InputManager>
     /// <summary>For pointer-release notifications; nothing raises it yet.</summary>
     public static event Action<Vector2> OnMouseUpEvent
     {
-        add => Combine(ref mouseUp, value);
-        remove => Remove(ref mouseUp, value);
+        add => Combine(ref RunningGame.Current.MouseUp, value);
+        remove => Remove(ref RunningGame.Current.MouseUp, value);
     }
 
     /// <summary>Raised in the frame the back key goes down.</summary>
     public static event Action OnBackButtonPressedEvent
     {
-        add => Combine(ref backButtonPressed, value);
-        remove => Remove(ref backButtonPressed, value);
+        add => Combine(ref RunningGame.Current.BackButtonPressed, value);
+        remove => Remove(ref RunningGame.Current.BackButtonPressed, value);
     }
 
-    internal static bool HasBackButtonSubscribers => Volatile.Read(ref backButtonPressed) != null;
+    internal static bool HasBackButtonSubscribers => Volatile.Read(ref RunningGame.Current.BackButtonPressed) != null;
 
     protected override void Awake()
     {
@@ -51,7 +52,7 @@ public sealed class InputManager : Singleton<InputManager>
     {
         // The gamepad's B is the back key too.
         if (!Host.Keyboard.GetKeyDown(Key.Escape) && !Host.Gamepad.GetButtonDown(GamepadButton.B)) return;
-        Volatile.Read(ref backButtonPressed)?.Invoke();
+        Volatile.Read(ref RunningGame.Of(Host).BackButtonPressed)?.Invoke();
     }
 
     /// <summary>
@@ -60,19 +61,19 @@ public sealed class InputManager : Singleton<InputManager>
     /// </summary>
     protected override void OnDestroy()
     {
-        if (IsDuplicate || isTouchAvailable) return;
+        if (IsDuplicate || RunningGame.Of(Host).IsTouchAvailable) return;
         EnableTouch();
     }
 
     public void DisableTouch()
     {
-        isTouchAvailable = false;
+        RunningGame.Of(Host).IsTouchAvailable = false;
         if (eventSystem != null) eventSystem.Enabled = false;
     }
 
     public void EnableTouch()
     {
-        isTouchAvailable = true;
+        RunningGame.Of(Host).IsTouchAvailable = true;
         if (eventSystem != null) eventSystem.Enabled = true;
     }
 
@@ -90,7 +91,7 @@ public sealed class InputManager : Singleton<InputManager>
     /// </summary>
     public bool CanInput(float delay, bool disableAfter)
     {
-        bool available = isTouchAvailable;
+        bool available = RunningGame.Of(Host).IsTouchAvailable;
         if (available && disableAfter) DisableTouchForDelay(delay);
         return available;
     }
@@ -99,13 +100,6 @@ public sealed class InputManager : Singleton<InputManager>
     {
         yield return Wait.Seconds(delay);
         EnableTouch();
-    }
-
-    internal static void ResetStatics()
-    {
-        mouseUp = null;
-        backButtonPressed = null;
-        isTouchAvailable = true;
     }
 
     // Handlers are swapped in whole, so a raise never sees a half-changed list.

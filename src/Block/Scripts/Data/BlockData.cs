@@ -1,4 +1,5 @@
 using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Storage;
 
 namespace Glimtide;
@@ -44,23 +45,25 @@ public sealed class BlockData
     public List<RoleData> SpecialDatas = new();
     public List<RoleInfoData> RoleInfoDatas = new();
 
-    private static BlockData? mInstance;
-    private static BlockSaver? mSaver;
+    /// <summary>The running game's record, loaded on first use.</summary>
+    public static BlockData Instance => InstanceOf(RunningGame.Host);
 
-    public static BlockData Instance => mInstance ?? Open();
+    /// <summary>How the running game's record reaches the disk.</summary>
+    public static BlockSaver Saver => SaverOf(RunningGame.Host);
 
-    /// <summary>How the record reaches the disk in this session.</summary>
-    public static BlockSaver Saver
+    /// <summary>The record of the game on <paramref name="host"/>, loaded on first use.</summary>
+    public static BlockData InstanceOf(GameHost host) => RunningGame.Of(host).Record ?? Open(host);
+
+    /// <summary>The saver of the game on <paramref name="host"/>.</summary>
+    public static BlockSaver SaverOf(GameHost host)
     {
-        get
-        {
-            if (mSaver == null) Open();
-            return mSaver!;
-        }
+        var game = RunningGame.Of(host);
+        if (game.Saver == null) Open(host);
+        return game.Saver!;
     }
 
-    /// <summary>The saver of this session if the record has been opened; null before.</summary>
-    internal static BlockSaver? OpenedSaver => mSaver;
+    /// <summary>The saver of the game on <paramref name="host"/> if its record has been opened; null before.</summary>
+    internal static BlockSaver? OpenedSaverOf(GameHost host) => RunningGame.Of(host).Saver;
 
     /// <summary>A save moment: the whole record is written now (off the main thread); a failure is logged and told once.</summary>
     public void SaveData() => Saver.SaveSoon();
@@ -68,13 +71,14 @@ public sealed class BlockData
     /// <summary>Something the player owns changed: the record is written at the end of this frame.</summary>
     public void MarkDirty() => Saver.MarkDirty();
 
-    private static BlockData Open()
+    private static BlockData Open(GameHost host)
     {
-        var host = SingletonScene.Host;
-        var saver = new BlockSaver(host, () => Instance);
-        mSaver = saver;
+        var game = RunningGame.Of(host);
         var data = LoadOrCreate(host.SaveGames, host.Log, out var unreadable);
-        mInstance = data;
+        // The saver holds this record itself: it writes the game it was made for, whichever is current.
+        var saver = new BlockSaver(host, () => data);
+        game.Saver = saver;
+        game.Record = data;
         if (unreadable != null) saver.TurnOff(unreadable);
         return data;
     }
@@ -197,11 +201,5 @@ public sealed class BlockData
     {
         for (int i = 0; i < count; i++)
             list.Add(new RoleData { RoleID = i, PhotoType = photoType });
-    }
-
-    internal static void ResetInstance()
-    {
-        mInstance = null;
-        mSaver = null;
     }
 }

@@ -12,29 +12,39 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>The object survives scene changes.</summary>
     public bool isPersistent;
 
-    protected static T? instance;
-
-    static Singleton() => GameStatics.OnReset(static () => instance = null);
-
-    public static T Instance
+    /// <summary>The instance of one running game, kept on its host: each game has its own.</summary>
+    private sealed class Slot
     {
-        get
-        {
-            var current = instance;
-            if (current != null && current.IsAlive) return current;
-            return FindOrCreate();
-        }
+        public T? Instance;
     }
 
-    private static T FindOrCreate()
+    private static Slot SlotOf(GameHost host)
     {
-        var host = SingletonScene.Host;
-        instance = host.FindObjectOfType<T>();
-        if (instance != null) return instance;
+        var slot = host.Items.Find<Slot>();
+        if (slot == null) host.Items.Set(slot = new Slot());
+        return slot;
+    }
+
+    /// <summary>The running game's instance: the registered one, the one in its scene, or one made there.</summary>
+    public static T Instance => InstanceOn(RunningGame.Host);
+
+    /// <summary>The instance of the game on <paramref name="host"/>.</summary>
+    public static T InstanceOn(GameHost host)
+    {
+        var slot = SlotOf(host);
+        var current = slot.Instance;
+        if (current != null && current.IsAlive) return current;
+        return FindOrCreate(host, slot);
+    }
+
+    private static T FindOrCreate(GameHost host, Slot slot)
+    {
+        slot.Instance = host.FindObjectOfType<T>();
+        if (slot.Instance != null) return slot.Instance;
         var created = host.CreateObject(typeof(T).Name).AddComponent<T>();
         // Asked for while a scene is being built, its creation step runs later: register it now.
-        if (instance == null || !instance.IsAlive) instance = created;
-        return instance;
+        if (slot.Instance == null || !slot.Instance.IsAlive) slot.Instance = created;
+        return slot.Instance;
     }
 
     /// <summary>This component was a second instance and is being destroyed; subclasses skip their set-up.</summary>
@@ -50,32 +60,17 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     protected virtual void RegisterOnCreate()
     {
         if (isPersistent) Owner.MarkPersistent();
-        if (instance == null || !instance.IsAlive)
+        var slot = SlotOf(Host);
+        if (slot.Instance == null || !slot.Instance.IsAlive)
         {
-            instance = (T)this;
+            slot.Instance = (T)this;
             return;
         }
-        if (ReferenceEquals(instance, this)) return;
+        if (ReferenceEquals(slot.Instance, this)) return;
         // Destroys are carried out at the end of the frame; switched off now, the duplicate
         // never starts, updates or hears app events in between.
         IsDuplicate = true;
         Owner.SetActive(false);
         Owner.Destroy();
     }
-}
-
-/// <summary>
-/// The host whose loaded scene the singleton accessor searches and makes missing singletons in:
-/// the one the game was booted on. The accessor and the record's instance are static, so they
-/// need this one reference; everything else reaches the host through its components.
-/// </summary>
-internal static class SingletonScene
-{
-    private static GameHost? host;
-
-    public static GameHost Host => host ?? throw new InvalidOperationException("the game has not been booted on a host");
-
-    public static void Attach(GameHost booted) => host = booted;
-
-    public static void Detach() => host = null;
 }

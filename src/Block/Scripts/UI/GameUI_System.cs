@@ -16,7 +16,12 @@ public sealed class GameUI_System : Component
 
     private static readonly Color SpecialGold = Color.FromHex("#ffd166");
 
-    public static GameUI_System? Ins;
+    /// <summary>The running game's hub of its game scene, while that scene is loaded.</summary>
+    public static GameUI_System? Ins
+    {
+        get => RunningGame.Current.GameHub;
+        set => RunningGame.Current.GameHub = value;
+    }
 
     public Text blockText = null!;
     public Text randomText = null!;
@@ -52,7 +57,7 @@ public sealed class GameUI_System : Component
 
     protected override void Awake()
     {
-        Ins = this;
+        RunningGame.Of(Host).GameHub = this;
         setBtn.AddListener(SetClick);
         coinBtn.AddListener(CoinClick);
         randomBtn.AddListener(RandomClick);
@@ -102,7 +107,8 @@ public sealed class GameUI_System : Component
     {
         // Leaving while the last target is still clearing (Home, a restart) keeps the win.
         if (BoardIsWon) CreditWin();
-        if (Ins == this) Ins = null;
+        var game = RunningGame.Of(Host);
+        if (game.GameHub == this) game.GameHub = null;
     }
 
     public void UpdateLevel()
@@ -197,7 +203,7 @@ public sealed class GameUI_System : Component
         SoundMgr.Instance.PlayVbs();
         isWin = true;
         CreditWin();
-        ScheduleByName(nameof(ShowWinUI), WinScreenDelay, realTime: true);
+        Schedule(nameof(ShowWinUI), ShowWinUI, WinScreenDelay, realTime: true);
     }
 
     private void ShowWinUI() => WinUI.Show();

@@ -8,7 +8,12 @@ namespace Glimtide;
 /// <summary>The menu scene's hub: holds its screens and shows the top bar's photo and level.</summary>
 public sealed class MainUI_System : Component
 {
-    public static MainUI_System? Ins;
+    /// <summary>The running game's hub of its menu scene, while that scene is loaded.</summary>
+    public static MainUI_System? Ins
+    {
+        get => RunningGame.Current.MenuHub;
+        set => RunningGame.Current.MenuHub = value;
+    }
 
     public Image icon = null!;
     public Text levelText = null!;
@@ -25,7 +30,7 @@ public sealed class MainUI_System : Component
     public LevelSelectUI LevelSelectUI = null!;
     public DynamicRoleUI? DynamicRoleUI;
 
-    protected override void Awake() => Ins = this;
+    protected override void Awake() => RunningGame.Of(Host).MenuHub = this;
 
     protected override void Start()
     {
@@ -35,7 +40,8 @@ public sealed class MainUI_System : Component
 
     protected override void OnDestroy()
     {
-        if (Ins == this) Ins = null;
+        var game = RunningGame.Of(Host);
+        if (game.MenuHub == this) game.MenuHub = null;
     }
 
     /// <summary>Shows the photo of the last won level; nothing before the first win.</summary>

@@ -129,7 +129,7 @@ public sealed class ShowPhotoUI : UIBase
         }
         if (tipTxt != null) tipTxt.Value = PhotoSaver.SavedText(path);
         tipGo.SetActive(true);
-        ScheduleByName(nameof(HideTip), 1.0f);
+        Schedule(nameof(HideTip), HideTip, 1.0f);
     }
 
     public void HideTip() => tipGo.SetActive(false);

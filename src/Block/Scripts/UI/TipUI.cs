@@ -25,9 +25,9 @@ public sealed class TipUI : UIBase
         base.Show(message);
         if (message != null) txt.Value = message.ToString() ?? "";
         // Each show schedules one more hide; an earlier one is not cancelled.
-        ScheduleByName(nameof(Hide), ShowSeconds);
+        Schedule(nameof(Hide), Hide, ShowSeconds);
         FadeIn();
-        ScheduleByName(nameof(FadeOut), ShowSeconds - FadeSeconds);
+        Schedule(nameof(FadeOut), FadeOut, ShowSeconds - FadeSeconds);
     }
 
     /// <summary>A message that needs longer to read than a tip: it stays <paramref name="seconds"/>, whatever tips came before.</summary>
@@ -37,9 +37,9 @@ public sealed class TipUI : UIBase
         txt.Value = message;
         CancelScheduled(nameof(Hide));
         CancelScheduled(nameof(FadeOut));
-        ScheduleByName(nameof(Hide), seconds);
+        Schedule(nameof(Hide), Hide, seconds);
         FadeIn();
-        ScheduleByName(nameof(FadeOut), seconds - FadeSeconds);
+        Schedule(nameof(FadeOut), FadeOut, seconds - FadeSeconds);
     }
 
     private void FadeIn()
