@@ -70,26 +70,17 @@ if ! dotnet build Glimtide.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; the
 fi
 log "test.sh: built in $((SECONDS - started)) s"
 
-# Every test project of the solution (IsTestProject), each in a test run of its own, all at once. The game tests
-# mostly run one at a time (they share the game's statics), so they are split in two processes,
-# each with statics of its own: the board's tests and all the others (the two filters are
-# complements, so every test runs once).
+# Every test project of the solution (IsTestProject), each in a test run of its own, all at once.
 runs=()
 for project in $(grep -o 'Path="[^"]*\.csproj"' Glimtide.slnx | sed 's/^Path="//; s/"$//'); do
   grep -q '<IsTestProject>true</IsTestProject>' "$project" || continue
-  name=$(basename "$project" .csproj)
-  if [ "$name" = "Block.Tests" ]; then
-    runs+=("$project|$name.Board|FullyQualifiedName~Glimtide.Tests.Board." "$project|$name.Rest|FullyQualifiedName!~Glimtide.Tests.Board.")
-  else
-    runs+=("$project|$name|")
-  fi
+  runs+=("$project|$(basename "$project" .csproj)")
 done
 test_pids=()
 for run in "${runs[@]}"; do
-  IFS='|' read -r project name filter <<<"$run"
+  IFS='|' read -r project name <<<"$run"
   args=(test "$project" -c Release --no-build -nologo --logger "trx;LogFileName=$name.trx" --logger "console;verbosity=minimal"
     --results-directory "$results")
-  [ -n "$filter" ] && args+=(--filter "$filter")
   (
     t0=$SECONDS
     dotnet "${args[@]}" >"$results/$name.log" 2>&1
@@ -102,7 +93,7 @@ done
 test_rc=0
 for pid in "${test_pids[@]}"; do wait "$pid" || test_rc=1; done
 for run in "${runs[@]}"; do
-  IFS='|' read -r _ name _ <<<"$run"
+  IFS='|' read -r _ name <<<"$run"
   grep -v '^\(Test run for\|A total of\|Results File\|$\)' "$results/$name.log"
 done
 # The packages are waited for by their tests; if those never ran, the builds still end here.

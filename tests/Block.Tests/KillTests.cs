@@ -13,7 +13,6 @@ namespace Glimtide.Tests;
 /// on disk. How long a gain takes to get there depends on the machine, so it is reported, not judged.
 /// </summary>
 [Trait("Category", "Slow")]
-[Collection(Together.Kills)]
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 60;
@@ -108,7 +107,6 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 /// the child had seen on disk, and never go back. How soon a move gets there is reported, not judged.
 /// </summary>
 [Trait("Category", "Slow")]
-[Collection(Together.Kills)]
 public sealed class ClassicKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 30;

@@ -3,6 +3,7 @@ using Glimtide.Engine.Raylib;
 namespace Glimtide.Tests.Drawing;
 
 /// <summary>A line's cells clearing and a still board, with the window's draw list built after each frame, allocate nothing.</summary>
+[Collection(CountingAllocations.Name)]
 public sealed class ClearAllocationTests
 {
     [Fact]

@@ -58,4 +58,15 @@ public sealed class CurrentHostTests
         using (ExecutionContext.SuppressFlow()) elsewhere = Task.Run(() => GameHost.Current);
         Assert.Null(await elsewhere); // a pool thread that ran the handed-off work keeps nothing of it
     }
+
+    [Fact]
+    public void A_disposed_host_is_current_no_more_and_one_that_never_ran_here_never_was()
+    {
+        using var other = HeadlessHost.CreateTemporary();
+        var host = HeadlessHost.CreateTemporary();
+        host.BootEmpty();
+        Assert.Same(host, GameHost.Current);
+        host.Dispose();
+        Assert.Null(GameHost.Current);
+    }
 }

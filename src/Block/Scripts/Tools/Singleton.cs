@@ -26,15 +26,16 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     }
 
     /// <summary>The running game's instance: the registered one, the one in its scene, or one made there.</summary>
-    public static T Instance => InstanceOn(RunningGame.Host);
-
-    /// <summary>The instance of the game on <paramref name="host"/>.</summary>
-    public static T InstanceOn(GameHost host)
+    public static T Instance
     {
-        var slot = SlotOf(host);
-        var current = slot.Instance;
-        if (current != null && current.IsAlive) return current;
-        return FindOrCreate(host, slot);
+        get
+        {
+            var host = RunningGame.Host;
+            var slot = SlotOf(host);
+            var current = slot.Instance;
+            if (current != null && current.IsAlive) return current;
+            return FindOrCreate(host, slot);
+        }
     }
 
     private static T FindOrCreate(GameHost host, Slot slot)
