@@ -144,4 +144,26 @@ public sealed class KeyboardPlayTests
         board.Frame();
         Assert.Equal((3, 6), board.Play.KeyCursor);
     }
+
+    [Fact]
+    public void A_piece_carried_by_keys_where_it_fits_floats_over_the_preview_and_never_looks_placed()
+    {
+        using var board = BoardGame.Dealt();
+        board.SetBoard();
+        board.SetTray(7, 1, 2);
+        var piece = board.TrayPiece(0);
+        board.Host.PressKey(Key.D1);
+
+        Assert.NotEmpty(board.Play.highlightingBlocks);
+        var cell = board.Cell(board.Play.KeyCursor.Row, board.Play.KeyCursor.Column);
+        var anchor = piece.firstBlock!.blockTransform.WorldPosition;
+        var under = cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center);
+        Assert.True(anchor.Y - under.Y > 0.2f, "the carried piece sits on its cell, like a placed one");
+        Assert.True(piece.Owner.LocalScale.X > board.Generator.BlockSize);
+        Assert.All(board.Play.highlightingBlocks, c => Assert.Equal(0.5f, c.blockImage.Alpha));
+
+        board.Host.PressKey(Key.Escape);
+        board.Advance(0.4);
+        Assert.Equal(new System.Numerics.Vector2(0.4f, 0.4f), piece.Owner.LocalScale);
+    }
 }

@@ -27,6 +27,10 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     /// <summary>A dragged piece floats this far above the pointer, in world units of a portrait board (one cell).</summary>
     public static readonly Vector2 DragLift = new(0, 1);
 
+    /// <summary>A piece the keys carry floats this far above its cell, in world units of a portrait board, and this much larger.</summary>
+    public static readonly Vector2 KeyCarryLift = new(0, 0.3f);
+    public const float KeyCarryScale = 1.08f;
+
     /// <summary>How much larger than in portrait the board is drawn (the wide arrangement enlarges it); the lift grows with it.</summary>
     public float BoardScale => Owner.LocalScale.Y;
 
@@ -320,9 +324,12 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         keyRow = Math.Clamp(keyRow + rows, -shape.MinRow, boardModel.Rows - 1 - shape.MaxRow);
         keyColumn = Math.Clamp(keyColumn + columns, -shape.MinColumn, boardModel.Columns - 1 - shape.MaxColumn);
         if (FindCell(keyRow, keyColumn) is not { } cell) return;
-        // The anchor cell sits on the cursor's cell.
+        // The anchor cell floats a little above the cursor's cell, a little larger than the cells,
+        // over the preview of where it lands: carried, never mistaken for placed blocks.
         var piece = currentShape.Owner;
-        piece.WorldPosition += cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center) - currentShape.firstBlock!.blockTransform.WorldPosition;
+        piece.SetScale((board?.BlockSize ?? 1f) * KeyCarryScale);
+        var anchor = currentShape.firstBlock!.blockTransform.WorldPosition;
+        piece.WorldPosition += cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center) + KeyCarryLift * BoardScale - anchor;
         currentShape.ShowFits(CanPlaceShape(cell.Owner));
     }
 
