@@ -318,7 +318,11 @@ public sealed class AlbumTests : IDisposable
         viewer.Show(new RoleData { RoleID = 2 });
         item.InitData(new RoleData { RoleID = 2 }, 0);
         var cache = BlockSpriteLoader.Instance.spriteCache;
-        game.SettleBackground(() => cache.Count == 2);
+        try { game.SettleBackground(() => cache.Count == 2); }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", ((Engine.Diagnostics.EngineLog)Host.Log).RecentLines), e);
+        }
         Host.Frame();
 
         var second = BlockSpriteLoader.Instance.PhotoAddress(0, 2);
