@@ -109,6 +109,9 @@ public sealed class PlayModel
 
     public int UndosLeft { get; set; } = UndosPerGame;
 
+    /// <summary>Re-deals carried out in this game: each spent one dealt a whole new tray.</summary>
+    public int RedealsDealt { get; private set; }
+
     /// <summary>No held piece fits, and no park would bring a deal.</summary>
     public bool IsStuck { get; private set; }
 
@@ -297,6 +300,7 @@ public sealed class PlayModel
         for (int i = 0; i < tray.Length; i++)
             if (tray[i].IsEmpty) tray[i] = DealOne();
         LastDealt = true;
+        RedealsDealt++;
         Decide();
         return true;
     }
