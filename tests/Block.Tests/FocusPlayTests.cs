@@ -74,7 +74,7 @@ public sealed class FocusPlayTests : IDisposable
     [Theory]
     [InlineData("SetUI", "hideBtn")]
     [InlineData("WinUI", "nextBtn")]
-    [InlineData("LoseUI", "restartBtn")]
+    [InlineData("LoseUI", "redealBtn")]
     [InlineData("CoinUI", "hideBtn")]
     [InlineData("GiftUI", "hideBtn")]
     [InlineData("MarkUI", "hideBtn")]

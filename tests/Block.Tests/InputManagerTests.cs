@@ -190,7 +190,7 @@ public sealed class InputManagerTests : IDisposable
     }
 
     [Fact]
-    public void In_the_game_escape_opens_and_closes_the_settings_and_leaves_the_result_screen_alone()
+    public void In_the_game_escape_opens_and_closes_the_settings_and_goes_home_from_the_result_screen()
     {
         Open(GlimtideGame.GameSceneName);
         var hub = GameUI_System.Ins!;
@@ -199,10 +199,11 @@ public sealed class InputManagerTests : IDisposable
         Host.PressKey(Key.Escape);
         Assert.False(hub.SetUI.IsShown);
 
-        // Only the scene change takes the result away: Escape neither closes it nor opens the settings over it.
+        // From the result, Escape goes home (the win is booked), never the settings over it.
         hub.ResultUI.Show();
         Host.PressKey(Key.Escape);
-        Assert.True(hub.ResultUI.IsShown);
         Assert.False(hub.SetUI.IsShown);
+        Host.Frame();
+        Assert.Equal(GlimtideGame.MenuSceneName, Host.Scenes.ActiveSceneName);
     }
 }

@@ -233,7 +233,7 @@ public sealed class ResumeTests
     [InlineData(Leave.LoseRestart)]
     [InlineData(Leave.LoseRevive)]
     [InlineData(Leave.SettingsHome)]
-    public void Playing_the_level_again_removes_it_and_going_home_keeps_it(Leave leave)
+    public void Playing_the_level_again_removes_it_and_going_home_or_a_revive_keeps_it(Leave leave)
     {
         using var board = PlayedLevel(3);
         var left = OnScreen(board);
@@ -244,6 +244,16 @@ public sealed class ResumeTests
             case Leave.LoseRestart: hub.LoseUI.Show(); hub.LoseUI.restartBtn.Click(); break;
             case Leave.LoseRevive: hub.LoseUI.Show(); hub.LoseUI.revivalBtn.Click(); break;
             case Leave.SettingsHome: hub.SetUI!.Show("1"); hub.SetUI.homeBtn.Click(); break;
+        }
+        // The revive plays on on this board: the level stays stored, now with the revive spent.
+        if (leave == Leave.LoseRevive)
+        {
+            board.Advance(0.5);
+            Assert.True(IsStored(board));
+            board.Host.WaitForRecordWrites();
+            Assert.True(board.Host.SaveGames.TryLoad<LevelInProgress>(LevelInProgress.Key, out var kept));
+            Assert.True(kept.ReviveUsed);
+            return;
         }
         bool home = leave == Leave.SettingsHome;
         Assert.Equal(home, IsStored(board));

@@ -92,11 +92,13 @@ public sealed class WinCreditTests
         board.Advance(1.5);
         var hub = board.Hub;
         Assert.True(hub.WinUI.IsShown);
-        Assert.Equal("4", hub.coinText.Value); // the win's coin is on the top bar with the booked reward
+        // The bar counts what the player has been shown: the win card's coin, then the result's three.
+        Assert.Equal("1", hub.coinText.Value);
 
         hub.Win(); // a repeated win call books nothing
         board.Host.Tap(hub.WinUI.nextBtn.Owner);
         Assert.True(hub.ResultUI.IsShown);
+        Assert.Equal("4", hub.coinText.Value);
         board.Advance(1);
         Assert.Equal((2, 3, 4), (BlockData.Instance.LevelId, BlockData.Instance.MaxLevelId, BlockData.Instance.CoinCount));
     }

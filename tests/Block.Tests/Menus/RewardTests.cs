@@ -31,7 +31,7 @@ public sealed class RewardTests
         Assert.Same(BlockSpriteLoader.Instance.spriteCache[BlockSpriteLoader.Instance.PhotoAddress(0, 3)], result.icon.Sprite);
 
         // The win booked its twelve stars; the bar shows them in three steps of 0.2 s (4, 8, then 12
-        // fills it), which opens the coin gift and starts the count over.
+        // fills it), which offers the coin gift. The stars are spent only when the gift is paid.
         Assert.Equal(12, game.Data.GiftStar);
         Assert.Equal(0f, result.dateBar.FillAmount, 3);
         var seen = new List<int> { game.Data.GiftStar };
@@ -42,25 +42,31 @@ public sealed class RewardTests
             if (seen[^1] != game.Data.GiftStar) seen.Add(game.Data.GiftStar);
             if (frame % 12 == 11) fills.Add(result.dateBar.FillAmount);
         }
-        Assert.Equal([12, 0], seen);
+        Assert.Equal([12], seen);
         Assert.True(fills.Zip(fills.Skip(1)).All(p => p.First <= p.Second), string.Join(", ", fills)); // it only fills up
         Assert.True(coinUI.IsShown);
         Assert.True(result.receiveBtn.Interactable && result.downloadBtn.Interactable);
         Assert.Equal(1f, result.dateBar.FillAmount, 3);
         Assert.Equal(0, DynamicBlockData.ResultCountdown);
+
+        // Paid, the gift takes one bar's worth; the two stars past it stay for the next bar.
+        int before = game.Data.CoinCount;
+        game.Host.Tap(((CoinUI)coinUI).receiveBtn.Owner);
+        Assert.Equal((before + CoinUI.CoinsGranted, 2), (game.Data.CoinCount, game.Data.GiftStar));
     }
 
     [Theory]
     [InlineData(7, 0, 3, false)]  // from level 5 on, one star a step
     [InlineData(7, 6, 9, false)]
-    [InlineData(7, 7, 0, true)]   // 10 reached on the first step: the coin gift, and the count starts over
-    [InlineData(2, 0, 0, true)]   // below level 5 every result fills the bar
+    [InlineData(7, 7, 10, true)]  // 10 reached: the coin gift is offered; the stars stay until it is paid
+    [InlineData(2, 0, 12, true)]  // below level 5 every result fills the bar
+    [InlineData(7, 14, 17, true)] // a bar left unopened is still full at the next result, its stars kept
     public void Gift_stars_grow_per_step_and_a_full_bar_opens_the_coin_gift(int levelId, int stars, int after, bool coinGift)
     {
         using var game = RewardGame.Start(d => { d.LevelId = levelId; d.MaxLevelId = levelId + 1; d.GiftStar = stars; NoRating(d); });
         var coinUI = game.Screen("CoinUI");
         var result = game.Result();
-        Assert.Equal(stars / 10f, result.dateBar.FillAmount, 3);
+        Assert.Equal(Math.Min(stars / 10f, 1f), result.dateBar.FillAmount, 3);
 
         game.Host.Advance(0.85);
         Assert.Equal(after, game.Data.GiftStar);
@@ -103,14 +109,15 @@ public sealed class RewardTests
 
         game.Host.Advance(0.65);
         Assert.True(game.Hub.ResultUI.receiveBtn.Interactable);
-        // The coin gift follows after the stars, and never on top of the rating prompt.
+        // One prompt the player did not ask for follows a result: the rating prompt, or else the
+        // coin gift of the full bar. The gift's stars wait for the next result.
         Assert.Equal(!opens, coinUI.IsShown);
         if (!opens) return;
         game.Host.Advance(2);
-        Assert.False(coinUI.IsShown);
         markUI.Hide();
-        game.Host.Frame();
-        Assert.True(coinUI.IsShown);
+        game.Host.Advance(1);
+        Assert.False(coinUI.IsShown);
+        Assert.True(game.Data.GiftStar >= ResultUI.GiftStarsToFill);
     }
 
     [Fact]
@@ -319,10 +326,9 @@ public sealed class RewardTests
     }
 
     [Theory]
-    [InlineData(true, false)]  // revive, watched at once (no host activity)
-    [InlineData(true, true)]   // revive after a failed advertisement and a watched one
     [InlineData(false, false)] // restart
-    public void Revive_and_restart_play_the_same_level_and_photo_again_from_its_layout(bool revive, bool failFirst)
+    [InlineData(false, true)]  // restart after an advertisement for the revive was not watched
+    public void Restart_plays_the_same_level_and_photo_again_from_its_layout_and_a_refused_revive_changes_nothing(bool revive, bool failFirst)
     {
         using var game = RewardGame.Start(d =>
         {
@@ -354,6 +360,57 @@ public sealed class RewardTests
         Assert.Empty(Unlocked(game.Data.AdRoleDatas));
         Assert.Equal(3, DynamicBlockData.RotationsLeft); // the level's counters start again
         Assert.Equal(LevelDataManager.Instance.LevelDatas[7 % LevelDataManager.LayoutCount].gridCells.Count(c => c.isFilled), DynamicBlockData.TargetsLeft);
+    }
+
+    [Theory]
+    [InlineData(false)] // watched at once (no host activity)
+    [InlineData(true)]  // after a failed advertisement and a watched one
+    public void A_watched_revive_keeps_the_board_frees_three_lines_of_placed_blocks_and_deals_a_tray_that_fits(bool failFirst)
+    {
+        using var game = RewardGame.Start(d => { d.LevelId = 7; d.MaxLevelId = 9; d.CoinCount = 9; }, withAds: failFirst);
+        var before = game.Hub;
+        var play = GamePlay.Instance;
+        var model = play.model;
+        // Full but the targets' column 0 (rows 0 to 2) and one hole; three 3 x 3 squares fit nowhere.
+        model.Board.Reset();
+        model.RestartPhase();
+        for (int r = 0; r < 10; r++)
+            for (int c = 0; c < 10; c++)
+                if ((r, c) != (5, 5)) model.Board.Fill(r, c, 1, isTarget: c == 0 && r < 3);
+        for (int i = 0; i < 3; i++) model.Put(i, 15, 1);
+        model.Decide();
+        play.ShowCells();
+        BlockShapeSpawner.Instance.ShowTray();
+        Assert.True(model.IsStuck);
+        DynamicBlockData.RotationsLeft = 0;
+        game.Hub.GameOver();
+        var lose = game.Hub.LoseUI;
+
+        if (failFirst)
+        {
+            game.Host.Tap(lose.revivalBtn.Owner);
+            game.AnswerAd(false);
+            Assert.True(lose.IsShown);
+        }
+        game.Host.Tap(lose.revivalBtn.Owner);
+        if (failFirst) game.AnswerAd(true);
+        game.Host.Advance(1);
+
+        Assert.Same(before, game.Hub); // the same board, played on
+        Assert.False(lose.IsShown);
+        Assert.Equal(3, model.Board.TargetsLeft); // never a target
+        int empty = Enumerable.Range(0, 100).Count(i => !model.Board.IsFilled(i / 10, i % 10));
+        Assert.True(empty >= 1 + 3 * 9 - 3, $"{empty} cells free");
+        Assert.False(model.IsStuck);
+        Assert.Equal(0, model.RevivesLeft);
+        Assert.Equal(9, game.Data.CoinCount);
+
+        // Once a level: the next time the lose screen offers no revive, and the back key does not restart.
+        game.Hub.LoseUI.Show();
+        Assert.False(lose.revivalBtn.Owner.ActiveSelf);
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        Assert.Same(before, game.Hub);
+        Assert.True(lose.IsShown);
     }
 
     private static IEnumerable<int> Unlocked(List<RoleData> list) =>

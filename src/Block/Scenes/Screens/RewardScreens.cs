@@ -74,8 +74,10 @@ internal static class RewardScreens
         result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(220, 280), HalfButton,
             fontSize: 46, icon: ArtNames.CardBack, anchor: UiKit.Bottom);
         result.revealBtn.Owner.SetActive(false);
-        result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(0, 100), WideButton,
+        // The way on, and beside it the way home (every gain is booked by now).
+        result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(80, 100), new Vector2(600, 160),
             fontSize: 64, icon: ArtNames.IconPlay, anchor: UiKit.Bottom);
+        result.homeBtn = UiKit.IconButton(panel, "homeBtn", ArtNames.IconHome, new Vector2(-300, 100 + 80), 150, anchor: UiKit.Bottom);
 
         screen.SetActive(false);
         return result;

@@ -628,6 +628,30 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         pendingPlacements.Clear();
     }
 
+    // ---- revive ----
+
+    /// <summary>
+    /// The watched revive: the model frees three lines of placed blocks and deals a tray that fits;
+    /// the cleared cells shrink away, the old tray goes and the new one grows in.
+    /// </summary>
+    public bool Revive()
+    {
+        PutBack();
+        if (currentShape != null) return false;
+        SyncRedeals();
+        if (!model.Revive()) return false;
+        Host.Log.Info("revived");
+        StopShowingMoves();
+        ClearHighlighting();
+        foreach (var cell in blockGrid) ShowClear(cell);
+        ShowTargets();
+        var spawner = BlockShapeSpawner.Instance;
+        spawner.ShowTray();
+        mode.Keep();
+        spawner.ScheduleStuckCheck();
+        return true;
+    }
+
     // ---- undo ----
 
     /// <summary>

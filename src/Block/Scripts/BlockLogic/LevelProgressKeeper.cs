@@ -43,6 +43,7 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
             PhotoType = data.PhotoType,
             RotationsLeft = DynamicBlockData.RotationsLeft,
             TargetsLeft = model.Board.TargetsLeft,
+            ReviveUsed = model.RevivesLeft <= 0,
         };
         level.Capture(model);
         return level;
@@ -74,6 +75,7 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         DynamicBlockData.TargetsLeft = gamePlay.boardModel.TargetsLeft;
         DynamicBlockData.RotationsLeft = level.RotationsLeft;
         gamePlay.model.RedealsLeft = level.RotationsLeft;
+        gamePlay.model.RevivesLeft = level.ReviveUsed ? 0 : PlayModel.RevivesPerLevel;
         data.CurIconId = level.CurIconId;
         data.PhotoType = level.PhotoType;
         // The bonus went into this level's re-deals when it began; a record left by a crash may still hold it.

@@ -26,6 +26,7 @@ public enum PlayMove
     Park,
     Redeal,
     Undo,
+    Revive,
 }
 
 /// <summary>
@@ -108,6 +109,12 @@ public sealed class PlayModel
     public int RedealsLeft { get; set; }
 
     public int UndosLeft { get; set; } = UndosPerGame;
+
+    public const int RevivesPerLevel = 1;
+    public const int LinesFreedByRevive = 3;
+
+    /// <summary>Revives left in this level: the watched revive keeps the board and frees room on it.</summary>
+    public int RevivesLeft { get; set; } = RevivesPerLevel;
 
     /// <summary>Re-deals carried out in this game: each spent one dealt a whole new tray.</summary>
     public int RedealsDealt { get; private set; }
@@ -303,6 +310,69 @@ public sealed class PlayModel
         RedealsDealt++;
         Decide();
         return true;
+    }
+
+    /// <summary>
+    /// The revive of a stuck level: the placed blocks (never the targets) of the three rows or
+    /// columns that free the most cells go, and a fresh tray is dealt of which at least one piece
+    /// fits. The board is kept; once per level; nothing to take back afterwards.
+    /// </summary>
+    public bool Revive()
+    {
+        if (Phase != PlayPhase.Playing || RevivesLeft <= 0 || IsScored) return false;
+        RevivesLeft--;
+        hasUndoPoint = false;
+        for (int n = 0; n < LinesFreedByRevive; n++)
+        {
+            // The line with the most placed blocks; rows before columns, the first of equals.
+            int best = -1, bestCount = 0;
+            for (int line = 0; line < Board.Rows + Board.Columns; line++)
+            {
+                int count = 0;
+                for (int k = 0; k < (line < Board.Rows ? Board.Columns : Board.Rows); k++)
+                {
+                    var (r, c) = line < Board.Rows ? (line, k) : (k, line - Board.Rows);
+                    if (Board.IsFilled(r, c) && !Board.IsTarget(r, c)) count++;
+                }
+                if (count > bestCount) (best, bestCount) = (line, count);
+            }
+            if (best < 0) break;
+            for (int k = 0; k < (best < Board.Rows ? Board.Columns : Board.Rows); k++)
+            {
+                var (r, c) = best < Board.Rows ? (best, k) : (k, best - Board.Rows);
+                if (!Board.IsTarget(r, c)) Board.Clear(r, c);
+            }
+        }
+        Record(PlayMove.Revive, default, 0, 0);
+        DealFittingTray();
+        Decide();
+        return true;
+    }
+
+    // A fresh tray from the bag; while none of it fits, deal again (the bag holds every template,
+    // so a small piece comes round), and as a last resort the smallest template goes in the first slot.
+    private void DealFittingTray()
+    {
+        int tries = templateOrder.Count * 2;
+        do
+        {
+            for (int i = 0; i < tray.Length; i++) tray[i] = DealOne();
+            LastDealt = true;
+        }
+        while (!TrayFits() && --tries > 0);
+        if (TrayFits()) return;
+        PieceShape smallest = templates[templateOrder[0]];
+        foreach (int id in templateOrder)
+            if (templates[id].Count < smallest.Count) smallest = templates[id];
+        tray[0] = new HeldPiece(nextSerial++, smallest, tray[0].SpriteId);
+    }
+
+    private bool TrayFits()
+    {
+        int n = 0;
+        foreach (var piece in tray)
+            if (piece.Shape is { } shape) heldShapes[n++] = shape;
+        return n > 0 && Board.AnyFits(heldShapes.AsSpan(0, n));
     }
 
     /// <summary>Takes back the last placement or park: cells, tray, holding slot, targets and score as they were before it.</summary>

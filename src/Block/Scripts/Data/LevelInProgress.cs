@@ -18,6 +18,8 @@ public sealed class LevelInProgress : StoredBoard
     public bool[] Target = [];
     public int RotationsLeft;
     public int TargetsLeft;
+    /// <summary>The level's revive was used on this board; files written before read false.</summary>
+    public bool ReviveUsed;
 
     private protected override bool HasTargets => true;
 

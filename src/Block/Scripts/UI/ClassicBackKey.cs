@@ -11,9 +11,9 @@ public sealed class ClassicBackKey : BackKeyListener
         var top = TopScreen(screens);
         if (top != null)
         {
-            if (top.ClosesOnBack) top.Hide();
             // The game is over and its screen stays: the back key leaves as Home does.
-            else if (top is ClassicOverUI over) over.homeBtn.Click();
+            if (top is ClassicOverUI { ClosesOnBack: false } over) over.homeBtn.Click();
+            else top.Back();
             return;
         }
         if (GamePlay.Instance.PutBack()) return;

@@ -10,6 +10,12 @@ public sealed class CoinUI : UIBase
 
     public const int CoinsGranted = 2;
 
+    /// <summary>Opened by the result's full gift bar: paying it spends the bar's stars.</summary>
+    public const string GiftBarOffer = "gift bar";
+
+    // This opening pays for the gift bar; set by each show.
+    private bool forGiftBar;
+
     public Button receiveBtn = null!;
     public Button hideBtn = null!;
 
@@ -17,6 +23,12 @@ public sealed class CoinUI : UIBase
     {
         receiveBtn.AddListener(ReceiveByAd);
         hideBtn.AddListener(Hide);
+    }
+
+    public override void Show(object? arg)
+    {
+        base.Show(arg);
+        forGiftBar = Equals(arg, GiftBarOffer);
     }
 
     public override void Hide()
@@ -36,6 +48,8 @@ public sealed class CoinUI : UIBase
             return;
         }
         BlockData.Instance.CoinCount += CoinsGranted;
+        if (forGiftBar) ResultUI.PayGiftBar(BlockData.Instance);
+        forGiftBar = false;
         BlockData.Instance.MarkDirty();
         GameUI_System.Ins?.UpdateCoin();
         Hide();

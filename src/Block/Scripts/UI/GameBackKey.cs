@@ -14,6 +14,6 @@ public sealed class GameBackKey : BackKeyListener
         // A piece carried with the keys goes back first.
         if (top == null && GamePlay.Instance.PutBack()) return;
         if (top == null) hub.SetClick();
-        else if (top.ClosesOnBack) top.Hide();
+        else top.Back();
     }
 }

@@ -146,6 +146,7 @@ public sealed class GameUI_System : Component
         var data = BlockData.Instance;
         int wonLevel = data.LevelId;
         ResultUI.BookWin(data, Host.Log);
+        coinsNotShown = WinUI.WinCoins + ResultUI.ResultCoins;
         // The stored copy of the level goes once the record holding the win is on disk: a kill in
         // between finds the level still to finish, never neither the level nor the win.
         var host = Host;
@@ -180,7 +181,25 @@ public sealed class GameUI_System : Component
         Host.Scenes.Load(2);
     }
 
-    public void UpdateCoin() => coinText.Value = BlockData.Instance.CoinCount.ToString(CultureInfo.InvariantCulture);
+    // Coins the win booked that the win card and the result have not shown yet: the bar counts
+    // what the player has been shown.
+    private int coinsNotShown;
+
+    public void UpdateCoin() => coinText.Value = Math.Max(0, BlockData.Instance.CoinCount - coinsNotShown).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The win card shows its coin: the bar counts it now.</summary>
+    public void ShowWinCoins()
+    {
+        coinsNotShown = Math.Max(0, coinsNotShown - WinUI.WinCoins);
+        UpdateCoin();
+    }
+
+    /// <summary>The result shows its coins: the bar counts every coin booked.</summary>
+    public void ShowBookedCoins()
+    {
+        coinsNotShown = 0;
+        UpdateCoin();
+    }
 
     public void UpdateBlock() => blockText.Value = DynamicBlockData.TargetsLeft.ToString(CultureInfo.InvariantCulture);
 

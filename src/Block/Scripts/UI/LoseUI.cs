@@ -4,10 +4,19 @@ using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
-/// <summary>The lose screen: both ways on play the same level again from a fresh board, the revive after a rewarded advertisement.</summary>
+/// <summary>
+/// The lose screen. The ways on that keep the board come first: the re-deal while one is left, the
+/// revive after a rewarded advertisement (once a level: it frees room on this board and deals a
+/// tray that fits). Restart plays the level again from a fresh board; it is never the default.
+/// </summary>
 public sealed class LoseUI : UIBase
 {
-    protected override Selectable? SafeButton => restartBtn;
+    // The back key and the first focus: the way on that keeps the board.
+    protected override Selectable? SafeButton => CanRedeal ? redealBtn : CanRevive ? revivalBtn : null;
+
+    private static bool CanRedeal => DynamicBlockData.RotationsLeft > 0;
+
+    private static bool CanRevive => GamePlay.Instance.model is { RevivesLeft: > 0 };
 
     private const int GameSceneIndex = 2;
 
@@ -32,12 +41,20 @@ public sealed class LoseUI : UIBase
         int left = DynamicBlockData.RotationsLeft;
         redealBtn.Owner.SetActive(left > 0);
         redealText.Value = RedealLabel(left);
+        revivalBtn.Owner.SetActive(CanRevive);
         BlockAdMgr.Instance.CloseMinAd();
         BlockAdMgr.Instance.OpenMinAd();
     }
 
     /// <summary>Closes the screen and stays on this board; the level goes on.</summary>
     public void Close() => base.Hide();
+
+    /// <summary>The back key takes the way on that keeps the board; with none left it does nothing.</summary>
+    public override void Back()
+    {
+        if (CanRedeal) Redeal();
+        else if (CanRevive) WatchAd();
+    }
 
     private void Redeal()
     {
@@ -55,12 +72,19 @@ public sealed class LoseUI : UIBase
         Host.Scenes.Load(GameSceneIndex);
     }
 
-    private void WatchAd() => BlockAdMgr.Instance.OpenRewardAd(OnAdResult);
+    private void WatchAd()
+    {
+        if (!CanRevive) return;
+        BlockAdMgr.Instance.OpenRewardAd(OnAdResult);
+    }
 
     private void OnAdResult(bool watched)
     {
         // A late repeated answer finds the screen closed (or the scene gone) and does nothing.
         if (!watched || !IsShown) return;
-        Hide();
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
+        // The board goes on: room freed on it and a tray that fits.
+        if (GamePlay.Instance.Revive()) Close();
+        else Hide();
     }
 }

@@ -18,7 +18,7 @@ public sealed class MenuBackKey : BackKeyListener
         var top = TopScreen(Owner, exitUI);
         if (top != null)
         {
-            if (top.ClosesOnBack) top.Hide();
+            top.Back();
             return;
         }
         exitUI.Show();

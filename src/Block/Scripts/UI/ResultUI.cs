@@ -28,6 +28,8 @@ public sealed class ResultUI : UIBase
     public const string SaveFailedText = "Save failed";
 
     public Button receiveBtn = null!;
+    /// <summary>Home, with the win booked.</summary>
+    public Button? homeBtn;
     public Button downloadBtn = null!;
     /// <summary>Opens the part reveal while a reveal is earned; this win has just earned one.</summary>
     public Button? revealBtn;
@@ -39,6 +41,7 @@ public sealed class ResultUI : UIBase
     protected override void Awake()
     {
         receiveBtn.AddListener(ReceiveClick);
+        homeBtn?.AddListener(HomeClick);
         downloadBtn.AddListener(DownloadByAd);
         revealBtn?.AddListener(RevealClick);
     }
@@ -64,14 +67,28 @@ public sealed class ResultUI : UIBase
         LoadPhoto();
         RefreshReveal();
 
-        StartRoutine(FillGiftBar(), nameof(FillGiftBar));
+        GameUI_System.Ins?.ShowBookedCoins();
 
-        if (data.GameInfo.BlockAd == 0 && !data.IsView && data.MaxLevelId >= RatingFromMaxLevel)
+        // At most one prompt the player did not ask for follows a result: the rating prompt when
+        // it is due (once ever), else the coin gift of a full bar once the bar has filled.
+        bool rating = data.GameInfo.BlockAd == 0 && !data.IsView && data.MaxLevelId >= RatingFromMaxLevel;
+        StartRoutine(FillGiftBar(offerGift: !rating), nameof(FillGiftBar));
+        if (rating)
         {
             data.IsView = true;
             data.MarkDirty();
             GameUI_System.Ins?.MarkUI?.Show();
         }
+    }
+
+    /// <summary>
+    /// Gift stars are spent only by paying their gift: a full bar's coin gift takes one bar's worth
+    /// off, and the stars past it stay for the next bar.
+    /// </summary>
+    internal static void PayGiftBar(BlockData data)
+    {
+        data.GiftStar = Math.Max(0, data.GiftStar - GiftStarsToFill);
+        data.MarkDirty();
     }
 
     private static float BarFill(int giftStar) => Math.Min(giftStar / (float)GiftStarsToFill, 1f);
@@ -130,8 +147,12 @@ public sealed class ResultUI : UIBase
         photo.Unlocked = true;
     }
 
-    /// <summary>Fills the bar in steps up to the stars the win booked, then opens the coin gift when it is full.</summary>
-    private IEnumerator<Wait> FillGiftBar()
+    /// <summary>
+    /// Fills the bar in steps up to the stars the win booked, then offers the coin gift when it is
+    /// full, if nothing else is open over the result by then. An unopened or unpaid gift keeps its
+    /// stars: the bar is still full at the next result.
+    /// </summary>
+    private IEnumerator<Wait> FillGiftBar(bool offerGift)
     {
         var booked = BlockData.Instance;
         int perStep = StarsPerStep(booked.LevelId);
@@ -146,19 +167,23 @@ public sealed class ResultUI : UIBase
             dateBar.FillTo(BarFill(shown), StepSeconds);
         }
         bool gift = BlockData.Instance.GiftStar >= GiftStarsToFill;
-        if (gift)
-        {
-            BlockData.Instance.GiftStar = 0;
-            BlockData.Instance.MarkDirty();
-        }
         downloadBtn.Interactable = true;
         if (revealBtn != null) revealBtn.Interactable = true;
         receiveBtn.Interactable = true;
-        if (!gift) yield break;
-        // The coin gift waits for the rating prompt to close: two prompts never stack.
         var hub = GameUI_System.Ins;
-        yield return Wait.Until(() => hub?.MarkUI is not { IsShown: true });
-        hub?.CoinUI?.Show();
+        if (!gift || !offerGift || hub == null || !IsShown) yield break;
+        // Never over another dialog: the player has moved on, and the full bar waits for the next result.
+        if (BackKeyListener.TopScreen(hub.Owner) != this) yield break;
+        hub.CoinUI?.Show(CoinUI.GiftBarOffer);
+    }
+
+    /// <summary>The back key goes home too: the win is booked, so nothing is lost by leaving.</summary>
+    public override void Back() => HomeClick();
+
+    private void HomeClick()
+    {
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
+        Host.Scenes.Load(GlimtideGame.MenuSceneName);
     }
 
     private void ReceiveClick()

@@ -15,6 +15,12 @@ public abstract class UIBase : Component
 
     public virtual bool ClosesOnBack => true;
 
+    /// <summary>The back key on this screen while it is the top one: it closes the screen, unless the screen says otherwise.</summary>
+    public virtual void Back()
+    {
+        if (ClosesOnBack) Hide();
+    }
+
     public void Show() => Show(null);
 
     /// <summary>How often the screen has been shown; tells one opening of an offer from the next.</summary>
@@ -57,6 +63,19 @@ public abstract class UIBase : Component
         return false;
     }
 
+    /// <summary>Closing this screen opens another at once (the win card leads to the result).</summary>
+    protected virtual bool LeadsToAnotherScreen => false;
+
+    private bool AnotherScreenShown()
+    {
+        var parent = Owner.Parent;
+        if (parent == null) return false;
+        foreach (var sibling in parent.Children)
+            if (sibling != Owner && sibling.ActiveSelf && sibling.GetComponent<UIBase>() is { } screen && screen is not TipUI and not HomeUI)
+                return true;
+        return false;
+    }
+
     public virtual void Hide()
     {
         Owner.SetActive(false);
@@ -66,8 +85,9 @@ public abstract class UIBase : Component
         if (events.Focused is { } now && IsWithin(now.Owner, Owner))
             events.SetFocus(focusBefore is { IsActiveAndEnabled: true } ? focusBefore : null);
         focusBefore = null;
-        // Closing any screen is where a due interstitial is shown.
-        if (DynamicBlockData.InterstitialCountdown < 0)
+        // Closing a screen is where a due interstitial is shown, but never over another dialog (one
+        // still open, or the one this close leads to): it waits for the next close.
+        if (DynamicBlockData.InterstitialCountdown < 0 && !LeadsToAnotherScreen && !AnotherScreenShown())
         {
             BlockAdMgr.Instance.OpenInterAd();
             // A record from before downloads were checked may hold any timer; below 0 every hide

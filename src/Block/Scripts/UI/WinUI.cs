@@ -12,6 +12,8 @@ public sealed class WinUI : UIBase
     public const int AdCoins = 2;
 
     public Button adBtn = null!;
+
+    protected override bool LeadsToAnotherScreen => true;
     public Button nextBtn = null!;
 
     protected override void Awake()
@@ -23,8 +25,9 @@ public sealed class WinUI : UIBase
     public override void Show(object? arg)
     {
         base.Show(arg);
-        // The coin of the win was booked with the win (GameUI_System.CreditWin); the bar shows it now.
-        GameUI_System.Ins?.UpdateCoin();
+        // The coin of the win was booked with the win (GameUI_System.CreditWin); the bar shows it now,
+        // and the result's coins when the result shows them.
+        GameUI_System.Ins?.ShowWinCoins();
         SoundMgr.Instance.PlaySound(ClipNames.Win, false);
         BlockAdMgr.Instance.CloseMinAd();
         BlockAdMgr.Instance.OpenMinAd();
