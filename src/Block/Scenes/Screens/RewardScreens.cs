@@ -77,7 +77,7 @@ internal static class RewardScreens
         // The way on, and beside it the way home (every gain is booked by now).
         result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(80, 100), new Vector2(600, 160),
             fontSize: 64, icon: ArtNames.IconPlay, anchor: UiKit.Bottom);
-        result.homeBtn = UiKit.IconButton(panel, "homeBtn", ArtNames.IconHome, new Vector2(-300, 100 + 80), 150, anchor: UiKit.Bottom);
+        result.homeBtn = UiKit.IconButton(panel, "homeBtn", ArtNames.IconHome, new Vector2(-300, 100), 140, anchor: UiKit.Bottom);
 
         screen.SetActive(false);
         return result;
