@@ -41,6 +41,9 @@ internal sealed class RunningGame
     public Action<Vector2>? MouseUp;
     public Action? BackButtonPressed;
     public bool IsTouchAvailable = true;
+
+    /// <summary>Keys of records that could not be read at all (held by another program): left as they are, never written this run.</summary>
+    public readonly HashSet<string> HeldRecords = new(StringComparer.Ordinal);
 }
 
 /// <summary>The values behind <see cref="DynamicBlockData"/>, as a new run starts with them.</summary>

@@ -16,6 +16,9 @@ public static class JsonFields
 {
     private static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
     private static readonly JsonSerializerOptions Indented = CreateOptions(indented: true);
+    // For the player's own files: the usual damage of a hand edit reads as meant. Never for what
+    // comes from a server.
+    private static readonly JsonSerializerOptions Lenient = CreateOptions(indented: false, lenient: true);
 
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, indented ? Indented : Compact);
@@ -43,7 +46,7 @@ public static class JsonFields
     }
 
     /// <summary>As <see cref="TryFromJson{T}(string, out T, out string)"/> for UTF-8 bytes; bad UTF-8 is an error too.</summary>
-    internal static bool TryFromJsonUtf8<T>(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out T? value, out string? error)
+    internal static bool TryFromJsonUtf8<T>(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out T? value, out string? error, bool lenient = false)
         where T : class
     {
         // Editors on some systems add a byte order mark; the reader does not accept one.
@@ -51,7 +54,7 @@ public static class JsonFields
             utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         try
         {
-            return Finish(JsonSerializer.Deserialize<T>(utf8, Compact), out value, out error);
+            return Finish(JsonSerializer.Deserialize<T>(utf8, lenient ? Lenient : Compact), out value, out error);
         }
         catch (JsonException e)
         {
@@ -71,7 +74,7 @@ public static class JsonFields
         return parsed is not null;
     }
 
-    private static JsonSerializerOptions CreateOptions(bool indented)
+    private static JsonSerializerOptions CreateOptions(bool indented, bool lenient = false)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(KeepFieldsOnly);
@@ -80,8 +83,12 @@ public static class JsonFields
             IncludeFields = true,
             WriteIndented = indented,
             PropertyNameCaseInsensitive = false,
-            // A NaN in a record must not make the whole save fail.
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            // A NaN in a record must not make the whole save fail; read leniently, a number a hand
+            // edit wrote as a string ("345") is still that number.
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals | (lenient ? JsonNumberHandling.AllowReadingFromString : 0),
+            // The usual damage of a file edited by hand: a trailing comma, a comment.
+            AllowTrailingCommas = lenient,
+            ReadCommentHandling = lenient ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow,
             TypeInfoResolver = resolver,
         };
         options.MakeReadOnly();

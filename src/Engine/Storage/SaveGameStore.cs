@@ -21,6 +21,10 @@ public sealed partial class SaveGameStore
     private readonly ConcurrentDictionary<string, object> _fileGates = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, object> _orderGates = new(StringComparer.Ordinal);
     private readonly ILog _log;
+    // Records whose previous generation is kept beside them, rotated at each save.
+    private readonly ConcurrentDictionary<string, bool> _generations = new(StringComparer.Ordinal);
+
+    public const string PreviousSuffix = ".prev";
 
     public SaveGameStore(string directory, ILog log)
     {
@@ -56,6 +60,38 @@ public sealed partial class SaveGameStore
         Load(key, out value) == LoadOutcome.Loaded;
 
     /// <summary>
+    /// Keeps the last good generation of <paramref name="key"/> beside it (<c>key.json.prev</c>):
+    /// before each save the record on disk, when it reads as JSON, becomes the previous one.
+    /// </summary>
+    public void KeepPreviousGeneration(string key)
+    {
+        PathOf(key);
+        _generations[key] = true;
+    }
+
+    /// <summary>The previous generation's file of <paramref name="key"/>.</summary>
+    public string PreviousPathOf(string key) => PathOf(key) + PreviousSuffix;
+
+    /// <summary>Reads the previous generation of <paramref name="key"/>; false when there is none that reads.</summary>
+    public bool TryLoadPrevious<T>(string key, [NotNullWhen(true)] out T? value) where T : class
+    {
+        value = null;
+        var path = PreviousPathOf(key);
+        lock (FileGate(key))
+        {
+            if (AtomicFile.ReadCapped(path, MaxFileBytes, out var bytes, out var reason) != AtomicFile.ReadOutcome.Read) return false;
+            if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason, lenient: true)) return true;
+            _log.Warning($"save '{key}': the previous generation cannot be read either: {reason}");
+            return false;
+        }
+    }
+
+    /// <summary>Where the last load of <paramref name="key"/> moved an unreadable file; null when it moved none.</summary>
+    public string? MovedAsidePathOf(string key) => _movedAside.TryGetValue(key, out var path) ? path : null;
+
+    private readonly ConcurrentDictionary<string, string> _movedAside = new(StringComparer.Ordinal);
+
+    /// <summary>
     /// Reads the record of <paramref name="key"/>, and says what became of the file when it could
     /// not be used: a caller must not write over one that is <see cref="LoadOutcome.LeftInPlace"/>.
     /// </summary>
@@ -76,7 +112,7 @@ public sealed partial class SaveGameStore
                     _log.Warning($"save '{key}': cannot read {path}: {reason}");
                     return LoadOutcome.LeftInPlace;
                 case AtomicFile.ReadOutcome.Read:
-                    if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason)) return LoadOutcome.Loaded;
+                    if (JsonFields.TryFromJsonUtf8(bytes, out value, out reason, lenient: true)) return LoadOutcome.Loaded;
                     break;
             }
 
@@ -123,6 +159,7 @@ public sealed partial class SaveGameStore
         var path = PathOf(key);
         try
         {
+            if (_generations.ContainsKey(key)) RotatePrevious(key, path);
             AtomicFile.WriteAllBytes(path, bytes, renameGate: FileGate(key));
             return SaveResult.Done;
         }
@@ -168,11 +205,43 @@ public sealed partial class SaveGameStore
 
     private object FileGate(string key) => _fileGates.GetOrAdd(key, static _ => new object());
 
+    // The record on disk becomes the previous generation, written atomically itself, so that a kill
+    // at any point leaves a record and a good previous one. A record that is not JSON (damaged since)
+    // never replaces a good previous one.
+    private void RotatePrevious(string key, string path)
+    {
+        byte[] current;
+        lock (FileGate(key))
+            if (AtomicFile.ReadCapped(path, MaxFileBytes, out current, out _) != AtomicFile.ReadOutcome.Read) return;
+        if (!IsJson(current)) return;
+        AtomicFile.WriteAllBytes(PreviousPathOf(key), current, renameGate: FileGate(key));
+    }
+
+    private static bool IsJson(byte[] bytes)
+    {
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(System.Text.Encoding.UTF8.Preamble)) json = json[System.Text.Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            });
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
     private bool MoveAsideLocked(string key, string path, string reason)
     {
         try
         {
             var aside = AtomicFile.MoveAside(path, reason);
+            _movedAside[key] = aside;
             _log.Warning($"save '{key}': {reason}; moved to {Path.GetFileName(aside)}");
             return true;
         }

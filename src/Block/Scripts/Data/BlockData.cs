@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Storage;
@@ -74,12 +75,15 @@ public sealed class BlockData
     private static BlockData Open(GameHost host)
     {
         var game = RunningGame.Of(host);
-        var data = LoadOrCreate(host.SaveGames, host.Log, out var unreadable);
+        // The last good record is kept beside the record, for when the record is damaged.
+        host.SaveGames.KeepPreviousGeneration(Key);
+        var data = LoadOrCreate(host.SaveGames, host.Log, out var unreadable, out var recovered);
         // The saver holds this record itself: it writes the game it was made for, whichever is current.
         var saver = new BlockSaver(host, () => data);
         game.Saver = saver;
         game.Record = data;
         if (unreadable != null) saver.TurnOff(unreadable);
+        else if (recovered != null) saver.Tell(recovered);
         return data;
     }
 
@@ -127,27 +131,76 @@ public sealed class BlockData
     /// The stored record, used as stored; or the first-run record when there is none, it cannot be
     /// read, or it lacks a part every other part relies on (that one is moved aside and kept).
     /// </summary>
-    internal static BlockData LoadOrCreate(SaveGameStore store, ILog log) => LoadOrCreate(store, log, out _);
+    internal static BlockData LoadOrCreate(SaveGameStore store, ILog log) => LoadOrCreate(store, log, out _, out _);
+
+    public const string RestoredNotice = "Your saved progress was damaged: the last good save is back. The damaged file is kept as {0}";
+    public const string StartedAfreshNotice = "Your saved progress was damaged and no earlier save was found, so the game starts afresh. The damaged file is kept as {0}";
 
     /// <param name="unreadable">Why the stored record could be neither read nor moved aside, so that it must not be written over; else null.</param>
-    internal static BlockData LoadOrCreate(SaveGameStore store, ILog log, out string? unreadable)
+    /// <param name="recovered">What to tell the player when a damaged record was put aside (and the last good one taken instead); else null.</param>
+    internal static BlockData LoadOrCreate(SaveGameStore store, ILog log, out string? unreadable, out string? recovered)
     {
-        unreadable = null;
+        unreadable = recovered = null;
         var outcome = store.Load<BlockData>(Key, out var loaded);
-        if (outcome == LoadOutcome.LeftInPlace) unreadable = "the file could not be read";
+        if (outcome == LoadOutcome.LeftInPlace)
+        {
+            unreadable = "the file could not be read";
+            return CreateFirstRun();
+        }
         if (loaded != null)
         {
             var missing = MissingPart(loaded);
             if (missing == null)
             {
                 MendEmptyEntries(loaded, log);
+                CheckRanges(loaded, log);
                 return loaded;
             }
             if (!store.MoveAside(Key, $"unusable record: {missing} is null"))
+            {
                 unreadable = $"{missing} is null and the file could not be moved aside";
+                return CreateFirstRun();
+            }
+            outcome = LoadOutcome.MovedAside;
         }
+        if (outcome != LoadOutcome.MovedAside) return CreateFirstRun();
+
+        // Damaged and put aside: never a silent reset. The last good generation when there is one.
+        string kept = Path.GetFileName(store.MovedAsidePathOf(Key) ?? store.PathOf(Key));
+        if (store.TryLoadPrevious<BlockData>(Key, out var previous) && MissingPart(previous) == null)
+        {
+            MendEmptyEntries(previous, log);
+            CheckRanges(previous, log);
+            log.Warning($"The saved record was damaged; the previous generation is used (the damaged file is {kept})");
+            recovered = string.Format(CultureInfo.InvariantCulture, RestoredNotice, kept);
+            return previous;
+        }
+        log.Error($"The saved record was damaged and there is no earlier one; the game starts afresh (the damaged file is {kept})");
+        recovered = string.Format(CultureInfo.InvariantCulture, StartedAfreshNotice, kept);
         return CreateFirstRun();
     }
+
+    public const int MaxCoins = int.MaxValue;
+
+    /// <summary>Counters a hand edit or an old bug left out of what play can reach are brought back in, each with a log line.</summary>
+    private static void CheckRanges(BlockData data, ILog log)
+    {
+        int Clamp(int value, int min, int max, string name)
+        {
+            int clamped = Math.Clamp(value, min, max);
+            if (clamped != value) log.Warning($"The saved record's {name} was {value}; it is {clamped} now");
+            return clamped;
+        }
+        data.CoinCount = Clamp(data.CoinCount, 0, MaxCoins, nameof(CoinCount));
+        data.GiftStar = Clamp(data.GiftStar, 0, int.MaxValue, nameof(GiftStar));
+        data.RandomProp = Clamp(data.RandomProp, 0, int.MaxValue, nameof(RandomProp));
+        data.LevelId = Clamp(data.LevelId, 0, ResultUI.HighestLevelId, nameof(LevelId));
+        data.MaxLevelId = Clamp(data.MaxLevelId, 1, ResultUI.HighestMaxLevelId, nameof(MaxLevelId));
+        data.CurRoleID = Clamp(data.CurRoleID, 0, CharacterCount, nameof(CurRoleID));
+    }
+
+    /// <summary>Adds coins, saturating at the most a counter holds rather than wrapping round to a debt.</summary>
+    public void AddCoins(int coins) => CoinCount = (int)Math.Clamp((long)CoinCount + coins, 0, MaxCoins);
 
     private static string? MissingPart(BlockData data) =>
         data.GameInfo == null ? nameof(GameInfo)

@@ -27,7 +27,8 @@ public sealed class BlockSaver
     // A background write handed in whose end this thread has not heard yet: it may be done on
     // disk, but until its result arrives the record is neither known saved nor known failed.
     private bool awaitingReport;
-    private string? pendingNotice;
+    // Notices waiting for a screen that can show them, one at a time.
+    private readonly Queue<string> pendingNotices = new();
     private readonly List<Action> whenUpToDate = new();
 
     internal BlockSaver(GameHost host, Func<BlockData> record)
@@ -60,7 +61,14 @@ public sealed class BlockSaver
         IsOff = true;
         dirty = false;
         host.Log.Error($"The saved record could not be read and is kept as it is; this session will not be saved ({why})");
-        pendingNotice = UnreadableNotice;
+        pendingNotices.Enqueue(UnreadableNotice);
+    }
+
+    /// <summary>Tells the player something about their saved progress, once, on the next screen that can.</summary>
+    internal void Tell(string text)
+    {
+        host.Log.Info("told: " + text);
+        pendingNotices.Enqueue(text);
     }
 
     /// <summary>Something the player owns changed: it goes to disk at the end of the frame.</summary>
@@ -110,7 +118,7 @@ public sealed class BlockSaver
     private void FrameEnd()
     {
         Flush();
-        if (pendingNotice != null && ShowTip(pendingNotice)) pendingNotice = null;
+        if (pendingNotices.Count > 0 && ShowTip(pendingNotices.Peek())) pendingNotices.Dequeue();
     }
 
     private void Flush()
@@ -140,7 +148,7 @@ public sealed class BlockSaver
             if (!toldFailure)
             {
                 toldFailure = true;
-                pendingNotice = NoticeFor(result.Problem);
+                pendingNotices.Enqueue(NoticeFor(result.Problem));
             }
         }
         Written?.Invoke();
@@ -163,7 +171,8 @@ public sealed class BlockSaver
     private static bool ShowTip(string text)
     {
         var tip = MainUI_System.Ins?.TipUI ?? GameUI_System.Ins?.TipUI;
-        if (tip == null || !tip.IsAlive) return false;
+        // One notice at a time: the next waits until this one has been read.
+        if (tip == null || !tip.IsAlive || tip.IsShown) return false;
         tip.ShowFor(text, NoticeSeconds);
         return true;
     }

@@ -15,9 +15,16 @@ internal readonly struct KeptRecord<T>(GameHost host, string key, string what) w
 {
     private RecordWriter Writer => host.RecordWriterOf(key);
 
+    public const string HeldNotice = "Your {0} could not be read (another program may hold it), so it is kept as it is and not saved this time";
+
+    // A file that could not be read at all is not known to be bad: like the save record, it is left
+    // in place and not written over while this run lasts.
+    private bool IsHeld => RunningGame.Of(host).HeldRecords.Contains(key);
+
     /// <summary>Hands the record to the background writer as it is now; a record that cannot be serialised is logged by the store.</summary>
     public void Keep(T record)
     {
+        if (IsHeld) return;
         var bytes = host.SaveGames.Snapshot(key, record);
         if (bytes != null) Writer.Begin(bytes);
     }
@@ -30,7 +37,13 @@ internal readonly struct KeptRecord<T>(GameHost host, string key, string what) w
     {
         record = null;
         unwritten = Writer.TryGetUnwritten(out var snapshot);
-        if (!unwritten) return host.SaveGames.TryLoad(key, out record);
+        if (!unwritten)
+        {
+            if (IsHeld) return false;
+            var outcome = host.SaveGames.Load(key, out record);
+            if (outcome == LoadOutcome.LeftInPlace) Hold();
+            return outcome == LoadOutcome.Loaded;
+        }
         return snapshot != null && JsonFields.TryFromJson(Encoding.UTF8.GetString(snapshot), out record, out _);
     }
 
@@ -54,10 +67,17 @@ internal readonly struct KeptRecord<T>(GameHost host, string key, string what) w
         return false;
     }
 
+    private void Hold()
+    {
+        if (!RunningGame.Of(host).HeldRecords.Add(key)) return;
+        host.Log.Error($"save '{key}': the {what} could not be read; it is kept as it is and not written this run");
+        BlockData.SaverOf(host).Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, HeldNotice, what));
+    }
+
     /// <summary>Removes the record, after any write of it still under way; a failure is logged by the store.</summary>
     public void Remove(string why)
     {
-        if (!Exists) return;
+        if (IsHeld || !Exists) return;
         Writer.BeginRemove();
         host.Log.Info($"{what} removed: {why}");
     }

@@ -99,7 +99,7 @@ public sealed class ResultUI : UIBase
     /// </summary>
     internal static void BookWin(BlockData data, ILog log)
     {
-        data.CoinCount += WinUI.WinCoins + ResultCoins;
+        data.AddCoins(WinUI.WinCoins + ResultCoins);
         data.LastIconId = data.CurIconId;
         data.LastPhotoType = data.PhotoType;
         UnlockPhoto(data, log);
@@ -110,7 +110,7 @@ public sealed class ResultUI : UIBase
         if (data.MaxLevelId >= HighestMaxLevelId) data.MaxLevelId = HighestMaxLevelId;
         // The gift stars too: the bar only shows them filling in. A full bar left unopened stays
         // full, and the next result opens its coin gift.
-        data.GiftStar += GiftSteps * StarsPerStep(data.LevelId);
+        data.GiftStar = (int)Math.Min((long)data.GiftStar + GiftSteps * StarsPerStep(data.LevelId), int.MaxValue);
         data.MarkDirty(); // the win is booked: it reaches the disk at the end of this frame
     }
 
