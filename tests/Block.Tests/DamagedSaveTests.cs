@@ -140,4 +140,20 @@ public sealed class DamagedSaveTests
         }
         Assert.Equal(Stored, File.ReadAllText(path));
     }
+
+    [Fact]
+    public void Temporary_files_of_interrupted_photo_saves_are_swept_at_start_and_the_photos_kept()
+    {
+        string folder = "";
+        using var game = TestGame.Launch(setUp: host =>
+        {
+            folder = PhotoSaver.Folder(host);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "2027-01-04-10-00-00.png"), "photo");
+            File.WriteAllText(Path.Combine(folder, "2027-01-04-10-00-01.png.99999999-3.tmp"), "half");
+            File.WriteAllText(Path.Combine(folder, "2027-01-04-10-00-02.png.tmp"), "half");
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
+        });
+        Assert.Equal(["2027-01-04-10-00-00.png", "notes.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+    }
 }

@@ -30,6 +30,7 @@ public static class GlimtideGame
         // The character asset files name these components.
         host.Assets.RegisterComponent<AnimRoleCtrl>(nameof(AnimRoleCtrl));
         host.Assets.RegisterComponent<Engine.Animation.LayerAnimator>(nameof(Engine.Animation.LayerAnimator));
+        PhotoSaver.SweepLeftovers(host);
         host.Scenes.Register(LoadSceneName, 0, LoadScene.Build);
         host.Scenes.Register(MenuSceneName, 1, MenuScene.Build);
         host.Scenes.Register(GameSceneName, 2, GameScene.Build);

@@ -265,20 +265,44 @@ public sealed class HttpService : IDisposable
             return await stream.ReadAsync(new byte[1].AsMemory(), token).ConfigureAwait(false) == 0 ? fixedBody : null;
         }
 
-        var chunk = ArrayPool<byte>.Shared.Rent(81920);
+        // A body of unknown length goes into pooled chunks, given back whatever happens: a growing
+        // buffer would keep its peak (a refused bomb left the process hundreds of megabytes up).
+        // Only a body that is kept gets an array of its own, of its exact size.
+        var chunks = new List<byte[]>();
         try
         {
-            using var buffer = new MemoryStream();
-            int n;
-            while ((n = await stream.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
+            long total = 0;
+            int inLast = PooledChunkBytes;
+            while (true)
             {
-                if (buffer.Length + n > MaxBodyBytes) return null;
-                buffer.Write(chunk, 0, n);
+                if (inLast == PooledChunkBytes)
+                {
+                    chunks.Add(ArrayPool<byte>.Shared.Rent(PooledChunkBytes));
+                    inLast = 0;
+                }
+                int n = await stream.ReadAsync(chunks[^1].AsMemory(inLast, PooledChunkBytes - inLast), token).ConfigureAwait(false);
+                if (n == 0) break;
+                inLast += n;
+                total += n;
+                if (total > MaxBodyBytes) return null;
             }
-            return buffer.ToArray();
+            var body = new byte[total];
+            long at = 0;
+            foreach (var chunk in chunks)
+            {
+                int count = (int)Math.Min(PooledChunkBytes, total - at);
+                Buffer.BlockCopy(chunk, 0, body, (int)at, count);
+                at += count;
+            }
+            return body;
         }
-        finally { ArrayPool<byte>.Shared.Return(chunk); }
+        finally
+        {
+            foreach (var chunk in chunks) ArrayPool<byte>.Shared.Return(chunk);
+        }
     }
+
+    private const int PooledChunkBytes = 1 << 20;
 
     private static string DecodeText(byte[] body, string? charset)
     {

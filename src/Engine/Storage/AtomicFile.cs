@@ -121,6 +121,43 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Deletes every temporary file in <paramref name="folder"/> that a killed write of another
+    /// process left (a folder of many files, such as saved photos); how many went. Never throws.
+    /// </summary>
+    public static int RemoveLeftoverTempsIn(string folder, out string? problem)
+    {
+        problem = null;
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var candidate in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                var name = Path.GetFileName(candidate);
+                // "photo.png.PID-N.tmp" belongs to "photo.png"; "photo.png.tmp" too.
+                var stem = name[..^TempSuffix.Length];
+                int dot = stem.LastIndexOf('.');
+                var owner = dot > 0 && stem[(dot + 1)..].Contains('-') ? stem[..dot] : stem;
+                if (!IsLeftoverOf(owner, name)) continue;
+                try
+                {
+                    File.Delete(candidate);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem ??= e.Message;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem ??= e.Message;
+        }
+        return removed;
+    }
+
+    /// <summary>
     /// Whether <paramref name="candidate"/> is a temp file of <paramref name="name"/> left by another
     /// process: the old single name <c>name.tmp</c>, or <c>name.PID-N.tmp</c> with another PID.
     /// </summary>

@@ -19,6 +19,14 @@ public static class PhotoSaver
     /// <summary>The folder the photos go to, inside the host's persistent-data directory.</summary>
     public static string Folder(GameHost host) => Path.Combine(host.App.PersistentDataPath, FolderName);
 
+    /// <summary>A save killed on a slow disk leaves its temporary file: one game runs per data folder, so at start every one is a leftover.</summary>
+    public static void SweepLeftovers(GameHost host)
+    {
+        int removed = AtomicFile.RemoveLeftoverTempsIn(Folder(host), out var problem);
+        if (removed > 0) host.Log.Info($"removed {removed} temporary file(s) left in {FolderName} by an interrupted save");
+        if (problem != null) host.Log.Warning($"could not remove a temporary file in {FolderName}: {problem}");
+    }
+
     public const string StillLoadingText = "The photo is still loading";
 
     /// <summary>The tip after a save: the usual words, then, on a line of its own, where the photo went.</summary>

@@ -1,0 +1,65 @@
+using System.Net;
+using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Net;
+
+namespace Glimtide.Engine.Tests.Net;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneForAllocations
+{
+    public const string Name = "alone, counting the process's allocations";
+}
+
+/// <summary>Bodies of unknown length read into pooled memory: a refused one leaves nothing behind.</summary>
+[Collection(AloneForAllocations.Name)]
+public sealed class BodyMemoryTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
+
+    public BodyMemoryTests() => host.BootEmpty();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Endless : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Fill(buffer, (byte)0xFF, offset, count);
+            return count;
+        }
+    }
+
+    private sealed class EndlessHandler : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new Endless(), 1 << 16), RequestMessage = request });
+    }
+
+    private void Refused()
+    {
+        var request = host.Http.GetImage("http://photos.invalid/1.jpg");
+        host.SettleBackground(() => request.IsDone);
+        Assert.Contains("over the limit", request.Error);
+    }
+
+    [Fact]
+    public void Refused_endless_bodies_allocate_next_to_nothing_once_the_pool_is_warm()
+    {
+        host.Http.UseHandler(new EndlessHandler());
+        Refused(); // fills the pool
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < 3; i++) Refused();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        // A growing buffer allocated about twice the 16 MiB cap for each of them.
+        Assert.True(allocated < HttpService.MaxBodyBytes / 2, $"{allocated:N0} bytes allocated for three refused bodies");
+    }
+}
