@@ -13,7 +13,7 @@ public static class RewardedOffer
 {
     public const string NotWatchedText = "Rewarded ads failed to load";
     public const string OncePerLevelText = "Once a level: play on for more";
-    public const string OncePerWinText = "One gift a win: win a level for more";
+    public const string OncePerWinText = "Win a level for another gift";
 
     /// <summary>How often an offer pays when there is no video to watch for it.</summary>
     public enum FreeLimit
