@@ -57,4 +57,19 @@ internal sealed class RunCounters
     public int RotationsLeft;
     public bool SdkEventSent;
     public bool ResumeLevel;
+
+    // Counted for the free offers of a game without advertisements (RewardedOffer.AskGain).
+    public int LevelsPlayed;
+    public int LevelsWon;
+    private readonly Dictionary<string, (int Played, int Won)> freeTaken = new();
+
+    /// <summary>Takes the free gift of <paramref name="offer"/> if it was not taken yet in this level (or since the last win).</summary>
+    public bool TakeFree(string offer, RewardedOffer.FreeLimit limit)
+    {
+        if (freeTaken.TryGetValue(offer, out var taken)
+            && (limit == RewardedOffer.FreeLimit.LevelWon ? taken.Won == LevelsWon : taken.Played == LevelsPlayed))
+            return false;
+        freeTaken[offer] = (LevelsPlayed, LevelsWon);
+        return true;
+    }
 }

@@ -16,4 +16,13 @@ public interface IHostActivity
     /// receiver replaces the earlier one.
     /// </summary>
     void SetReceiver(Action<string, string> onMessage);
+
+    /// <summary>
+    /// An advertisement of the host covers the game (a video, an interstitial): every key is its
+    /// own while it does, as on a phone, where the game under it hears none.
+    /// </summary>
+    bool HoldsKeys => false;
+
+    /// <summary>The back key went down while <see cref="HoldsKeys"/>: the advertisement's own close, where it has one.</summary>
+    void Back() { }
 }

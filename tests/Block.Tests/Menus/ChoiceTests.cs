@@ -224,6 +224,29 @@ public sealed class ChoiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_choice_closed_while_its_video_runs_starts_nothing_when_the_video_is_watched(bool special)
+    {
+        Open(withHost: true, record: data => data.LevelId = special ? 9 : 3);
+        random.Then(3, 8, 40, 41, 0);
+        Menu.HomeUI.playBtn.Click();
+        UIBase choice = special ? Menu.SpecialLevelUI : Menu.LevelSelectUI;
+        Assert.True(choice.IsShown);
+        (special ? Menu.SpecialLevelUI.adBtn : Menu.LevelSelectUI.adBtn1).Click();
+        var before = (Data.CurIconId, Data.PhotoType);
+
+        game.Host.PressKey(Engine.Input.Key.Escape); // no advertisement layer covers the game here
+        Assert.False(choice.IsShown);
+        activity!.Send(nameof(BlockAdMgr.Callback), "true");
+        game.Frame();
+        game.Frame();
+
+        Assert.Equal(GlimtideGame.MenuSceneName, game.ActiveScene);
+        Assert.Equal(before, (Data.CurIconId, Data.PhotoType));
+    }
+
+    [Theory]
     [InlineData("true")]
     [InlineData("false")]
     public void The_special_photo_is_played_after_an_advertisement_and_leaves_the_four_offers_as_they_were(string answer)

@@ -43,7 +43,8 @@ internal sealed class RewardGame : IDisposable
 
     public BlockData Data => BlockData.Instance;
 
-    public static RewardGame Start(Action<BlockData>? record = null, bool withAds = false, Sprite? photo = null)
+    /// <param name="demoAds">The demo host instead, which draws its advertisements in the window and answers when they are played.</param>
+    public static RewardGame Start(Action<BlockData>? record = null, bool withAds = false, Sprite? photo = null, bool demoAds = false)
     {
         RecordingHostActivity? ads = null;
         var game = TestGame.Launch("Load", host =>
@@ -51,6 +52,7 @@ internal sealed class RewardGame : IDisposable
             foreach (var name in new[] { "Button", "Win", "Won" })
                 TestGame.RegisterClip(host, name, 0.05);
             if (withAds) host.HostActivity = ads = new RecordingHostActivity(host);
+            else if (demoAds) host.HostActivity = new DemoAdHost(host);
         });
         record?.Invoke(BlockData.Instance);
         var data = BlockData.Instance;
@@ -117,6 +119,16 @@ internal sealed class RewardGame : IDisposable
         Assert.NotNull(Ads);
         Ads.Send("Callback", watched ? "true" : "false");
         Host.Frame();
+    }
+
+    /// <summary>A part of the demo host's advertisements, such as "Reward/Card/Buttons/Watch".</summary>
+    public SceneObject DemoPart(string path) => Host.Find("DemoAds/" + path) ?? throw new InvalidOperationException("no demo " + path);
+
+    /// <summary>The demo's rewarded video is played to its end; the answer has arrived.</summary>
+    public void WatchDemoVideo()
+    {
+        Host.Tap(DemoPart("Reward/Card/Buttons/Watch"));
+        Host.Advance(DemoAdHost.RewardSeconds + 0.3);
     }
 
     public int AdRequests => Ads?.Methods.Count(m => m == "OpenRewardAd") ?? 0;

@@ -139,22 +139,23 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_late_answer_to_a_closed_offer_pays_nothing_when_the_offer_opens_again()
+    public void A_late_answer_to_a_closed_offer_pays_once_and_not_again_when_the_offer_opens_again()
     {
         Open(GlimtideGame.GameSceneName, withHost: true);
         BlockData.Instance.CoinCount = 0;
         var coin = GameHub.CoinUI!;
         coin.Show();
         Tap(coin.receiveBtn);
-        Tap(coin.hideBtn); // the player closes it while the advertisement runs
+        Tap(coin.hideBtn); // closed while the advertisement runs: the watched video still pays
         activity!.Send("Callback", "true");
         game!.Frame();
-        Assert.Equal(0, BlockData.Instance.CoinCount);
+        Assert.Equal(2, BlockData.Instance.CoinCount);
+        Assert.False(coin.IsShown);
 
         coin.Show(); // a new offer, not asked for yet
         activity.Send("Callback", "true");
         game.Frame();
-        Assert.Equal(0, BlockData.Instance.CoinCount);
+        Assert.Equal(2, BlockData.Instance.CoinCount);
         Assert.True(coin.IsShown);
     }
 

@@ -110,7 +110,7 @@ internal static class AlbumScreens
         viewer.likeGo = UiKit.Sprite(viewer.likeBtn.Owner, "likeGo", ArtNames.Heart, new Vector2(0, 5), new Vector2(92, 85)).Owner;
         viewer.likeGo.SetActive(false);
         viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, -610), new Vector2(320, 140),
-            fontSize: 54, icon: ArtNames.IconVideo);
+            fontSize: 54, icon: BlockAdMgr.ShowsVideos(parent.Host) ? ArtNames.IconVideo : ArtNames.IconDownload);
 
         // The same words as the result screen's save, and where the photo went, over the foot of the photo.
         var tip = UiKit.Sprite(screenObject, "tipGo", ArtNames.RoundedWhite, new Vector2(0, -370), new Vector2(800, 170));

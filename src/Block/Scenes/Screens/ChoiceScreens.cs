@@ -64,8 +64,9 @@ internal static class ChoiceScreens
         UiKit.Sprite(frame.Owner, "Sparkle2", ArtNames.Sparkle, new Vector2(30, 55), new Vector2(80, 80), Anchors.BottomLeft);
 
         var buttons = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, 55), 620, 35);
-        screen.adBtn = UiKit.TextButton(buttons.Owner, "adBtn", ArtNames.ButtonGold, "Watch & play", Vector2.Zero, new Vector2(620, 160),
-            fontSize: 56, icon: ArtNames.IconVideo);
+        bool video = BlockAdMgr.ShowsVideos(parent.Host);
+        screen.adBtn = UiKit.TextButton(buttons.Owner, "adBtn", ArtNames.ButtonGold, video ? "Watch & play" : "Play", Vector2.Zero, new Vector2(620, 160),
+            fontSize: 56, icon: video ? ArtNames.IconVideo : ArtNames.IconPlay);
         screen.skipBtn = UiKit.TextButton(buttons.Owner, "skipBtn", ArtNames.ButtonSecondary, "Skip", Vector2.Zero, new Vector2(420, 130),
             fontSize: 56);
         buttons.Arrange();
@@ -89,9 +90,14 @@ internal static class ChoiceScreens
         var icon = UiKit.Sprite(frame.Owner, $"icon{number}", ArtNames.PhotoPlaceholder, Vector2.Zero, PhotoSize);
         icon.PreserveAspect = false;
 
-        var play = ad
+        // Without a host there is no video before an ad photo: it plays as the others do.
+        bool video = BlockAdMgr.ShowsVideos(grid.Host);
+        var play = ad && video
             ? UiKit.TextButton(cell, $"adBtn{number - 2}", ArtNames.ButtonGold, "Watch & play", Vector2.Zero, OfferButtonSize,
                 fontSize: 36, icon: ArtNames.IconVideo, anchor: UiKit.Bottom, origin: UiKit.Bottom)
+            : ad
+            ? UiKit.TextButton(cell, $"adBtn{number - 2}", ArtNames.ButtonGold, "Play", Vector2.Zero, OfferButtonSize,
+                fontSize: 56, icon: ArtNames.IconPlay, anchor: UiKit.Bottom, origin: UiKit.Bottom)
             : UiKit.TextButton(cell, $"startBtn{number}", ArtNames.ButtonPrimary, "Play", Vector2.Zero, OfferButtonSize,
                 fontSize: 56, icon: ArtNames.IconPlay, anchor: UiKit.Bottom, origin: UiKit.Bottom);
 

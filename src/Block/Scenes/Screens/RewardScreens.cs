@@ -29,8 +29,10 @@ internal static class RewardScreens
         Ink(UiKit.Label(reward, "Amount", "+" + WinUI.WinCoins, new Vector2(60, 4), new Vector2(150, 110), 80));
 
         var buttons = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, 55), WideButton.X, 35);
-        win.adBtn = UiKit.TextButton(buttons.Owner, "adBtn", ArtNames.ButtonGold, "Watch: +" + WinUI.AdCoins + " coins", Vector2.Zero, WideButton,
-            fontSize: 54, icon: ArtNames.IconVideo);
+        // Without a host there is no video: the button says what it gives.
+        bool video = BlockAdMgr.ShowsVideos(parent.Host);
+        win.adBtn = UiKit.TextButton(buttons.Owner, "adBtn", ArtNames.ButtonGold, video ? "Watch: +" + WinUI.AdCoins + " coins" : "Get " + WinUI.AdCoins + " coins",
+            Vector2.Zero, WideButton, fontSize: 54, icon: video ? ArtNames.IconVideo : null);
         win.nextBtn = UiKit.TextButton(buttons.Owner, "nextBtn", ArtNames.ButtonPrimary, "Continue", Vector2.Zero, WideButton, fontSize: 64);
         buttons.Arrange();
 
@@ -96,7 +98,8 @@ internal static class RewardScreens
         line.Outline = Color.Clear;
 
         // Up from the card's foot, a button's pitch apart; the re-deal leaves its gap when none is left.
-        lose.revivalBtn = LoseButton(panel, "revivalBtn", ArtNames.ButtonGold, "Watch: revive", 2, 60, ArtNames.IconVideo);
+        bool video = BlockAdMgr.ShowsVideos(parent.Host);
+        lose.revivalBtn = LoseButton(panel, "revivalBtn", ArtNames.ButtonGold, video ? "Watch: revive" : "Revive", 2, 60, video ? ArtNames.IconVideo : ArtNames.IconPlay);
         lose.redealBtn = LoseButton(panel, "redealBtn", ArtNames.ButtonPrimary, LoseUI.RedealLabel(3), 1, 60, ArtNames.IconRotate);
         lose.redealText = lose.redealBtn.Owner.Find("Label")!.GetComponent<Text>()!;
         lose.restartBtn = LoseButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", 0, 64, ArtNames.IconRestart);

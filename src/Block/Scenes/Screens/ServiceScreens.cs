@@ -23,10 +23,12 @@ internal static class ServiceScreens
     public static CoinUI BuildCoin(SceneObject parent)
     {
         var panel = Card<CoinUI>(parent, "CoinUI", new Vector2(860, 860), "Free coins", out var screen);
-        Line(panel, "Line", "Watch a short video for a coin gift.", LineDrop);
+        // Without a host there is no video: the card says what it gives, and how often.
+        bool video = BlockAdMgr.ShowsVideos(parent.Host);
+        Line(panel, "Line", video ? "Watch a short video for a coin gift." : "A coin gift, once a win.", LineDrop);
         Reward(panel, ArtNames.Coin, "+" + CoinUI.CoinsGranted, new Vector2(0, 20));
-        screen.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonGold, "Get coins", new Vector2(0, 180), new Vector2(560, 160),
-            fontSize: 62, icon: ArtNames.IconVideo, anchor: UiKit.Bottom);
+        screen.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonGold, video ? "Get coins" : "Get " + CoinUI.CoinsGranted + " coins",
+            new Vector2(0, 180), new Vector2(560, 160), fontSize: 62, icon: video ? ArtNames.IconVideo : null, anchor: UiKit.Bottom);
         screen.hideBtn = Close(panel);
         return screen;
     }
@@ -34,11 +36,12 @@ internal static class ServiceScreens
     public static GiftUI BuildGift(SceneObject parent)
     {
         var panel = Card<GiftUI>(parent, "GiftUI", new Vector2(880, 980), "More turns", out var screen);
-        Line(panel, "Line", "Two more rotations of your pieces.", LineDrop);
+        bool video = BlockAdMgr.ShowsVideos(parent.Host);
+        Line(panel, "Line", video ? "Two more rotations of your pieces." : "Two more rotations, once a level.", LineDrop);
         Reward(panel, ArtNames.Gift, "+" + GiftUI.RotationsGranted, new Vector2(0, 90));
         var buttons = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, 95), 560, 30);
         screen.receiveBtn = UiKit.TextButton(buttons.Owner, "receiveBtn", ArtNames.ButtonPrimary, "Free", Vector2.Zero, ButtonSize,
-            fontSize: 60, icon: ArtNames.IconVideo);
+            fontSize: 60, icon: video ? ArtNames.IconVideo : null);
         screen.coinBtn = UiKit.TextButton(buttons.Owner, "coinBtn", ArtNames.ButtonGold, GiftUI.Price.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Vector2.Zero, ButtonSize, fontSize: 60, icon: ArtNames.Coin);
         buttons.Arrange();

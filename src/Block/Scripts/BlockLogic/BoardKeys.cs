@@ -22,9 +22,11 @@ public sealed class BoardKeys : Component
 
     protected override void Update()
     {
-        Steer();
-        // Read by the event system in the next frame, before this update runs again.
-        Host.Events.KeyNavigation = !GamePlay.Instance.IsCarriedByKeys;
+        bool covered = BlockAdMgr.HoldsKeys(Host);
+        if (!covered) Steer();
+        // Read by the event system in the next frame, before this update runs again; an
+        // advertisement's buttons take the keys even while a piece is carried.
+        Host.Events.KeyNavigation = covered || !GamePlay.Instance.IsCarriedByKeys;
     }
 
     protected override void OnDisable() => Host.Events.KeyNavigation = true;

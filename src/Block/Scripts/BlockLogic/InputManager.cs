@@ -52,6 +52,12 @@ public sealed class InputManager : Singleton<InputManager>
     {
         // The gamepad's B is the back key too.
         if (!Host.Keyboard.GetKeyDown(Key.Escape) && !Host.Gamepad.GetButtonDown(GamepadButton.B)) return;
+        // Under an advertisement the key is its own: the screen under it would close and drop the answer.
+        if (BlockAdMgr.HoldsKeys(Host))
+        {
+            Host.HostActivity!.Back();
+            return;
+        }
         Volatile.Read(ref RunningGame.Of(Host).BackButtonPressed)?.Invoke();
     }
 

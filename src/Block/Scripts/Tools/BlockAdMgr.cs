@@ -22,6 +22,15 @@ public sealed class BlockAdMgr : Singleton<BlockAdMgr>
     private IHostActivity? hostActivity;
     private Action<bool>? rewardCallback;
 
+    /// <summary>
+    /// An advertisement covers the game, so the keys are not the game's. Asked of the host itself,
+    /// so it holds from the first frame of every scene, before any bridge has started.
+    /// </summary>
+    public static bool HoldsKeys(GameHost host) => host.HostActivity?.HoldsKeys == true;
+
+    /// <summary>There is a host to show videos; without one a rewarded offer is a plain gift.</summary>
+    public static bool ShowsVideos(GameHost host) => host.HostActivity != null;
+
     /// <summary>The configuration's address: content base + app version + "/BlockADInfo.json".</summary>
     public static string ConfigAddress(GameOptions options, string version) => options.ContentBaseText + version + "/" + ConfigFileName;
 

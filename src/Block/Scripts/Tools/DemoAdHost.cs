@@ -49,6 +49,13 @@ public sealed class DemoAdHost : IHostActivity
         }
     }
 
+    public bool HoldsKeys => view is { IsAlive: true } v && v.IsCovering;
+
+    public void Back()
+    {
+        if (view is { IsAlive: true } v) v.Back();
+    }
+
     /// <summary>The stand-in advertisements, drawn on first use and again if their canvas was destroyed.</summary>
     internal DemoAdView View => view is { IsAlive: true } ? view : view = DemoAdView.Build(host, this);
 
@@ -79,6 +86,17 @@ internal sealed class DemoAdView : Component
     public Text countdownText = null!;
 
     public bool IsWatching => IsRoutineRunning(nameof(Watch));
+
+    public bool IsCovering => interGo.ActiveSelf || rewardGo.ActiveSelf;
+
+    /// <summary>
+    /// The back key: it closes the interstitial, as its close button does. The rewarded card has
+    /// no close: Skip turns the reward down, which a stray key must not do for the player.
+    /// </summary>
+    public void Back()
+    {
+        if (interGo.ActiveSelf && !rewardGo.ActiveSelf) CloseInterstitial();
+    }
 
     protected override void Awake()
     {

@@ -105,7 +105,7 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     protected override void Update()
     {
         if (IsDuplicate) return;
-        if (Host.Keyboard.GetKeyDown(Key.M)) SwitchMusic(!GetMusicMute());
+        if (Host.Keyboard.GetKeyDown(Key.M) && !BlockAdMgr.HoldsKeys(Host)) SwitchMusic(!GetMusicMute());
     }
 
     protected override void OnApplicationFocus(bool focused) => FollowBackground();

@@ -37,9 +37,10 @@ public sealed class CoinUI : UIBase
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
     }
 
-    private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnCoinAdResult));
+    // The "+" and the gift bar both open this screen: without videos, one gift a win between them.
+    private void ReceiveByAd() => RewardedOffer.AskGain(Host, nameof(CoinUI), RewardedOffer.FreeLimit.LevelWon, OnCoinAdResult);
 
-    // Paid only for a watched advertisement, once per offer (see RewardedOffer).
+    // Paid only for a watched advertisement, once per offer, even if the screen went meanwhile (see RewardedOffer).
     private void OnCoinAdResult(bool watched)
     {
         if (!watched)
@@ -52,6 +53,6 @@ public sealed class CoinUI : UIBase
         forGiftBar = false;
         BlockData.Instance.MarkDirty();
         GameUI_System.Ins?.UpdateCoin();
-        Hide();
+        if (IsAlive && IsShown) Hide();
     }
 }

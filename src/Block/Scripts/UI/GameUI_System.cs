@@ -57,7 +57,9 @@ public sealed class GameUI_System : Component
 
     protected override void Awake()
     {
-        RunningGame.Of(Host).GameHub = this;
+        var game = RunningGame.Of(Host);
+        game.GameHub = this;
+        game.Counters.LevelsPlayed++;
         setBtn.AddListener(SetClick);
         coinBtn.AddListener(CoinClick);
         randomBtn.AddListener(RandomClick);
@@ -143,6 +145,7 @@ public sealed class GameUI_System : Component
     {
         if (winCredited) return;
         winCredited = true;
+        RunningGame.Of(Host).Counters.LevelsWon++;
         var data = BlockData.Instance;
         int wonLevel = data.LevelId;
         ResultUI.BookWin(data, Host.Log);

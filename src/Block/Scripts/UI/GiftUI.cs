@@ -30,9 +30,9 @@ public sealed class GiftUI : UIBase
 
     public const string NotEnoughCoinsText = "Not enough coins";
 
-    private void ReceiveByAd() => BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnGiftAdResult));
+    private void ReceiveByAd() => RewardedOffer.AskGain(Host, nameof(GiftUI), RewardedOffer.FreeLimit.LevelPlayed, OnGiftAdResult);
 
-    // Paid only for a watched advertisement, once per offer (see RewardedOffer).
+    // Paid only for a watched advertisement, once per offer, even if the screen went meanwhile (see RewardedOffer).
     private void OnGiftAdResult(bool watched)
     {
         if (!watched)
@@ -41,7 +41,7 @@ public sealed class GiftUI : UIBase
             return;
         }
         DynamicBlockData.RotationsLeft += RotationsGranted;
-        Hide();
+        if (IsAlive && IsShown) Hide();
         GameUI_System.Ins?.UpdateRandomProp();
         LevelProgressKeeper.Instance.Keep();
     }

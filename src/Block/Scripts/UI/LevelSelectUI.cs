@@ -154,13 +154,13 @@ public sealed class LevelSelectUI : UIBase
     private void StartAdLevel(bool first)
     {
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
-        BlockAdMgr.Instance.OpenRewardAd(watched =>
+        // Withdrawn when the choice closes: a closed choice starts no level (see RewardedOffer).
+        BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, watched =>
         {
-            // The answer can come after the scene is gone.
             if (!watched || !IsAlive) return;
             var data = BlockData.Instance;
             Begin(first ? data.RoleID3 : data.RoleID4, BlockSpriteLoader.AdPhoto);
-        });
+        }));
     }
 
     private void Begin(int roleId, int photoType)

@@ -79,7 +79,8 @@ public sealed class SpecialLevelUI : UIBase
     private void PlayByAd()
     {
         SoundMgr.Instance.PlaySound(ClipNames.Button, false);
-        BlockAdMgr.Instance.OpenRewardAd(OnSpecialAdResult);
+        // Withdrawn when the screen closes: a closed choice starts no level (see RewardedOffer).
+        BlockAdMgr.Instance.OpenRewardAd(RewardedOffer.Once(this, OnSpecialAdResult));
     }
 
     private void OnSpecialAdResult(bool watched)

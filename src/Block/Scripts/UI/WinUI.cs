@@ -42,16 +42,16 @@ public sealed class WinUI : UIBase
         BlockAdMgr.Instance.CloseMinAd();
     }
 
-    private void WatchAd() => BlockAdMgr.Instance.OpenRewardAd(OnAdResult);
+    private void WatchAd() => RewardedOffer.AskGain(Host, nameof(WinUI), RewardedOffer.FreeLimit.LevelPlayed, OnAdResult);
 
     private void OnAdResult(bool watched)
     {
-        // The bridge keeps its callback, so a late second answer can arrive after the screen
-        // closed; it must not pay again or open a second result.
-        if (!watched || !IsShown) return;
+        // Paid once for a watched video, even if the screen went meanwhile (see RewardedOffer);
+        // only a screen still up goes on to the result, so there is never a second one.
+        if (!watched) return;
         BlockData.Instance.CoinCount += AdCoins;
         BlockData.Instance.MarkDirty();
         GameUI_System.Ins?.UpdateCoin();
-        Hide();
+        if (IsAlive && IsShown) Hide();
     }
 }

@@ -44,7 +44,7 @@ public sealed class AnimRoleCtrl : Component
     {
         // Developer shortcut: plays the removal and kiss without touching the part count. Off for
         // players: a stray A would leave the next card showing the picture of a later part.
-        if (Host.GameOptions().DebugKeys && Host.Keyboard.GetKeyDown(Key.A)) UnlockPart();
+        if (Host.GameOptions().DebugKeys && Host.Keyboard.GetKeyDown(Key.A) && !BlockAdMgr.HoldsKeys(Host)) UnlockPart();
     }
 
     /// <summary>Reads the current character's progress and shows the layers not yet unlocked, idle.</summary>
