@@ -274,7 +274,7 @@ public sealed class ClassicGame : Component
         ClassicScores.Store(Host).Keep(scores);
         if (stars == 0) return;
         var data = BlockData.Instance;
-        data.GiftStar += stars;
+        data.GiftStar = (int)Math.Min((long)data.GiftStar + stars, int.MaxValue);
         data.MarkDirty();
         Host.Log.Info($"classic gave {stars} gift star(s)");
     }

@@ -48,7 +48,7 @@ public sealed class CoinUI : UIBase
             GameUI_System.Ins?.TipUI?.Show(RewardedOffer.NotWatchedText);
             return;
         }
-        BlockData.Instance.CoinCount += CoinsGranted;
+        BlockData.Instance.AddCoins(CoinsGranted);
         if (forGiftBar) ResultUI.PayGiftBar(BlockData.Instance);
         forGiftBar = false;
         BlockData.Instance.MarkDirty();

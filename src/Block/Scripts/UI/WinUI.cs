@@ -49,7 +49,7 @@ public sealed class WinUI : UIBase
         // Paid once for a watched video, even if the screen went meanwhile (see RewardedOffer);
         // only a screen still up goes on to the result, so there is never a second one.
         if (!watched) return;
-        BlockData.Instance.CoinCount += AdCoins;
+        BlockData.Instance.AddCoins(AdCoins);
         BlockData.Instance.MarkDirty();
         GameUI_System.Ins?.UpdateCoin();
         if (IsAlive && IsShown) Hide();
