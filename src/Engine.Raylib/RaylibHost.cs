@@ -159,12 +159,44 @@ public sealed class RaylibHost : GameHost
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+            return CanConnect(display) ? null : $"cannot open display {display}: is an X server running?";
         // The window library is built for X11 only: a Wayland session needs XWayland.
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return "this build needs an X11 display (XWayland); DISPLAY is not set";
         return "no display: set DISPLAY or run under xvfb-run";
     }
+
+    // A display that answered once is not asked again: each probe is a connection of its own.
+    private static string? displayReached;
+
+    /// <summary>
+    /// Whether an X connection to <paramref name="display"/> can be made: the window library
+    /// crashes the process when it cannot. Without Xlib to ask, the window library decides.
+    /// </summary>
+    private static bool CanConnect(string display)
+    {
+        if (display == displayReached) return true;
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            displayReached = display;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Ends the frame loop after the current frame, with the quit event; safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;

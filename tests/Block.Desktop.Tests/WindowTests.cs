@@ -220,6 +220,17 @@ public sealed class WindowTests : WindowTestBase
     }
 
     [Fact]
+    public void A_display_with_no_server_behind_it_is_named_and_the_program_exits_with_code_2()
+    {
+        // A number no X server here holds: neither its socket nor its lock file exists.
+        int n = Enumerable.Range(700, 200).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var run = ProgramRun.Run(["--data-dir", dataDir], underXvfb: false,
+            env: new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"cannot open display :{n}: is an X server running?", run.Stderr.Trim());
+    }
+
+    [Fact]
     public void Help_lists_the_players_switches_before_the_developers()
     {
         var run = ProgramRun.Run(["--help"], underXvfb: false);
