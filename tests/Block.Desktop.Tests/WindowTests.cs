@@ -148,6 +148,16 @@ public sealed class WindowPlaceTests : WindowTestBase
     }
 
     [SkippableFact]
+    public void A_config_folder_that_cannot_be_made_is_one_line_and_exit_code_2()
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        var run = ProgramRun.Run(["--data-dir", dataDir, "--config-dir", "/proc/nope"], underXvfb: true);
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.StartsWith("GlimtideBlocks: the config folder /proc/nope cannot be made: ", run.Stderr.Trim());
+        Assert.DoesNotContain("Unhandled", run.Stderr);
+    }
+
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_written_is_reported_and_the_program_still_quits_the_normal_way()
     {
         Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
