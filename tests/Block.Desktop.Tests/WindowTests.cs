@@ -121,6 +121,30 @@ public sealed class WindowPlaceTests : WindowTestBase
         Assert.Equal((openedWidth, openedHeight), (shot.Width, shot.Height));
     }
 
+    [SkippableTheory]
+    [InlineData("--window-size", "16384x16384", 921, 921)]
+    [InlineData("--window-size", "200x16384", 200, 921)]
+    [InlineData("GLIMTIDE_WINDOW_SIZE", "16384x16384", 921, 921)]
+    public void An_asked_size_larger_than_the_screen_opens_on_it_and_playable(string where, string size, int width, int height)
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        var path = Path.Combine(shots, $"asked-{Guid.NewGuid():N}.png");
+        string[] sizeSwitch = where.StartsWith("--", StringComparison.Ordinal) ? [where, size] : [];
+        var env = new Dictionary<string, string?> { ["GLIMTIDE_WINDOW_SIZE"] = sizeSwitch.Length == 0 ? size : null };
+        var run = ProgramRun.Run(["--data-dir", dataDir, "--screenshot", path, "--screenshot-at", "0.2", .. sizeSwitch, .. DrawnContent.CacheSwitch],
+            underXvfb: true, env: env);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+        using var shot = SKBitmap.Decode(path);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        // The whole window on the 1280 x 1024 screen, not shrunk about a centre far off it.
+        var opened = File.ReadLines(Path.Combine(dataDir, "glimtide.log")).Single(l => l.Contains(" open, ", StringComparison.Ordinal));
+        var at = System.Text.RegularExpressions.Regex.Match(opened, @", at (-?\d+),(-?\d+)$");
+        Assert.True(at.Success, opened);
+        Assert.InRange(int.Parse(at.Groups[1].Value), 0, 1280 - width);
+        Assert.InRange(int.Parse(at.Groups[2].Value), 0, 1024 - height);
+    }
+
     [SkippableFact]
     public void An_update_moves_the_old_preferences_and_window_place_to_the_config_folder_and_uses_them()
     {
