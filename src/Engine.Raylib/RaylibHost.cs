@@ -33,6 +33,7 @@ public sealed class RaylibHost : GameHost
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
     private RaylibAudioDevice? audio;
+    private DeviceOpening<RaylibAudioDevice>? audioOpening;
     private Letterbox letterbox;
     private ulong lastSignature;
     private long builtVersion = -1;
@@ -230,7 +231,7 @@ public sealed class RaylibHost : GameHost
             OpenWindow(opened);
             StartPhase?.Invoke("window opened");
             if (Window.Audio) OpenAudio();
-            StartPhase?.Invoke("sound device opened (or found missing)");
+            StartPhase?.Invoke("sound device opening begun");
             fonts = new FontLibrary(Log);
             renderer = new SceneRenderer(fonts);
             if (!renderer.OutlinesInOnePass) Log.Warning("the text shader did not compile: outlines are drawn as shifted copies");
@@ -503,18 +504,34 @@ public sealed class RaylibHost : GameHost
         Raylib_cs.Raylib.UnloadImage(image);
     }
 
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own: a sound server that accepts and never
+    /// answers holds the open for half a minute. The game runs silently until it is there.
+    /// </summary>
     private void OpenAudio()
     {
-        try
-        {
-            audio = RaylibAudioDevice.TryOpen(Log);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("sound device failed: " + e.Message + ": running silently");
-            audio = null;
-        }
-        Audio.Device = audio;
+        // Made now, Console.Error keeps a copy of stderr of its own: muting stderr for the device's
+        // chatter on the opening thread then leaves the log's lines on the terminal.
+        _ = Console.Error;
+        audioOpening = DeviceOpening<RaylibAudioDevice>.Start("sound device", () => RaylibAudioDevice.TryOpen(Log),
+            e => Log.Warning("sound device failed: " + e.Message + ": running silently"));
+    }
+
+    /// <summary>Takes the sound device once its opening has ended; until then no raylib audio call is made on this thread.</summary>
+    private void TakeAudioWhenOpen()
+    {
+        if (audioOpening == null || !audioOpening.TryTake(out var device)) return;
+        audioOpening = null;
+        if (device == null) return;
+        // Loops started while silent (the menu's music) start now; one-shots already over are not replayed.
+        var loops = new List<Engine.Audio.AudioSource>();
+        foreach (var root in Roots)
+            foreach (var source in root.GetComponentsInChildren<Engine.Audio.AudioSource>(includeInactive: true))
+                if (source.Loop && source.IsPlaying) loops.Add(source);
+        audio = device;
+        Audio.Device = device;
+        foreach (var source in loops) device.Play(source);
+        Log.Info("sound device open");
     }
 
     private void CloseAll()
@@ -523,6 +540,8 @@ public sealed class RaylibHost : GameHost
         Audio.Device = null;
         audio?.Dispose();
         audio = null;
+        audioOpening?.Abandon()?.Dispose();
+        audioOpening = null;
         renderer?.Dispose();
         renderer = null;
         rawButtons?.Dispose();
@@ -571,6 +590,7 @@ public sealed class RaylibHost : GameHost
             first = false;
             last = frameStart;
             FramesRun++;
+            TakeAudioWhenOpen();
             audio?.Update();
             long t1 = Stopwatch.GetTimestamp();
             double c1 = ThreadCpuClock.NowMs();
