@@ -42,8 +42,8 @@ public sealed record CommandLine
           --screenshot PATH       write a PNG of the window, then quit the normal way
           --screenshot-at SECONDS game seconds at which the screenshot is taken (default 1); a list
                                   such as 2,5.5,9 takes one at each, numbering the files PATH-1, PATH-2...
-          --bench-frames N        run N frames (at most 1000000), print CPU milliseconds per frame for update
-                                  and drawing (p50, p95, p99), then exit
+          --bench-frames N        run N frames (at most 1000000), print CPU milliseconds per
+                                  frame for update and drawing (p50, p95, p99), then exit
           --bench-start           print how long each phase of the start took, then exit
           --app-version V         the version string the game reports
           --ads MODE              none (default) or demo: stand-in advertisements in the window
