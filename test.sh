@@ -27,6 +27,8 @@ command -v pigz >/dev/null 2>&1 || need_pkgs+=(pigz)
 # A storage test watches the system calls of one save.
 command -v strace >/dev/null 2>&1 || need_pkgs+=(strace)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need_pkgs+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
+# A sound test points the PulseAudio client at a server that never answers.
+ldconfig -p 2>/dev/null | grep -q 'libpulse.so.0' || need_pkgs+=(libpulse0)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     log "test.sh: installing ${need_pkgs[*]}"

@@ -62,13 +62,9 @@ public static class Program
             return 2;
         }
 
-        try
+        if (MakeFolders(folders) is { } folderProblem)
         {
-            Directory.CreateDirectory(folders.Data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"{Name}: the data folder {settings.DataDirectory} cannot be made: {e.Message}");
+            Console.Error.WriteLine($"{Name}: {folderProblem}");
             return 2;
         }
 
@@ -104,6 +100,26 @@ public static class Program
             StartPhases.Mark("settings read, folder locked, art started");
             return Run(cli, settings, folders, content, icon, bootLog, eachFrame);
         }
+    }
+
+    /// <summary>
+    /// Makes the data and config folders, or says which cannot be made: the game cannot keep the
+    /// record or the preferences without them. The cache is drawn again anywhere, so it is not asked.
+    /// </summary>
+    internal static string? MakeFolders(DesktopFolders folders)
+    {
+        foreach (var (what, dir) in new[] { ("data", folders.Data), ("config", folders.Config) })
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"the {what} folder {dir} cannot be made: {e.Message}";
+            }
+        }
+        return null;
     }
 
     public const string AlreadyRunning = "Glimtide Blocks is already running with this data folder";

@@ -26,8 +26,16 @@ internal static unsafe class NativeMessages
 
     public static string? GlVersion { get; private set; }
 
-    /// <summary>While set, raylib's messages are not logged (a caller says the same in one line).</summary>
-    public static bool Muted { get; set; }
+    // Per thread: the sound device opens beside the frame loop, whose messages still count.
+    [ThreadStatic]
+    private static bool muted;
+
+    /// <summary>While set on a thread, raylib's messages from that thread are not logged (a caller says the same in one line).</summary>
+    public static bool Muted
+    {
+        get => muted;
+        set => muted = value;
+    }
 
     public static void Route(ILog log)
     {

@@ -33,6 +33,7 @@ public sealed class RaylibHost : GameHost
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
     private RaylibAudioDevice? audio;
+    private DeviceOpening<RaylibAudioDevice>? audioOpening;
     private Letterbox letterbox;
     private ulong lastSignature;
     private long builtVersion = -1;
@@ -159,12 +160,44 @@ public sealed class RaylibHost : GameHost
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+            return CanConnect(display) ? null : $"cannot open display {display}: is an X server running?";
         // The window library is built for X11 only: a Wayland session needs XWayland.
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return "this build needs an X11 display (XWayland); DISPLAY is not set";
         return "no display: set DISPLAY or run under xvfb-run";
     }
+
+    // A display that answered once is not asked again: each probe is a connection of its own.
+    private static string? displayReached;
+
+    /// <summary>
+    /// Whether an X connection to <paramref name="display"/> can be made: the window library
+    /// crashes the process when it cannot. Without Xlib to ask, the window library decides.
+    /// </summary>
+    private static bool CanConnect(string display)
+    {
+        if (display == displayReached) return true;
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            displayReached = display;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Ends the frame loop after the current frame, with the quit event; safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
@@ -198,7 +231,7 @@ public sealed class RaylibHost : GameHost
             OpenWindow(opened);
             StartPhase?.Invoke("window opened");
             if (Window.Audio) OpenAudio();
-            StartPhase?.Invoke("sound device opened (or found missing)");
+            StartPhase?.Invoke("sound device opening begun");
             fonts = new FontLibrary(Log);
             renderer = new SceneRenderer(fonts);
             if (!renderer.OutlinesInOnePass) Log.Warning("the text shader did not compile: outlines are drawn as shifted copies");
@@ -240,8 +273,8 @@ public sealed class RaylibHost : GameHost
         // A remembered size is checked against the monitors, and a scaled display's factor is
         // known, only once a window is open: open hidden at the default size, then size it.
         var remembered = window.DefaultSize;
-        if (remembered != null || window.HighDpi) flags |= ConfigFlags.HiddenWindow;
         var (openW, openH) = OpeningSize(window);
+        if (remembered != null || window.HighDpi || (openW, openH) != AskedSize(window)) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         // X11 takes the window's class from the title it opens with, once: open with the class,
         // which launchers match to the .desktop file, then show the real title.
@@ -257,8 +290,23 @@ public sealed class RaylibHost : GameHost
         return flags;
     }
 
-    private static (int Width, int Height) OpeningSize(WindowOptions window) =>
+    /// <summary>
+    /// A window asked far larger than any screen would take gigabytes of framebuffer before it can
+    /// be measured against its monitor: it opens hidden at no more than this a side, then is sized.
+    /// </summary>
+    private const int MaxOpeningSide = 1024;
+
+    /// <summary>The smallest side a window is shrunk to on a small monitor, in logical pixels: the board stays playable.</summary>
+    public const int MinPlayableSide = 200;
+
+    private static (int Width, int Height) AskedSize(WindowOptions window) =>
         (Math.Max(1, window.DefaultSize?.Width ?? window.Width), Math.Max(1, window.DefaultSize?.Height ?? window.Height));
+
+    private static (int Width, int Height) OpeningSize(WindowOptions window)
+    {
+        var (w, h) = AskedSize(window);
+        return (Math.Min(w, MaxOpeningSide), Math.Min(h, MaxOpeningSide));
+    }
 
     private void OpenWindow(EarlyWindow? opened)
     {
@@ -274,6 +322,7 @@ public sealed class RaylibHost : GameHost
         }
         var remembered = Window.DefaultSize;
         var (openW, openH) = OpeningSize(Window);
+        var (defaultW, defaultH) = AskedSize(Window);
         windowOpen = true;
         Raylib_cs.Raylib.SetWindowTitle(Window.Title);
         if (Window.IconPng != null) SetWindowIcon(Window.IconPng);
@@ -298,20 +347,26 @@ public sealed class RaylibHost : GameHost
             restore = WindowPlacement.FitsAMonitor(wantW, wantH, monitors);
             if (!restore)
             {
-                Log.Info($"remembered window {Window.Width}x{Window.Height} fits no connected monitor: opening at {openW}x{openH}");
-                (wantW, wantH) = (Scaled(openW), Scaled(openH));
+                Log.Info($"remembered window {Window.Width}x{Window.Height} fits no connected monitor: opening at {defaultW}x{defaultH}");
+                (wantW, wantH) = (Scaled(defaultW), Scaled(defaultH));
             }
         }
-        // 540 x 960 at 2x is taller than many scaled laptop screens: keep the window on its monitor.
+        // 540 x 960 at 2x is taller than many scaled laptop screens, and a size given on the command
+        // line may be larger than any: keep the window on its monitor.
         int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        (wantW, wantH) = WindowPlacement.FitOn(wantW, wantH, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        var monitorAt = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var screen = ((int)monitorAt.X, (int)monitorAt.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        (wantW, wantH) = WindowPlacement.FitOn(wantW, wantH, screen.Item3, screen.Item4, Scaled(MinPlayableSide));
         if ((wantW, wantH) != (openW, openH))
         {
-            // Grown about its centre, where the system put it.
+            // Grown or shrunk about its centre, where the system put it, but not off its monitor.
             var at = Raylib_cs.Raylib.GetWindowPosition();
             Raylib_cs.Raylib.SetWindowSize(wantW, wantH);
             if (!(restore && Window.X != null && Window.Y != null))
-                Raylib_cs.Raylib.SetWindowPosition(Math.Max(0, (int)at.X - (wantW - openW) / 2), Math.Max(0, (int)at.Y - (wantH - openH) / 2));
+            {
+                var (px, py) = WindowPlacement.KeepOn((int)at.X - (wantW - openW) / 2, (int)at.Y - (wantH - openH) / 2, wantW, wantH, screen);
+                Raylib_cs.Raylib.SetWindowPosition(px, py);
+            }
         }
         if (restore && Window.X is int x && Window.Y is int y)
         {
@@ -326,7 +381,7 @@ public sealed class RaylibHost : GameHost
         focused = Raylib_cs.Raylib.IsWindowFocused();
         // Opened behind another window: the game starts in the background.
         if (!focused) NotifyFocus(false);
-        Log.Info($"window {windowed.Width}x{windowed.Height} open, {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} pixels, display scale {PixelScale:0.##}");
+        Log.Info($"window {windowed.Width}x{windowed.Height} open, {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()} pixels, display scale {PixelScale:0.##}, at {windowed.X},{windowed.Y}");
         SetWindowSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
     }
 
@@ -449,18 +504,34 @@ public sealed class RaylibHost : GameHost
         Raylib_cs.Raylib.UnloadImage(image);
     }
 
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own: a sound server that accepts and never
+    /// answers holds the open for half a minute. The game runs silently until it is there.
+    /// </summary>
     private void OpenAudio()
     {
-        try
-        {
-            audio = RaylibAudioDevice.TryOpen(Log);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("sound device failed: " + e.Message + ": running silently");
-            audio = null;
-        }
-        Audio.Device = audio;
+        // Made now, Console.Error keeps a copy of stderr of its own: muting stderr for the device's
+        // chatter on the opening thread then leaves the log's lines on the terminal.
+        _ = Console.Error;
+        audioOpening = DeviceOpening<RaylibAudioDevice>.Start("sound device", () => RaylibAudioDevice.TryOpen(Log),
+            e => Log.Warning("sound device failed: " + e.Message + ": running silently"));
+    }
+
+    /// <summary>Takes the sound device once its opening has ended; until then no raylib audio call is made on this thread.</summary>
+    private void TakeAudioWhenOpen()
+    {
+        if (audioOpening == null || !audioOpening.TryTake(out var device)) return;
+        audioOpening = null;
+        if (device == null) return;
+        // Loops started while silent (the menu's music) start now; one-shots already over are not replayed.
+        var loops = new List<Engine.Audio.AudioSource>();
+        foreach (var root in Roots)
+            foreach (var source in root.GetComponentsInChildren<Engine.Audio.AudioSource>(includeInactive: true))
+                if (source.Loop && source.IsPlaying) loops.Add(source);
+        audio = device;
+        Audio.Device = device;
+        foreach (var source in loops) device.Play(source);
+        Log.Info("sound device open");
     }
 
     private void CloseAll()
@@ -469,6 +540,8 @@ public sealed class RaylibHost : GameHost
         Audio.Device = null;
         audio?.Dispose();
         audio = null;
+        audioOpening?.Abandon()?.Dispose();
+        audioOpening = null;
         renderer?.Dispose();
         renderer = null;
         rawButtons?.Dispose();
@@ -517,6 +590,7 @@ public sealed class RaylibHost : GameHost
             first = false;
             last = frameStart;
             FramesRun++;
+            TakeAudioWhenOpen();
             audio?.Update();
             long t1 = Stopwatch.GetTimestamp();
             double c1 = ThreadCpuClock.NowMs();
@@ -797,13 +871,27 @@ internal static class WindowPlacement
 
     /// <summary>
     /// The size shrunk, keeping its shape, to at most nine tenths of a monitor it would overflow
-    /// (room for the title bar and a panel); a monitor that reports no size changes nothing.
+    /// (room for the title bar and a panel); a monitor that reports no size changes nothing. A very
+    /// thin size keeps at least <paramref name="minSide"/> a side (less only on a tinier monitor):
+    /// the shape gives way before the window becomes a sliver.
     /// </summary>
-    public static (int Width, int Height) FitOn(int width, int height, int monitorWidth, int monitorHeight)
+    public static (int Width, int Height) FitOn(int width, int height, int monitorWidth, int monitorHeight, int minSide = 1)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
         float factor = Math.Min(monitorWidth * 0.9f / width, monitorHeight * 0.9f / height);
-        return (Math.Max(1, (int)(width * factor)), Math.Max(1, (int)(height * factor)));
+        int floorW = Math.Min(width, Math.Min(minSide, (int)(monitorWidth * 0.9f)));
+        int floorH = Math.Min(height, Math.Min(minSide, (int)(monitorHeight * 0.9f)));
+        return (Math.Max(Math.Max(1, floorW), (int)(width * factor)), Math.Max(Math.Max(1, floorH), (int)(height * factor)));
+    }
+
+    /// <summary>
+    /// The top-left corner moved the least that puts the whole window on the monitor (its top-left
+    /// corner when the window is larger); a monitor that reports no size moves nothing.
+    /// </summary>
+    public static (int X, int Y) KeepOn(int x, int y, int width, int height, (int X, int Y, int Width, int Height) monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0) return (x, y);
+        return (Math.Max(monitor.X, Math.Min(x, monitor.X + monitor.Width - width)), Math.Max(monitor.Y, Math.Min(y, monitor.Y + monitor.Height - height)));
     }
 
     /// <summary>

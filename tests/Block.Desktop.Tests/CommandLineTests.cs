@@ -11,6 +11,7 @@ public sealed class CommandLineTests
         Assert.Equal("a.png", cli.ScreenshotPath);
         Assert.Equal([3.0], cli.ScreenshotAt);
         Assert.Equal(100, cli.BenchFrames);
+        Assert.Equal(CommandLine.MaxBenchFrames, CommandLine.Parse(["--bench-frames", "1000000"]).BenchFrames);
         Assert.Equal((800, 600), (cli.WindowWidth, cli.WindowHeight));
         Assert.True(CommandLine.Parse(["-h"]).Help);
         Assert.Equal([2.0, 5.5, 9.0], CommandLine.Parse(["--screenshot", "a.png", "--screenshot-at", "9, 2,5.5"]).ScreenshotAt);
@@ -29,6 +30,10 @@ public sealed class CommandLineTests
     [InlineData("--time-scale", "fast")]
     [InlineData("--time-scale", "NaN")]
     [InlineData("--bench-frames", "-3")]
+    [InlineData("--bench-frames", "0")]
+    [InlineData("--bench-frames", "1000001")]
+    [InlineData("--bench-frames", "2000000000")]    // its timings alone would not fit in memory
+    [InlineData("--bench-frames", "99999999999")]
     [InlineData("--screenshot", "a.png", "--screenshot-at", "2,,3")]
     [InlineData("--window-size", "10x10")]
     [InlineData("--window-size", "wide")]

@@ -115,4 +115,44 @@ public sealed class DesktopFoldersTests : IDisposable
         Assert.Equal("p", File.ReadAllText(Path.Combine(dir, PreferencesStore.FileName)));
         Assert.Equal("c", File.ReadAllText(Path.Combine(dir, "content", "x")));
     }
+
+    public static TheoryData<string, string> UnmadeConfigCases => new()
+    {
+        // Under /proc nothing can be made.
+        { "proc", "/proc/nope/glimtide-blocks" },
+        // A file where ~/.config should be.
+        { "home", "home/.config/glimtide-blocks" },
+        // XDG_CONFIG_HOME naming a file.
+        { "xdg", "xdg-file/glimtide-blocks" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnmadeConfigCases))]
+    public void A_config_folder_that_cannot_be_made_is_named_while_the_cache_is_left_to_fail_softly(string setUp, string config)
+    {
+        Write(Path.Combine(root, "home", ".config"), "a file, not a folder");
+        Write(Path.Combine(root, "xdg-file"), "a file, not a folder");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(root, "data"), ["XDG_CACHE_HOME"] = "/proc/nope" };
+        if (setUp == "xdg") env["XDG_CONFIG_HOME"] = Path.Combine(root, "xdg-file");
+        var folders = DesktopFolders.Xdg(k => env.GetValueOrDefault(k), Path.Combine(root, "home"));
+        if (setUp == "proc") folders = folders with { Config = config };
+
+        var problem = Program.MakeFolders(folders);
+
+        var want = Path.IsPathRooted(config) ? config : Path.Combine(root, config);
+        Assert.Equal(want, folders.Config);
+        Assert.NotNull(problem);
+        Assert.StartsWith($"the config folder {want} cannot be made: ", problem);
+        Assert.DoesNotContain('\n', problem);
+        Assert.True(Directory.Exists(folders.Data));
+    }
+
+    [Fact]
+    public void The_data_folder_is_named_when_it_is_the_one_that_cannot_be_made()
+    {
+        Write(Path.Combine(root, "file"), "x");
+        var problem = Program.MakeFolders(new DesktopFolders(Path.Combine(root, "file", "data"), "/proc/nope", Path.Combine(root, "cache")));
+        Assert.StartsWith($"the data folder {Path.Combine(root, "file", "data")} cannot be made: ", problem);
+        Assert.Null(Program.MakeFolders(new DesktopFolders(Path.Combine(root, "d"), Path.Combine(root, "c"), "/proc/nope")));
+    }
 }

@@ -105,7 +105,10 @@ internal sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static RunningGame Start(VirtualDisplay display, params string[] args)
+    public static RunningGame Start(VirtualDisplay display, params string[] args) => Start(display, null, args);
+
+    /// <param name="env">Variables set for the game; a null value removes one.</param>
+    public static RunningGame Start(VirtualDisplay display, IDictionary<string, string?>? env, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(CanResetSignals ? "env" : dotnet)
@@ -126,6 +129,11 @@ internal sealed class RunningGame : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
         return new RunningGame(Process.Start(psi)!);
     }
 

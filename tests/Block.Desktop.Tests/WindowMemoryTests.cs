@@ -30,6 +30,15 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
+    [Fact]
+    public void A_file_written_with_a_byte_order_mark_is_read_like_the_other_stores()
+    {
+        File.WriteAllBytes(FilePath, [.. System.Text.Encoding.UTF8.Preamble, .. "{\"X\":7,\"Y\":8,\"Width\":600,\"Height\":900,\"Fullscreen\":false}"u8]);
+        Assert.Equal(new WindowState(7, 8, 600, 900, false), new WindowMemory(dir, log).Load());
+        Assert.Empty(Asides());
+        Assert.Empty(log.Entries);
+    }
+
     public static TheoryData<string, long> BadFiles => new()
     {
         { "not json", 0 },

@@ -121,6 +121,30 @@ public sealed class WindowPlaceTests : WindowTestBase
         Assert.Equal((openedWidth, openedHeight), (shot.Width, shot.Height));
     }
 
+    [SkippableTheory]
+    [InlineData("--window-size", "16384x16384", 921, 921)]
+    [InlineData("--window-size", "200x16384", 200, 921)]
+    [InlineData("GLIMTIDE_WINDOW_SIZE", "16384x16384", 921, 921)]
+    public void An_asked_size_larger_than_the_screen_opens_on_it_and_playable(string where, string size, int width, int height)
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        var path = Path.Combine(shots, $"asked-{Guid.NewGuid():N}.png");
+        string[] sizeSwitch = where.StartsWith("--", StringComparison.Ordinal) ? [where, size] : [];
+        var env = new Dictionary<string, string?> { ["GLIMTIDE_WINDOW_SIZE"] = sizeSwitch.Length == 0 ? size : null };
+        var run = ProgramRun.Run(["--data-dir", dataDir, "--screenshot", path, "--screenshot-at", "0.2", .. sizeSwitch, .. DrawnContent.CacheSwitch],
+            underXvfb: true, env: env);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+
+        using var shot = SKBitmap.Decode(path);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        // The whole window on the 1280 x 1024 screen, not shrunk about a centre far off it.
+        var opened = File.ReadLines(Path.Combine(dataDir, "glimtide.log")).Single(l => l.Contains(" open, ", StringComparison.Ordinal));
+        var at = System.Text.RegularExpressions.Regex.Match(opened, @", at (-?\d+),(-?\d+)$");
+        Assert.True(at.Success, opened);
+        Assert.InRange(int.Parse(at.Groups[1].Value), 0, 1280 - width);
+        Assert.InRange(int.Parse(at.Groups[2].Value), 0, 1024 - height);
+    }
+
     [SkippableFact]
     public void An_update_moves_the_old_preferences_and_window_place_to_the_config_folder_and_uses_them()
     {
@@ -145,6 +169,16 @@ public sealed class WindowPlaceTests : WindowTestBase
         Assert.Equal((600, 900), (shot.Width, shot.Height));
         Assert.True(File.Exists(Path.Combine(old, "BlockData.json")));
         Assert.True(File.Exists(Path.Combine(old, "glimtide.log")));
+    }
+
+    [SkippableFact]
+    public void A_config_folder_that_cannot_be_made_is_one_line_and_exit_code_2()
+    {
+        Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
+        var run = ProgramRun.Run(["--data-dir", dataDir, "--config-dir", "/proc/nope"], underXvfb: true);
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.StartsWith("GlimtideBlocks: the config folder /proc/nope cannot be made: ", run.Stderr.Trim());
+        Assert.DoesNotContain("Unhandled", run.Stderr);
     }
 
     [SkippableFact]
@@ -217,6 +251,17 @@ public sealed class WindowTests : WindowTestBase
             env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(message, run.Stderr.Trim());
+    }
+
+    [Fact]
+    public void A_display_with_no_server_behind_it_is_named_and_the_program_exits_with_code_2()
+    {
+        // A number no X server here holds: neither its socket nor its lock file exists.
+        int n = Enumerable.Range(700, 200).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var run = ProgramRun.Run(["--data-dir", dataDir], underXvfb: false,
+            env: new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"cannot open display :{n}: is an X server running?", run.Stderr.Trim());
     }
 
     [Fact]

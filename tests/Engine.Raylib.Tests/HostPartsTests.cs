@@ -68,6 +68,27 @@ public class HostPartsTests
     public void A_window_too_big_for_its_monitor_keeps_its_shape_and_fits(int w, int h, int mw, int mh, int fitW, int fitH) =>
         Assert.Equal((fitW, fitH), WindowPlacement.FitOn(w, h, mw, mh));
 
+    [Theory]
+    [InlineData(16384, 16384, 1280, 1024, 921, 921)]
+    [InlineData(200, 16384, 1280, 1024, 200, 921)]   // not the 11-pixel sliver its shape would give
+    [InlineData(16384, 200, 1280, 1024, 1152, 200)]
+    [InlineData(300, 5000, 150, 400, 135, 359)]      // a monitor smaller than the floor: nine tenths of it
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    public void A_thin_window_too_big_for_its_monitor_keeps_a_playable_width(int w, int h, int mw, int mh, int fitW, int fitH) =>
+        Assert.Equal((fitW, fitH), WindowPlacement.FitOn(w, h, mw, mh, minSide: 200));
+
+    [Theory]
+    [InlineData(7731, 7731, 921, 921, 0, 359, 103)]      // shrunk about a far-off centre: back on the monitor
+    [InlineData(-50, -20, 540, 960, 0, 0, 0)]
+    [InlineData(100, 30, 540, 960, 0, 100, 30)]          // already on it: left alone
+    [InlineData(3000, 900, 540, 960, 1920, 2660, 64)]    // the monitor right of the first
+    [InlineData(100, 100, 2000, 500, 0, 0, 100)]         // wider than its monitor: the left edge shows
+    public void A_window_is_kept_on_its_monitor(int x, int y, int w, int h, int monitorX, int wantX, int wantY)
+    {
+        Assert.Equal((wantX, wantY), WindowPlacement.KeepOn(x, y, w, h, (monitorX, 0, 1280, 1024)));
+        Assert.Equal((x, y), WindowPlacement.KeepOn(x, y, w, h, (0, 0, 0, 0)));
+    }
+
     [Fact]
     public void Transparent_texels_take_their_neighbours_colour_and_stay_transparent()
     {
