@@ -30,7 +30,8 @@ for rid in "${rids[@]}"; do
 done
 command -v dotnet >/dev/null 2>&1 || { log "the .NET 10 SDK (dotnet) is not on PATH"; exit 1; }
 
-version=$(sed -n 's/^[[:space:]]*"AppVersion":[[:space:]]*"\([^"]*\)".*/\1/p' src/Block.Desktop/appsettings.json | head -n 1)
+# The build's one version (Directory.Build.props); GLIMTIDE_VERSION builds another.
+version=$(sed -n 's/^[[:space:]]*<Version>\([^<]*\)<\/Version>.*/\1/p' Directory.Build.props | head -n 1)
 version=${GLIMTIDE_VERSION:-${version:-1.0.0}}
 dist=${GLIMTIDE_DIST:-$root/dist}
 mkdir -p "$dist"

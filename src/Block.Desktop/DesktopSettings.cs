@@ -20,7 +20,13 @@ public sealed record DesktopSettings
     public string? ConfigDirectory { get; init; }
 
     public string? CacheDirectory { get; init; }
-    public string AppVersion { get; init; } = "1.0.0";
+    /// <summary>What the program was built as, unless a setting says otherwise (a test, a demo).</summary>
+    public string AppVersion { get; init; } = BuiltVersion;
+
+    /// <summary>The version the program was built as (the build's one source of it).</summary>
+    public static string BuiltVersion { get; } =
+        typeof(DesktopSettings).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute { InformationalVersion: { Length: > 0 } v }, ..] ? v : "1.0.0";
     public double TimeScale { get; init; } = 1.0;
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;

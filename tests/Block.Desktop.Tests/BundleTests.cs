@@ -155,7 +155,8 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         // The entry's program is the installed one and answers.
         var version = ProgramRun.RunFile(program, ["--version"]);
         Assert.Equal(0, version.ExitCode);
-        Assert.StartsWith("Glimtide Blocks ", version.Stdout);
+        // The version the bundle was built as, not a default left in a settings file.
+        Assert.Equal("Glimtide Blocks " + Packages.Version, version.Stdout.Trim());
         foreach (var size in Art.AppIconArt.ThemeSizes)
         {
             using var icon = SKBitmap.Decode(Path.Combine(prefix, "share", "icons", "hicolor", $"{size}x{size}", "apps", "glimtide-blocks.png"));
