@@ -110,6 +110,18 @@ public sealed class CharacterScreenTests : IDisposable
         Assert.Equal(1, Data.GetRole(0)!.CurPart);
     }
 
+    [Fact]
+    public void With_no_card_to_pick_the_reveal_screen_opens_focused_on_its_shown_way_out()
+    {
+        OpenMenu(() => Data.MaxLevelId = 1); // nothing won: no reveal
+        var screen = Hub.DynamicRoleUI!;
+        screen.Show();
+        Assert.False(screen.closeBtn!.Owner.ActiveSelf);
+        Assert.Same(screen.playBtn, Host.Events.Focused);
+        Host.PressKey(Key.Enter);
+        Assert.False(screen.IsShown);
+    }
+
     [Theory]
     [InlineData("closeBtn")]
     [InlineData("escape")]

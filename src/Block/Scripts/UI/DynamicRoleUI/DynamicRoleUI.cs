@@ -176,6 +176,8 @@ public sealed class DynamicRoleUI : UIBase, IPointerClickHandler
         {
             playBtn?.Owner.SetActive(true);
             closeBtn?.Owner.SetActive(false); // one way out is enough
+            // The show focused the close before it knew there was no card; the way out takes it.
+            if (playBtn != null && (Host.Events.Focused == closeBtn || Host.Events.Focused == null)) Host.Events.SetFocus(playBtn);
         }
         SetStatus(line);
     }
