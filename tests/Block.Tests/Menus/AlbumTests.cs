@@ -2,6 +2,7 @@ using Glimtide.Engine;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Input;
 using Glimtide.Engine.UI;
 using Glimtide.Tests.Content;
 
@@ -113,6 +114,42 @@ public sealed class AlbumTests : IDisposable
         foreach (var mine in viewer.Owner.GetComponentsInChildren<Button>().Where(b => b.Owner.ActiveInHierarchy))
             foreach (var other in beneath)
                 Assert.False(Overlaps(mine.Owner, other.Owner), $"{mine.Owner.Name} sits over the album's {other.Owner.Name}");
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_grid_down_and_up_and_it_scrolls_to_the_focused_photo()
+    {
+        const int photos = 30; // ten rows, under three in view
+        var album = OpenAlbum(() => { foreach (var r in Data.RoleDatas.Take(photos)) r.Unlocked = true; });
+        var grid = album.PhotoContent!.GetComponent<RecycledGrid>()!;
+        var view = LayoutRect(album.wholeView!);
+        Host.Events.SetFocus(album.wholeItems.Single(i => grid.IndexOf(i.Owner) == 1).albumBtn);
+        Host.PressKey(Key.Down); // the first key shows the ring
+        Host.Frame();
+
+        int FocusedCell() => grid.IndexOf(Host.Events.Focused!.Owner);
+        void InView()
+        {
+            var r = LayoutRect(Host.Events.Focused!.Owner);
+            Assert.True(r.Y >= view.Y - 1 && r.Max.Y <= view.Max.Y + 1, $"cell {FocusedCell()} at {r} out of the view {view}");
+        }
+        for (int row = 1; row < photos / 3; row++)
+        {
+            Host.PressKey(Key.Down);
+            Host.Frame();
+            Assert.Equal(1 + 3 * row, FocusedCell());
+            InView();
+        }
+        Host.PressKey(Key.Down); // past the last row: out of the grid, to Back
+        Assert.Same(album.backBtn, Host.Events.Focused);
+
+        Host.PressKey(Key.Up);
+        Host.Frame();
+        Assert.True(FocusedCell() >= photos - 3);
+        for (int step = 0; step < 3; step++) Host.PressKey(Key.Up);
+        Host.Frame();
+        Assert.Equal(FocusedCell() % 3 + photos - 12, FocusedCell());
+        InView();
     }
 
     private static bool Overlaps(SceneObject a, SceneObject b)
