@@ -97,7 +97,7 @@ public sealed record CommandLine
                 case "--time-scale": result = result with { TimeScale = ParseTimeScale(name, Value()) }; break;
                 case "--screenshot": result = result with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--screenshot-at": result = result with { ScreenshotAt = ParseSecondsList(name, Value()) }; break;
-                case "--bench-frames": result = result with { BenchFrames = ParseCount(name, Value(), MaxBenchFrames) }; break;
+                case "--bench-frames": result = result with { BenchFrames = ParsePositive(name, Value()) }; break;
                 case "--window-size":
                     var (w, h) = ParseSize(name, Value());
                     result = result with { WindowWidth = w, WindowHeight = h };
@@ -137,16 +137,10 @@ public sealed record CommandLine
         return times;
     }
 
-    /// <summary>
-    /// The frame benchmark keeps every frame's timings in memory for its percentiles: a million is
-    /// about half an hour of frames and tens of megabytes; two billion would not fit at all.
-    /// </summary>
-    public const int MaxBenchFrames = 1_000_000;
-
-    internal static int ParseCount(string name, string value, int max)
+    internal static int ParsePositive(string name, string value)
     {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > max)
-            throw new UsageException($"{name} must be a whole number from 1 to {max.ToString(CultureInfo.InvariantCulture)}, not '{value}'");
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new UsageException($"{name} must be a whole number above 0, not '{value}'");
         return n;
     }
 

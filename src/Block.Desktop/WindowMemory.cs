@@ -39,7 +39,7 @@ public sealed class WindowMemory
     public WindowState? Load()
     {
         var s = SettingsFile.Load<Stored>(path, MaxFileBytes, "window settings", log,
-            (byte[] bytes, out Stored? stored, out string? reason) => JsonFields.TryFromJson(Text(bytes), out stored, out reason),
+            (byte[] bytes, out Stored? stored, out string? reason) => JsonFields.TryFromJson(System.Text.Encoding.UTF8.GetString(bytes), out stored, out reason),
             out canWrite);
         if (s == null) return null;
         if (s.Width >= 200 && s.Height >= 200 && s.Width <= 16384 && s.Height <= 16384)
@@ -47,14 +47,6 @@ public sealed class WindowMemory
         // Readable, only the numbers are off: the next save replaces them.
         log.Warning($"window settings {path} not usable (size out of range): using the defaults");
         return null;
-    }
-
-    /// <summary>The file's text without the byte order mark some editors write, which the other stores accept too.</summary>
-    private static string Text(byte[] bytes)
-    {
-        var utf8 = bytes.AsSpan();
-        if (utf8.StartsWith(System.Text.Encoding.UTF8.Preamble)) utf8 = utf8[System.Text.Encoding.UTF8.Preamble.Length..];
-        return System.Text.Encoding.UTF8.GetString(utf8);
     }
 
     public void Save(WindowState state)
