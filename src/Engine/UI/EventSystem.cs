@@ -230,6 +230,16 @@ public sealed class EventSystem
             catch (Exception e) { host.ReportError(e, $"OnSideways of {current}"); }
             if (taken) return;
         }
+        if (tab == 0 && NearestHandler<INavigationHandler>(current.Owner) is { } holder)
+        {
+            bool taken = false;
+            foreach (var handler in holder.components.OfType<INavigationHandler>())
+            {
+                try { taken = handler.OnNavigate(current, dx, dy); }
+                catch (Exception e) { host.ReportError(e, $"OnNavigate of {holder}"); }
+                if (taken) return;
+            }
+        }
         SetFocus(tab != 0 ? InReadingOrder(controls, current, tab) : Toward(controls, current, new Vector2(dx, dy)));
     }
 
