@@ -46,7 +46,7 @@ public sealed class LoadingWindowTests : WindowTestBase
     [SkippableFact]
     public void At_half_a_second_the_loading_bar_is_partly_filled_and_the_record_is_saved_on_quit()
     {
-        // Within the logo's second the bar is still up, whether or not the work is done.
+        // Within the logo's second the bar is still up, and it fills no faster than that second runs.
         using var shot = Shoot("loading-half.png", at: 0.5, timeScale: 1);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
 
