@@ -4,7 +4,7 @@ using Glimtide.Engine.UI;
 
 namespace Glimtide.Tests.Menus;
 
-/// <summary>The home screen uses a wide window as the level does: the photo beside the play column, not a narrow column in the middle.</summary>
+/// <summary>The home screen and the album use a wide window as the level does, not a narrow column in the middle.</summary>
 public sealed class HomeLayoutTests
 {
     private static (Vector2 Min, Vector2 Max) LayoutRect(SceneObject o)
@@ -44,5 +44,33 @@ public sealed class HomeLayoutTests
         host.SetWindowSize(540, 960);
         game.Frame();
         Assert.Equal(tall, (LayoutRect(photo), LayoutRect(play)));
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_album_lays_more_photos_side_by_side_inside_the_window_and_three_again_in_a_tall_one()
+    {
+        using var game = TestGame.Launch();
+        var host = game.Host;
+        foreach (var r in BlockData.Instance.RoleDatas.Take(20)) r.Unlocked = true;
+        host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
+        game.Frame();
+        var album = MainUI_System.Ins!.AlbumUI!;
+        album.Show();
+        game.Frame();
+        var grid = album.PhotoContent.GetComponent<RecycledGrid>()!;
+        Assert.Equal(3, grid.Columns);
+
+        host.SetWindowSize(1280, 720);
+        game.Frame();
+        Assert.InRange(grid.Columns, 6, 12);
+        var half = host.CanvasSize.X / 2;
+        var firstRow = album.wholeItems.Where(i => i.Owner.ActiveSelf && grid.IndexOf(i.Owner) < grid.Columns).Select(i => LayoutRect(i.Owner)).ToList();
+        Assert.Equal(grid.Columns, firstRow.Count);
+        Assert.All(firstRow, r => Assert.True(r.Min.X >= -half && r.Max.X <= half, $"{r} leaves the window"));
+        Assert.Equal(firstRow.Select(r => r.Min.Y).Min(), firstRow.Select(r => r.Min.Y).Max(), 1); // one row
+
+        host.SetWindowSize(540, 960);
+        game.Frame();
+        Assert.Equal(3, grid.Columns);
     }
 }

@@ -36,6 +36,10 @@ internal static class AlbumScreens
         (album.likeView, album.likeRectTransform, album.likeEmptyGo) = Grid(screenObject, "likeView", "likeRectTransform", "Tap the heart on a photo to like it");
 
         album.PhotoItem = BuildItem();
+        var layout = screenObject.AddComponent<AlbumLayout>();
+        layout.grids.Add(album.PhotoContent.GetComponent<RecycledGrid>()!);
+        layout.grids.Add(album.likeRectTransform.GetComponent<RecycledGrid>()!);
+        layout.Arrange(parent.Host.CanvasSize);
 
         // Top right, beside the title: where the saved photos are.
         album.folderBtn = UiKit.IconButton(screenObject, "folderBtn", ArtNames.IconFolder, new Vector2(430, -120), 120, anchor: UiKit.Top);
