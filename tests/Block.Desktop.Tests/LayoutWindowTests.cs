@@ -43,7 +43,8 @@ public sealed class LayoutWindowTests : IDisposable
         // Past the loading bar, the home screen's play button, then the first photo's play button.
         game.PassLoadingBar(() => Click(display, window, Pixel(1920, 1080, 0, 0)));
         Thread.Sleep(500);
-        Click(display, window, Pixel(1920, 1080, 0, -500));
+        // The wide home: the play button heads the right half's column.
+        Click(display, window, Pixel(1920, 1080, 1920.0 * 1920 / 1080 / 4, 60));
         game.WaitForLine("shown LevelSelectUI", 10);
         Thread.Sleep(500);
         Click(display, window, Pixel(1920, 1080, -235, -15));

@@ -44,9 +44,10 @@ public abstract class WindowTestBase : IDisposable
 public sealed class LoadingWindowTests : WindowTestBase
 {
     [SkippableFact]
-    public void At_one_second_the_loading_bar_is_partly_filled_and_the_record_is_saved_on_quit()
+    public void At_half_a_second_the_loading_bar_is_partly_filled_and_the_record_is_saved_on_quit()
     {
-        using var shot = Shoot("loading-1s.png", at: 1, timeScale: 1);
+        // Within the logo's second the bar is still up, and it fills no faster than that second runs.
+        using var shot = Shoot("loading-half.png", at: 0.5, timeScale: 1);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
 
         // The bar sits across the lower part: its left end is filled gold, its right end is dark track.

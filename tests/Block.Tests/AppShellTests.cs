@@ -25,7 +25,7 @@ public sealed class AppShellTests
     public void The_record_is_written_again_at_every_pause_and_in_any_scene()
     {
         using var game = TestGame.Launch();
-        game.Advance(20.5);
+        game.PassLoading();
         Assert.Equal("Menu", game.ActiveScene);
 
         BlockData.Instance.CoinCount = 3;
@@ -84,7 +84,7 @@ public sealed class AppShellTests
         Assert.True(music.Loop);
         Assert.True(music.IsPlaying);
 
-        game.Advance(20.5);
+        game.PassLoading();
         Assert.Equal("Menu", game.ActiveScene);
         Assert.Same(music, SoundMgr.Instance.musicSource);
         Assert.True(music.IsPlaying);
@@ -101,7 +101,7 @@ public sealed class AppShellTests
         var ads = BlockAdMgr.Instance;
         Assert.All(new Engine.Component[] { app, sound, ads }, m => Assert.True(m.Owner.IsPersistent));
 
-        game.Advance(20.5);
+        game.PassLoading();
 
         Assert.Equal("Menu", game.ActiveScene);
         Assert.Same(app, BlockApp.Instance);

@@ -4,64 +4,75 @@ namespace Glimtide.Tests;
 
 public sealed class LoadUITests
 {
-    [Fact]
-    public void The_bar_fills_from_0_percent_over_20_seconds_and_the_menu_opens_a_tenth_later()
+    /// <summary>The game with its start-up work held open until the test ends it, and the characters loaded.</summary>
+    private static (TestGame Game, LoadUI Load, TaskCompletionSource Work) Launch()
     {
-        using var game = TestGame.Launch();
-        var load = game.Host.FindObjectOfType<LoadUI>()!;
-        var fill = load.sliderLoad;
-        Assert.Equal("0%", load.txtLoad.Value);
-        Assert.Equal(0f, fill.FillAmount);
-
-        double lastUpdate = 0;
-        float lastFill = 0;
-        string lastText = load.txtLoad.Value;
-        while (game.ActiveScene == "Load")
-        {
-            Assert.True(game.Host.Clock.Time < 21, "the menu never opened");
-            game.Frame();
-            if (game.ActiveScene != "Load") break;
-            if (fill.FillAmount != lastFill || load.txtLoad.Value != lastText)
-            {
-                Assert.True(fill.FillAmount > lastFill);
-                Assert.Equal($"{Math.Round(fill.FillAmount * 100)}%", load.txtLoad.Value);
-                (lastUpdate, lastFill, lastText) = (game.Host.Clock.Time, fill.FillAmount, load.txtLoad.Value);
-            }
-        }
-
-        double opened = game.Host.Clock.Time;
-        Assert.Equal(20.1, opened, 6);
-        Assert.InRange(lastUpdate, 20 - 2 * HeadlessHost.Step, 20 - HeadlessHost.Step / 2);
-        Assert.InRange(opened - lastUpdate, 0.1, 0.1 + HeadlessHost.Step + 1e-6);
-        Assert.Equal("100%", lastText);
-        Assert.True(lastFill < 1f);
+        var work = new TaskCompletionSource();
+        var game = TestGame.Launch(options: new GameOptions { StartupWork = work.Task });
+        game.Host.SettleBackground(() => BlockAALoader.Instance.loadHandles.Count >= BlockAALoader.CharacterCount
+            && BlockAALoader.Instance.loadHandles.Values.All(h => h.IsDone));
+        return (game, game.Host.FindObjectOfType<LoadUI>()!, work);
     }
 
     [Fact]
-    public void The_menu_is_open_20_1_seconds_after_launch_and_not_a_frame_sooner()
+    public void The_bar_waits_for_the_start_up_work_however_long_it_takes_then_the_menu_opens_a_tenth_later()
     {
-        using var game = TestGame.Launch();
-        var load = game.Host.FindObjectOfType<LoadUI>()!;
-        game.Advance(10);
-        Assert.Equal("50%", load.txtLoad.Value);
-        Assert.Equal(0.5f, load.sliderLoad.FillAmount, 3);
+        var (game, load, work) = Launch();
+        using var _ = game;
 
-        game.Advance(10.1 - HeadlessHost.Step);
+        // Past the logo's second the bar stands where the work is: the characters done, the content not.
+        game.Advance(30);
         Assert.Equal("Load", game.ActiveScene);
+        float standing = load.sliderLoad.FillAmount;
+        Assert.InRange(standing, 0.1f, 0.9f);
+        Assert.Equal($"{Math.Round(standing * 100)}%", load.txtLoad.Value);
+
+        work.SetResult();
+        double doneAt = game.Host.Clock.Time;
         game.Frame();
+        Assert.Equal("100%", load.txtLoad.Value);
+        Assert.Equal(1f, load.sliderLoad.FillAmount);
+        game.Advance(0.1 - HeadlessHost.Step);
+        Assert.Equal("Load", game.ActiveScene);
+        game.Advance(2 * HeadlessHost.Step);
+        Assert.Equal("Menu", game.ActiveScene);
+        Assert.InRange(game.Host.Clock.Time - doneAt, 0.1, 0.1 + 3 * HeadlessHost.Step + 1e-6);
+    }
+
+    [Fact]
+    public void Work_done_at_once_still_shows_the_logos_second_with_the_bar_filling_over_it()
+    {
+        var (game, load, work) = Launch();
+        using var _ = game;
+        work.SetResult();
+
+        float lastFill = -1;
+        while (game.Host.Clock.Time < LoadUI.MinSeconds - 1.5 * HeadlessHost.Step)
+        {
+            game.Frame();
+            Assert.True(load.sliderLoad.FillAmount > lastFill, "the bar moves every frame");
+            lastFill = load.sliderLoad.FillAmount;
+        }
+        Assert.Equal("Load", game.ActiveScene);
+        Assert.InRange(lastFill, 0.9f, 1f);
+
+        game.Advance(0.1 + 2 * HeadlessHost.Step);
         Assert.Equal("Menu", game.ActiveScene);
         Assert.Equal(1, game.Host.Scenes.ActiveSceneIndex);
+        Assert.True(game.Host.Clock.Time < LoadUI.MinSeconds + 0.2);
     }
 
     [Fact]
-    public void Loading_runs_on_game_time()
+    public void The_logos_second_runs_on_game_time()
     {
-        using var game = TestGame.Launch();
+        var (game, _, work) = Launch();
+        using var __ = game;
+        work.SetResult();
         game.Host.Clock.TimeScale = 0.5f;
 
-        game.Advance(20.1);
+        game.Advance(1.2);
         Assert.Equal("Load", game.ActiveScene);
-        game.Advance(20.1);
+        game.Advance(1.2);
         Assert.Equal("Menu", game.ActiveScene);
     }
 
@@ -70,7 +81,7 @@ public sealed class LoadUITests
     [Theory]
     [InlineData(Skip.Click)]
     [InlineData(Skip.Key)]
-    public void Once_the_start_up_work_is_done_a_click_or_a_key_skips_the_rest_of_the_bar(Skip how)
+    public void Once_the_start_up_work_is_done_a_click_or_a_key_skips_the_rest_of_the_logos_second(Skip how)
     {
         var work = new TaskCompletionSource();
         using var game = TestGame.Launch(options: new GameOptions { StartupWork = work.Task });
@@ -94,9 +105,10 @@ public sealed class LoadUITests
         work.SetResult();
         game.Frame();
         Assert.Equal(LoadUI.ContinueText, load.hint.Value);
-        Assert.True(game.Host.Clock.Time < 5);
+        Assert.True(game.Host.Clock.Time < 0.6, "the logo's second is not over yet");
         Press();
         Assert.Equal("Menu", game.ActiveScene);
+        Assert.True(game.Host.Clock.Time < LoadUI.MinSeconds);
     }
 
     [Fact]

@@ -196,7 +196,7 @@ public sealed class SavingTests
     public void A_failed_save_is_told_once_keeps_the_previous_record_and_is_tried_again_at_the_next_change()
     {
         using var game = TestGame.Launch();
-        game.Advance(20.5);
+        game.PassLoading();
         var data = BlockData.Instance;
         var tip = MainUI_System.Ins!.TipUI;
         data.CoinCount = 5;
@@ -278,7 +278,7 @@ public sealed class SavingTests
     public void A_write_already_on_disk_is_pending_until_its_end_is_heard_of()
     {
         using var game = TestGame.Launch();
-        game.Advance(20.5);
+        game.PassLoading();
         BlockData.Instance.CoinCount = 9;
         BlockData.Instance.SaveData();
         BlockData.Saver.WaitForWrite(); // done on disk, its end not yet reported to this thread
@@ -296,7 +296,7 @@ public sealed class SavingTests
     public void The_exit_question_says_the_progress_is_saved_only_once_it_is(bool folderLost, string line)
     {
         using var game = TestGame.Launch();
-        game.Advance(20.5);
+        game.PassLoading();
         var exit = MainUI_System.Ins!.ExitUI;
         BlockData.Instance.CoinCount = 9;
         using var folder = new LostFolder(game.DataDirectory);

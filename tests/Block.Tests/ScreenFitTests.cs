@@ -10,7 +10,8 @@ namespace Glimtide.Tests;
 /// <summary>
 /// Every screen of every scene laid out in a portrait, a small wide and a large wide window: each
 /// control lies inside the window and is what the pointer finds at its centre, and each label's
-/// text fits its box and keeps off its button's icon.
+/// text fits its box and keeps off its button's icon. The demo banner is shown throughout: nothing
+/// a player touches, the board included, lies under it.
 /// </summary>
 public sealed class ScreenFitTests
 {
@@ -27,10 +28,11 @@ public sealed class ScreenFitTests
     [MemberData(nameof(Windows))]
     public void Every_control_is_inside_the_window_uncovered_and_its_text_fits(int width, int height, string scene)
     {
-        using var game = TestGame.Launch(GlimtideGame.LoadSceneName);
+        using var game = TestGame.Launch(GlimtideGame.LoadSceneName, host => host.HostActivity = new DemoAdHost(host));
         var host = game.Host;
         host.SetWindowSize(width, height);
         if (scene != GlimtideGame.LoadSceneName) host.Scenes.LoadNow(scene);
+        BlockAdMgr.Instance.OpenMinAd();
         game.Frame();
 
         var problems = new List<string>();
@@ -66,6 +68,12 @@ public sealed class ScreenFitTests
             help.Owner.SetActive(wasShown);
             game.Frame();
         }
+        // The board takes drops on every cell, though it is no control.
+        var banner = host.Find("DemoAds/Banner");
+        Assert.True(banner is { ActiveInHierarchy: true }, "the banner is shown");
+        foreach (var board in host.Roots.SelectMany(r => r.GetComponentsInChildren<GameSceneLayout>()))
+            if (Overlaps(LayoutRect(board.frame), LayoutRect(banner!)))
+                problems.Add($"the board {LayoutRect(board.frame)} lies under the banner {LayoutRect(banner!)}");
         Assert.True(problems.Count == 0, $"{width}x{height} {scene}:\n" + string.Join("\n", problems));
     }
 

@@ -72,7 +72,7 @@ public sealed class ScreenTests
     {
         using var game = TestGame.Launch("Load");
         BlockData.Instance.LevelId = 6;
-        game.Advance(20.1);
+        game.PassLoading();
         Assert.Equal("Menu", game.ActiveScene);
         game.Frame();
 
@@ -86,7 +86,7 @@ public sealed class ScreenTests
     public void The_home_play_button_opens_the_level_choice_over_the_home_screen_with_a_click_sound()
     {
         using var game = TestGame.Launch("Load", setUp: h => TestGame.RegisterClip(h, "Button"));
-        game.Advance(20.2);
+        game.PassLoading();
         var hub = MainUI_System.Ins!;
 
         game.Host.Tap(hub.HomeUI.playBtn.Owner);

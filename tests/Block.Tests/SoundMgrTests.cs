@@ -255,6 +255,30 @@ public sealed class SoundMgrTests
         Assert.Contains(((EngineLog)game.Host.Log).RecentLines, l => l.Contains("[warn", StringComparison.Ordinal) && l.Contains(key, StringComparison.Ordinal));
     }
 
+    /// <summary>Whatever the scene, M says what it did: nothing else shows it with the settings shut.</summary>
+    [Theory]
+    [InlineData(GlimtideGame.MenuSceneName)]
+    [InlineData(GlimtideGame.GameSceneName)]
+    [InlineData(GlimtideGame.ClassicSceneName)]
+    public void M_shows_a_short_tip_music_off_then_music_on(string scene)
+    {
+        using var game = TestGame.Launch("Load", h => TestGame.RegisterClip(h, "BGM"));
+        game.Host.Scenes.LoadNow(scene);
+        game.Frame();
+        var tip = game.Host.Roots.SelectMany(r => r.GetComponentsInChildren<TipUI>(includeInactive: true)).Single();
+        Assert.False(tip.IsShown);
+
+        game.Host.PressKey(Key.M);
+        Assert.True(tip.IsShown);
+        Assert.Equal(SoundMgr.MusicOffTip, tip.txt.Value);
+        game.Advance(TipUI.ShowSeconds + 0.1);
+        Assert.False(tip.IsShown);
+
+        game.Host.PressKey(Key.M);
+        Assert.True(tip.IsShown);
+        Assert.Equal(SoundMgr.MusicOnTip, tip.txt.Value);
+    }
+
     [Fact]
     public void M_switches_the_music_off_and_on_as_the_settings_switch_does()
     {

@@ -84,6 +84,14 @@ internal sealed class TestGame : IDisposable
 
     public void Advance(double seconds) => Host.Advance(seconds);
 
+    /// <summary>The loading screen's work finishes and its bar ends: the menu is open.</summary>
+    public void PassLoading()
+    {
+        Host.SettleBackground(() => BlockAALoader.Instance.loadHandles.Count >= BlockAALoader.CharacterCount
+            && BlockAALoader.Instance.loadHandles.Values.All(h => h.IsDone));
+        Advance(LoadUI.MinSeconds + 0.2);
+    }
+
     public void Frame() => Host.Frame();
 
     /// <summary>Lets downloads and loads finish without stepping the game, a frame after each settled state, until <paramref name="until"/> holds.</summary>

@@ -33,6 +33,8 @@ internal static class ClassicScene
         // Arranged now, so the first frame drawn already has the window's arrangement.
         layout.Arrange(host.CanvasSize);
         classic.overUI = BuildOver(screens);
+        classic.setUI = ServiceScreens.BuildSet(screens);
+        ServiceScreens.BuildTip(screens); // last: over everything
 
         new SceneObject(host, "InputManager").AddComponent<InputManager>().eventSystem = host.Events;
         var back = screens.AddComponent<ClassicBackKey>();
@@ -47,8 +49,11 @@ internal static class ClassicScene
         var bar = UiKit.Sprite(root, "TopBar", ArtNames.TopBar, Vector2.Zero, new Vector2(1080, 200), UiKit.Top, origin: UiKit.Top);
         bar.RaycastTarget = false;
 
-        // The buttons and the score sit on the bar's lower edge, the best in the band over them.
-        classic.homeBtn = UiKit.IconButton(bar.Owner, "homeBtn", ArtNames.IconHome, new Vector2(120, 0), 120, anchor: Anchors.BottomLeft);
+        // The buttons and the score sit on the bar's lower edge, the best in the band over them. Home
+        // and the settings on the left mirror the re-deal and the undo on the right.
+        classic.homeBtn = UiKit.IconButton(bar.Owner, "homeBtn", ArtNames.IconHome, new Vector2(85, 0), 112, anchor: Anchors.BottomLeft);
+        classic.setBtn = UiKit.IconButton(bar.Owner, "setBtn", ArtNames.IconSettings, new Vector2(215, 0), 112, ArtNames.ButtonRound,
+            anchor: Anchors.BottomLeft);
 
         var best = UiKit.Sprite(bar.Owner, "BestPill", ArtNames.Pill, new Vector2(0, -72), new Vector2(340, 64), UiKit.Top);
         UiKit.Sprite(best.Owner, "Star", ArtNames.Star, new Vector2(-130, 1), new Vector2(50, 50));

@@ -18,6 +18,12 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
     /// <summary>The frame's side in board units.</summary>
     public const float BoardSide = 1075;
 
+    /// <summary>
+    /// Kept free along the bottom edge for the advertisement strip (DemoAdView.BannerHeight), as the
+    /// portrait tray stops above it.
+    /// </summary>
+    public const float BannerRoom = DemoAdView.BannerHeight;
+
     /// <summary>The side column is as wide as the portrait top bar.</summary>
     public const float SideWidth = 1080;
 
@@ -47,7 +53,7 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
     public static float WideScale(Vector2 canvas)
     {
         if (canvas.X <= canvas.Y) return 0;
-        float scale = MathF.Min((canvas.Y - 2 * Margin) / BoardSide, (canvas.X - 3 * Margin - SideWidth) / BoardSide);
+        float scale = MathF.Min((canvas.Y - 2 * Margin - BannerRoom) / BoardSide, (canvas.X - 3 * Margin - SideWidth) / BoardSide);
         return scale > 1 ? scale : 0;
     }
 
@@ -86,7 +92,8 @@ internal sealed class GameSceneLayout : Component, ICanvasLayout
         board.SetScale(scale);
         float boardLeft = -canvas.X / 2 + Margin;
         float boardRight = boardLeft + BoardSide * scale;
-        var boardCentre = new Vector2((boardLeft + boardRight) / 2, 0);
+        float boardTop = canvas.Y / 2 - Margin;
+        var boardCentre = new Vector2((boardLeft + boardRight) / 2, boardTop - BoardSide * scale / 2);
         frame.AnchoredPosition = content.AnchoredPosition = boardCentre / scale;
 
         float sideX = (boardRight + canvas.X / 2) / 2;

@@ -31,6 +31,14 @@ internal static class MenuScene
         hub.ShopUI = ServiceScreens.BuildShop(root);
         hub.ExitUI = ServiceScreens.BuildExit(root);
         hub.TipUI = ServiceScreens.BuildTip(root); // last: over everything
+
+        var layout = root.AddComponent<MenuSceneLayout>();
+        layout.photoFrame = root.Find("PhotoFrame")!;
+        layout.home = hub.HomeUI.Owner;
+        layout.playBtn = hub.HomeUI.playBtn.Owner;
+        layout.row = hub.HomeUI.Owner.Find(RowName)!;
+        // Arranged now, so the first frame drawn already has the window's arrangement.
+        layout.Arrange(host.CanvasSize);
     }
 
     private static void BuildTopBar(SceneObject root, MainUI_System hub)

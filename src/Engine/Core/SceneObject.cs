@@ -135,6 +135,9 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         activeSelf = value;
         RefreshActive();
+        // A stack closes up at once: a press in this frame must find the others where they are drawn,
+        // and a swap of one shown child for another leaves the count, which the stack watches, alone.
+        parent?.GetComponent<UI.StackLayout>()?.Arrange();
     }
 
     internal void RefreshActive()

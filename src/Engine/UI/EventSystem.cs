@@ -189,7 +189,8 @@ public sealed class EventSystem
     /// </summary>
     internal void Navigate(Keyboard keys, Gamepad pad)
     {
-        if (KeyNavigation && focusVisible && focused is { IsAlive: true } gone && !gone.IsActiveAndEnabled)
+        // Hidden or switched off, whether or not the ring shows: the focus never stays on what cannot be pressed.
+        if (KeyNavigation && focused is { IsAlive: true } gone && !gone.IsActiveAndEnabled)
             HandFocusOn(gone);
         if (!KeyNavigation || pressed || (!keys.AnyKeyDown && !pad.AnyButtonDown)) return;
         int dx = 0, dy = 0, tab = 0;
@@ -228,6 +229,16 @@ public sealed class EventSystem
             try { taken = current.OnSideways(dx); }
             catch (Exception e) { host.ReportError(e, $"OnSideways of {current}"); }
             if (taken) return;
+        }
+        if (tab == 0 && NearestHandler<INavigationHandler>(current.Owner) is { } holder)
+        {
+            bool taken = false;
+            foreach (var handler in holder.components.OfType<INavigationHandler>())
+            {
+                try { taken = handler.OnNavigate(current, dx, dy); }
+                catch (Exception e) { host.ReportError(e, $"OnNavigate of {holder}"); }
+                if (taken) return;
+            }
         }
         SetFocus(tab != 0 ? InReadingOrder(controls, current, tab) : Toward(controls, current, new Vector2(dx, dy)));
     }
@@ -285,17 +296,19 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// The nearest control lying in the direction, a sideways step costing twice a straight one. Sideways
-    /// is the gap between the two across the direction: a wide control straight below is not aside
-    /// because its centre is (a volume slider under its switch).
+    /// The nearest control in the direction. First those in line, whose extent across the direction
+    /// overlaps the current one's (a wide control straight below is in line though its centre is
+    /// aside: a volume slider under its switch), nearest ahead; only with none in line, those within
+    /// 45 degrees of the direction, a sideways step costing twice a straight one. Nothing there: the
+    /// focus stays, rather than leaping to a control that lies another way.
     /// </summary>
     private static Selectable Toward(IReadOnlyList<Selectable> controls, Selectable current, Vector2 direction)
     {
         var from = CentreOf(current);
         var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
         var (fromLow, fromHigh) = ExtentAlong(current, across);
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        Selectable? inLine = null, inCone = null;
+        float bestAhead = float.MaxValue, bestScore = float.MaxValue;
         foreach (var c in controls)
         {
             if (c == current) continue;
@@ -304,10 +317,16 @@ public sealed class EventSystem
             if (ahead <= 0.01f) continue;
             var (low, high) = ExtentAlong(c, across);
             float aside = MathF.Max(0, MathF.Max(low - fromHigh, fromLow - high));
+            if (aside == 0)
+            {
+                if (ahead < bestAhead) { bestAhead = ahead; inLine = c; }
+                continue;
+            }
+            if (ahead < MathF.Abs(Vector2.Dot(v, across))) continue;
             float score = ahead + 2 * aside;
-            if (score < bestScore) { bestScore = score; best = c; }
+            if (score < bestScore) { bestScore = score; inCone = c; }
         }
-        return best ?? current;
+        return inLine ?? inCone ?? current;
     }
 
     // ---- the gesture ----

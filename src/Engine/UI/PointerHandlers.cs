@@ -46,3 +46,12 @@ internal interface IPressDropped
 {
     void OnPressDropped();
 }
+
+/// <summary>
+/// Takes an arrow key for a focused control inside it before the nearest-control rule does (a
+/// scrolled grid whose next row is out of view); true when it moved the focus itself.
+/// </summary>
+public interface INavigationHandler
+{
+    bool OnNavigate(Selectable current, int dx, int dy);
+}

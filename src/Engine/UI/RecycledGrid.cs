@@ -10,7 +10,7 @@ namespace Glimtide.Engine.UI;
 /// coming in. Items are made by <see cref="CreateItem"/> as more are needed at once, and only
 /// hidden, never destroyed.
 /// </summary>
-public sealed class RecycledGrid : Component
+public sealed class RecycledGrid : Component, INavigationHandler
 {
     public Vector2 CellSize = new(100, 100);
     public Vector2 Spacing;
@@ -69,8 +69,50 @@ public sealed class RecycledGrid : Component
 
     protected internal override void Update()
     {
+        // A photo the keys (or a click) put the focus on is shown whole; the wheel may scroll away from it after.
+        var focused = Host.Events.Focused;
+        if (focused != lastFocused)
+        {
+            lastFocused = focused;
+            if (focused != null && CellOf(focused) is int cell and >= 0) ShowCell(cell);
+        }
         // The view was scrolled or resized.
         if (Offset != shownOffset || ViewHeight != shownHeight) Refresh();
+    }
+
+    private Selectable? lastFocused;
+
+    /// <summary>Up and Down go to the cell above or below, scrolled into view, though its row is not showing yet.</summary>
+    public bool OnNavigate(Selectable current, int dx, int dy)
+    {
+        if (dy == 0 || CellOf(current) is not int cell || cell < 0) return false;
+        int target = cell - dy * Math.Max(1, Columns);
+        if (target < 0 || target >= Count) return false;
+        ShowCell(target);
+        int i = bound.IndexOf(target);
+        if (i < 0 || items[i].GetComponentInChildren<Selectable>() is not { } next) return false;
+        Host.Events.SetFocus(next);
+        lastFocused = next;
+        return true;
+    }
+
+    /// <summary>The cell shown by the item a control belongs to; null when it is none of this grid's.</summary>
+    private int? CellOf(Selectable control)
+    {
+        for (var o = control.Owner; o != null && o != Owner; o = o.Parent)
+        {
+            int i = o.Parent == Owner ? items.IndexOf(o) : -1;
+            if (i >= 0) return bound[i];
+        }
+        return null;
+    }
+
+    private void ShowCell(int cell)
+    {
+        if (Scroll == null) return;
+        float top = Padding + cell / Math.Max(1, Columns) * PitchY;
+        Scroll.ScrollIntoView(top, top + CellSize.Y);
+        Refresh();
     }
 
     private float Offset => Scroll?.ScrollOffset ?? 0;

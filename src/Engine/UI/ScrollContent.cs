@@ -71,6 +71,17 @@ public sealed class ScrollContent : Component, IBeginDragHandler, IDragHandler, 
         }
     }
 
+    /// <summary>Scrolls so the content's band from <paramref name="top"/> to <paramref name="bottom"/> (down from its top edge) is in view, moving as little as it can.</summary>
+    public void ScrollIntoView(float top, float bottom)
+    {
+        float offset = ScrollOffset, view = Owner.Size.Y;
+        if (top < offset) offset = top;
+        else if (bottom > offset + view) offset = bottom - view;
+        else return;
+        velocity = 0;
+        SetOffset(offset);
+    }
+
     public void ScrollToTop()
     {
         velocity = 0;

@@ -86,6 +86,42 @@ public sealed class CharacterScreenTests : IDisposable
         Assert.Equal([false, true, true, true, true, true, true, true, true, true], LayersShown(again));
     }
 
+    [Fact]
+    public void The_key_that_picks_a_card_starts_the_reveal_and_a_second_key_skips_to_its_end()
+    {
+        OpenMenu(() => Data.MaxLevelId = 2);
+        Host.Tap(Hub.HomeUI.Owner.Find("HomeRow/roleBtn")!);
+        var screen = Hub.DynamicRoleUI!;
+        var copy = Assert.Single(Copies(screen));
+        Host.Events.SetFocus(screen.RandomCardCtrl!.unlockBtns[1]);
+        Host.PressKey(Key.Enter);
+        Host.Frame();
+        Assert.Equal(1, Data.GetRole(0)!.CurPart);
+        Assert.True(screen.IsRevealing);
+        Assert.False(screen.playBtn!.Owner.ActiveSelf);
+
+        Host.Advance(1);
+        Host.PressKey(Key.Enter);
+        Host.Frame();
+        Assert.False(screen.IsRevealing);
+        Assert.True(screen.playBtn.Owner.ActiveSelf);
+        Assert.False(LayersShown(copy)[0]);
+        Assert.Equal("1 of 10 parts revealed", screen.statusText!.Value);
+        Assert.Equal(1, Data.GetRole(0)!.CurPart);
+    }
+
+    [Fact]
+    public void With_no_card_to_pick_the_reveal_screen_opens_focused_on_its_shown_way_out()
+    {
+        OpenMenu(() => Data.MaxLevelId = 1); // nothing won: no reveal
+        var screen = Hub.DynamicRoleUI!;
+        screen.Show();
+        Assert.False(screen.closeBtn!.Owner.ActiveSelf);
+        Assert.Same(screen.playBtn, Host.Events.Focused);
+        Host.PressKey(Key.Enter);
+        Assert.False(screen.IsShown);
+    }
+
     [Theory]
     [InlineData("closeBtn")]
     [InlineData("escape")]

@@ -198,19 +198,19 @@ public sealed class PartUnlockTests : IDisposable
     }
 
     [Fact]
-    public void A_second_pick_after_the_first_is_ignored()
+    public void A_second_pick_unlocks_nothing_more_and_ends_the_reveal()
     {
         Show(2);
         panel.unlockBtns[0].Click();
         game.Advance(0.6);
         panel.unlockBtns[2].Click();
-        game.Advance(0.3);
+        game.Frame();
 
         Assert.Equal(3, Role(0).CurPart);
         Assert.False(Face(2).ActiveSelf);
-        Assert.Equal(Vector2.One, Card(2).LocalScale);
+        Assert.True(screen.playBtn!.Owner.ActiveSelf);
 
-        // The unlock itself runs once: part 2 goes, part 3 stays.
+        // The unlock itself ran once: part 2 went, part 3 stays, also once the old timeline would be over.
         game.Advance(8);
         Assert.False(Layer(2).ActiveSelf);
         Assert.True(Layer(3).ActiveSelf);
@@ -221,6 +221,46 @@ public sealed class PartUnlockTests : IDisposable
         Assert.Equal(Vector2.One, Card(0).LocalScale);
         panel.unlockBtns[2].Click();
         Assert.Equal(4, Role(0).CurPart);
+    }
+
+    public enum Skip { Click, Key }
+
+    /// <summary>Skipped before the cards go, while the layer sinks, and in the kiss: the end is the one the whole timeline reaches.</summary>
+    [Theory]
+    [InlineData(Skip.Key, 0.3)]
+    [InlineData(Skip.Click, 1.2)]
+    [InlineData(Skip.Key, 2.5)]
+    [InlineData(Skip.Click, 5.0)]
+    public void A_click_or_a_key_during_the_reveal_jumps_to_its_end(Skip how, double after)
+    {
+        Show(0);
+        var start = Layer(0).WorldPosition;
+        panel.unlockBtns[1].Click();
+        game.Advance(after);
+        Assert.False(screen.playBtn!.Owner.ActiveSelf);
+
+        if (how == Skip.Key) game.Host.PressKey(Key.Space);
+        else game.Host.Tap(screen.Owner);
+        game.Frame();
+
+        Assert.True(screen.playBtn.Owner.ActiveSelf);
+        Assert.Same(screen.playBtn, game.Host.Events.Focused);
+        Assert.False(screen.IsRevealing);
+        Assert.False(Layer(0).ActiveSelf);
+        Assert.Equal(start.Y - 1, Layer(0).WorldPosition.Y, 2);
+        Assert.All(Enumerable.Range(1, LayerCount - 1), k => Assert.True(Layer(k).ActiveSelf));
+        Assert.All(Enumerable.Range(1, LayerCount - 1), k => Assert.Equal("dai_ji", Playing(k)));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(Vector2.Zero, Card(i).LocalScale));
+        Assert.All(panel.unlockBtns, b => Assert.False(b.Enabled));
+        Assert.Equal(1, ctrl.CurUnlockPart);
+        Assert.True(Role(0).Unlocked);
+
+        // What the timeline had left does not run on.
+        game.Advance(8.5);
+        Assert.True(Layer(1).ActiveSelf);
+        Assert.Equal(1, ctrl.CurUnlockPart);
+        Assert.Equal(1, Role(0).CurPart);
+        Assert.Equal("dai_ji", Playing(1));
     }
 
     [Theory]

@@ -54,6 +54,27 @@ public sealed class ClassicTests
     }
 
     [Fact]
+    public void Classics_settings_button_opens_the_settings_over_the_board_and_the_back_key_closes_them()
+    {
+        using var game = TestGame.Launch("Load", BoardGame.RegisterSounds);
+        game.Host.Scenes.LoadNow(GlimtideGame.ClassicSceneName);
+        game.Advance(BoardGame.DealTime + 0.1);
+        var classic = GamePlay.Instance.classic!;
+        Assert.NotNull(classic.setBtn);
+
+        game.Host.Tap(classic.setBtn.Owner);
+        var set = classic.setUI!;
+        Assert.True(set.IsShown);
+        Assert.False(set.gamemodel.ActiveSelf); // the level's home and restart are not classic's
+        Assert.Equal(GlimtideGame.ClassicSceneName, game.ActiveScene);
+
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        game.Frame();
+        Assert.False(set.IsShown);
+        Assert.Equal(GlimtideGame.ClassicSceneName, game.ActiveScene);
+    }
+
+    [Fact]
     public void Placements_score_count_up_on_the_bar_call_out_a_combo_and_burst_the_cleared_line()
     {
         using var board = BoardGame.DealtClassic();

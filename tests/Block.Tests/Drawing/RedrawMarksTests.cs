@@ -54,6 +54,9 @@ public sealed class RedrawMarksTests
     {
         using var game = TestGame.Launch("Load", host => TestGame.RegisterClip(host, "Button", 0.05));
         var watch = new Watch(game.Host);
+        // The characters loaded, the bar fills over the logo's second rather than standing at their share.
+        game.SettleBackground(() => BlockAALoader.Instance.loadHandles.Count >= BlockAALoader.CharacterCount
+            && BlockAALoader.Instance.loadHandles.Values.All(h => h.IsDone));
         game.Advance(0.5);
         game.Host.Scenes.LoadNow(GlimtideGame.MenuSceneName);
         game.Advance(2.0);

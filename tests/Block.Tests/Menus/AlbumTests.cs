@@ -2,6 +2,7 @@ using Glimtide.Engine;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Hosting;
+using Glimtide.Engine.Input;
 using Glimtide.Engine.UI;
 using Glimtide.Tests.Content;
 
@@ -46,7 +47,7 @@ public sealed class AlbumTests : IDisposable
     }
 
     [Fact]
-    public void Won_photos_show_level_then_ad_then_special_photos_numbered_from_0()
+    public void Won_photos_show_level_then_ad_then_special_photos_numbered_from_1()
     {
         var album = OpenAlbum(() =>
         {
@@ -55,7 +56,7 @@ public sealed class AlbumTests : IDisposable
             Data.AdRoleDatas[2].Unlocked = true;
             Data.RoleDatas[5].Unlocked = true;
         });
-        Assert.Equal(["0/5#0", "1/2#1", "2/0#2"], Shown(album.wholeItems).Select(Describe));
+        Assert.Equal(["0/5#1", "1/2#2", "2/0#3"], Shown(album.wholeItems).Select(Describe));
         Assert.Same(Data.RoleDatas[5], album.wholeItems[0].roleData); // the record itself, not a copy
         Assert.False(album.wholeEmptyGo!.ActiveSelf);
 
@@ -81,12 +82,12 @@ public sealed class AlbumTests : IDisposable
         Assert.True(viewer.likeGo.ActiveSelf);
         Assert.True(Data.RoleDatas[1].Unfavorite);
         Assert.True(album.wholeItems[0].likeGo.ActiveSelf);
-        Assert.Equal(["0/1#0"], Shown(album.likeItems).Select(Describe));
+        Assert.Equal(["0/1#1"], Shown(album.likeItems).Select(Describe));
 
         Host.Tap(viewer.backBtn.Owner);
         Host.Tap(album.wholeItems[1].Owner);
         Host.Tap(viewer.likeBtn.Owner);
-        Assert.Equal(["0/1#0", "0/3#1"], Shown(album.likeItems).Select(Describe));
+        Assert.Equal(["0/1#1", "0/3#2"], Shown(album.likeItems).Select(Describe));
 
         // Unlike the first: one liked item left, the second item object only hidden.
         Host.Tap(viewer.backBtn.Owner);
@@ -94,11 +95,77 @@ public sealed class AlbumTests : IDisposable
         Host.Tap(viewer.likeBtn.Owner);
         Assert.False(viewer.likeGo.ActiveSelf);
         Assert.False(album.wholeItems[0].likeGo.ActiveSelf);
-        Assert.Equal(["0/3#0"], Shown(album.likeItems).Select(Describe));
+        Assert.Equal(["0/3#1"], Shown(album.likeItems).Select(Describe));
         Assert.Equal(2, album.likeItems.Count);
         Host.Frame();
         Assert.False(album.likeItems[1].Owner.ActiveSelf);
         Assert.False(album.likeItems[1].Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_viewers_buttons_lie_clear_of_the_albums_own_beneath()
+    {
+        var album = OpenAlbum(() => Data.RoleDatas[0].Unlocked = true);
+        Host.Tap(album.wholeItems[0].Owner);
+        var viewer = Hub.ShowPhotoUI!;
+        Assert.True(viewer.IsShown);
+        var beneath = album.Owner.GetComponentsInChildren<Button>().Where(b => b.Owner.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(beneath);
+        foreach (var mine in viewer.Owner.GetComponentsInChildren<Button>().Where(b => b.Owner.ActiveInHierarchy))
+            foreach (var other in beneath)
+                Assert.False(Overlaps(mine.Owner, other.Owner), $"{mine.Owner.Name} sits over the album's {other.Owner.Name}");
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_grid_down_and_up_and_it_scrolls_to_the_focused_photo()
+    {
+        const int photos = 30; // ten rows, under three in view
+        var album = OpenAlbum(() => { foreach (var r in Data.RoleDatas.Take(photos)) r.Unlocked = true; });
+        var grid = album.PhotoContent!.GetComponent<RecycledGrid>()!;
+        var view = LayoutRect(album.wholeView!);
+        Host.Events.SetFocus(album.wholeItems.Single(i => grid.IndexOf(i.Owner) == 1).albumBtn);
+        Host.PressKey(Key.Down); // the first key shows the ring
+        Host.Frame();
+
+        int FocusedCell() => grid.IndexOf(Host.Events.Focused!.Owner);
+        void InView()
+        {
+            var r = LayoutRect(Host.Events.Focused!.Owner);
+            Assert.True(r.Y >= view.Y - 1 && r.Max.Y <= view.Max.Y + 1, $"cell {FocusedCell()} at {r} out of the view {view}");
+        }
+        for (int row = 1; row < photos / 3; row++)
+        {
+            Host.PressKey(Key.Down);
+            Host.Frame();
+            Assert.Equal(1 + 3 * row, FocusedCell());
+            InView();
+        }
+        Host.PressKey(Key.Down); // past the last row: out of the grid, to Back
+        Assert.Same(album.backBtn, Host.Events.Focused);
+
+        Host.PressKey(Key.Up);
+        Host.Frame();
+        Assert.True(FocusedCell() >= photos - 3);
+        for (int step = 0; step < 3; step++) Host.PressKey(Key.Up);
+        Host.Frame();
+        Assert.Equal(FocusedCell() % 3 + photos - 12, FocusedCell());
+        InView();
+    }
+
+    private static bool Overlaps(SceneObject a, SceneObject b)
+    {
+        var (ra, rb) = (LayoutRect(a), LayoutRect(b));
+        return ra.X < rb.Max.X && rb.X < ra.Max.X && ra.Y < rb.Max.Y && rb.Y < ra.Max.Y;
+    }
+
+    private static Rect LayoutRect(SceneObject o)
+    {
+        var r = o.LocalRect;
+        var a = Canvas.WorldToLayout(o.LocalToWorld(new System.Numerics.Vector2(r.X, r.Y)));
+        var b = Canvas.WorldToLayout(o.LocalToWorld(new System.Numerics.Vector2(r.X + r.Width, r.Y + r.Height)));
+        var min = System.Numerics.Vector2.Min(a, b);
+        var max = System.Numerics.Vector2.Max(a, b);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     [Fact]
@@ -130,14 +197,14 @@ public sealed class AlbumTests : IDisposable
             Assert.Equal(made, album.wholeItems.Count);
             foreach (var item in Shown(album.wholeItems))
             {
-                int index = int.Parse(item.idText.Value, System.Globalization.CultureInfo.InvariantCulture);
+                int index = int.Parse(item.idText.Value, System.Globalization.CultureInfo.InvariantCulture) - 1;
                 Assert.Equal(index, grid.IndexOf(item.Owner));
                 Assert.Equal(-(16f + index / 3 * 450f), item.Owner.AnchoredPosition.Y, 0.01);
                 var (type, list) = index < 200 ? (0, Data.RoleDatas) : index < 300 ? (1, Data.AdRoleDatas) : (2, Data.SpecialDatas);
                 Assert.Same(list[index - (type == 0 ? 0 : type == 1 ? 200 : 300)], item.roleData);
             }
         }
-        var last = Shown(album.wholeItems).Single(i => i.idText.Value == (photos - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var last = Shown(album.wholeItems).Single(i => i.idText.Value == photos.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // A photo scrolled to is a photo like any other: it opens, and a like shows in the liked grid.
         Host.Tap(last.Owner);
@@ -146,7 +213,7 @@ public sealed class AlbumTests : IDisposable
         Assert.Equal((2, Data.SpecialDatas[^1].RoleID), (viewer.roleData!.PhotoType, viewer.roleData.RoleID));
         Host.Tap(viewer.likeBtn.Owner);
         Assert.True(last.likeGo.ActiveSelf);
-        Assert.Equal([$"2/{Data.SpecialDatas[^1].RoleID}#0"], Shown(album.likeItems).Select(Describe));
+        Assert.Equal([$"2/{Data.SpecialDatas[^1].RoleID}#1"], Shown(album.likeItems).Select(Describe));
     }
 
     [Fact]

@@ -360,6 +360,29 @@ public sealed class ChoiceTests : IDisposable
         Assert.Same(placeholder, select.icon1.Sprite);
     }
 
+    [Fact]
+    public void The_special_screen_shown_again_shows_the_placeholder_until_its_own_photo_comes_not_the_last_offers()
+    {
+        Serve("changephotos/5.jpg", 0);
+        server.Serve("changephotos/6.jpg", new LoopbackServer.Answer(500, [], "text/plain", Delay: TimeSpan.FromMilliseconds(300)));
+        Open();
+        random.Then(5, 6);
+        var special = Menu.SpecialLevelUI;
+        var placeholder = special.roleIcon.Sprite;
+        Assert.NotNull(placeholder);
+        special.Show();
+        game.SettleBackground(() => Shows(special.roleIcon, 2, 5));
+
+        special.hideBtn!.Click();
+        special.Show();
+        Assert.Equal(6, special.specialPhotoId);
+        Assert.Same(placeholder, special.roleIcon.Sprite); // while it loads
+        game.SettleBackground(() => server.Hits("changephotos/6.jpg") == 1 && game.ErrorsContaining("Failed to download file") > 0);
+        game.Frame();
+
+        Assert.Same(placeholder, special.roleIcon.Sprite); // and once it has failed
+    }
+
     private void Serve(string path, int delayMs) =>
         server.Serve(path, new LoopbackServer.Answer(200, ContentFixture.Photo(), "image/jpeg", Delay: TimeSpan.FromMilliseconds(delayMs)));
 

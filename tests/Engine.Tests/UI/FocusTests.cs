@@ -161,6 +161,40 @@ public sealed class FocusTests : IDisposable
         Assert.Equal("sound", FocusedName);
     }
 
+    /// <summary>
+    /// The photo choice: cards side by side, each a small redraw button at the top right of its
+    /// photo and a wide play button under it. The album: a back button beside a date button a little
+    /// higher, a photo far above.
+    /// </summary>
+    [Theory]
+    [InlineData("play1", Key.Right, "play2")]   // not the redraw of the card below, nearer but not that way
+    [InlineData("redraw3", Key.Right, "redraw4")] // not the play button above and to the right
+    [InlineData("redraw1", Key.Left, "redraw1")] // nothing that way: not the play button under it
+    [InlineData("redraw1", Key.Down, "play1")]
+    [InlineData("back", Key.Up, "photo")]        // not the date button beside it, a little higher
+    [InlineData("back", Key.Right, "date")]
+    public void Arrows_take_a_control_in_line_before_a_nearer_one_off_to_the_side(string from, Key key, string to)
+    {
+        if (from.StartsWith("back", StringComparison.Ordinal))
+        {
+            Box(canvas, "photo", -326, 374, 300, 420).AddComponent<Button>();
+            Box(canvas, "back", -250, -715, 440, 140).AddComponent<Button>();
+            Box(canvas, "date", 160, -695, 130, 130).AddComponent<Button>();
+        }
+        else
+        {
+            Box(canvas, "redraw1", -70, 520, 100, 100).AddComponent<Button>();
+            Box(canvas, "play1", -235, -15, 420, 130).AddComponent<Button>();
+            Box(canvas, "play2", 235, -15, 420, 130).AddComponent<Button>();
+            Box(canvas, "redraw3", -70, -200, 100, 100).AddComponent<Button>();
+            Box(canvas, "redraw4", 400, -200, 100, 100).AddComponent<Button>();
+        }
+        host.PressKey(Key.Tab);
+        host.Events.SetFocus(host.Events.FocusableControls().Single(c => c.Owner.Name == from));
+        host.PressKey(key);
+        Assert.Equal(to, FocusedName);
+    }
+
     [Fact]
     public void Shift_Tab_goes_back_round_the_reading_order()
     {
@@ -241,6 +275,21 @@ public sealed class FocusTests : IDisposable
         Assert.False(save.TargetGraphic!.Ring);
         host.PressKey(Key.Enter);
         Assert.Equal(["save", "reveal"], clicks);
+    }
+
+    [Fact]
+    public void A_control_focused_by_the_pointer_that_hides_does_not_keep_the_focus()
+    {
+        // The reveal screen's close hides at a pick made with the mouse: the keys must not start from it.
+        var close = MakeButton("close", 200, 300);
+        MakeButton("card", 0, 0);
+        host.Tap(close.Owner);
+        Assert.Equal("close", FocusedName);
+
+        close.Owner.SetActive(false);
+        host.Frame();
+        Assert.Equal("card", FocusedName);
+        Assert.False(host.Events.Focused!.TargetGraphic!.Ring); // the pointer was used last: no ring
     }
 
     [Fact]

@@ -63,6 +63,25 @@ public sealed class StackLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_child_swapped_for_another_in_a_shown_row_is_in_place_at_once_though_the_count_stays()
+    {
+        var row = canvas.Row("Row", Anchors.Centre, Vector2.Zero, 100, 20);
+        var a = Box(row.Owner, "a", 0, 0, 100, 100);
+        var b = Box(row.Owner, "b", 0, 0, 300, 100);
+        b.SetActive(false);
+        row.Arrange();
+        host.Frame();
+        Near(Vector2.Zero, Centre(a));
+
+        a.SetActive(false);
+        b.SetActive(true);
+        Near(Vector2.Zero, Centre(b));
+        Assert.Equal(300, row.Owner.Size.X);
+        host.Frame();
+        Near(Vector2.Zero, Centre(b));
+    }
+
+    [Fact]
     public void A_row_changed_while_hidden_is_in_place_the_moment_it_shows_before_any_frame()
     {
         var screen = Box(canvas, "screen", 0, 0, 1000, 400, image: false);

@@ -14,6 +14,9 @@ internal static class AlbumScreens
     private static readonly Vector2 ViewCentre = new(0, -10);
     private static readonly Vector2 TabSize = new(420, 110);
 
+    // The viewer's row of buttons: under the photo's foot (-430), over the album's Back (-645).
+    private const float RowY = -545;
+
     public static AlbumUI BuildAlbum(SceneObject parent)
     {
         var screenObject = UiKit.OpaqueScreen(parent, "AlbumUI");
@@ -33,6 +36,10 @@ internal static class AlbumScreens
         (album.likeView, album.likeRectTransform, album.likeEmptyGo) = Grid(screenObject, "likeView", "likeRectTransform", "Tap the heart on a photo to like it");
 
         album.PhotoItem = BuildItem();
+        var layout = screenObject.AddComponent<AlbumLayout>();
+        layout.grids.Add(album.PhotoContent.GetComponent<RecycledGrid>()!);
+        layout.grids.Add(album.likeRectTransform.GetComponent<RecycledGrid>()!);
+        layout.Arrange(parent.Host.CanvasSize);
 
         // Top right, beside the title: where the saved photos are.
         album.folderBtn = UiKit.IconButton(screenObject, "folderBtn", ArtNames.IconFolder, new Vector2(430, -120), 120, anchor: UiKit.Top);
@@ -104,12 +111,13 @@ internal static class AlbumScreens
         viewer.icon.Sprite = null;
         viewer.icon.Enabled = false;
 
-        // The row sits higher than the album's own back button, which shows dimmed beneath.
-        viewer.backBtn = UiKit.IconButton(screenObject, "backBtn", ArtNames.IconBack, new Vector2(-320, -610), 140, ArtNames.ButtonRoundCoral);
-        viewer.likeBtn = UiKit.IconButton(screenObject, "likeBtn", ArtNames.HeartOutline, new Vector2(0, -610), 160);
+        // The row sits between the photo and the album's own back button, which shows dimmed beneath:
+        // clear of it, so the two arrows never stand one on the other.
+        viewer.backBtn = UiKit.IconButton(screenObject, "backBtn", ArtNames.IconBack, new Vector2(-320, RowY), 140, ArtNames.ButtonRoundCoral);
+        viewer.likeBtn = UiKit.IconButton(screenObject, "likeBtn", ArtNames.HeartOutline, new Vector2(0, RowY), 160);
         viewer.likeGo = UiKit.Sprite(viewer.likeBtn.Owner, "likeGo", ArtNames.Heart, new Vector2(0, 5), new Vector2(92, 85)).Owner;
         viewer.likeGo.SetActive(false);
-        viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, -610), new Vector2(320, 140),
+        viewer.downBtn = UiKit.TextButton(screenObject, "downBtn", ArtNames.ButtonGold, "Save", new Vector2(300, RowY), new Vector2(320, 140),
             fontSize: 54, icon: BlockAdMgr.ShowsVideos(parent.Host) ? ArtNames.IconVideo : ArtNames.IconDownload);
 
         // The same words as the result screen's save, and where the photo went, over the foot of the photo.

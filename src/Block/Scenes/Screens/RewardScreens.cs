@@ -69,13 +69,15 @@ internal static class RewardScreens
         UiKit.Sprite(reward, "Coin", ArtNames.Coin, new Vector2(-60, 0), new Vector2(90, 90));
         Ink(UiKit.Label(reward, "Amount", "+" + ResultUI.ResultCoins, new Vector2(50, 4), new Vector2(150, 100), 70));
 
-        // Side by side: saving the photo, and the part reveal this win has earned (hidden when none is left).
-        // Each keeps its place when the other is hidden, so they are pinned rather than stacked.
-        result.downloadBtn = UiKit.TextButton(panel, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", new Vector2(-220, 280), HalfButton,
-            fontSize: 40, icon: ArtNames.IconDownload, anchor: UiKit.Bottom);
-        result.revealBtn = UiKit.TextButton(panel, "revealBtn", ArtNames.ButtonGold, "Reveal", new Vector2(220, 280), HalfButton,
-            fontSize: 46, icon: ArtNames.CardBack, anchor: UiKit.Bottom);
+        // Side by side: saving the photo, and the part reveal this win has earned. Either may hide
+        // (saved, or no reveal left); the row closes up and keeps the other centred.
+        var pair = panel.Row("SaveAndReveal", UiKit.Bottom, new Vector2(0, 280), HalfButton.Y, 20);
+        result.downloadBtn = UiKit.TextButton(pair.Owner, "downloadBtn", ArtNames.ButtonSecondary, "Save photo", Vector2.Zero, HalfButton,
+            fontSize: 40, icon: ArtNames.IconDownload);
+        result.revealBtn = UiKit.TextButton(pair.Owner, "revealBtn", ArtNames.ButtonGold, "Reveal", Vector2.Zero, HalfButton,
+            fontSize: 46, icon: ArtNames.CardBack);
         result.revealBtn.Owner.SetActive(false);
+        pair.Arrange();
         // The way on, and beside it the way home (every gain is booked by now).
         result.receiveBtn = UiKit.TextButton(panel, "receiveBtn", ArtNames.ButtonPrimary, "Next level", new Vector2(80, 100), new Vector2(600, 160),
             fontSize: 64, icon: ArtNames.IconPlay, anchor: UiKit.Bottom);
@@ -97,19 +99,23 @@ internal static class RewardScreens
             anchor: UiKit.Top);
         line.Outline = Color.Clear;
 
-        // Up from the card's foot, a button's pitch apart; the re-deal leaves its gap when none is left.
+        // Up from the card's foot, a button's pitch apart; with no re-deal left the column closes up
+        // from the top, so restart stays where it is.
         bool video = BlockAdMgr.ShowsVideos(parent.Host);
-        lose.revivalBtn = LoseButton(panel, "revivalBtn", ArtNames.ButtonGold, video ? "Watch: revive" : "Revive", 2, 60, video ? ArtNames.IconVideo : ArtNames.IconPlay);
-        lose.redealBtn = LoseButton(panel, "redealBtn", ArtNames.ButtonPrimary, LoseUI.RedealLabel(3), 1, 60, ArtNames.IconRotate);
+        float foot = 150 - WideButton.Y / 2;
+        var column = panel.Column("Buttons", UiKit.Bottom, new Vector2(0, foot), WideButton.X, 20, origin: UiKit.Bottom);
+        lose.revivalBtn = LoseButton(column.Owner, "revivalBtn", ArtNames.ButtonGold, video ? "Watch: revive" : "Revive", 60, video ? ArtNames.IconVideo : ArtNames.IconPlay);
+        lose.redealBtn = LoseButton(column.Owner, "redealBtn", ArtNames.ButtonPrimary, LoseUI.RedealLabel(3), 60, ArtNames.IconRotate);
         lose.redealText = lose.redealBtn.Owner.Find("Label")!.GetComponent<Text>()!;
-        lose.restartBtn = LoseButton(panel, "restartBtn", ArtNames.ButtonSecondary, "Restart", 0, 64, ArtNames.IconRestart);
+        lose.restartBtn = LoseButton(column.Owner, "restartBtn", ArtNames.ButtonSecondary, "Restart", 64, ArtNames.IconRestart);
+        column.Arrange();
 
         screen.SetActive(false);
         return lose;
     }
 
-    private static Button LoseButton(SceneObject panel, string name, string face, string label, int fromFoot, float fontSize, string icon) =>
-        UiKit.TextButton(panel, name, face, label, new Vector2(0, 150 + fromFoot * (WideButton.Y + 20)), WideButton, fontSize, icon, UiKit.Bottom);
+    private static Button LoseButton(SceneObject column, string name, string face, string label, float fontSize, string icon) =>
+        UiKit.TextButton(column, name, face, label, Vector2.Zero, WideButton, fontSize, icon);
 
     private static void Ribbon(SceneObject parent, string title, Vector2 position)
     {

@@ -32,6 +32,9 @@ public sealed class ClassicGame : Component
     public Button homeBtn = null!;
     public Button? undoBtn;
     public Text? undoText;
+    /// <summary>The settings, as a level has them in its top bar.</summary>
+    public Button? setBtn;
+    public SetUI? setUI;
     /// <summary>Where bursts are drawn, over the board.</summary>
     public SceneObject burstLayer = null!;
     /// <summary>The board's frame: callouts show over its centre, wherever the arrangement put it.</summary>
@@ -65,6 +68,14 @@ public sealed class ClassicGame : Component
         redealBtn.AddListener(RedealClick);
         homeBtn.AddListener(HomeClick);
         undoBtn?.AddListener(UndoClick);
+        setBtn?.AddListener(SetClick);
+    }
+
+    private void SetClick()
+    {
+        SoundMgr.Instance.PlaySound(ClipNames.Button, false);
+        // No argument: the level's home and restart have no meaning here; the bar's own home stays.
+        setUI?.Show();
     }
 
     /// <summary>Takes the last placement or park back (score, combo and lines with it), once a game.</summary>

@@ -105,8 +105,14 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     protected override void Update()
     {
         if (IsDuplicate) return;
-        if (Host.Keyboard.GetKeyDown(Key.M) && !BlockAdMgr.HoldsKeys(Host)) SwitchMusic(!GetMusicMute());
+        if (!Host.Keyboard.GetKeyDown(Key.M) || BlockAdMgr.HoldsKeys(Host)) return;
+        bool on = !GetMusicMute(); // true while the music plays: M turns it the other way
+        SwitchMusic(on);
+        // Without the settings open nothing else shows what the key did.
+        TipUI.Say(Host, on ? MusicOnTip : MusicOffTip);
     }
+
+    public const string MusicOnTip = "Music on", MusicOffTip = "Music off";
 
     protected override void OnApplicationFocus(bool focused) => FollowBackground();
 

@@ -23,10 +23,12 @@ public sealed class SpecialLevelUI : UIBase
 
     private Random random = null!;
     private string? wantedUrl;
+    private Sprite? placeholder;
 
     protected override void Awake()
     {
         random = Host.Random;
+        placeholder = roleIcon.Sprite;
         skipBtn.AddListener(Skip);
         adBtn.AddListener(PlayByAd);
         hideBtn?.AddListener(Hide);
@@ -49,10 +51,13 @@ public sealed class SpecialLevelUI : UIBase
         if (data.GetPhoto(BlockSpriteLoader.SpecialPhoto, specialPhotoId) == null)
         {
             wantedUrl = null;
+            roleIcon.Sprite = placeholder;
             Host.Log.Warning($"No special photo {specialPhotoId} in the record; nothing drawn");
             return;
         }
         string url = BlockSpriteLoader.Instance.PhotoAddress(BlockSpriteLoader.SpecialPhoto, specialPhotoId);
+        // The last offer's photo must not stand in for this one while it loads, or for good if it fails.
+        if (url != wantedUrl) roleIcon.Sprite = placeholder;
         wantedUrl = url;
         BlockSpriteLoader.Instance.Load(url, sprite =>
         {

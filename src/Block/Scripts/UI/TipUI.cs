@@ -15,6 +15,14 @@ public sealed class TipUI : UIBase
 
     private float backAlpha = 1;
 
+    /// <summary>Shows a tip on the tip screen of whichever scene is open; a scene without one shows nothing.</summary>
+    public static void Say(Engine.Hosting.GameHost host, string message)
+    {
+        var tip = MainUI_System.Ins?.TipUI ?? GameUI_System.Ins?.TipUI
+            ?? host.Roots.SelectMany(r => r.GetComponentsInChildren<TipUI>(includeInactive: true)).FirstOrDefault();
+        tip?.Show(message);
+    }
+
     protected override void Awake()
     {
         if (back != null) backAlpha = back.Alpha;

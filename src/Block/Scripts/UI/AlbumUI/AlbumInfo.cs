@@ -36,7 +36,8 @@ public sealed class AlbumInfo : Component
         {
             if (next == address) OnPhotoLoaded(sprite);
         });
-        idText.Value = index.ToString(CultureInfo.InvariantCulture);
+        // A player counts from one.
+        idText.Value = (index + 1).ToString(CultureInfo.InvariantCulture);
         likeGo.SetActive(record.Unfavorite);
     }
 

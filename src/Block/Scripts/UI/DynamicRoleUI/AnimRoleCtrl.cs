@@ -38,6 +38,9 @@ public sealed class AnimRoleCtrl : Component
 
     private bool roleUIFound;
 
+    // Where the removed layer ends its sink, while an unlock plays.
+    private Vector2? dropTarget;
+
     protected override void Awake() => FindRoleUI();
 
     protected override void Update()
@@ -78,15 +81,40 @@ public sealed class AnimRoleCtrl : Component
         else
         {
             var o = layer.Owner;
-            var world = o.WorldPosition;
-            // The layer sinks 100 layout units (one world unit on our canvas) as it comes away.
-            o.MoveTo(new Vector2(world.X, world.Y - DropLayoutUnits / Canvas.LayoutUnitsPerWorldUnit), 2.0f).OnComplete(HideLayer);
+            var target = DropTarget(o);
+            dropTarget = target;
+            o.MoveTo(target, 2.0f).OnComplete(HideLayer);
             o.GetComponent<Graphic>()?.FadeTo(0, 2.0f);
             o.ScaleTo(1.2f, 1.0f);
         }
         StopRoutine(nameof(KissSequence));
         StartRoutine(UnlockSequence(), nameof(UnlockSequence));
     }
+
+    /// <summary>
+    /// Puts the unlock of <see cref="CurUnlockPart"/> at its end at once, whether or not its removal
+    /// has begun: the layer gone where it sinks to, the rest idle, the screen told.
+    /// </summary>
+    public void FinishUnlock()
+    {
+        StopRoutine(nameof(UnlockSequence));
+        StopRoutine(nameof(KissSequence));
+        if (Layer(CurUnlockPart) is { } layer)
+        {
+            var o = layer.Owner;
+            o.KillTweens();
+            o.WorldPosition = dropTarget ?? DropTarget(o);
+            o.LocalScale = new Vector2(1.2f, 1.2f);
+            if (o.GetComponent<Graphic>() is { } graphic) graphic.Color = graphic.Color with { A = 0 };
+            HideLayer();
+        }
+        PlayOnActiveLayers(IdleAnimation);
+        EndUnlock();
+    }
+
+    // The layer sinks 100 layout units (one world unit on our canvas) as it comes away.
+    private static Vector2 DropTarget(SceneObject layer) =>
+        layer.WorldPosition - new Vector2(0, DropLayoutUnits / Canvas.LayoutUnitsPerWorldUnit);
 
     /// <summary>The picture of the next part, or null when the asset has none for it.</summary>
     public Sprite? GetRolePart() =>
@@ -102,6 +130,12 @@ public sealed class AnimRoleCtrl : Component
         yield return Wait.Seconds(4.0);
         PlayOnActiveLayers(IdleAnimation);
         yield return Wait.Seconds(0.5);
+        EndUnlock();
+    }
+
+    private void EndUnlock()
+    {
+        dropTarget = null;
         if (roleUI != null && roleUI.IsAlive) roleUI.ShowClickBtn();
         CurUnlockPart++;
     }

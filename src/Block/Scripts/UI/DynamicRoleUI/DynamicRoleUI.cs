@@ -7,7 +7,7 @@ using Glimtide.Engine.UI;
 namespace Glimtide;
 
 /// <summary>The character screen: the current character's next part is unlocked here with the card panel.</summary>
-public sealed class DynamicRoleUI : UIBase
+public sealed class DynamicRoleUI : UIBase, IPointerClickHandler
 {
     protected override Selectable? SafeButton => playBtn is { Owner.ActiveSelf: true } ? playBtn : closeBtn;
 
@@ -38,6 +38,12 @@ public sealed class DynamicRoleUI : UIBase
     /// <summary>The copy of the last show; it stays while the screen is hidden and is replaced at the next show.</summary>
     public SceneObject? roleObj;
 
+    /// <summary>A card is picked and its reveal still plays.</summary>
+    public bool IsRevealing { get; private set; }
+
+    // The key that picked the card is down in that frame too; it must not also skip the reveal.
+    private long pickedFrame = -1;
+
     public AnimRoleCtrl? RoleCtrl
     {
         get => roleCtrl;
@@ -58,6 +64,27 @@ public sealed class DynamicRoleUI : UIBase
         GameUI_System.Ins?.ResultUI?.RefreshReveal();
     }
 
+    protected override void Update()
+    {
+        if (IsRevealing && Clock.FrameCount != pickedFrame && (Host.Keyboard.AnyKeyDown || Host.Gamepad.AnyButtonDown)) SkipReveal();
+    }
+
+    /// <summary>A click on the screen while the reveal plays skips it.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsRevealing) SkipReveal();
+    }
+
+    /// <summary>The reveal, some eight seconds long, jumps to its end: the part gone, the way out shown.</summary>
+    public void SkipReveal()
+    {
+        if (!IsRevealing || roleCtrl is not { IsAlive: true } ctrl) return;
+        // The cards' own sequence must stop too, or it would start the removal again.
+        var cards = RandomCardCtrl ?? Owner.GetComponentInChildren<RandomUnlockPartCtrl>(includeInactive: true);
+        if (cards != null) cards.SkipToEnd(ctrl);
+        else ctrl.FinishUnlock();
+    }
+
     public override void Show(object? arg)
     {
         base.Show(arg);
@@ -68,6 +95,7 @@ public sealed class DynamicRoleUI : UIBase
     public void ShowRole()
     {
         StopRoutine(nameof(ShowWhenLoaded));
+        IsRevealing = false;
         playBtn?.Owner.SetActive(false);
         closeBtn?.Owner.SetActive(true);
         roleObj?.Destroy();
@@ -105,6 +133,7 @@ public sealed class DynamicRoleUI : UIBase
     /// <summary>End of an unlock sequence. After a tenth part CurRoleID has already moved on, so this marks the next character.</summary>
     public void ShowClickBtn()
     {
+        IsRevealing = false;
         var data = BlockData.Instance;
         var role = data.GetRole(data.CurRoleID);
         if (role != null) role.Unlocked = true;
@@ -131,6 +160,8 @@ public sealed class DynamicRoleUI : UIBase
     /// <summary>A card was picked: the line gives way to the reveal, which plays to its end.</summary>
     internal void CardPicked()
     {
+        IsRevealing = true;
+        pickedFrame = Clock.FrameCount;
         SetStatus("");
         closeBtn?.Owner.SetActive(false);
     }
@@ -145,6 +176,8 @@ public sealed class DynamicRoleUI : UIBase
         {
             playBtn?.Owner.SetActive(true);
             closeBtn?.Owner.SetActive(false); // one way out is enough
+            // The show focused the close before it knew there was no card; the way out takes it.
+            if (playBtn != null && (Host.Events.Focused == closeBtn || Host.Events.Focused == null)) Host.Events.SetFocus(playBtn);
         }
         SetStatus(line);
     }

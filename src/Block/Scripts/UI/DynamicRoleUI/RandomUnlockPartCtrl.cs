@@ -50,7 +50,13 @@ public sealed class RandomUnlockPartCtrl : Component
 
     public void UnlockClick(int index)
     {
-        if (picked || index < 0 || index >= unlockBtns.Count || unlockBtns[index] is not { } btn) return;
+        // A card touched again while the reveal plays asks for its end.
+        if (picked)
+        {
+            roleUI?.SkipReveal();
+            return;
+        }
+        if (index < 0 || index >= unlockBtns.Count || unlockBtns[index] is not { } btn) return;
         var ctrl = roleUI?.RoleCtrl;
         var data = BlockData.Instance;
         var role = data.GetRole(data.CurRoleID);
@@ -72,6 +78,24 @@ public sealed class RandomUnlockPartCtrl : Component
             data.CurRoleID++;
         }
         data.MarkDirty();
+    }
+
+    /// <summary>
+    /// The pick's sequence at its end at once: the cards gone, and the part unlocked unless its
+    /// removal has already begun (then the character finishes it).
+    /// </summary>
+    public void SkipToEnd(AnimRoleCtrl ctrl)
+    {
+        if (!picked) return;
+        StopRoutine(nameof(PickSequence));
+        foreach (var btn in unlockBtns)
+        {
+            if (btn == null) continue;
+            btn.Owner.KillTweens();
+            btn.Enabled = false;
+            btn.Owner.LocalScale = Vector2.Zero;
+        }
+        if (ctrl.IsAlive) ctrl.FinishUnlock();
     }
 
     /// <summary>Disables the cards and shrinks them to nothing.</summary>
