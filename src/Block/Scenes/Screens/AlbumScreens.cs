@@ -43,13 +43,14 @@ internal static class AlbumScreens
 
         // Top right, beside the title: where the saved photos are.
         album.folderBtn = UiKit.IconButton(screenObject, "folderBtn", ArtNames.IconFolder, new Vector2(430, -120), 120, anchor: UiKit.Top);
-        album.backBtn = UiKit.TextButton(screenObject, "backBtn", ArtNames.ButtonSecondary, "Back", new Vector2(-250, -715), new Vector2(440, 140),
+        // Back, then one date button per character in character order; each date shows once its
+        // character is complete, and the row closes up around what shows, so Back stays centred alone.
+        var foot = screenObject.Row("Foot", Anchors.Centre, new Vector2(0, -705), 160, 70);
+        album.backBtn = UiKit.TextButton(foot.Owner, "backBtn", ArtNames.ButtonSecondary, "Back", Vector2.Zero, new Vector2(440, 140),
             fontSize: 56, icon: ArtNames.IconBack);
-        // One date button per character, in character order; each shows once its character is complete
-        // and keeps its own place, so they are pinned rather than stacked.
         for (int i = 0; i < BlockAALoader.CharacterCount; i++)
         {
-            var button = UiKit.IconButton(screenObject, "DateInfo" + i, ArtNames.Heart, new Vector2(160 + i * 200, -695), 130, ArtNames.ButtonRoundCoral);
+            var button = UiKit.IconButton(foot.Owner, "DateInfo" + i, ArtNames.Heart, Vector2.Zero, 130, ArtNames.ButtonRoundCoral);
             UiKit.Label(button.Owner, "Label", "Date " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 new Vector2(0, -20), new Vector2(200, 50), 34, anchor: UiKit.Bottom);
             var date = button.Owner.AddComponent<DateInfo>();
@@ -57,6 +58,7 @@ internal static class AlbumScreens
             album.dateInfos.Add(date);
             button.Owner.SetActive(false);
         }
+        foot.Arrange();
 
         screenObject.SetActive(false);
         return album;
