@@ -1,4 +1,5 @@
 using Glimtide.Engine.Diagnostics;
+using Glimtide.Engine.Graphics;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -152,31 +153,16 @@ internal sealed class FontFace : IDisposable
     }
 }
 
-/// <summary>The game's text faces: a sans-serif system family found through the font manager, regular and bold.</summary>
+/// <summary>The game's text faces, regular and bold, rastered from the fonts bundled with the game.</summary>
 internal sealed class FontLibrary : IDisposable
 {
     public FontLibrary(ILog log)
     {
         var codepoints = Codepoints();
-        string? family = null;
-        try
-        {
-            family = FontChoice.Choose(SKFontManager.Default.FontFamilies);
-        }
-        catch (Exception e)
-        {
-            log.Warning("font manager failed: " + e.Message);
-        }
-
-        var regular = family != null ? TryFace(family, SKFontStyle.Normal, codepoints, log) : null;
-        if (regular == null) log.Warning("no sans-serif system font found: using the built-in font");
+        var regular = TryFace(bold: false, codepoints, log);
+        if (regular == null) log.Warning("the bundled font did not load: using the built-in font");
         Regular = regular ?? new FontFace("built-in", null, 1f, false, codepoints);
-        Bold = family != null ? TryFace(family, SKFontStyle.Bold, codepoints, log) : null;
-        if (Bold != null && !Bold.IsRealBold)
-        {
-            Bold.Dispose();
-            Bold = null;
-        }
+        Bold = TryFace(bold: true, codepoints, log);
     }
 
     public FontFace Regular { get; }
@@ -190,24 +176,16 @@ internal sealed class FontLibrary : IDisposable
         Bold?.Sweep(now, maxIdleSeconds);
     }
 
-    private static FontFace? TryFace(string family, SKFontStyle style, int[] codepoints, ILog log)
+    private static FontFace? TryFace(bool bold, int[] codepoints, ILog log)
     {
         try
         {
-            using var typeface = SKFontManager.Default.MatchFamily(family, style);
-            // A family that is not there comes back as some other family.
-            if (typeface == null || !string.Equals(typeface.FamilyName, family, StringComparison.OrdinalIgnoreCase)) return null;
-            using var stream = typeface.OpenStream(out int ttcIndex);
-            // raylib reads the first face of a collection only.
-            if (stream == null || ttcIndex != 0) return null;
-            var bytes = new byte[stream.Length];
-            if (stream.Read(bytes, bytes.Length) != bytes.Length) return null;
-            bool bold = typeface.FontWeight >= (int)SKFontStyleWeight.SemiBold;
-            return new FontFace(family + (bold ? " Bold" : ""), bytes, LineFactor(typeface), bold, codepoints);
+            var typeface = GameFonts.Typeface(bold);
+            return new FontFace(typeface.FamilyName + (bold ? " Bold" : ""), GameFonts.Bytes(bold), LineFactor(typeface), bold, codepoints);
         }
         catch (Exception e)
         {
-            log.Warning($"could not load font {family}: {e.Message}");
+            log.Warning($"could not load the {(bold ? "bold" : "regular")} font: {e.Message}");
             return null;
         }
     }

@@ -59,19 +59,3 @@ internal static class TextLayout
         return lo;
     }
 }
-
-/// <summary>Which installed font family the game's text uses.</summary>
-internal static class FontChoice
-{
-    /// <summary>Sans-serif families in the order we like them.</summary>
-    public static IReadOnlyList<string> Preferred => Glimtide.Engine.Graphics.SystemFonts.SansFamilies;
-
-    /// <summary>The first preferred family that is installed (names compared without case), or null.</summary>
-    public static string? Choose(IEnumerable<string> installed, IReadOnlyList<string>? preferred = null)
-    {
-        var have = new HashSet<string>(installed, StringComparer.OrdinalIgnoreCase);
-        foreach (var name in preferred ?? Preferred)
-            if (have.TryGetValue(name, out var actual)) return actual;
-        return null;
-    }
-}

@@ -146,7 +146,7 @@ public sealed class ScreenFitTests
         return (lines.Max(l => font.MeasureText(l)), text.FontSize + (lines.Count - 1) * spacing);
     }
 
-    private static readonly SKTypeface Regular = SystemFonts.FindSans(false), Bold = SystemFonts.FindSans(true);
+    private static readonly SKTypeface Regular = GameFonts.Typeface(false), Bold = GameFonts.Typeface(true);
 
     private static SKTypeface Typeface(bool bold) => bold ? Bold : Regular;
 

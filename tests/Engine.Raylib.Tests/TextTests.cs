@@ -19,17 +19,6 @@ public class TextTests
     }
 
     [Theory]
-    [InlineData(new[] { "DejaVu Serif", "Noto Sans", "Liberation Sans" }, "Noto Sans")]
-    [InlineData(new[] { "Arial", "Helvetica", "DejaVu Sans" }, "DejaVu Sans")] // our order, not the system's
-    [InlineData(new[] { "dejavu sans" }, "dejavu sans")]                         // names compared without case
-    [InlineData(new[] { "DejaVu Sans Mono", "DejaVu Serif" }, null)]             // a longer name is another family
-    [InlineData(new string[0], null)]
-    public void The_first_preferred_installed_family_is_chosen(string[] installed, string? expected)
-    {
-        Assert.Equal(expected, FontChoice.Choose(installed));
-    }
-
-    [Theory]
     [InlineData(1f, 12)]
     [InlineData(12f, 12)]
     [InlineData(12.5f, 13)]

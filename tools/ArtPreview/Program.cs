@@ -46,7 +46,7 @@ for (int i = 0; i < 5; i++)
 }
 Console.WriteLine($"GameArt.Create: first {first:F0} ms ({firstCpu:F0} ms processor), best of 5 after {best:F0} ms ({bestCpu:F0} ms processor), {art.Names.Count} sprites");
 
-using var typeface = ArtFonts.Find(bold: true);
+var typeface = ArtFonts.Find(bold: true);
 Console.WriteLine($"font: {typeface.FamilyName}");
 Preview.Sheet(art, typeface, Path.Combine(output, "sheet.png"));
 Console.WriteLine($"wrote {output}");

@@ -23,7 +23,7 @@ internal static class LogoArt
         SparkleAt(c, 880, 132, 10);
         SparkleAt(c, 26, 120, 9);
 
-        using var typeface = ArtFonts.Find(bold: true);
+        var typeface = ArtFonts.Find(bold: true);
         Title(c, typeface, "Glimtide", centreX: Width / 2f, baseline: 196, maxWidth: 690, size: 176);
 
         const string word = "BLOCKS";
