@@ -88,6 +88,8 @@ public sealed class WineTests : IDisposable
         {
             game.WaitForLine("first frame drawn", timeoutSeconds: 120);
             Assert.Contains("Microsoft Windows", game.Stderr);
+            // The content server runs inside the game, as a library.
+            game.WaitForLine("content from http://127.0.0.1:");
             game.PassLoadingBar(() => XDoTool.Keys(display, "Return"));
 
             XDoTool.Keys(display, "Down");
