@@ -5,25 +5,59 @@ using System.Text.Json;
 namespace Glimtide.Desktop.Tests;
 
 /// <summary>
-/// The Windows package run for real, under Wine in a prefix of the test's own: unpacked as a player
-/// would, started, played to the first level's win with the keyboard, and closed with Alt+F4.
+/// The Windows package unpacked as a player would into a Wine prefix of the class's own (made once:
+/// about ten seconds); disposing it ends everything the prefix started.
 /// </summary>
-[Trait("Category", "Slow")]
-public sealed class WineTests : IDisposable
+public sealed class WinePrefix : IDisposable
 {
     private readonly string work = Path.Combine(Path.GetTempPath(), "glimtide-wine-" + Guid.NewGuid().ToString("N"));
+    private readonly Packages.Package? package;
 
-    private string Prefix => Path.Combine(work, "prefix");
-
-    public void Dispose()
+    public WinePrefix()
     {
-        try { Directory.Delete(work, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.OSArchitecture != Architecture.X64) Problem = "Wine runs the bundle on linux-x64 here";
+        else if (new[] { "wine", "wineboot", "wineserver" }.Any(p => ProgramRun.FindOnPath(p) == null)) Problem = "wine is not installed";
+        else if (VirtualDisplay.ServerPath == null || !XDoTool.IsInstalled) Problem = "Xvfb and xdotool are needed";
+        if (Problem != null) return;
+
+        package = Packages.For("win-x64");
+        try
+        {
+            (Folder, Shipped) = Make(package.Archive);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
-    /// <summary>What every Wine program of the test runs with.</summary>
-    private Dictionary<string, string?> WineEnv(VirtualDisplay? display)
+    private (string Folder, List<string> Shipped) Make(string archive)
+    {
+        Directory.CreateDirectory(work);
+        // No display for the prefix's making, and no offer to fetch Wine's own .NET or browser.
+        var boot = Env(null);
+        boot["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
+        var made = ProgramRun.RunFile("wineboot", ["-i"], boot, timeoutSeconds: 180);
+        if (made.ExitCode != 0) throw new InvalidOperationException($"wineboot -i: {made.ExitCode} {made.Stderr}");
+
+        // Where a player would unpack it: a folder with a space in its name.
+        var programFiles = Path.Combine(Prefix, "drive_c", "Program Files");
+        ZipFile.ExtractToDirectory(archive, programFiles);
+        var folder = Path.Combine(programFiles, $"glimtide-blocks-{Packages.Version}-win-x64");
+        return (folder, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToList());
+    }
+
+    public string? Problem { get; }
+    public string Prefix => Path.Combine(work, "prefix");
+    public string Folder { get; } = "";
+    public string Exe => Path.Combine(Folder, "GlimtideBlocks.exe");
+
+    /// <summary>What the zip put in the folder.</summary>
+    public IReadOnlyList<string> Shipped { get; } = [];
+
+    /// <summary>What every Wine program of the tests runs with.</summary>
+    internal Dictionary<string, string?> Env(VirtualDisplay? display)
     {
         var env = new Dictionary<string, string?>
         {
@@ -41,48 +75,35 @@ public sealed class WineTests : IDisposable
         return env;
     }
 
+    public void Dispose()
+    {
+        // Everything the prefix started (the games, its services, its desktop) ends with its server.
+        if (Directory.Exists(Prefix)) ProgramRun.RunFile("wineserver", ["-k"], Env(null), timeoutSeconds: 60);
+        package?.Dispose();
+        try { Directory.Delete(work, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The Windows package run for real, under Wine (see <see cref="WinePrefix"/>).</summary>
+[Trait("Category", "Slow")]
+public sealed class WineTests(WinePrefix wine) : IClassFixture<WinePrefix>
+{
     private static void Expect(RunningGame game, string line, int count = 1, double seconds = 30) =>
         Assert.True(game.WaitForCount(line, count, seconds), $"no '{line}' (x{count}):\n{game.Stderr}");
 
     [SkippableFact]
-    public void The_windows_bundle_runs_under_wine_wins_the_first_level_keeps_a_second_start_out_and_closes_with_the_record_saved()
+    public void The_game_wins_the_first_level_by_keys_keeps_a_second_start_out_and_closes_with_alt_f4_with_the_record_saved()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == Architecture.X64, "Wine runs the bundle on linux-x64 here");
-        Skip.If(new[] { "wine", "wineboot", "wineserver" }.Any(p => ProgramRun.FindOnPath(p) == null), "wine is not installed");
-        Skip.If(VirtualDisplay.ServerPath == null || !XDoTool.IsInstalled, "Xvfb and xdotool are needed");
-
-        using var package = Packages.For("win-x64");
-        Directory.CreateDirectory(work);
-        try
-        {
-            Play(package.Archive);
-        }
-        finally
-        {
-            // Everything the prefix started (the game, its services, its desktop) ends with its server.
-            ProgramRun.RunFile("wineserver", ["-k"], WineEnv(null), timeoutSeconds: 60);
-        }
-    }
-
-    private void Play(string archive)
-    {
-        // No display for the prefix's making, and no offer to fetch Wine's own .NET or browser.
-        var boot = WineEnv(null);
-        boot["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
-        var made = ProgramRun.RunFile("wineboot", ["-i"], boot, timeoutSeconds: 180);
-        Assert.True(made.ExitCode == 0, $"wineboot -i: {made.ExitCode} {made.Stderr}");
-
-        // Where a player would unpack it: a folder with a space in its name.
-        var programFiles = Path.Combine(Prefix, "drive_c", "Program Files");
-        ZipFile.ExtractToDirectory(archive, programFiles);
-        var folder = Path.Combine(programFiles, $"glimtide-blocks-{Packages.Version}-win-x64");
-        var exe = Path.Combine(folder, "GlimtideBlocks.exe");
+        Skip.If(wine.Problem != null, wine.Problem);
+        var folder = wine.Folder;
+        var exe = wine.Exe;
+        var shipped = wine.Shipped;
         Assert.True(File.Exists(exe), "no GlimtideBlocks.exe in " + folder);
 
-        var shipped = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToList();
-
         using var display = VirtualDisplay.Start();
-        var env = WineEnv(display);
+        var env = wine.Env(display);
         using var game = RunningGame.StartFile(display, "wine", [exe], env, folder);
         try
         {
@@ -136,7 +157,7 @@ public sealed class WineTests : IDisposable
             Assert.Contains($@"folders: data C:\users\{user}\AppData\Local\glimtide-blocks, config C:\users\{user}\AppData\Roaming\glimtide-blocks, cache C:\users\{user}\AppData\Local\glimtide-blocks\Cache", log);
             Assert.Contains("[info] win", log);
             Assert.DoesNotContain("[error]", log);
-            var roaming = Path.Combine(Prefix, "drive_c", "users", user, "AppData", "Roaming", "glimtide-blocks");
+            var roaming = Path.Combine(wine.Prefix, "drive_c", "users", user, "AppData", "Roaming", "glimtide-blocks");
             Assert.True(File.Exists(Path.Combine(roaming, "window.json")), "no window.json in " + roaming);
             Assert.True(Directory.Exists(Path.Combine(data, "Cache", "content")), "no drawn content in the cache");
             // Nothing is written beside the program: Program Files is not the player's to write.
@@ -148,10 +169,30 @@ public sealed class WineTests : IDisposable
         }
     }
 
+    [SkippableTheory]
+    [InlineData("--no-such-switch", 2)]
+    [InlineData("--help", 0)]
+    public void With_no_console_to_write_to_the_message_is_shown_in_a_box(string arg, int code)
+    {
+        Skip.If(wine.Problem != null, wine.Problem);
+        // Output sent to a pipe is written there, as on every other platform.
+        var piped = ProgramRun.RunFile("wine", [wine.Exe, arg], wine.Env(null), timeoutSeconds: 120);
+        Assert.Equal(code, piped.ExitCode);
+        Assert.Contains("Usage: GlimtideBlocks", code == 0 ? piped.Stdout : piped.Stderr);
+
+        // Started as Explorer starts it: no standard handles, and no console to join.
+        using var display = VirtualDisplay.Start();
+        using var run = RunningGame.StartFile(display, "wine", ["start", "/wait", "/unix", wine.Exe, arg], wine.Env(display));
+        XDoTool.WaitForWindow(display, PlayerMessage.Caption, TimeSpan.FromSeconds(60));
+        Assert.False(run.HasExited, "the program ended with its message still up");
+        XDoTool.Keys(display, "Return");
+        Assert.Equal(code, run.WaitForExit(60));
+    }
+
     /// <summary>The game's data folder under the one user the prefix was made for.</summary>
     private string DataFolder()
     {
-        var users = Directory.GetDirectories(Path.Combine(Prefix, "drive_c", "users")).Where(d => Path.GetFileName(d) != "Public").ToList();
+        var users = Directory.GetDirectories(Path.Combine(wine.Prefix, "drive_c", "users")).Where(d => Path.GetFileName(d) != "Public").ToList();
         var user = Assert.Single(users);
         return Path.Combine(user, "AppData", "Local", "glimtide-blocks");
     }
