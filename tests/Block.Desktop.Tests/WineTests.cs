@@ -142,7 +142,6 @@ public sealed class WineTests(WinePrefix wine) : IClassFixture<WinePrefix>
             var record = Path.Combine(data, "BlockData.json");
             var before = File.Exists(record) ? File.GetLastWriteTimeUtc(record) : (DateTime?)null;
             // Alt+F4 is Windows' own close: the same message the title bar's close button sends.
-            Thread.Sleep(200);
             XDoTool.Keys(display, "alt+F4");
             Assert.True(game.WaitForExit(60) == 0, "the game did not end cleanly on its window's close:\n" + game.Stderr);
 
