@@ -22,6 +22,8 @@ command -v xprop >/dev/null 2>&1 || need_pkgs+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need_pkgs+=(appstream)
 command -v zip >/dev/null 2>&1 || need_pkgs+=(zip)
+# The Windows package is run under Wine.
+command -v wine >/dev/null 2>&1 || need_pkgs+=(wine wine64)
 # package.sh compresses the Linux bundle on every core with it (plain gzip otherwise).
 command -v pigz >/dev/null 2>&1 || need_pkgs+=(pigz)
 # A storage test watches the system calls of one save.

@@ -27,13 +27,12 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"{Name}: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            PlayerMessage.Error($"{Name}: {e.Message}{Environment.NewLine}{CommandLine.Usage}");
             return 2;
         }
         if (cli.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            PlayerMessage.Info(CommandLine.Usage);
             return 0;
         }
 
@@ -46,25 +45,25 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"{Name}: {e.Message}");
+            PlayerMessage.Error($"{Name}: {e.Message}");
             return 2;
         }
         if (cli.ShowVersion)
         {
-            Console.WriteLine($"Glimtide Blocks {settings.AppVersion}");
+            PlayerMessage.Info($"Glimtide Blocks {settings.AppVersion}");
             return 0;
         }
 
         // Opening a window with no display kills the process natively; say why instead.
         if (RaylibHost.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            PlayerMessage.Error(noDisplay);
             return 2;
         }
 
         if (MakeFolders(folders) is { } folderProblem)
         {
-            Console.Error.WriteLine($"{Name}: {folderProblem}");
+            PlayerMessage.Error($"{Name}: {folderProblem}");
             return 2;
         }
 
@@ -72,7 +71,7 @@ public static class Program
         var locked = DataFolderLock.TryTake(settings.DataDirectory, out var folderLock, out var lockProblem);
         if (locked == DataFolderLock.Outcome.HeldElsewhere)
         {
-            Console.Error.WriteLine(AlreadyRunning);
+            PlayerMessage.Error(AlreadyRunning);
             return 3;
         }
         using (folderLock)
@@ -92,7 +91,7 @@ public static class Program
             }
             catch (ContentFileException e)
             {
-                Console.Error.WriteLine($"{Name}: {e.Message}");
+                PlayerMessage.Error($"{Name}: {e.Message}");
                 return 2;
             }
             // The icon is drawn beside the window's opening, not before it.
@@ -212,7 +211,7 @@ public static class Program
     private static int Stopped(RaylibHost host, Exception e)
     {
         host.Log.Error($"the game stopped: {e}");
-        Console.Error.WriteLine($"{Name}: the game stopped: {e.Message}");
+        PlayerMessage.Error($"{Name}: the game stopped: {e.Message}");
         return 1;
     }
 

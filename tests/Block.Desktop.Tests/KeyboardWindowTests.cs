@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Glimtide.Desktop.Tests;
 
 /// <summary>The game played with the keyboard alone, from the loading bar to the first level's win.</summary>
@@ -14,19 +12,7 @@ public sealed class KeyboardWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static void Keys(VirtualDisplay display, params string[] keys)
-    {
-        foreach (var key in keys)
-        {
-            var psi = new ProcessStartInfo(ProgramRun.FindOnPath("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "key", "--delay", "0", key }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display.Name;
-            using var p = Process.Start(psi)!;
-            p.WaitForExit(10_000);
-            // A key a frame or so apart, as a quick player types.
-            Thread.Sleep(60);
-        }
-    }
+    private static void Keys(VirtualDisplay display, params string[] keys) => XDoTool.Keys(display, keys);
 
     private static void Expect(RunningGame game, string line, int count = 1, double seconds = 20) =>
         Assert.True(game.WaitForCount(line, count, seconds), $"no '{line}' (x{count}):\n{game.Stderr}");

@@ -137,6 +137,28 @@ internal sealed class RunningGame : IDisposable
         return new RunningGame(Process.Start(psi)!);
     }
 
+    /// <summary>Another program than the game's own build (a bundle's, or one run through a loader), on the display.</summary>
+    /// <param name="env">Variables set for it; a null value removes one.</param>
+    public static RunningGame StartFile(VirtualDisplay display, string file, IEnumerable<string> args, IDictionary<string, string?> env, string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        return new RunningGame(Process.Start(psi)!);
+    }
+
     private static readonly Lazy<bool> canResetSignals = new(static () =>
     {
         try

@@ -17,6 +17,10 @@ public sealed class WindowsBundleTests
         var name = $"glimtide-blocks-{Packages.Version}-win-x64";
         using var zip = ZipFile.OpenRead(package.Archive);
         Assert.NotNull(zip.GetEntry($"{name}/glimtide-blocks.ico"));
+        // One program for a player to start: the content server is inside the game, not beside it.
+        Assert.Equal([$"{name}/GlimtideBlocks.exe"], zip.Entries.Select(e => e.FullName).Where(n => n.EndsWith(".exe", StringComparison.OrdinalIgnoreCase)));
+        Assert.NotNull(zip.GetEntry($"{name}/Glimtide.ContentServer.dll"));
+        Assert.DoesNotContain(zip.Entries, e => e.Name.StartsWith("Glimtide.ContentServer.", StringComparison.Ordinal) && e.Name != "Glimtide.ContentServer.dll");
         var exe = zip.GetEntry($"{name}/GlimtideBlocks.exe");
         Assert.NotNull(exe);
         using var bytes = new MemoryStream();

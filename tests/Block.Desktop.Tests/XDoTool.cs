@@ -62,6 +62,17 @@ internal sealed class XDoTool(VirtualDisplay display, string window)
         return id.Trim();
     }
 
+    /// <summary>Keys typed one by one with plain XTEST events, to whichever window has the focus.</summary>
+    public static void Keys(VirtualDisplay display, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Run(display, "key", "--delay", "0", key);
+            // A key a frame or so apart, as a quick player types.
+            Thread.Sleep(60);
+        }
+    }
+
     /// <summary>Runs one xdotool command on the display and returns what it printed.</summary>
     public static string Run(VirtualDisplay display, params string[] args)
     {
