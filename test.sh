@@ -22,8 +22,6 @@ command -v xprop >/dev/null 2>&1 || need_pkgs+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need_pkgs+=(appstream)
 command -v zip >/dev/null 2>&1 || need_pkgs+=(zip)
-# The Windows package is run under Wine.
-command -v wine >/dev/null 2>&1 || need_pkgs+=(wine wine64)
 # package.sh compresses the Linux bundle on every core with it (plain gzip otherwise).
 command -v pigz >/dev/null 2>&1 || need_pkgs+=(pigz)
 # A storage test watches the system calls of one save.
@@ -37,6 +35,13 @@ if [ ${#need_pkgs[@]} -gt 0 ]; then
     (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need_pkgs[@]}") >/dev/null 2>&1 \
       || log "test.sh: could not install ${need_pkgs[*]}"
   fi
+fi
+# The Windows package is run under Wine. It is large, so it is installed on its own: a failure leaves
+# the rest in place, and its tests skip.
+if ! command -v wine >/dev/null 2>&1 && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+  log "test.sh: installing wine"
+  (apt-get update -qq; DEBIAN_FRONTEND=noninteractive apt-get install -y -qq wine wine64) >/dev/null 2>&1 \
+    || log "test.sh: could not install wine: its tests will be skipped"
 fi
 if ! command -v xvfb-run >/dev/null 2>&1; then
   log "test.sh: no xvfb-run, so no virtual display: the window tests will be skipped"
