@@ -40,14 +40,16 @@ public sealed class SoundServerWindowTests : IDisposable
             ["--data-dir", dataDir, "--screenshot", shot, "--screenshot-at", "0.3", .. DrawnContent.CacheSwitch]);
         game.WaitForLine("screenshot saved", timeoutSeconds: 90);
 
-        // The frames ran while the sound device still waited on the server: the client has not given up.
         Assert.True(accepted.IsCompletedSuccessfully, "the sound device never asked the server:\n" + game.Stderr);
         using var client = accepted.Result;
-        // What the client sent (its greeting) is read away: readable with nothing to read is a closed connection.
-        var buffer = new byte[4096];
-        while (client.Available > 0) client.Receive(buffer);
-        bool closed = client.Poll(0, SelectMode.SelectRead) && client.Available == 0;
-        Assert.False(closed, "the screenshot came only after the sound server's connection was given up:\n" + game.Stderr);
+        // The first frame did not wait for the sound device: its outcome, whenever the client gives up
+        // or gets through, is heard after the first frame (an open on the game thread came before it).
+        var lines = game.Stderr.Split('\n');
+        int firstFrame = Array.FindIndex(lines, l => l.Contains("first frame drawn", StringComparison.Ordinal));
+        int outcome = Array.FindIndex(lines, l => l.Contains("no sound device", StringComparison.Ordinal) || l.Contains("sound device open", StringComparison.Ordinal)
+            || l.Contains("sound device failed", StringComparison.Ordinal));
+        Assert.True(firstFrame >= 0, game.Stderr);
+        Assert.True(outcome < 0 || outcome > firstFrame, "the first frame waited for the sound device:\n" + game.Stderr);
         Assert.Equal(0, game.WaitForExit());
         Assert.True(File.Exists(shot));
     }

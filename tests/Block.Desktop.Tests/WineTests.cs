@@ -182,7 +182,8 @@ public sealed class WineTests(WinePrefix wine) : IClassFixture<WinePrefix>
         // Started as Explorer starts it: no standard handles, and no console to join.
         using var display = VirtualDisplay.Start();
         using var run = RunningGame.StartFile(display, "wine", ["start", "/wait", "/unix", wine.Exe, arg], wine.Env(display));
-        XDoTool.WaitForWindow(display, PlayerMessage.Caption, TimeSpan.FromSeconds(60));
+        // A hang guard, not a measure: Wine starts slowly on a busy machine.
+        XDoTool.WaitForWindow(display, PlayerMessage.Caption, TimeSpan.FromSeconds(180));
         Assert.False(run.HasExited, "the program ended with its message still up");
         XDoTool.Keys(display, "Return");
         Assert.Equal(code, run.WaitForExit(60));
