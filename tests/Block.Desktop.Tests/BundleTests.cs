@@ -127,7 +127,8 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Assert.True(track.Red < 90 && track.Green < 90, $"the bar's far end looks {track}");
         // Files where the desktop expects them under the fresh home.
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "glimtide-blocks", "BlockData.json")));
-        Assert.True(File.Exists(Path.Combine(home, ".config", "glimtide-blocks", "window.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "state", "glimtide-blocks", "window.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "state", "glimtide-blocks", "glimtide.log")));
         Assert.True(Directory.Exists(Path.Combine(home, ".cache", "glimtide-blocks", "content")));
     }
 
