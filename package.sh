@@ -63,12 +63,25 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     linux-*)
       publish "$rid" "$stage/lib"
+      id=com.glimtide.Blocks
       install -d "$stage/share/applications" "$stage/share/metainfo"
-      cp packaging/linux/glimtide-blocks.desktop "$stage/share/applications/"
-      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%Y-%m-%d)/" packaging/linux/com.glimtide.Blocks.metainfo.xml \
-        > "$stage/share/metainfo/com.glimtide.Blocks.metainfo.xml"
-      mkdir -p "$stage/share/icons"
-      cp -R "$work/icons/hicolor" "$stage/share/icons/"
+      cp "packaging/linux/$id.desktop" "$stage/share/applications/"
+      # The release is dated by its commit, so building it again another day says the same.
+      if command -v git >/dev/null 2>&1 && git -C "$root" rev-parse --git-dir >/dev/null 2>&1; then
+        released=$(git -C "$root" log -1 --format=%cs)
+      else
+        released=$(date -u +%Y-%m-%d)
+      fi
+      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$released/" "packaging/linux/$id.metainfo.xml" \
+        > "$stage/share/metainfo/$id.metainfo.xml"
+      for dir in "$work"/icons/hicolor/*/apps; do
+        size=$(basename "$(dirname "$dir")")
+        install -d "$stage/share/icons/hicolor/$size/apps"
+        cp "$dir/glimtide-blocks.png" "$stage/share/icons/hicolor/$size/apps/$id.png"
+      done
+      install -d "$stage/share/icons/hicolor/scalable/apps" "$stage/share/icons/hicolor/symbolic/apps"
+      cp "packaging/linux/$id.svg" "$stage/share/icons/hicolor/scalable/apps/"
+      cp "packaging/linux/$id-symbolic.svg" "$stage/share/icons/hicolor/symbolic/apps/"
       install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/glimtide-blocks "$stage/"
       rm -f "$dist/$name.tar.gz"
       # pigz, where there is one, writes the same gzip on every core (gzip alone takes seconds here).
