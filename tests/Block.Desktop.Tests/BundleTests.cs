@@ -221,6 +221,19 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
     }
 
     [SkippableFact]
+    public void The_bundle_carries_a_readme_for_players_and_the_licences_of_what_it_bundles()
+    {
+        NeedBundle();
+        var readme = File.ReadAllText(Path.Combine(bundle.Root, "README.txt"));
+        Assert.DoesNotContain("@VERSION@", readme);
+        foreach (var part in new[] { Packages.Version, "./glimtide-blocks", "Gamepad", "~/.local/share/glimtide-blocks", "glibc 2.35", "uninstall.sh" })
+            Assert.Contains(part, readme);
+        var licences = Path.Combine(bundle.Root, "licenses");
+        foreach (var file in new[] { "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt", "skiasharp-LICENSE.txt", "skia-THIRD-PARTY-NOTICES.txt", "raylib.txt" })
+            Assert.True(new FileInfo(Path.Combine(licences, file)) is { Exists: true, Length: > 0 }, file + " is missing or empty");
+    }
+
+    [SkippableFact]
     public void The_metainfo_passes_appstream_validation_and_is_dated_by_the_versions_commit()
     {
         NeedBundle();
