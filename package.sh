@@ -57,19 +57,51 @@ publish() { # RID OUTDIR [extra properties...]
   find "$out" -name '*.pdb' -delete
 }
 
+nuget=$(dotnet nuget locals global-packages -l | sed 's/^global-packages: *//')
+skia_version=$(sed -n 's/.*"SkiaSharp" Version="\([^"]*\)".*/\1/p' src/*/*.csproj | head -n 1)
+
+docs() { # RID DIR: the players' README and the licences of what the bundle carries
+  local rid=$1 dir=$2 runtime skia
+  local os=linux
+  case "$rid" in osx-*) os=macos ;; esac
+  sed -e "s/@VERSION@/$version/g" "packaging/$os/README.txt" >"$dir/README.txt"
+  mkdir -p "$dir/licenses"
+  runtime=$(ls -d "$nuget/microsoft.netcore.app.runtime.$rid"/*/ | sort -V | tail -n 1)
+  cp "$runtime/LICENSE.TXT" "$dir/licenses/dotnet-LICENSE.txt"
+  cp "$runtime/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
+  case "$rid" in linux-*) skia=skiasharp.nativeassets.linux.nodependencies ;; osx-*) skia=skiasharp.nativeassets.macos ;; esac
+  cp "$nuget/$skia/$skia_version/LICENSE.txt" "$dir/licenses/skiasharp-LICENSE.txt"
+  cp "$nuget/$skia/$skia_version/THIRD-PARTY-NOTICES.txt" "$dir/licenses/skia-THIRD-PARTY-NOTICES.txt"
+  cp packaging/licenses/raylib.txt "$dir/licenses/"
+}
+
 for rid in "${rids[@]}"; do
   name="glimtide-blocks-$version-$rid"
   stage="$work/$name"
   case "$rid" in
     linux-*)
       publish "$rid" "$stage/lib"
+      id=com.glimtide.Blocks
       install -d "$stage/share/applications" "$stage/share/metainfo"
-      cp packaging/linux/glimtide-blocks.desktop "$stage/share/applications/"
-      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%Y-%m-%d)/" packaging/linux/com.glimtide.Blocks.metainfo.xml \
-        > "$stage/share/metainfo/com.glimtide.Blocks.metainfo.xml"
-      mkdir -p "$stage/share/icons"
-      cp -R "$work/icons/hicolor" "$stage/share/icons/"
+      cp "packaging/linux/$id.desktop" "$stage/share/applications/"
+      # The release is dated by its commit, so building it again another day says the same.
+      if command -v git >/dev/null 2>&1 && git -C "$root" rev-parse --git-dir >/dev/null 2>&1; then
+        released=$(git -C "$root" log -1 --format=%cs)
+      else
+        released=$(date -u +%Y-%m-%d)
+      fi
+      sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$released/" "packaging/linux/$id.metainfo.xml" \
+        > "$stage/share/metainfo/$id.metainfo.xml"
+      for dir in "$work"/icons/hicolor/*/apps; do
+        size=$(basename "$(dirname "$dir")")
+        install -d "$stage/share/icons/hicolor/$size/apps"
+        cp "$dir/glimtide-blocks.png" "$stage/share/icons/hicolor/$size/apps/$id.png"
+      done
+      install -d "$stage/share/icons/hicolor/scalable/apps" "$stage/share/icons/hicolor/symbolic/apps"
+      cp "packaging/linux/$id.svg" "$stage/share/icons/hicolor/scalable/apps/"
+      cp "packaging/linux/$id-symbolic.svg" "$stage/share/icons/hicolor/symbolic/apps/"
       install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/glimtide-blocks "$stage/"
+      docs "$rid" "$stage"
       rm -f "$dist/$name.tar.gz"
       # pigz, where there is one, writes the same gzip on every core (gzip alone takes seconds here).
       if command -v pigz >/dev/null 2>&1; then
@@ -91,9 +123,10 @@ for rid in "${rids[@]}"; do
       cp "$work/icons/glimtide-blocks.icns" "$app/Contents/Resources/"
       sed -e "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$app/Contents/Info.plist"
       printf 'APPL????' > "$app/Contents/PkgInfo"
+      docs "$rid" "$stage"
       rm -f "$dist/$name.zip"
       # -y keeps links as links; Unix modes (the program's execute bit) travel in the zip.
-      (cd "$stage" && zip -qry "$dist/$name.zip" "Glimtide Blocks.app")
+      (cd "$stage" && zip -qry "$dist/$name.zip" "Glimtide Blocks.app" README.txt licenses)
       ;;
   esac
   log "built $(ls "$dist/$name".* | head -n 1)"

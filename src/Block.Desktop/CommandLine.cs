@@ -25,11 +25,12 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: GlimtideBlocks [options]
 
-          --data-dir DIR          where the save record, saved photos and the log live (default: the
-                                  per-user data folder, e.g. ~/.local/share/glimtide-blocks); given
-                                  alone, it holds the preferences and the drawn content too
-          --config-dir DIR        where preferences and the window's place live
-                                  (default: e.g. ~/.config/glimtide-blocks)
+          --data-dir DIR          where the save record and saved photos live (default: the per-user
+                                  data folder, e.g. ~/.local/share/glimtide-blocks); given alone, it
+                                  holds the preferences, the log, the window's place and the drawn
+                                  content too
+          --config-dir DIR        where preferences live (default: e.g. ~/.config/glimtide-blocks);
+                                  on Windows and macOS the window's place too
           --cache-dir DIR         where the drawn default content goes (default: e.g. ~/.cache/glimtide-blocks)
           --window-size WxH       the window's size in pixels (default 540x960)
           --content-base URL      take photos and the ad configuration from this server

@@ -4,13 +4,20 @@ using Glimtide.Engine.Storage;
 namespace Glimtide.Desktop;
 
 /// <summary>
-/// Where the game keeps its files, where desktops expect them: the save record, saved photos and
-/// the log in the data folder; preferences and window geometry in the config folder; the drawn
-/// default content, which can always be made again, in the cache folder.
+/// Where the game keeps its files, where desktops expect them: the save record and saved photos in
+/// the data folder; preferences in the config folder; the drawn default content, which can always be
+/// made again, in the cache folder. The log and the window's place go to the state folder where the
+/// desktop has one (Linux); without one, the log stays in the data folder and the place in the config folder.
 /// </summary>
-public sealed record DesktopFolders(string Data, string Config, string Cache)
+public sealed record DesktopFolders(string Data, string Config, string Cache, string? State = null)
 {
     public const string AppFolder = "glimtide-blocks";
+
+    /// <summary>Where the log is written.</summary>
+    public string Log => State ?? Data;
+
+    /// <summary>Where the window's place and size are kept.</summary>
+    public string Window => State ?? Config;
 
     /// <summary>One folder for everything: what a given data folder means unless told otherwise.</summary>
     public static DesktopFolders All(string dir) => new(dir, dir, dir);
@@ -44,7 +51,8 @@ public sealed record DesktopFolders(string Data, string Config, string Cache)
         return new(
             Path.Combine(Base("XDG_DATA_HOME", ".local", "share"), AppFolder),
             Path.Combine(Base("XDG_CONFIG_HOME", ".config"), AppFolder),
-            Path.Combine(Base("XDG_CACHE_HOME", ".cache"), AppFolder));
+            Path.Combine(Base("XDG_CACHE_HOME", ".cache"), AppFolder),
+            Path.Combine(Base("XDG_STATE_HOME", ".local", "state"), AppFolder));
     }
 
     public static DesktopFolders ForThisUser()
@@ -57,21 +65,32 @@ public sealed record DesktopFolders(string Data, string Config, string Cache)
         return Defaults(Environment.GetEnvironmentVariable, home, local, roaming);
     }
 
-    /// <summary>The files that used to sit in the data folder and now belong in another.</summary>
-    internal static readonly string[] ConfigFiles = [PreferencesStore.FileName, WindowMemory.FileName];
+    /// <summary>The log's file name, and the one it is rotated to.</summary>
+    internal static readonly string[] LogFiles = [LogFileName, LogFileName + ".1"];
+
+    public const string LogFileName = "glimtide.log";
 
     /// <summary>
-    /// Moves files an earlier version left in the data folder to where they belong now, once: a
-    /// file already in its new place wins, and the old one is left where it is (and logged), so
-    /// nothing is ever deleted. Call it holding the data folder's lock, before any store opens.
+    /// Moves files an earlier version left behind to where they belong now, once: preferences and the
+    /// window's place from the data folder, the window's place and the log from where they were before
+    /// there was a state folder, and the content to the cache. A file already in its new place wins,
+    /// and the old one is left where it is (and logged), so nothing is ever deleted. Call it holding
+    /// the data folder's lock, before any store or the log opens.
     /// </summary>
     public void MoveFromOldPlaces(ILog log)
     {
-        if (!SamePath(Data, Config))
-            foreach (var name in ConfigFiles)
-                MoveFile(Path.Combine(Data, name), Path.Combine(Config, name), log);
+        MoveFrom(PreferencesStore.FileName, Config, [Data], log);
+        // The config folder held it last, so its copy is the newer of the two.
+        MoveFrom(WindowMemory.FileName, Window, [Config, Data], log);
+        foreach (var name in LogFiles) MoveFrom(name, Log, [Data], log);
         if (!SamePath(Data, Cache))
             MoveFolder(Path.Combine(Data, EmbeddedContent.FolderName), Path.Combine(Cache, EmbeddedContent.FolderName), log);
+    }
+
+    private static void MoveFrom(string name, string to, string[] oldFolders, ILog log)
+    {
+        foreach (var from in oldFolders)
+            if (!SamePath(from, to)) MoveFile(Path.Combine(from, name), Path.Combine(to, name), log);
     }
 
     private static void MoveFile(string from, string to, ILog log)

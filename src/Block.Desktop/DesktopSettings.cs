@@ -61,7 +61,7 @@ public sealed record DesktopSettings
     public DesktopFolders Folders(Func<DesktopFolders> platformDefaults)
     {
         var defaults = DataDirectoryGiven ? DesktopFolders.All(DataDirectory) : platformDefaults() with { Data = DataDirectory };
-        return new DesktopFolders(DataDirectory, ConfigDirectory ?? defaults.Config, CacheDirectory ?? defaults.Cache);
+        return new DesktopFolders(DataDirectory, ConfigDirectory ?? defaults.Config, CacheDirectory ?? defaults.Cache, defaults.State);
     }
 
     /// <exception cref="UsageException">The settings file or a variable cannot be used, or there is no home for the files.</exception>

@@ -118,6 +118,12 @@ public static class Program
                 return $"the {what} folder {dir} cannot be made: {e.Message}";
             }
         }
+        // Without it the log and the window's place fail softly, like the cache.
+        if (folders.State != null)
+        {
+            try { Directory.CreateDirectory(folders.State); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         return null;
     }
 
@@ -131,9 +137,11 @@ public static class Program
             DataDirectory = folders.Data,
             ConfigDirectory = folders.Config,
             CacheDirectory = folders.Cache,
+            LogDirectory = folders.Log,
+            LogFileName = DesktopFolders.LogFileName,
             Version = settings.AppVersion,
         };
-        var memory = new WindowMemory(folders.Config, bootLog);
+        var memory = new WindowMemory(folders.Window, bootLog);
         var remembered = memory.Load();
         bool explicitSize = cli.WindowWidth != null || Environment.GetEnvironmentVariable("GLIMTIDE_WINDOW_SIZE") != null;
         var window = new WindowOptions
@@ -156,7 +164,7 @@ public static class Program
         using var host = MakeHostBesideWindow(() => new RaylibHost(options, window), window, bootLog, out var opened, out var windowProblem);
         StartPhases.Mark("window made, host made beside it");
         host.Log.Info(OpeningLine(settings.AppVersion));
-        host.Log.Info($"folders: data {folders.Data}, config {folders.Config}, cache {folders.Cache}");
+        host.Log.Info($"folders: data {folders.Data}, config {folders.Config}, cache {folders.Cache}{(folders.State is { } state ? ", state " + state : "")}");
         foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
         serverLog.HandTo(host.Log);
         host.Clock.TimeScale = (float)settings.TimeScale;

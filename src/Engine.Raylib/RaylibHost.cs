@@ -370,8 +370,9 @@ public sealed class RaylibHost : GameHost
         }
         if (restore && Window.X is int x && Window.Y is int y)
         {
-            if (WindowPlacement.LiesOnAMonitor(x, y, wantW, wantH, monitors ??= Monitors()))
-                Raylib_cs.Raylib.SetWindowPosition(x, y);
+            // A size asked on the command line may not fit where a smaller window was left.
+            if (WindowPlacement.RememberedPlace(x, y, wantW, wantH, monitors ??= Monitors()) is (int rx, int ry))
+                Raylib_cs.Raylib.SetWindowPosition(rx, ry);
             else
                 Log.Info($"remembered window position {x},{y} is on no monitor: leaving the window where it opened");
         }
@@ -903,6 +904,17 @@ internal static class WindowPlacement
         foreach (var m in monitors)
             if (width <= m.Width && height <= m.Height) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Where a remembered place puts the window: moved the least that shows all of it on the monitor
+    /// its corner lies on, or null when that corner lies on none.
+    /// </summary>
+    public static (int X, int Y)? RememberedPlace(int x, int y, int width, int height, IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    {
+        foreach (var m in monitors)
+            if (LiesOnAMonitor(x, y, width, height, [m])) return KeepOn(x, y, width, height, m);
+        return null;
     }
 
     /// <summary>Enough of the window's top-left corner to grab it lies on one of the monitors.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Xml.Linq;
 using Glimtide.Engine.Raylib;
 using SkiaSharp;
 
@@ -127,29 +128,63 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Assert.True(track.Red < 90 && track.Green < 90, $"the bar's far end looks {track}");
         // Files where the desktop expects them under the fresh home.
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "glimtide-blocks", "BlockData.json")));
-        Assert.True(File.Exists(Path.Combine(home, ".config", "glimtide-blocks", "window.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "state", "glimtide-blocks", "window.json")));
+        Assert.True(File.Exists(Path.Combine(home, ".local", "state", "glimtide-blocks", "glimtide.log")));
         Assert.True(Directory.Exists(Path.Combine(home, ".cache", "glimtide-blocks", "content")));
     }
 
     [SkippableFact]
-    public void Install_into_a_prefix_gives_a_valid_launcher_entry_and_uninstall_takes_back_only_what_it_put()
+    public void The_unpacked_launcher_runs_through_a_link_to_it()
+    {
+        NeedBundle();
+        var links = Path.Combine(bundle.Work, "links");
+        Directory.CreateDirectory(links);
+        var link = Path.Combine(links, "glimtide-blocks");
+        File.CreateSymbolicLink(link, Path.Combine(bundle.Root, "glimtide-blocks"));
+        var run = ProgramRun.RunFile(link, ["--version"]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Equal("Glimtide Blocks " + Packages.Version, run.Stdout.Trim());
+    }
+
+    [SkippableFact]
+    public void Install_into_a_prefix_gives_a_valid_launcher_entry_and_its_own_uninstaller_takes_back_all_it_made()
     {
         NeedBundle();
         // A space in the prefix: the entry's Exec must quote it.
         var prefix = Path.Combine(bundle.Work, "my prefix");
-        var keep = Path.Combine(prefix, "share", "applications", "someone-else.desktop");
+        var share = Path.Combine(prefix, "share");
+        var keep = Path.Combine(share, "applications", "someone-else.desktop");
         Directory.CreateDirectory(Path.GetDirectoryName(keep)!);
         File.WriteAllText(keep, "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
+        // An icon cache that was there before is the prefix's, not ours; so is its folder.
+        var theirCache = Path.Combine(share, "icons", "hicolor", "icon-theme.cache");
+        Directory.CreateDirectory(Path.GetDirectoryName(theirCache)!);
+        File.WriteAllText(theirCache, "");
+        // What an earlier version installed under its old names: replaced, not left as a second entry.
+        var oldEntry = Path.Combine(share, "applications", "glimtide-blocks.desktop");
+        var oldIcon = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "glimtide-blocks.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(oldIcon)!);
+        File.WriteAllText(oldEntry, "[Desktop Entry]\nType=Application\nName=Old\nExec=old\n");
+        File.WriteAllText(oldIcon, "");
+        var dirsBefore = Directory.GetDirectories(prefix, "*", SearchOption.AllDirectories).Order().ToList();
 
-        var install = ProgramRun.RunFile(Path.Combine(bundle.Root, "install.sh"), [prefix]);
+        // The menu reads neither this prefix nor anything under the fresh home.
+        var elsewhere = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = Path.Combine(bundle.Work, "no-home-data"), ["XDG_DATA_DIRS"] = "/usr/share" };
+        var install = ProgramRun.RunFile(Path.Combine(bundle.Root, "install.sh"), [prefix], elsewhere);
         Assert.True(install.ExitCode == 0, install.Stderr);
+        var program = Path.Combine(prefix, "bin", "glimtide-blocks");
+        Assert.DoesNotContain("from the menu", install.Stdout);
+        Assert.Contains($"Start it with {program}", install.Stdout);
+        Assert.Contains($"export XDG_DATA_DIRS=\"{share}:", install.Stdout);
+        Assert.False(File.Exists(oldEntry));
+        Assert.False(File.Exists(oldIcon));
 
-        var desktop = Path.Combine(prefix, "share", "applications", "glimtide-blocks.desktop");
+        var desktop = Path.Combine(share, "applications", "com.glimtide.Blocks.desktop");
         var entry = File.ReadAllLines(desktop).Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         Assert.Equal(new WindowOptions().WindowClass, entry["StartupWMClass"]);
         Assert.Equal(WindowClass, entry["StartupWMClass"]);
-        var program = Path.Combine(prefix, "bin", "glimtide-blocks");
         Assert.Equal($"\"{program}\"", entry["Exec"]);
+        Assert.Equal("com.glimtide.Blocks", entry["Icon"]);
         if (ProgramRun.FindOnPath("desktop-file-validate") is { } validate)
         {
             var check = ProgramRun.RunFile(validate, [desktop]);
@@ -160,30 +195,68 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Assert.Equal(0, version.ExitCode);
         // The version the bundle was built as, not a default left in a settings file.
         Assert.Equal("Glimtide Blocks " + Packages.Version, version.Stdout.Trim());
+        var apps = Path.Combine(share, "icons", "hicolor");
         foreach (var size in Art.AppIconArt.ThemeSizes)
         {
-            using var icon = SKBitmap.Decode(Path.Combine(prefix, "share", "icons", "hicolor", $"{size}x{size}", "apps", "glimtide-blocks.png"));
+            using var icon = SKBitmap.Decode(Path.Combine(apps, $"{size}x{size}", "apps", "com.glimtide.Blocks.png"));
             Assert.Equal((size, size), (icon.Width, icon.Height));
         }
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")));
+        foreach (var svg in new[] { Path.Combine(apps, "scalable", "apps", "com.glimtide.Blocks.svg"), Path.Combine(apps, "symbolic", "apps", "com.glimtide.Blocks-symbolic.svg") })
+            Assert.Equal("svg", XDocument.Load(svg).Root!.Name.LocalName);
+        Assert.True(File.Exists(Path.Combine(share, "metainfo", "com.glimtide.Blocks.metainfo.xml")));
 
-        var uninstall = ProgramRun.RunFile(Path.Combine(bundle.Root, "uninstall.sh"), [prefix]);
+        // Installed again where the menu does look: it says so, and still knows what the first install made.
+        var reinstall = ProgramRun.RunFile(Path.Combine(bundle.Root, "install.sh"), [prefix], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = share });
+        Assert.True(reinstall.ExitCode == 0, reinstall.Stderr);
+        Assert.Contains($"Start it from the menu or with {program}", reinstall.Stdout);
+
+        // The uninstaller beside the game needs no prefix.
+        var uninstaller = Path.Combine(prefix, "lib", "glimtide-blocks", "uninstall.sh");
+        var uninstall = ProgramRun.RunFile(uninstaller, []);
         Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
-        // The menu's and icon theme's caches are shared with other programs and stay.
-        var shared = new[] { "mimeinfo.cache", "icon-theme.cache" };
-        var left = Directory.GetFiles(prefix, "*", SearchOption.AllDirectories).Where(p => !shared.Contains(Path.GetFileName(p)));
-        Assert.Equal([keep], left);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(prefix, "bin")));
-        Assert.False(Directory.Exists(Path.Combine(prefix, "lib", "glimtide-blocks")));
+        Assert.Contains($"removed from {prefix}", uninstall.Stdout);
+        // Only what was there before: the menu's cache it made and every folder it made are gone.
+        Assert.Equal([keep, theirCache], Directory.GetFiles(prefix, "*", SearchOption.AllDirectories).Order());
+        Assert.Equal(dirsBefore, Directory.GetDirectories(prefix, "*", SearchOption.AllDirectories).Order());
     }
 
     [SkippableFact]
-    public void The_metainfo_passes_appstream_validation()
+    public void The_bundle_carries_a_readme_for_players_and_the_licences_of_what_it_bundles()
     {
         NeedBundle();
+        var readme = File.ReadAllText(Path.Combine(bundle.Root, "README.txt"));
+        Assert.DoesNotContain("@VERSION@", readme);
+        foreach (var part in new[] { Packages.Version, "./glimtide-blocks", "Gamepad", "~/.local/share/glimtide-blocks", "glibc 2.35", "uninstall.sh" })
+            Assert.Contains(part, readme);
+        var licences = Path.Combine(bundle.Root, "licenses");
+        foreach (var file in new[] { "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt", "skiasharp-LICENSE.txt", "skia-THIRD-PARTY-NOTICES.txt", "raylib.txt" })
+            Assert.True(new FileInfo(Path.Combine(licences, file)) is { Exists: true, Length: > 0 }, file + " is missing or empty");
+    }
+
+    [SkippableFact]
+    public void The_metainfo_passes_appstream_validation_and_is_dated_by_the_versions_commit()
+    {
+        NeedBundle();
+        var path = Path.Combine(bundle.Root, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml");
+        var metainfo = XDocument.Load(path).Root!;
+        Assert.Equal("com.glimtide.Blocks", metainfo.Element("id")!.Value);
+        Assert.Equal("com.glimtide.Blocks.desktop", metainfo.Element("launchable")!.Value);
+        Assert.True(File.Exists(Path.Combine(bundle.Root, "share", "applications", "com.glimtide.Blocks.desktop")));
+        var controls = metainfo.Elements("recommends").Concat(metainfo.Elements("supports")).SelectMany(e => e.Elements("control")).Select(c => c.Value).Order();
+        Assert.Equal(["gamepad", "keyboard", "pointing"], controls);
+        var release = metainfo.Element("releases")!.Element("release")!;
+        Assert.Equal(Packages.Version, release.Attribute("version")!.Value);
+        Assert.NotEmpty(release.Element("description")!.Elements("ul").Elements("li"));
+        var commitDay = ProgramRun.RunFile("git", ["-C", LinuxBundle.RepoRoot, "log", "-1", "--format=%cs"]);
+        if (commitDay.ExitCode == 0) Assert.Equal(commitDay.Stdout.Trim(), release.Attribute("date")!.Value);
+
         Skip.If(ProgramRun.FindOnPath("appstreamcli") == null, "appstreamcli is not installed");
-        var check = ProgramRun.RunFile("appstreamcli", ["validate", "--no-net", Path.Combine(bundle.Root, "share", "metainfo", "com.glimtide.Blocks.metainfo.xml")]);
+        var check = ProgramRun.RunFile("appstreamcli", ["validate", "--pedantic", "--no-net", path]);
         Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
+        // The one remark left: reverse-DNS names keep the product's capital, as desktops' own do.
+        var remarks = check.Stdout.Split('\n').Where(l => l.Length > 2 && l[1] == ':' && "EWIP".Contains(l[0]))
+            .Where(l => !l.Contains(" cid-contains-uppercase-letter ", StringComparison.Ordinal));
+        Assert.Empty(remarks);
     }
 }
 

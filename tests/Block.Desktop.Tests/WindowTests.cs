@@ -147,7 +147,7 @@ public sealed class WindowPlaceTests : WindowTestBase
     }
 
     [SkippableFact]
-    public void An_update_moves_the_old_preferences_and_window_place_to_the_config_folder_and_uses_them()
+    public void An_update_moves_the_old_preferences_window_place_and_log_to_their_folders_and_uses_them()
     {
         Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: window tests need a virtual display");
         // Where an earlier version kept everything: the data folder under a fresh home.
@@ -156,8 +156,9 @@ public sealed class WindowPlaceTests : WindowTestBase
         Directory.CreateDirectory(old);
         File.WriteAllText(Path.Combine(old, WindowMemory.FileName), "{\"X\":0,\"Y\":0,\"Width\":600,\"Height\":900,\"Fullscreen\":false}");
         File.WriteAllText(Path.Combine(old, "preferences.json"), "{\"SoundMuteKey\":1}");
+        File.WriteAllText(Path.Combine(old, "glimtide.log"), "a line from an earlier run\n");
         var path = Path.Combine(shots, "moved-" + Guid.NewGuid().ToString("N") + ".png");
-        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null, ["GLIMTIDE_DATA_DIR"] = null };
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null, ["XDG_STATE_HOME"] = null, ["GLIMTIDE_DATA_DIR"] = null };
         var run = ProgramRun.Run(["--screenshot", path, "--screenshot-at", "0.5"], underXvfb: true, env: env);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
 
@@ -169,7 +170,14 @@ public sealed class WindowPlaceTests : WindowTestBase
         using var shot = SKBitmap.Decode(path);
         Assert.Equal((600, 900), (shot.Width, shot.Height));
         Assert.True(File.Exists(Path.Combine(old, "BlockData.json")));
-        Assert.True(File.Exists(Path.Combine(old, "glimtide.log")));
+        // The log goes on in the state folder, after the earlier run's lines.
+        var state = Path.Combine(home, ".local", "state", "glimtide-blocks");
+        Assert.False(File.Exists(Path.Combine(old, "glimtide.log")));
+        var log = File.ReadAllText(Path.Combine(state, "glimtide.log"));
+        Assert.StartsWith("a line from an earlier run\n", log);
+        Assert.Contains("window 600x900 open", log);
+        Assert.True(File.Exists(Path.Combine(state, WindowMemory.FileName)));
+        Assert.False(File.Exists(Path.Combine(config, WindowMemory.FileName)));
     }
 
     [SkippableFact]

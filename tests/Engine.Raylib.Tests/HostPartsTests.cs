@@ -89,6 +89,26 @@ public class HostPartsTests
         Assert.Equal((x, y), WindowPlacement.KeepOn(x, y, w, h, (0, 0, 0, 0)));
     }
 
+    [Theory]
+    [InlineData(400, 200, 1920, 1080, 0, 0)]          // a smaller window was moved; the full-screen size is asked
+    [InlineData(100, 30, 540, 960, 100, 30)]          // fits where it was: left alone
+    [InlineData(1800, 500, 540, 960, 1380, 120)]      // its corner is on the first monitor: pulled back onto it
+    [InlineData(2500, 200, 1280, 1024, 1920, 0)]      // on the second, not dragged across to the first
+    [InlineData(3000, 100, 1920, 1080, 1920, 0)]      // larger than the second: its top-left corner shows
+    public void A_remembered_place_shows_the_whole_window_on_its_monitor(int x, int y, int w, int h, int wantX, int wantY)
+    {
+        Assert.Equal((wantX, wantY), WindowPlacement.RememberedPlace(x, y, w, h, TwoMonitors));
+    }
+
+    [Theory]
+    [InlineData(-300, 100)]
+    [InlineData(3000, 1000)]
+    public void A_remembered_place_on_no_monitor_is_not_used(int x, int y)
+    {
+        Assert.Null(WindowPlacement.RememberedPlace(x, y, 540, 960, TwoMonitors));
+        Assert.Null(WindowPlacement.RememberedPlace(100, 100, 540, 960, []));
+    }
+
     [Fact]
     public void Transparent_texels_take_their_neighbours_colour_and_stay_transparent()
     {

@@ -46,7 +46,7 @@ public abstract class GameHost : IDisposable
         if (options.ConfigDirectory != null) Directory.CreateDirectory(options.ConfigDirectory);
         WallTime = options.WallTime ?? WallClock.System;
         var engineLog = new EngineLog(
-            options.LogFileName == null ? null : Path.Combine(options.DataDirectory, options.LogFileName),
+            options.LogFileName == null ? null : Path.Combine(options.LogDirectory ?? options.DataDirectory, options.LogFileName),
             options.LogToStderr, WallTime);
         Log = engineLog;
         ownedLog = engineLog;

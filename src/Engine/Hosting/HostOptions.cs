@@ -21,7 +21,10 @@ public sealed record HostOptions
 
     public bool LogToStderr { get; init; } = true;
 
-    /// <summary>Log file name inside the data folder; null: no file.</summary>
+    /// <summary>Where the log file goes (the desktop's state folder); null: the data folder.</summary>
+    public string? LogDirectory { get; init; }
+
+    /// <summary>Log file name inside the log folder; null: no file.</summary>
     public string? LogFileName { get; init; } = "glimtide.log";
 
     /// <summary>
