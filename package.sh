@@ -63,13 +63,17 @@ skia_version=$(sed -n 's/.*"SkiaSharp" Version="\([^"]*\)".*/\1/p' src/*/*.cspro
 docs() { # RID DIR: the players' README and the licences of what the bundle carries
   local rid=$1 dir=$2 runtime skia
   local os=linux
-  case "$rid" in osx-*) os=macos ;; esac
+  case "$rid" in osx-*) os=macos ;; win-*) os=windows ;; esac
   sed -e "s/@VERSION@/$version/g" "packaging/$os/README.txt" >"$dir/README.txt"
   mkdir -p "$dir/licenses"
   runtime=$(ls -d "$nuget/microsoft.netcore.app.runtime.$rid"/*/ | sort -V | tail -n 1)
   cp "$runtime/LICENSE.TXT" "$dir/licenses/dotnet-LICENSE.txt"
   cp "$runtime/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
-  case "$rid" in linux-*) skia=skiasharp.nativeassets.linux.nodependencies ;; osx-*) skia=skiasharp.nativeassets.macos ;; esac
+  case "$rid" in
+    linux-*) skia=skiasharp.nativeassets.linux.nodependencies ;;
+    osx-*) skia=skiasharp.nativeassets.macos ;;
+    win-*) skia=skiasharp.nativeassets.win32 ;;
+  esac
   cp "$nuget/$skia/$skia_version/LICENSE.txt" "$dir/licenses/skiasharp-LICENSE.txt"
   cp "$nuget/$skia/$skia_version/THIRD-PARTY-NOTICES.txt" "$dir/licenses/skia-THIRD-PARTY-NOTICES.txt"
   cp packaging/licenses/raylib.txt "$dir/licenses/"
@@ -113,6 +117,9 @@ for rid in "${rids[@]}"; do
     win-*)
       publish "$rid" "$stage" -p:ApplicationIcon="$work/icons/glimtide-blocks.ico"
       cp "$work/icons/glimtide-blocks.ico" "$stage/"
+      docs "$rid" "$stage"
+      # Read by Windows' own editors, which want CRLF line ends.
+      sed -i 's/$/\r/' "$stage/README.txt"
       rm -f "$dist/$name.zip"
       (cd "$work" && zip -qr "$dist/$name.zip" "$name")
       ;;

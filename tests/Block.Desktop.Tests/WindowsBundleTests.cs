@@ -45,4 +45,24 @@ public sealed class WindowsBundleTests
         Assert.Equal($"{Packages.Version}.0", version["FileVersion"]);
         Assert.Equal(Packages.Version, version["ProductVersion"]);
     }
+
+    [Fact]
+    public void The_windows_zip_carries_a_readme_for_players_and_the_licences_of_what_it_bundles()
+    {
+        using var package = Packages.For("win-x64");
+        var name = $"glimtide-blocks-{Packages.Version}-win-x64";
+        using var zip = ZipFile.OpenRead(package.Archive);
+        var entry = zip.GetEntry($"{name}/README.txt");
+        Assert.NotNull(entry);
+        using var reader = new StreamReader(entry.Open());
+        var readme = reader.ReadToEnd();
+        Assert.DoesNotContain("@VERSION@", readme);
+        foreach (var part in new[] { Packages.Version, "GlimtideBlocks.exe", "Gamepad", "%LOCALAPPDATA%\\glimtide-blocks", "Delete this folder" })
+            Assert.Contains(part, readme);
+        // Windows' own editors want CRLF.
+        Assert.DoesNotContain(readme.Split("\r\n"), line => line.Contains('\n'));
+        foreach (var file in new[] { "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt", "skiasharp-LICENSE.txt", "skia-THIRD-PARTY-NOTICES.txt", "raylib.txt" })
+            Assert.True(zip.GetEntry($"{name}/licenses/{file}") is { Length: > 0 }, file + " is missing or empty");
+        Assert.Contains(zip.Entries, e => e.FullName.StartsWith($"{name}/Fonts/", StringComparison.Ordinal) && e.Name.EndsWith("LICENSE.txt", StringComparison.Ordinal));
+    }
 }
