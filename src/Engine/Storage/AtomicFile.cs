@@ -96,28 +96,7 @@ public static class AtomicFile
         var name = Path.GetFileName(full);
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
 
-        var removed = 0;
-        try
-        {
-            foreach (var candidate in Directory.EnumerateFiles(folder, name + "*" + TempSuffix))
-            {
-                if (!IsLeftoverOf(name, Path.GetFileName(candidate))) continue;
-                try
-                {
-                    File.Delete(candidate);
-                    removed++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    problem ??= e.Message;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem ??= e.Message;
-        }
-        return removed;
+        return RemoveLeftovers(folder, name + "*" + TempSuffix, _ => name, out problem);
     }
 
     /// <summary>
@@ -128,17 +107,26 @@ public static class AtomicFile
     {
         problem = null;
         if (!Directory.Exists(folder)) return 0;
-        int removed = 0;
+        return RemoveLeftovers(folder, "*" + TempSuffix, static candidate =>
+        {
+            // "photo.png.PID-N.tmp" belongs to "photo.png"; "photo.png.tmp" too.
+            var stem = candidate[..^TempSuffix.Length];
+            int dot = stem.LastIndexOf('.');
+            return dot > 0 && stem[(dot + 1)..].Contains('-') ? stem[..dot] : stem;
+        }, out problem);
+    }
+
+    // Deletes the files matching the pattern that are leftovers of the file each one belongs to.
+    private static int RemoveLeftovers(string folder, string pattern, Func<string, string> ownerOf, out string? problem)
+    {
+        problem = null;
+        var removed = 0;
         try
         {
-            foreach (var candidate in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            foreach (var candidate in Directory.EnumerateFiles(folder, pattern))
             {
                 var name = Path.GetFileName(candidate);
-                // "photo.png.PID-N.tmp" belongs to "photo.png"; "photo.png.tmp" too.
-                var stem = name[..^TempSuffix.Length];
-                int dot = stem.LastIndexOf('.');
-                var owner = dot > 0 && stem[(dot + 1)..].Contains('-') ? stem[..dot] : stem;
-                if (!IsLeftoverOf(owner, name)) continue;
+                if (!IsLeftoverOf(ownerOf(name), name)) continue;
                 try
                 {
                     File.Delete(candidate);

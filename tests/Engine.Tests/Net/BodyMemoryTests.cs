@@ -1,4 +1,3 @@
-using System.Net;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Net;
 
@@ -20,30 +19,6 @@ public sealed class BodyMemoryTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Endless : Stream
-    {
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override int Read(byte[] buffer, int offset, int count)
-        {
-            Array.Fill(buffer, (byte)0xFF, offset, count);
-            return count;
-        }
-    }
-
-    private sealed class EndlessHandler : HttpMessageHandler
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new Endless(), 1 << 16), RequestMessage = request });
-    }
-
     private void Refused()
     {
         var request = host.Http.GetImage("http://photos.invalid/1.jpg");
@@ -54,7 +29,7 @@ public sealed class BodyMemoryTests : IDisposable
     [Fact]
     public void Refused_endless_bodies_allocate_next_to_nothing_once_the_pool_is_warm()
     {
-        host.Http.UseHandler(new EndlessHandler());
+        host.Http.UseHandler(new HttpServiceTests.StreamHandler(() => new HttpServiceTests.EndlessStream()));
         Refused(); // fills the pool
         long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < 3; i++) Refused();

@@ -226,14 +226,14 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     /// <summary>Serves a body from a stream the test controls, with no length header.</summary>
-    private sealed class StreamHandler(Func<Stream> body) : HttpMessageHandler
+    internal sealed class StreamHandler(Func<Stream> body) : HttpMessageHandler
     {
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
             Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(body()), RequestMessage = request });
     }
 
     /// <summary>A body the client only reads, once, front to back.</summary>
-    private abstract class ReadOnlyStream : Stream
+    internal abstract class ReadOnlyStream : Stream
     {
         public override bool CanRead => true;
         public override bool CanSeek => false;
@@ -246,7 +246,7 @@ public sealed class HttpServiceTests : IDisposable
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    private sealed class EndlessStream : ReadOnlyStream
+    internal sealed class EndlessStream : ReadOnlyStream
     {
         public override int Read(byte[] buffer, int offset, int count)
         {
