@@ -68,26 +68,32 @@ public abstract class StoredBoard
     internal string? BoardProblem(Fit fit)
     {
         if (Rows != fit.Rows || Columns != fit.Columns) return $"the board is {Rows} x {Columns}, not {fit.Rows} x {fit.Columns}";
+        return PositionProblem(fit, HasTargets, Filled, Sprite, TargetCells, Tray, Held);
+    }
+
+    /// <summary>Why a stored position (cells, pieces) cannot be laid out on <paramref name="fit"/>, or null: the stored game's and its undo's.</summary>
+    internal static string? PositionProblem(Fit fit, bool hasTargets, bool[]? filled, int[]? sprite, bool[]? target,
+        List<StoredPiece?>? tray, StoredPiece? held)
+    {
         int cells = fit.Rows * fit.Columns;
-        if (Filled?.Length != cells || Sprite?.Length != cells || (HasTargets && TargetCells?.Length != cells))
+        if (filled?.Length != cells || sprite?.Length != cells || (hasTargets && target?.Length != cells))
             return $"the cells are not {cells} of each kind";
         for (int i = 0; i < cells; i++)
         {
-            int sprite = Sprite[i];
-            bool target = IsTarget(i);
-            bool fits = !Filled[i] ? !target && sprite == BoardModel.NoSprite
-                : target ? sprite == fit.TargetSpriteId
-                : fit.PieceSpriteIds.Contains(sprite);
-            if (!fits) return $"cell {i / fit.Columns},{i % fit.Columns} holds picture {sprite} (filled {Filled[i]}, target {target})";
+            bool isTarget = target != null && target[i];
+            bool fits = !filled[i] ? !isTarget && sprite[i] == BoardModel.NoSprite
+                : isTarget ? sprite[i] == fit.TargetSpriteId
+                : fit.PieceSpriteIds.Contains(sprite[i]);
+            if (!fits) return $"cell {i / fit.Columns},{i % fit.Columns} holds picture {sprite[i]} (filled {filled[i]}, target {isTarget})";
         }
         // A completed line is cleared before a move is stored.
         for (int r = 0; r < fit.Rows; r++)
-            if (Enumerable.Range(0, fit.Columns).All(c => Filled[r * fit.Columns + c])) return $"row {r} is complete";
+            if (Enumerable.Range(0, fit.Columns).All(c => filled[r * fit.Columns + c])) return $"row {r} is complete";
         for (int c = 0; c < fit.Columns; c++)
-            if (Enumerable.Range(0, fit.Rows).All(r => Filled[r * fit.Columns + c])) return $"column {c} is complete";
+            if (Enumerable.Range(0, fit.Rows).All(r => filled[r * fit.Columns + c])) return $"column {c} is complete";
 
-        if (Tray == null || Tray.Count != fit.TraySlots) return $"the tray does not have {fit.TraySlots} slots";
-        foreach (var piece in Tray.Append(Held))
+        if (tray == null || tray.Count != fit.TraySlots) return $"the tray does not have {fit.TraySlots} slots";
+        foreach (var piece in tray.Append(held))
         {
             if (piece == null) continue;
             if (!fit.ShapeIds.Contains(piece.ShapeId)) return $"there is no piece template {piece.ShapeId}";
@@ -220,25 +226,9 @@ public sealed class StoredPosition
         piece.Shape == null ? null : new StoredPiece { ShapeId = piece.Shape.Id, SpriteId = piece.SpriteId };
 
     /// <summary>Why the position cannot be laid out on the board, or null.</summary>
-    internal string? Problem(StoredBoard.Fit fit, bool hasTargets)
-    {
-        int cells = fit.Rows * fit.Columns;
-        if (Filled?.Length != cells || Sprite?.Length != cells || (hasTargets && Target?.Length != cells)) return $"the cells are not {cells} of each kind";
-        for (int i = 0; i < cells; i++)
-        {
-            bool target = Target != null && Target[i];
-            bool fits = !Filled[i] ? !target && Sprite[i] == BoardModel.NoSprite
-                : target ? Sprite[i] == fit.TargetSpriteId
-                : fit.PieceSpriteIds.Contains(Sprite[i]);
-            if (!fits) return $"cell {i / fit.Columns},{i % fit.Columns} holds picture {Sprite[i]}";
-        }
-        if (Tray == null || Tray.Count != fit.TraySlots) return $"the tray does not have {fit.TraySlots} slots";
-        foreach (var piece in Tray.Append(Held))
-            if (piece != null && (!fit.ShapeIds.Contains(piece.ShapeId) || !fit.PieceSpriteIds.Contains(piece.SpriteId)))
-                return $"a piece of template {piece.ShapeId} in picture {piece.SpriteId} is not dealt here";
-        if (Score < 0 || Combo < 0 || Placements < 0 || LinesCleared < 0) return "a counter is below 0";
-        return null;
-    }
+    internal string? Problem(StoredBoard.Fit fit, bool hasTargets) =>
+        StoredBoard.PositionProblem(fit, hasTargets, Filled, Sprite, Target, Tray, Held)
+        ?? (Score < 0 || Combo < 0 || Placements < 0 || LinesCleared < 0 ? "a counter is below 0" : null);
 
     /// <summary>Lays the position out on an undo point of the model.</summary>
     internal void LayOut(PlayState state)
