@@ -249,6 +249,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         }
         redealsDealing++;
         play.mode.Keep();
+        play.NotifyMoved();
         Schedule(nameof(RefreshShapesRoutine), RefreshShapesRoutine, RedealInDelay);
     }
 

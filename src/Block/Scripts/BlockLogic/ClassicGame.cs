@@ -102,7 +102,6 @@ public sealed class ClassicGame : Component
     protected override void Update()
     {
         if (play == null) return;
-        UpdateUndo();
         int score = Score.Score;
         if (shownScore < score)
         {
@@ -115,6 +114,7 @@ public sealed class ClassicGame : Component
     public void LayOut(GamePlay board)
     {
         play = board;
+        play.Moved += UpdateUndo;
         scores = ClassicScores.Load(Host);
         BestBefore = scores.Best;
         DynamicBlockData.TargetsLeft = 0;
@@ -248,6 +248,7 @@ public sealed class ClassicGame : Component
         int rank = scores.Add(entry);
         ClassicScores.Store(Host).Keep(scores);
         UpdateRedeal();
+        UpdateUndo();
         SoundMgr.Instance.PlaySound(ClipNames.Lose, false);
         overUI.Show(new ClassicOverUI.Result(Score.Score, scores.Best, Score.Score > BestBefore && Score.Score > 0, rank, scores.Top));
     }

@@ -82,8 +82,14 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         model = CreateModel(board, BlockShapeSpawner.Instance);
         board.GenerateBoard();
         highlightingBlocks = new List<Block>();
+        NotifyMoved();
         Schedule(nameof(CheckForHelp), CheckForHelp, HelpCheckDelay);
     }
+
+    /// <summary>Raised after every move the model applied (and once the board is laid out): what shows the model's counters reads them then, not every frame.</summary>
+    public event Action? Moved;
+
+    internal void NotifyMoved() => Moved?.Invoke();
 
     /// <summary>The rules for this board: its size, the spawner's slots, templates and pictures, the host's one generator.</summary>
     private PlayModel CreateModel(GameBoardGenerator generator, BlockShapeSpawner spawner)
@@ -264,7 +270,11 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             piece.SetParent(BlockShapeSpawner.Instance.tempContainer, keepWorldPosition: true);
         }
         SendHome();
-        if (parked) BlockShapeSpawner.Instance.FillShapeContainer();
+        if (parked)
+        {
+            BlockShapeSpawner.Instance.FillShapeContainer();
+            NotifyMoved();
+        }
         return parked;
     }
 
@@ -281,6 +291,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         Schedule(nameof(CheckBreakingLines), CheckBreakingLines, LineCheckDelay);
         // Stored at once: the model has settled the move, whatever is still to be shown of it.
         mode.Keep();
+        NotifyMoved();
         return true;
     }
 
@@ -649,6 +660,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         spawner.ShowTray();
         mode.Keep();
         spawner.ScheduleStuckCheck();
+        NotifyMoved();
         return true;
     }
 
@@ -676,6 +688,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         mode.Undone(model);
         mode.Keep();
         spawner.ScheduleStuckCheck();
+        NotifyMoved();
         return true;
     }
 

@@ -66,8 +66,6 @@ public sealed class GameUI_System : Component
         undoBtn?.AddListener(UndoClick);
     }
 
-    protected override void Update() => UpdateUndo();
-
     /// <summary>The undo button is live while there is a move to take back and the undo is not spent.</summary>
     public void UpdateUndo()
     {
@@ -93,6 +91,8 @@ public sealed class GameUI_System : Component
     protected override void Start()
     {
         board = Host.FindObjectOfType<GamePlay>();
+        if (board != null) board.Moved += UpdateUndo;
+        UpdateUndo();
         UpdateCoin();
         UpdateLevel();
         LoadLevelPhoto();
