@@ -184,11 +184,29 @@ internal sealed class RunningGame : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!stderr.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
         {
-            if (process.HasExited && !lineArrived.Wait(200))
+            if (process.HasExited && AfterOutputEnded() && !stderr.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
                 throw new InvalidOperationException($"the program exited ({process.ExitCode}) before printing '{fragment}':\n{Stderr}");
             var left = deadline - DateTime.UtcNow;
             if (left <= TimeSpan.Zero) throw new TimeoutException($"no line with '{fragment}' in {timeoutSeconds} s:\n{Stderr}");
             lineArrived.Wait(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+        }
+    }
+
+    /// <summary>
+    /// After the exit, waits for the readers to deliver the rest of what was printed: on a busy machine
+    /// their callbacks can come seconds after the process ended.
+    /// </summary>
+    private bool AfterOutputEnded()
+    {
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            process.WaitForExitAsync(cancel.Token).GetAwaiter().GetResult();
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return true; // something the program started holds its output open: judge by what came
         }
     }
 
@@ -202,7 +220,8 @@ internal sealed class RunningGame : IDisposable
         while (CountLines(fragment) < count)
         {
             var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || process.HasExited) return false;
+            if (left <= TimeSpan.Zero) return false;
+            if (process.HasExited && AfterOutputEnded()) return CountLines(fragment) >= count;
             lineArrived.Wait(left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
         }
         return true;
