@@ -26,6 +26,8 @@ namespace Glimtide.Tools.ScreenBrowser
                                  the levels before it are won as the game books a win, each for the next photo
               --coins N          the coins the record holds after that
               --wait SECONDS     game time from the screen showing to the shot (default 1)
+              --all-photos       every photo of the album won (330), as after a long run of play
+              --memory           print the resident memory (VmRSS) just before the shot
               --list             the screens, by scene, and exit
             Other switches go to the game (e.g. --window-size 1920x1080, --cache-dir DIR, --time-scale X).
             The record lives in a temporary data folder that goes afterwards; the drawn photos are
@@ -90,7 +92,7 @@ namespace Glimtide.Tools.ScreenBrowser
         }
     }
 
-    internal sealed record Request(Screen Screen, string Out, int Level, int? Coins, double Wait, string[] GameArgs, bool List = false, bool Help = false)
+    internal sealed record Request(Screen Screen, string Out, int Level, int? Coins, double Wait, string[] GameArgs, bool List = false, bool Help = false, bool Memory = false, bool AllPhotos = false)
     {
         private static readonly string[] Refused = ["--data-dir", "--config-dir", "--screenshot", "--screenshot-at", "--bench-frames", "--bench-start"];
 
@@ -100,6 +102,7 @@ namespace Glimtide.Tools.ScreenBrowser
             int level = 1;
             int? coins = null;
             double wait = 1;
+            bool memory = false, allPhotos = false;
             var game = new List<string>();
             for (int i = 0; i < args.Length; i++)
             {
@@ -111,6 +114,8 @@ namespace Glimtide.Tools.ScreenBrowser
                     case "--list": return Empty with { List = true };
                     case "--screen": screen = Value(); break;
                     case "--out": output = Value(); break;
+                    case "--memory": memory = true; break;
+                    case "--all-photos": allPhotos = true; break;
                     case "--level": level = Number(a, Value(), 1, ResultUI.HighestLevelId + 1); break;
                     case "--coins": coins = Number(a, Value(), 0, int.MaxValue); break;
                     case "--wait":
@@ -127,7 +132,7 @@ namespace Glimtide.Tools.ScreenBrowser
             if (output == null) throw new ArgumentException("--out is needed");
             var found = Screens.All.FirstOrDefault(s => s.Name == screen)
                 ?? throw new ArgumentException($"no screen '{screen}'; the screens: {string.Join(", ", Screens.All.Select(s => s.Name))}");
-            return new Request(found, Path.GetFullPath(output), level, coins, wait, [.. game]);
+            return new Request(found, Path.GetFullPath(output), level, coins, wait, [.. game], Memory: memory, AllPhotos: allPhotos);
         }
 
         private static Request Empty => new(Screens.All[0], "", 1, null, 1, []);
@@ -192,6 +197,15 @@ namespace Glimtide.Tools.ScreenBrowser
         private static Screen GameScreen(string name, string about, Move[] moves, Func<UIBase?> screen) =>
             new(name, GlimtideGame.GameSceneName, about, [.. IntoLevel, .. moves], h => InGame(h) && screen() is { IsShown: true });
 
+        /// <summary>One notch of the wheel over the album's middle; true once its grid is at the end.</summary>
+        private static bool WheelDown(RaylibHost h)
+        {
+            var scroll = Menu.AlbumUI!.wholeView?.GetComponent<ScrollContent>() ?? throw new InvalidOperationException("the album has no grid");
+            if (scroll.ScrollRange > 0 && scroll.ScrollOffset >= scroll.ScrollRange - 0.5f) return true;
+            h.QueuePointer(new PointerInput(PointerAction.Wheel, h.WindowSize / 2, -1));
+            return false;
+        }
+
         private static Move InLevel(string what, Action act) => new(what, InGame, _ => act());
 
         public static readonly Screen[] All =
@@ -213,6 +227,12 @@ namespace Glimtide.Tools.ScreenBrowser
                     item.AlbumClick();
                 }),
             ], _ => Menu.ShowPhotoUI is { IsShown: true }),
+            new("album-scrolled", GlimtideGame.MenuSceneName, "the album scrolled to its end with the wheel, a notch a frame",
+            [
+                Click("albumBtn", InMenu, Home("albumBtn")),
+                // Ready turns the wheel once each frame it is asked, and holds once the end shows.
+                new("the wheel down to the end", h => InMenu(h) && Menu.AlbumUI is { IsShown: true } && WheelDown(h), _ => { }),
+            ], _ => Menu.AlbumUI is { IsShown: true }),
             MenuScreen("date", "the date with the first character (Date)", "dateBtn", () => Menu.DateUI),
             MenuScreen("shop", "the coin shop (+)", "shopBtn", () => Menu.ShopUI),
             MenuScreen("exit", "the exit question", "exitBtn", () => Menu.ExitUI),
@@ -303,6 +323,12 @@ namespace Glimtide.Tools.ScreenBrowser
             if (!shotAsked)
             {
                 if (host.Clock.Time - shownAt < request.Wait) return;
+                if (request.Memory)
+                {
+                    var gc = GC.GetGCMemoryInfo();
+                    Console.WriteLine($"resident: {ResidentMiB():F1} MiB on {request.Screen.Name}, {request.Wait:0.#} s after it showed; " +
+                        $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, {gc.TotalCommittedBytes / 1048576.0:F1} MiB committed");
+                }
                 host.SaveScreenshot(request.Out);
                 shotAsked = true;
                 return;
@@ -311,6 +337,17 @@ namespace Glimtide.Tools.ScreenBrowser
             if (host.ScreenshotFailures > 0) Problem = $"the screenshot could not be written to {request.Out} (see the log)";
             closing = true;
             host.RequestClose();
+        }
+
+        /// <summary>VmRSS from /proc/self/status, in MiB; NaN where there is no such file.</summary>
+        private static double ResidentMiB()
+        {
+            const string status = "/proc/self/status";
+            if (!File.Exists(status)) return double.NaN;
+            foreach (var line in File.ReadLines(status))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+            return double.NaN;
         }
 
         /// <summary>The record as a player who has won every level before the one asked for, each for the next photo.</summary>
@@ -323,6 +360,8 @@ namespace Glimtide.Tools.ScreenBrowser
                 data.CurIconId = won % data.RoleDatas.Count;
                 ResultUI.BookWin(data, host.Log);
             }
+            if (request.AllPhotos)
+                foreach (var photo in data.RoleDatas.Concat(data.AdRoleDatas).Concat(data.SpecialDatas)) photo.Unlocked = true;
             if (request.Coins is int coins) data.CoinCount = coins;
             data.MarkDirty();
         }
