@@ -12,12 +12,19 @@ internal sealed class RasterFont
     public int PixelSize;
     public double LastUsed;
     public bool Owned;
+    /// <summary>Its atlas lies in an atlas page's spare rows (the texture is the page's, not its own).</summary>
+    public bool OnPage;
+    /// <summary>The characters it holds; others are added by rastering it again.</summary>
+    public HashSet<int> Covered = new();
 }
 
 /// <summary>
 /// One face (regular or bold) rastered at sizes from a ladder, each loaded the first time text
 /// needs it and dropped when unused for a while, so text is drawn from a raster at most a tenth
-/// larger than it shows and stays sharp at every size and window scale.
+/// larger than it shows and stays sharp at every size and window scale. A raster holds printable
+/// ASCII and the other characters drawn so far, not every character the game might draw: one
+/// that is met later has the raster made again with it. Rasters go into an atlas page's spare
+/// rows while there is room (so labels share the sprites' texture), else onto textures of their own.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
@@ -27,7 +34,9 @@ internal sealed class FontFace : IDisposable
 
     private static readonly int[] Ladder = BuildLadder();
     private readonly byte[]? fileData;
-    private readonly int[] codepoints;
+    private readonly HashSet<int> allowed;
+    // What every raster made from now on holds: printable ASCII, then each other character drawn.
+    private readonly SortedSet<int> wanted;
     private readonly Dictionary<int, RasterFont> rasters = new();
     private readonly RasterFont? fallback;
 
@@ -37,7 +46,8 @@ internal sealed class FontFace : IDisposable
     {
         Name = name;
         this.fileData = fileData;
-        this.codepoints = codepoints;
+        allowed = [.. codepoints];
+        wanted = [.. codepoints.Where(c => c is >= 32 and <= 126)];
         LineFactor = lineFactor;
         IsRealBold = isRealBold;
         if (fileData == null)
@@ -51,6 +61,35 @@ internal sealed class FontFace : IDisposable
     public bool IsRealBold { get; }
 
     public int LoadedCount => rasters.Count;
+
+    /// <summary>Where rasters may go to share an atlas page; null (or answering null): each its own texture.</summary>
+    public Func<GlyphSpace?>? Space { get; set; }
+
+    /// <summary>
+    /// Whether <paramref name="text"/> holds a character the face can draw but
+    /// <paramref name="raster"/> lacks; if so it is made again, with every character wanted so far.
+    /// </summary>
+    public bool Widen(ref RasterFont raster, string text, double now)
+    {
+        if (fallback != null || !raster.Owned) return false;
+        bool missing = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (raster.Covered.Contains(c) || !allowed.Contains(c)) continue;
+            wanted.Add(c);
+            missing = true;
+        }
+        if (!missing) return false;
+        var wider = Load(raster.PixelSize);
+        // Unloaded only once something replaces it: a failed load keeps the old raster.
+        if (!wider.Owned) return false;
+        Unload(raster);
+        wider.LastUsed = now;
+        rasters[raster.PixelSize] = wider;
+        raster = wider;
+        return true;
+    }
 
     /// <summary>The raster to draw text whose line (ascent to descent) is <paramref name="pixelSize"/> pixels tall.</summary>
     public RasterFont Get(float pixelSize, double now)
@@ -96,7 +135,9 @@ internal sealed class FontFace : IDisposable
     private unsafe RasterFont Load(int size)
     {
         int padding = PaddingFor(size);
+        var codepoints = wanted.ToArray();
         Font font = default;
+        bool onPage = false;
         fixed (byte* data = fileData)
         fixed (int* points = codepoints)
         {
@@ -105,6 +146,12 @@ internal sealed class FontFace : IDisposable
             {
                 Rectangle* recs = null;
                 var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                // The glyphs' own images are in the atlas now: raylib would keep them beside it.
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = default;
+                }
                 font = new Font
                 {
                     BaseSize = size,
@@ -112,8 +159,9 @@ internal sealed class FontFace : IDisposable
                     GlyphPadding = padding,
                     Glyphs = glyphs,
                     Recs = recs,
-                    Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
                 };
+                onPage = Space?.Invoke() is { } space && TryLay(space, atlas, ref font);
+                if (!onPage) font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
                 Raylib_cs.Raylib.UnloadImage(atlas);
                 if (font.Texture.Id == 0)
                 {
@@ -125,30 +173,76 @@ internal sealed class FontFace : IDisposable
         if (font.Texture.Id == 0)
             // A failed load falls back on the built-in font, which must not be unloaded.
             return new RasterFont { Font = Raylib_cs.Raylib.GetFontDefault(), PixelSize = 10, Owned = false };
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Outline taps past the atlas's edge read blank, not the other side.
-        Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
-        return new RasterFont { Font = font, PixelSize = size, Owned = true };
+        if (!onPage)
+        {
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            // Outline taps past the atlas's edge read blank, not the other side.
+            Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        }
+        return new RasterFont { Font = font, PixelSize = size, Owned = true, OnPage = onPage, Covered = [.. codepoints] };
+    }
+
+    /// <summary>
+    /// Copies the atlas's used rows into the page's spare rows as white with the glyphs' coverage
+    /// for alpha, and points the glyph rectangles there. False when there is no room.
+    /// </summary>
+    private static unsafe bool TryLay(GlyphSpace space, Raylib_cs.Image atlas, ref Font font)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
+        int used = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+            used = Math.Max(used, (int)MathF.Ceiling(font.Recs[i].Y + font.Recs[i].Height) + font.GlyphPadding);
+        int width = atlas.Width, height = Math.Min(atlas.Height, used);
+        if (height <= 0 || !space.TryPlace(width, height, out int x, out int y)) return false;
+        var rgba = new byte[width * height * 4];
+        var source = (byte*)atlas.Data;
+        for (int i = 0; i < width * height; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = source[i * 2];
+            rgba[i * 4 + 3] = source[i * 2 + 1];
+        }
+        fixed (byte* p = rgba)
+            Raylib_cs.Raylib.UpdateTextureRec(space.Page, new Rectangle(x, y, width, height), p);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            font.Recs[i].X += x;
+            font.Recs[i].Y += y;
+        }
+        font.Texture = space.Page;
+        return true;
+    }
+
+    private static unsafe void Unload(RasterFont r)
+    {
+        if (!r.Owned) return;
+        if (!r.OnPage)
+        {
+            Raylib_cs.Raylib.UnloadFont(r.Font);
+            return;
+        }
+        // The texture is the page's: only the glyph tables are this raster's.
+        Raylib_cs.Raylib.UnloadFontData(r.Font.Glyphs, r.Font.GlyphCount);
+        Raylib_cs.Raylib.MemFree(r.Font.Recs);
     }
 
     /// <summary>Unloads rasters unused for <paramref name="maxIdleSeconds"/>.</summary>
     public void Sweep(double now, double maxIdleSeconds)
     {
         List<int>? stale = null;
+        // One on a page stays: its rows would not be given back.
         foreach (var (size, r) in rasters)
-            if (now - r.LastUsed > maxIdleSeconds) (stale ??= new()).Add(size);
+            if (now - r.LastUsed > maxIdleSeconds && !r.OnPage) (stale ??= new()).Add(size);
         if (stale == null) return;
         foreach (int size in stale)
         {
-            if (rasters[size].Owned) Raylib_cs.Raylib.UnloadFont(rasters[size].Font);
+            Unload(rasters[size]);
             rasters.Remove(size);
         }
     }
 
     public void Dispose()
     {
-        foreach (var r in rasters.Values)
-            if (r.Owned) Raylib_cs.Raylib.UnloadFont(r.Font);
+        foreach (var r in rasters.Values) Unload(r);
         rasters.Clear();
     }
 }
@@ -169,6 +263,16 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>A real bold face, or null: bold text is then drawn twice, a pixel apart.</summary>
     public FontFace? Bold { get; }
+
+    /// <summary>Where both faces' rasters may go to share an atlas page.</summary>
+    public Func<GlyphSpace?>? Space
+    {
+        set
+        {
+            Regular.Space = value;
+            if (Bold != null) Bold.Space = value;
+        }
+    }
 
     public void Sweep(double now, double maxIdleSeconds = 30)
     {

@@ -32,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     private double now;
     private DrawCounts counts;
     private uint lastTexture;
+    // An atlas page's texture and the middle of its white block, for plain quads.
+    private (uint Id, float U, float V) pageWhite;
 
     /// <summary>What the last frame drew: quads, changes of texture between them, and text runs.</summary>
     public DrawCounts Counts => counts;
@@ -40,6 +42,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.fonts = fonts;
         textShader = TextShader.TryLoad();
+        // Only the shader reads glyphs at the full size alone, as a mipmapped page needs.
+        if (textShader != null) fonts.Space = () => textures.Glyphs;
     }
 
     /// <summary>Whether labels and their outlines are drawn in one pass (else as shifted copies).</summary>
@@ -58,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         public float PixelSize;
         public float Width;
         public bool Wrap;
-        public Font Font;
+        public RasterFont? Raster;
         public List<string> Lines = new();
         public List<float> Widths = new();
         /// <summary>Each line's glyph indices in the font (spaces and tabs as -index - 1).</summary>
@@ -186,10 +190,11 @@ internal sealed class SceneRenderer : IDisposable
         var sprite = image.Sprite;
         if (sprite == null)
         {
-            uint white = Rlgl.GetTextureIdDefault();
-            if (image.Type == ImageType.Filled) DrawFill(image, m, rect, white, 0, 0, 1, 1, color);
+            // From an atlas page's white block when one is known: no change of texture from the sprites round it.
+            var (white, wu, wv) = pageWhite.Id != 0 ? pageWhite : (Rlgl.GetTextureIdDefault(), 0.5f, 0.5f);
+            if (image.Type == ImageType.Filled) DrawFill(image, m, rect, white, wu, wv, wu, wv, color);
             else if (image.CornerRadius > 0) DrawRounded(m, rect, image.CornerRadius, color);
-            else Quad(m, rect, white, 0, 1, 1, 0, color);
+            else Quad(m, rect, white, wu, wv, wu, wv, color);
             return;
         }
 
@@ -199,6 +204,11 @@ internal sealed class SceneRenderer : IDisposable
         bool minified = region.Width > 0 && rect.Width * pixelsPerLocal < region.Width * 0.6f;
         var gpu = textures.Get(tex, now, minified);
         if (gpu.Id == 0) return;
+        if (tex.WhiteBlock.Width > 0 && pageWhite.Id != gpu.Id)
+        {
+            var block = tex.WhiteBlock;
+            pageWhite = (gpu.Id, (block.X + block.Width / 2) / tex.Width, (block.Y + block.Height / 2) / tex.Height);
+        }
         float u0 = region.X / tex.Width, u1 = (region.X + region.Width) / tex.Width;
         float vTop = region.Y / tex.Height, vBottom = (region.Y + region.Height) / tex.Height;
 
@@ -338,8 +348,8 @@ internal sealed class SceneRenderer : IDisposable
         bool fakeBold = text.Bold && fonts.Bold == null;
         float px = em * face.LineFactor;
         var raster = face.Get(px, now);
+        var layout = Layout(text, face, ref raster, px, rect.Width * ppuX);
         var font = raster.Font;
-        var layout = Layout(text, font, px, rect.Width * ppuX);
 
         float lineLocal = px / ppuY;
         float blockHeight = layout.Lines.Count * lineLocal;
@@ -481,15 +491,20 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Lines and their pixel widths; recomputed only when the text, its size, width or font changes.</summary>
-    private TextLayoutCache Layout(Text text, Font font, float px, float widthPixels)
+    /// <summary>
+    /// Lines and their pixel widths; recomputed only when the text, its size, width or raster
+    /// changes. A text with characters the raster lacks has the raster made again first.
+    /// </summary>
+    private TextLayoutCache Layout(Text text, FontFace face, ref RasterFont raster, float px, float widthPixels)
     {
         var cache = layouts.GetOrCreateValue(text);
         string value = text.Value ?? "";
         if (cache.Value == value && cache.PixelSize == px && cache.Wrap == text.Wrap &&
-            (!text.Wrap || cache.Width == widthPixels) && cache.Font.Texture.Id == font.Texture.Id)
+            (!text.Wrap || cache.Width == widthPixels) && ReferenceEquals(cache.Raster, raster))
             return cache;
-        Relayout(cache, value, text.Wrap, font, px, widthPixels);
+        face.Widen(ref raster, value, now);
+        cache.Raster = raster;
+        Relayout(cache, value, text.Wrap, raster.Font, px, widthPixels);
         return cache;
     }
 
@@ -500,7 +515,6 @@ internal sealed class SceneRenderer : IDisposable
         cache.PixelSize = px;
         cache.Width = widthPixels;
         cache.Wrap = wrap;
-        cache.Font = font;
         cache.Lines = TextLayout.Lines(value, wrap, widthPixels, s => Raylib_cs.Raylib.MeasureTextEx(font, s, px, 0).X);
         cache.Widths.Clear();
         cache.Glyphs.Clear();

@@ -35,6 +35,9 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>The spare rows of the first atlas page uploaded, for glyphs; null until one is.</summary>
+    public GlyphSpace? Glyphs { get; private set; }
+
     /// <summary>A texture was left for a later frame: draw the next frame even if nothing else changed.</summary>
     public bool UploadsWaiting => budget.Deferred;
 
@@ -56,6 +59,7 @@ internal sealed class TextureCache : IDisposable
             // Pixels prepared ahead come with their mipmaps: take them even if not needed yet.
             // Pixels that cannot be made again leave the picture undrawn rather than stop the frame.
             if (TryTake(texture, minified, out var pixels)) e.Gpu = Upload(texture, pixels, out e.Mipmapped);
+            if (Glyphs == null && texture.Spare.Height > 0 && e.Gpu.Id != 0) Glyphs = new GlyphSpace(e.Gpu, texture.Spare);
             table.Add(texture, e);
             entries.Add(e);
         }
@@ -103,7 +107,7 @@ internal sealed class TextureCache : IDisposable
         {
             var e = entries[i];
             bool alive = e.Source.TryGetTarget(out var source);
-            if (alive && now - e.LastDrawn < maxIdleSeconds) continue;
+            if (alive && (now - e.LastDrawn < maxIdleSeconds || source!.StaysUploaded)) continue;
             Raylib_cs.Raylib.UnloadTexture(e.Gpu);
             if (alive) table.Remove(source!);
             entries.RemoveAt(i);

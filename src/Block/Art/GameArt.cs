@@ -21,8 +21,43 @@ public sealed class GameArt
         _names = book.Order;
     }
 
+    private GameArt(Dictionary<string, Sprite> sprites, List<string> names, IReadOnlyList<Texture2D> pages)
+    {
+        _sprites = sprites;
+        _names = names;
+        Pages = pages;
+    }
+
     /// <summary>Names in the order they were drawn.</summary>
     public IReadOnlyCollection<string> Names => _names;
+
+    /// <summary>The atlas pages the sprites lie on (none before <see cref="OnPages"/>).</summary>
+    public IReadOnlyList<Texture2D> Pages { get; } = [];
+
+    /// <summary>
+    /// The same sprites laid onto atlas pages (the backdrop, too large, keeps its own texture), so
+    /// a frame draws from a texture or two. No sprite's pixels stay in memory once the window holds
+    /// them: read back, they are drawn again. The first page keeps <paramref name="spareRows"/>
+    /// rows for the window's own use (its glyphs).
+    /// </summary>
+    public GameArt OnPages(int spareRows = 0)
+    {
+        static IReadOnlyList<Sprite> InOrder(GameArt art) => art._names.Select(n => art._sprites[n]).ToList();
+        var atlas = SpriteAtlas.Pack(InOrder(this), () => InOrder(Create()), spareRows, "art");
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var name in _names)
+        {
+            var own = _sprites[name];
+            var laid = atlas[own];
+            if (ReferenceEquals(laid, own))
+            {
+                own.Texture.KeepPixels = false;
+                own.Texture.Restore = () => Create().Get(name).Texture.Pixels;
+            }
+            sprites[name] = laid;
+        }
+        return new GameArt(sprites, [.. _names], atlas.Pages);
+    }
 
     public static GameArt Create()
     {

@@ -20,7 +20,42 @@ public sealed class Texture2D
         if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
     }
 
+    /// <summary>
+    /// A texture whose pixels are not in memory: <paramref name="upload"/> is handed to the backend
+    /// on first draw and then let go; <paramref name="restore"/> makes level 0 again if it is read.
+    /// </summary>
+    public static Texture2D FromUpload(UploadPixels upload, Func<byte[]> restore, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(upload);
+        ArgumentNullException.ThrowIfNull(restore);
+        var t = new Texture2D(upload.Width, upload.Height, name) { KeepPixels = false, Restore = restore };
+        t.prepared = upload;
+        return t;
+    }
+
+    private Texture2D(int width, int height, string name)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
     public string Name { get; set; }
+
+    /// <summary>
+    /// Kept by the backend however long it goes undrawn: making its pixels again is slow (a page
+    /// of drawn sprites), and it is drawn on and off all through a run.
+    /// </summary>
+    public bool StaysUploaded { get; internal set; }
+
+    /// <summary>A block of opaque white texels (from the top-left, pixels) plain quads may be drawn from without changing texture; empty when there is none.</summary>
+    public Rect WhiteBlock { get; internal set; }
+
+    /// <summary>
+    /// Rows from the top-left, in pixels, that nothing here draws from: the backend may lay pictures
+    /// of its own there (glyphs), at the full size only, so what it draws from it must not be minified.
+    /// </summary>
+    public Rect Spare { get; internal set; }
 
     public int Width { get; }
 

@@ -59,6 +59,17 @@ public sealed class UploadPixels
         return new UploadPixels(version, width, height, data, levels);
     }
 
+    /// <summary>Levels made elsewhere (a page of sprites, each level laid out by hand), one after another as <see cref="Data"/> holds them.</summary>
+    internal static UploadPixels FromChain(byte[] chain, int width, int height, int version)
+    {
+        if (chain.Length != ChainBytes(width, height)) throw new ArgumentException("the chain does not match the size", nameof(chain));
+        return new UploadPixels(version, width, height, chain, LevelCount(width, height));
+    }
+
+    /// <summary>Level <paramref name="next"/> (half of <paramref name="src"/>'s size, rounded down) made from <paramref name="src"/>, as the chain's own levels are.</summary>
+    internal static void HalveInto(ReadOnlySpan<byte> src, int w, int h, Span<byte> next) =>
+        Halve(src, w, h, next, Math.Max(1, w / 2), Math.Max(1, h / 2));
+
     /// <summary>Levels of a full chain: down to 1 x 1.</summary>
     public static int LevelCount(int width, int height)
     {

@@ -51,6 +51,7 @@ public static class ImageDecoder
             return false;
         }
 
+        if (fit is { } asked) fit = asked.For(width, height);
         bool scaled = fit is { } f && f.Width > 0 && f.Height > 0 && f.Width <= width && f.Height <= height && (f.Width < width || f.Height < height);
         var pixels = scaled ? DecodeScaled(codec, width, height, fit!.Value, out error) : DecodeWhole(codec, width, height, out error);
         if (pixels == null)
@@ -116,8 +117,20 @@ public static class ImageDecoder
     }
 }
 
-/// <summary>The size a picture is shown at, in pixels: what a decode may scale it down to.</summary>
-public readonly record struct ImageFit(int Width, int Height);
+/// <summary>
+/// The size a picture is shown at, in pixels: what a decode may scale it down to. With
+/// <see cref="KeepAspect"/> the picture is shown whole inside that box, so it is scaled to fit in it.
+/// </summary>
+public readonly record struct ImageFit(int Width, int Height, bool KeepAspect = false)
+{
+    /// <summary>The size a <paramref name="width"/> x <paramref name="height"/> picture is decoded at for this fit.</summary>
+    public ImageFit For(int width, int height)
+    {
+        if (!KeepAspect || width <= 0 || height <= 0) return this;
+        double k = Math.Min((double)Width / width, (double)Height / height);
+        return new ImageFit(Math.Max(1, (int)Math.Ceiling(width * k - 1e-9)), Math.Max(1, (int)Math.Ceiling(height * k - 1e-9)));
+    }
+}
 
 /// <summary>PNG encoding of a texture, for photos saved to disk.</summary>
 public static class PngCodec

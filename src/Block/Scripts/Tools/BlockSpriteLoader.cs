@@ -1,8 +1,10 @@
+using System.Numerics;
 using System.Globalization;
 using Glimtide.Engine;
 using Glimtide.Engine.Graphics;
 using Glimtide.Engine.Net;
 using Glimtide.Engine.Time;
+using Glimtide.Engine.UI;
 
 namespace Glimtide;
 
@@ -105,8 +107,24 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
         }, () => thumbnailsComing.Remove(key)), nameof(DownloadSprite));
     }
 
+    /// <summary>
+    /// The size <paramref name="image"/> shows a photo at in window pixels, its parents' enlarging
+    /// scales included (not a shrinking one: a screen may be tweening in from small): what a photo
+    /// shown small is decoded at. <paramref name="keepAspect"/>: the image
+    /// shows the photo whole inside its rectangle rather than stretched over it.
+    /// </summary>
+    public ImageFit ShownSize(Image image, bool keepAspect = false)
+    {
+        var canvas = Host.CanvasSize;
+        float pixelsPerUnit = canvas.Y > 0 ? Host.WindowSize.Y / canvas.Y : 1;
+        var size = image.Owner.Size * pixelsPerUnit;
+        for (var o = image.Owner; o != null; o = o.Parent)
+            size *= new Vector2(MathF.Max(1, MathF.Abs(o.LocalScale.X)), MathF.Max(1, MathF.Abs(o.LocalScale.Y)));
+        return new ImageFit(Math.Max(1, (int)MathF.Ceiling(size.X)), Math.Max(1, (int)MathF.Ceiling(size.Y)), keepAspect);
+    }
+
     internal static string ThumbnailKey(string url, ImageFit fit) =>
-        string.Create(CultureInfo.InvariantCulture, $"{url}@{fit.Width}x{fit.Height}");
+        string.Create(CultureInfo.InvariantCulture, $"{url}@{fit.Width}x{fit.Height}{(fit.KeepAspect ? "+" : "")}");
 
     private IEnumerator<Wait> DownloadSprite(string url, ImageFit? fit, Action<Sprite> onSuccess, Action? onFailure = null)
     {

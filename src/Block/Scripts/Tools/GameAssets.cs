@@ -3,12 +3,15 @@ using Glimtide.Art;
 namespace Glimtide;
 
 /// <summary>
-/// The sprites every scene draws with, made once per process on first use. They never change
-/// after they are drawn, so one set serves every scene and every test.
+/// The sprites every scene draws with, made once per process on first use and laid onto atlas
+/// pages. They never change after they are drawn, so one set serves every scene and every test.
 /// </summary>
 internal static class GameAssets
 {
-    private static readonly Lazy<GameArt> LazyArt = new(GameArt.Create, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>Rows of the first atlas page left to the window for its glyphs.</summary>
+    public const int GlyphRows = 384;
+
+    private static readonly Lazy<GameArt> LazyArt = new(() => GameArt.Create().OnPages(GlyphRows), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static GameArt Art => LazyArt.Value;
 

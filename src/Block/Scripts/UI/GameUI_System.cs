@@ -243,7 +243,8 @@ public sealed class GameUI_System : Component
     public void LoadLevelPhoto()
     {
         var data = BlockData.Instance;
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(data.PhotoType, data.CurIconId), SetIconSprite);
+        var loader = BlockSpriteLoader.Instance;
+        loader.LoadThumbnail(loader.PhotoAddress(data.PhotoType, data.CurIconId), loader.ShownSize(icon, icon.PreserveAspect), SetIconSprite);
     }
 
     public void SetIconSprite(Sprite sprite)

@@ -136,7 +136,7 @@ public sealed class LevelSelectUI : UIBase
         // under the picture of another.
         if (!wanted.TryGetValue(image, out var shown) || shown != url) image.Sprite = placeholders.GetValueOrDefault(image);
         wanted[image] = url;
-        BlockSpriteLoader.Instance.Load(url, sprite => PutPhoto(image, url, sprite));
+        BlockSpriteLoader.Instance.LoadThumbnail(url, BlockSpriteLoader.Instance.ShownSize(image, image.PreserveAspect), sprite => PutPhoto(image, url, sprite));
     }
 
     private void PutPhoto(Image image, string url, Sprite sprite)

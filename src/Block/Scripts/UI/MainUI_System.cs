@@ -49,7 +49,9 @@ public sealed class MainUI_System : Component
     {
         var data = BlockData.Instance;
         if (data.LevelId <= 0) return;
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(data.LastPhotoType, data.LastIconId), SetIconSprite);
+        var loader = BlockSpriteLoader.Instance;
+        // Decoded at the size the frame shows it: the whole photo is the viewer's alone.
+        loader.LoadThumbnail(loader.PhotoAddress(data.LastPhotoType, data.LastIconId), loader.ShownSize(icon, icon.PreserveAspect), SetIconSprite);
     }
 
     public void SetIconSprite(Sprite sprite)

@@ -120,7 +120,8 @@ public sealed class ResultUI : UIBase
     private void LoadPhoto()
     {
         var data = BlockData.Instance;
-        BlockSpriteLoader.Instance.Load(BlockSpriteLoader.Instance.PhotoAddress(data.PhotoType, data.CurIconId), OnPhotoLoaded);
+        var loader = BlockSpriteLoader.Instance;
+        loader.LoadThumbnail(loader.PhotoAddress(data.PhotoType, data.CurIconId), loader.ShownSize(icon, icon.PreserveAspect), OnPhotoLoaded);
     }
 
     private void OnPhotoLoaded(Sprite sprite)

@@ -32,22 +32,13 @@ public sealed class AlbumInfo : Component
         var next = BlockSpriteLoader.Instance.PhotoAddress(record.PhotoType, record.RoleID);
         if (next != address && placeholder != null) icon.Sprite = placeholder;
         address = next;
-        BlockSpriteLoader.Instance.LoadThumbnail(next, ShownSize(), sprite =>
+        BlockSpriteLoader.Instance.LoadThumbnail(next, BlockSpriteLoader.Instance.ShownSize(icon), sprite =>
         {
             if (next == address) OnPhotoLoaded(sprite);
         });
         // A player counts from one.
         idText.Value = (index + 1).ToString(CultureInfo.InvariantCulture);
         likeGo.SetActive(record.Unfavorite);
-    }
-
-    /// <summary>The picture's size in window pixels: what its thumbnail is decoded at.</summary>
-    private ImageFit ShownSize()
-    {
-        var canvas = Host.CanvasSize;
-        float pixelsPerUnit = canvas.Y > 0 ? Host.WindowSize.Y / canvas.Y : 1;
-        var size = icon.Owner.Size * pixelsPerUnit;
-        return new ImageFit(Math.Max(1, (int)MathF.Ceiling(size.X)), Math.Max(1, (int)MathF.Ceiling(size.Y)));
     }
 
     public void AlbumClick()
