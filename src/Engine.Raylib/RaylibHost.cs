@@ -612,6 +612,7 @@ public sealed class RaylibHost : GameHost
                 lastSweepAt = Seconds;
                 renderer!.Sweep(Seconds);
             }
+            TrimWhenIdle();
             AfterDraw?.Invoke(this);
             if (HasQuit) break;
 
@@ -817,6 +818,34 @@ public sealed class RaylibHost : GameHost
         forceRedraw = renderer.Textures.UploadsWaiting;
         if (FramesDrawn++ == 0) NoteFirstFrame();
         return true;
+    }
+
+    /// <summary>Bytes allocated since the last trim that make an idle screen worth trimming.</summary>
+    public const long TrimAfterBytes = 16L * 1024 * 1024;
+
+    /// <summary>Frames with nothing drawn before the screen counts as idle (a second).</summary>
+    private const int IdleFramesBeforeTrim = 60;
+
+    private long allocatedAtTrim;
+    private int idleFrames;
+
+    /// <summary>
+    /// One full collection, large objects compacted and the freed memory handed back, once the
+    /// screen has stood still for a second after much was allocated: a start, a scene change or
+    /// an album scroll leaves tens of MiB of spent pixels (drawn art, pages, decodes) that an idle
+    /// screen, allocating nothing, would otherwise keep for good. Nothing moves meanwhile, so the
+    /// pause shows nowhere.
+    /// </summary>
+    private void TrimWhenIdle()
+    {
+        idleFrames = LastFrameDrawn || renderer!.Textures.UploadsWaiting ? 0 : idleFrames + 1;
+        if (idleFrames < IdleFramesBeforeTrim || GC.GetTotalAllocatedBytes() - allocatedAtTrim < TrimAfterBytes) return;
+        long before = GC.GetTotalMemory(false);
+        long t = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        allocatedAtTrim = GC.GetTotalAllocatedBytes();
+        Log.Info($"trimmed the idle screen's memory: {(before - GC.GetTotalMemory(false)) / 1048576.0:F1} MiB freed in {Stopwatch.GetElapsedTime(t).TotalMilliseconds:F0} ms");
     }
 
     private void NoteFirstFrame()
