@@ -17,6 +17,9 @@ const string Usage = """
       latency    XTest presses timed to the swap that shows them, the window read after the sleep
                  and before it, in alternating blocks
         --presses N  presses of each kind, each way (default 60)
+      slices     the stretched 9-slice sprites drawn from their atlas page beside the same drawn
+                 from textures of their own: prints the share of pixels that differ by more than one
+                 in a channel (0 passes)
       --size WxH     the window's size (default 540x960; 1920x1080 shows the side-by-side arrangement)
     """;
 
@@ -49,7 +52,7 @@ for (int i = mode == args.FirstOrDefault() ? 1 : 0; i < args.Length; i++)
         return 2;
     }
 }
-if (mode is not ("scenes" or "latency"))
+if (mode is not ("scenes" or "latency" or "slices"))
 {
     Console.Error.WriteLine(Usage);
     return 2;
@@ -84,9 +87,16 @@ try
     Directory.CreateDirectory(dir);
     var scenes = new SceneBench(chosen, frames, rounds, dir);
     var latency = new LatencyBench(presses);
-    host.AfterDraw = mode == "scenes" ? scenes.AfterFrame : latency.AfterFrame;
+    var slices = new SliceCheck(Path.Combine(dir, "slices.png"));
+    host.AfterDraw = mode switch { "scenes" => scenes.AfterFrame, "slices" => slices.AfterFrame, _ => latency.AfterFrame };
     // Drawing every frame: a press changes nothing on the backdrop, and the frame that has it must still be swapped.
     if (mode == "latency") host.ForceRedrawEveryFrame = true;
+    if (mode == "slices")
+    {
+        host.Run(() => SliceCheck.Build(host));
+        Console.WriteLine($"window {width}x{height}: 9-slices from the atlas against their own textures, {slices.Differing * 100:F3} % of pixels differ by more than 1, the largest step {slices.LargestStep}");
+        return slices.Differing == 0 ? 0 : 1;
+    }
     host.Run(() =>
     {
         GlimtideGame.Boot(host, options);

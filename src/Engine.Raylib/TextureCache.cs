@@ -58,7 +58,7 @@ internal sealed class TextureCache : IDisposable
             e = new Entry { Source = new WeakReference<EngineTexture>(texture), Version = texture.Version };
             // Pixels prepared ahead come with their mipmaps: take them even if not needed yet.
             // Pixels that cannot be made again leave the picture undrawn rather than stop the frame.
-            if (TryTake(texture, minified, out var pixels)) e.Gpu = Upload(texture, pixels, out e.Mipmapped);
+            if (TryTake(texture, minified && texture.MayMipmap, out var pixels)) e.Gpu = Upload(texture, pixels, out e.Mipmapped);
             if (Glyphs == null && texture.Spare.Height > 0 && e.Gpu.Id != 0) Glyphs = new GlyphSpace(e.Gpu, texture.Spare);
             table.Add(texture, e);
             entries.Add(e);
@@ -70,7 +70,7 @@ internal sealed class TextureCache : IDisposable
         }
         e.LastDrawn = now;
         // Mipmaps only for a texture drawn well under its size, where plain filtering would shimmer.
-        if (minified && !e.Trilinear && e.Gpu.Id != 0 && (e.Mipmapped || Affordable(texture, bytes * 4 / 3)))
+        if (minified && texture.MayMipmap && !e.Trilinear && e.Gpu.Id != 0 && (e.Mipmapped || Affordable(texture, bytes * 4 / 3)))
         {
             if (!e.Mipmapped && TryTake(texture, mipmaps: true, out var pixels))
             {

@@ -52,6 +52,21 @@ public sealed partial class WindowBenchTests
         Assert.Contains("presses never seen: 0", run.Stdout);
     }
 
+    [SkippableTheory]
+    [InlineData("540x960")]
+    [InlineData("1080x1920")]
+    public void A_stretched_9_slice_drawn_from_its_atlas_page_matches_one_drawn_from_its_own_texture(string size)
+    {
+        Skip.If(VirtualDisplay.ServerPath == null, "Xvfb is needed");
+        using var display = VirtualDisplay.Start("2400x2400x24");
+        var run = RunBench(display, "slices", "--size", size);
+        var line = run.Stdout.Split('\n').FirstOrDefault(l => l.Contains("9-slices", StringComparison.Ordinal)) ?? "";
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+        Assert.Contains(" 0.000 % of pixels differ by more than 1", line);
+        var step = Regex.Match(line, @"the largest step (\d+)");
+        Assert.True(step.Success && int.Parse(step.Groups[1].Value) <= 1, line);
+    }
+
     [GeneratedRegex(@"(?<differs>\d+\.\d+) %\s+(?<quads>\d+) quads \((?<glyphs>\d+) of them glyphs\), (?<texts>\d+) text runs")]
     private static partial Regex ReplayRow();
 }

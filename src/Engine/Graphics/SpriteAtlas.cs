@@ -57,7 +57,11 @@ public sealed class SpriteAtlas
     /// <paramref name="spareRows"/> rows left empty for the backend (see <see cref="Texture2D.Spare"/>).
     /// <paramref name="redraw"/> makes the same sprites again, in the same order, for a page read back.
     /// </summary>
-    public static SpriteAtlas Pack(IReadOnlyList<Sprite> sprites, Func<IReadOnlyList<Sprite>> redraw, int spareRows = 0, string name = "atlas")
+    /// <paramref name="mipmapped"/> false: the pages have the full size alone and are never
+    /// sampled from smaller levels (stretched 9-slices, which a texture of their own drew at the full
+    /// size: a page made trilinear by one sprite drawn small would soften and streak them).
+    public static SpriteAtlas Pack(IReadOnlyList<Sprite> sprites, Func<IReadOnlyList<Sprite>> redraw, int spareRows = 0, string name = "atlas",
+        bool mipmapped = true)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         ArgumentNullException.ThrowIfNull(redraw);
@@ -69,12 +73,13 @@ public sealed class SpriteAtlas
         for (int page = 0; page < heights.Count; page++)
         {
             int index = page, height = heights[page];
-            var chain = Chain(slots, index, height);
+            var chain = Chain(slots, index, height, mipmapped);
             var spare = index == 0 && spareRows > 0 ? new Rect(0, height - spareRows, PageWidth, spareRows) : default;
             var white = slots.First(s => s.Sprite == null && s.Page == index);
             // Read back by laying out the sprites drawn again: the layout depends on sizes and order alone.
-            byte[] Restore() => Chain(Layout(redraw(), spareRows, out _), index, height).AsSpan(0, PageWidth * height * 4).ToArray();
-            var texture = Texture2D.FromUpload(UploadPixels.FromChain(chain, PageWidth, height, 0), Restore, $"{name}-{index}");
+            byte[] Restore() => Chain(Layout(redraw(), spareRows, out _), index, height, mipmapped).AsSpan(0, PageWidth * height * 4).ToArray();
+            var texture = Texture2D.FromUpload(UploadPixels.FromChain(chain, PageWidth, height, 0, mipmapped), Restore, $"{name}-{index}");
+            texture.MayMipmap = mipmapped;
             texture.StaysUploaded = true;
             texture.WhiteBlock = new Rect(white.X + Extrude, white.Y + Extrude, WhiteSide, WhiteSide);
             texture.Spare = spare;
@@ -138,10 +143,10 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>The page's levels, one after another: the placed ones from each sprite's own chain, the rest halved.</summary>
-    private static byte[] Chain(List<Slot> slots, int page, int height)
+    private static byte[] Chain(List<Slot> slots, int page, int height, bool mipmapped)
     {
-        var chain = new byte[UploadPixels.ChainBytes(PageWidth, height)];
-        int levels = UploadPixels.LevelCount(PageWidth, height);
+        var chain = new byte[mipmapped ? UploadPixels.ChainBytes(PageWidth, height) : PageWidth * height * 4];
+        int levels = mipmapped ? UploadPixels.LevelCount(PageWidth, height) : 1;
         var offsets = new int[levels];
         for (int level = 1, w = PageWidth, h = height; level < levels; level++)
         {
@@ -153,12 +158,12 @@ public sealed class SpriteAtlas
             if (slot.Page != page) continue;
             UploadPixels own;
             if (slot.Sprite is { } s)
-                own = UploadPixels.Make(s.Texture.ReadPixels(), slot.Width, slot.Height, 0, mipmaps: true, s.Texture.IsOpaque);
+                own = UploadPixels.Make(s.Texture.ReadPixels(), slot.Width, slot.Height, 0, mipmapped, s.Texture.IsOpaque);
             else
             {
                 var white = new byte[WhiteSide * WhiteSide * 4];
                 Array.Fill(white, (byte)255);
-                own = UploadPixels.Make(white, WhiteSide, WhiteSide, 0, mipmaps: true, opaque: true);
+                own = UploadPixels.Make(white, WhiteSide, WhiteSide, 0, mipmapped, opaque: true);
             }
             int from = 0;
             for (int level = 0, w = slot.Width, h = slot.Height; level < Math.Min(PlacedLevels, levels); level++)

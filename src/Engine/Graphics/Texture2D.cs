@@ -48,6 +48,12 @@ public sealed class Texture2D
     /// </summary>
     public bool StaysUploaded { get; internal set; }
 
+    /// <summary>
+    /// False: always sampled at the full size, never given mipmaps, however small it is drawn (an
+    /// atlas page of stretched 9-slices, whose pixels would have to be drawn again to make them).
+    /// </summary>
+    public bool MayMipmap { get; internal set; } = true;
+
     /// <summary>A block of opaque white texels (from the top-left, pixels) plain quads may be drawn from without changing texture; empty when there is none.</summary>
     public Rect WhiteBlock { get; internal set; }
 

@@ -60,10 +60,10 @@ public sealed class UploadPixels
     }
 
     /// <summary>Levels made elsewhere (a page of sprites, each level laid out by hand), one after another as <see cref="Data"/> holds them.</summary>
-    internal static UploadPixels FromChain(byte[] chain, int width, int height, int version)
+    internal static UploadPixels FromChain(byte[] chain, int width, int height, int version, bool mipmaps = true)
     {
-        if (chain.Length != ChainBytes(width, height)) throw new ArgumentException("the chain does not match the size", nameof(chain));
-        return new UploadPixels(version, width, height, chain, LevelCount(width, height));
+        if (chain.Length != (mipmaps ? ChainBytes(width, height) : width * height * 4)) throw new ArgumentException("the chain does not match the size", nameof(chain));
+        return new UploadPixels(version, width, height, chain, mipmaps ? LevelCount(width, height) : 1);
     }
 
     /// <summary>Level <paramref name="next"/> (half of <paramref name="src"/>'s size, rounded down) made from <paramref name="src"/>, as the chain's own levels are.</summary>

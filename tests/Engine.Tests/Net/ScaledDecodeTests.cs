@@ -14,11 +14,16 @@ public sealed class ScaledDecodeTests
     [InlineData("jpeg", 480, 720, 480, 720, 480, 720)]  // the same size: decoded whole
     [InlineData("jpeg", 100, 150, 200, 300, 100, 150)]  // never made larger
     [InlineData("jpeg", 100, 150, 50, 300, 100, 150)]   // nor stretched past a side
+    // Shown whole inside the box: scaled to fit in it, its shape kept.
+    [InlineData("jpeg", 480, 720, 212, 267, 178, 267, true)]
+    [InlineData("jpeg", 480, 720, 100, 400, 100, 150, true)]
+    [InlineData("png", 400, 300, 400, 100, 134, 100, true)]
+    [InlineData("jpeg", 480, 720, 960, 1440, 480, 720, true)] // a box larger than the picture: decoded whole
     public void A_fit_smaller_than_the_picture_decodes_to_that_size_with_its_picture_intact(string format, int width, int height,
-        int fitWidth, int fitHeight, int wantWidth, int wantHeight)
+        int fitWidth, int fitHeight, int wantWidth, int wantHeight, bool keepAspect = false)
     {
         var body = format == "png" ? NetFixture.Png(width, height) : NetFixture.Jpeg(width, height);
-        Assert.True(ImageDecoder.TryDecode(body, 4096, 4096L * 4096, out var texture, out var error, "p", new ImageFit(fitWidth, fitHeight)), error);
+        Assert.True(ImageDecoder.TryDecode(body, 4096, 4096L * 4096, out var texture, out var error, "p", new ImageFit(fitWidth, fitHeight, keepAspect)), error);
 
         Assert.Equal((wantWidth, wantHeight), (texture.Width, texture.Height));
         Assert.Equal(format == "jpeg", texture.IsOpaque);
