@@ -104,6 +104,25 @@ public sealed class PhotoLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_shows_its_photo_decoded_at_the_frames_size_and_a_keeper_gets_the_whole_photo_from_its_file()
+    {
+        server.Serve("photos/9.jpg", 200, ContentFixture.Photo(480, 720), "image/jpeg");
+        var record = BlockData.Instance;
+        (record.LevelId, record.LastPhotoType, record.LastIconId) = (3, 0, 9);
+        game.Host.Scenes.LoadNow("Menu");
+        var icon = MainUI_System.Ins!.icon;
+        var url = Base + "photos/9.jpg";
+        game.SettleBackground(() => icon.Sprite?.Name == url);
+
+        // The frame's 424 x 534 layout units, in the half-scale window.
+        Assert.Equal((212, 267), (icon.Sprite!.Texture.Width, icon.Sprite.Texture.Height));
+        Assert.False(BlockSpriteLoader.Instance.spriteCache.ContainsKey(url));
+        var whole = BlockSpriteLoader.Instance.WholeOf(icon.Sprite);
+        Assert.Equal((url, 480, 720), (whole.Name, whole.Texture.Width, whole.Texture.Height));
+        Assert.Equal(1, server.Hits("photos/9.jpg")); // from the file kept, not downloaded again
+    }
+
+    [Fact]
     public void The_menu_shows_the_last_won_photo_and_a_late_photo_for_a_destroyed_icon_does_nothing()
     {
         server.Serve("changephotos/12.jpg", 200, ContentFixture.Photo(), "image/jpeg");
@@ -123,7 +142,7 @@ public sealed class PhotoLoaderTests : IDisposable
         game.Frame(); // the hub starts and asks for the photo
         icon.Owner.Destroy();
         game.Frame(); // the destroy is carried out at the end of this frame, long before the photo comes
-        game.SettleBackground(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(Base + "photos/4.jpg"));
+        game.SettleBackground(() => BlockSpriteLoader.Instance.Holds(Base + "photos/4.jpg"));
 
         Assert.True(icon.IsDestroyed);
         Assert.Same(placeholder, icon.Sprite);

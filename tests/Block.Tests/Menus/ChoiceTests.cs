@@ -330,7 +330,7 @@ public sealed class ChoiceTests : IDisposable
 
         game.SettleBackground(() => server.Hits("photos/10.jpg") == 1 && Shows(select.icon2, 0, 11) && Shows(select.icon4, 1, 13)
             && Shows(select.icon1, 0, 20) && Shows(select.icon3, 1, 12) && Shows(Menu.SpecialLevelUI.roleIcon, 2, 5));
-        game.SettleBackground(() => BlockSpriteLoader.Instance.spriteCache.ContainsKey(BlockSpriteLoader.Instance.PhotoAddress(0, 10)));
+        game.SettleBackground(() => BlockSpriteLoader.Instance.Holds(BlockSpriteLoader.Instance.PhotoAddress(0, 10)));
         game.Frame();
 
         Assert.True(Shows(select.icon1, 0, 20));

@@ -88,7 +88,8 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     public void LoadThumbnail(string url, ImageFit fit, Action<Sprite> onSuccess)
     {
         var key = ThumbnailKey(url, fit);
-        if (thumbnailCache.TryGetValue(key, out var cached))
+        // A whole photo in memory already (the viewer's) serves as well as a smaller one made again.
+        if (thumbnailCache.TryGetValue(key, out var cached) || spriteCache.TryGetValue(url, out cached))
         {
             onSuccess(cached);
             return;
@@ -121,6 +122,27 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
         for (var o = image.Owner; o != null; o = o.Parent)
             size *= new Vector2(MathF.Max(1, MathF.Abs(o.LocalScale.X)), MathF.Max(1, MathF.Abs(o.LocalScale.Y)));
         return new ImageFit(Math.Max(1, (int)MathF.Ceiling(size.X)), Math.Max(1, (int)MathF.Ceiling(size.Y)), keepAspect);
+    }
+
+    /// <summary>Whether the photo at <paramref name="url"/> is in memory, whole or at some shown size.</summary>
+    internal bool Holds(string url) => spriteCache.ContainsKey(url) || thumbnailCache.Keys.Any(k => k.StartsWith(url + "@", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The whole photo <paramref name="shown"/> (named by its address) was made from, for keeping
+    /// it (a save): the one in memory, or decoded now from its file, kept for the caller alone;
+    /// <paramref name="shown"/> itself when neither is at hand.
+    /// </summary>
+    public Sprite WholeOf(Sprite shown)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        if (spriteCache.TryGetValue(shown.Name, out var whole)) return whole;
+        if (!encodedCache.TryGetValue(shown.Name, out var file)) return shown;
+        if (!ImageDecoder.TryDecode(file, HttpService.MaxImageSide, HttpService.MaxImagePixels, out var texture, out var error, shown.Name))
+        {
+            Host.Log.Warning($"the photo {shown.Name} does not decode again ({error}): the picture shown is kept instead");
+            return shown;
+        }
+        return new Sprite(texture, shown.Name, pixelsPerUnit: PixelsPerUnit);
     }
 
     internal static string ThumbnailKey(string url, ImageFit fit) =>

@@ -228,7 +228,8 @@ public sealed class ResultUI : UIBase
             Host.Log.Error("No sprite to save!");
             return false;
         }
-        bool saved = PhotoSaver.Save(Host, sprite, Host.WallTime.GetLocalNow().DateTime, out var path);
+        // The frame shows the photo small; the whole one is what is kept.
+        bool saved = PhotoSaver.Save(Host, BlockSpriteLoader.Instance.WholeOf(sprite), Host.WallTime.GetLocalNow().DateTime, out var path);
         GameUI_System.Ins?.TipUI?.Show(saved ? PhotoSaver.SavedText(path) : SaveFailedText);
         return saved;
     }
