@@ -83,7 +83,8 @@ glibc_floor() { # DIR: the newest GLIBC_ symbol version any ELF file in DIR asks
   command -v objdump >/dev/null 2>&1 || { log "objdump (binutils) is needed to read the libraries' glibc floor"; exit 1; }
   local f
   for f in "$1"/*; do
-    [ "$(head -c 4 "$f" | od -An -c | tr -d ' ')" = '177ELF' ] && objdump -T "$f" 2>/dev/null
+    [ -f "$f" ] && [ "$(head -c 4 "$f" | od -An -c | tr -d ' ')" = '177ELF' ] || continue
+    objdump -T "$f" 2>/dev/null || true
   done | grep -o 'GLIBC_[0-9][0-9.]*' | sed 's/^GLIBC_//' | sort -V | tail -n 1
 }
 
@@ -99,7 +100,8 @@ macos_floor() { # RID DIR: the newest minimum macOS any Mach-O file in DIR is bu
     exit 1
   fi
   for f in "$2"/*; do
-    case "$(head -c 4 "$f" | od -An -tx1 | tr -d ' ')" in cffaedfe | cafebabe) dump "$f" ;; esac
+    [ -f "$f" ] || continue
+    case "$(head -c 4 "$f" | od -An -tx1 | tr -d ' ')" in cffaedfe | cafebabe) dump "$f" || true ;; esac
   done | awk '$1 == "cmd" { cmd = $2 }
     cmd == "LC_BUILD_VERSION" && $1 == "minos" { print $2 }
     cmd == "LC_VERSION_MIN_MACOSX" && $1 == "version" { print $2 }' | sort -V | tail -n 1
@@ -111,7 +113,7 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     linux-*)
       publish "$rid" "$stage/lib"
-      id=com.glimtide.Blocks
+      id=com.glimtide.blocks
       install -d "$stage/share/applications" "$stage/share/metainfo"
       cp "packaging/linux/$id.desktop" "$stage/share/applications/"
       # The release is dated by its commit, so building it again another day says the same.
@@ -132,12 +134,13 @@ for rid in "${rids[@]}"; do
       cp "packaging/linux/$id-symbolic.svg" "$stage/share/icons/hicolor/symbolic/apps/"
       install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh "$stage/"
       # The launcher and the README say the oldest glibc every bundled library loads on.
-      glibc_floor=$(glibc_floor "$stage/lib")
+      glibc_floor=$(glibc_floor "$stage/lib") || glibc_floor=""
       [ -n "$glibc_floor" ] || { log "no glibc floor could be read from the libraries"; exit 1; }
       sed -e "s/@GLIBC@/$glibc_floor/g" packaging/linux/glimtide-blocks >"$stage/glimtide-blocks"
       chmod 755 "$stage/glimtide-blocks"
-      install -d "$stage/share/screenshots"
-      cp packaging/linux/screenshots/*.png "$stage/share/screenshots/"
+      # The metainfo's screenshots, as the store pages show them.
+      install -d "$stage/screenshots"
+      cp packaging/linux/screenshots/*.png "$stage/screenshots/"
       docs "$rid" "$stage"
       sed -e "s/@GLIBC@/$glibc_floor/g" "$stage/README.txt" >"$stage/README.tmp" && mv "$stage/README.tmp" "$stage/README.txt"
       rm -f "$dist/$name.tar.gz"
@@ -171,7 +174,7 @@ for rid in "${rids[@]}"; do
       done
       cp "$work/icons/glimtide-blocks.icns" "$app/Contents/Resources/"
       # The oldest macOS every bundled library loads on, so the Finder refuses an older one plainly.
-      macos_floor=$(macos_floor "$rid" "$app/Contents/MacOS")
+      macos_floor=$(macos_floor "$rid" "$app/Contents/MacOS") || macos_floor=""
       [ -n "$macos_floor" ] || { log "no minimum macOS could be read from the libraries"; exit 1; }
       sed -e "s/@VERSION@/$version/g" -e "s/@MACOS@/$macos_floor/g" packaging/macos/Info.plist > "$app/Contents/Info.plist"
       printf 'APPL????' > "$app/Contents/PkgInfo"

@@ -62,7 +62,7 @@ started=$SECONDS
 packages="$(pwd)/$results/packages"
 export GLIMTIDE_TEST_PACKAGES="$packages"
 package_pids=()
-for rid in linux-x64 win-x64; do
+for rid in linux-x64 win-x64 osx-arm64; do
   mkdir -p "$packages/$rid"
   (
     GLIMTIDE_DIST="$packages/$rid" GLIMTIDE_VERSION=2.3.4 ./package.sh "$rid" >"$packages/$rid/package.log" 2>&1

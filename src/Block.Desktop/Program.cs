@@ -78,6 +78,8 @@ public static class Program
         var locked = DataFolderLock.TryTake(settings.DataDirectory, out var folderLock, out var lockProblem);
         if (locked == DataFolderLock.Outcome.HeldElsewhere)
         {
+            // The player most likely lost the window: bring it forward as well as saying why.
+            RaiseChannel.AskToRaise(settings.DataDirectory);
             PlayerMessage.Error(AlreadyRunning);
             return 3;
         }
@@ -177,6 +179,8 @@ public static class Program
         host.Log.Info($"folders: data {folders.Data}, config {folders.Config}, cache {folders.Cache}{(folders.State is { } state ? ", state " + state : "")}");
         foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
         serverLog.HandTo(host.Log);
+        // A second start on this folder asks through it for this window.
+        using var raiseChannel = RaiseChannel.Listen(folders.Data, host.RequestRaise, host.Log);
         host.Clock.TimeScale = (float)settings.TimeScale;
         if (windowProblem != null)
         {

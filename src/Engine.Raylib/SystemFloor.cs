@@ -46,7 +46,7 @@ public static class SystemFloor
     }
 
     /// <summary>The running glibc's version, or null on another C library.</summary>
-    private static string? RunningGlibc()
+    internal static string? RunningGlibc()
     {
         try
         {
