@@ -17,6 +17,8 @@ need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+# A window test minimises the game, which takes a window manager.
+command -v openbox >/dev/null 2>&1 || need_pkgs+=(openbox)
 # The bundle tests read the window's properties and check the launcher entry and metainfo.
 command -v xprop >/dev/null 2>&1 || need_pkgs+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)

@@ -21,7 +21,9 @@ internal sealed class RaiseChannel : IDisposable
 
     // Longer than the command, so a longer message is seen to be one and not cut to fit.
     private const int MaxMessage = 16;
-    private static readonly TimeSpan PeerTimeout = TimeSpan.FromSeconds(2);
+    // One caller at a time: one that never speaks is dropped well before the next one gives up.
+    private static readonly TimeSpan CallerTimeout = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Socket listener;
     private readonly string path;
@@ -78,7 +80,7 @@ internal sealed class RaiseChannel : IDisposable
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.SendTimeout = socket.ReceiveTimeout = (int)PeerTimeout.TotalMilliseconds;
+            socket.SendTimeout = socket.ReceiveTimeout = (int)AnswerTimeout.TotalMilliseconds;
             socket.Connect(new UnixDomainSocketEndPoint(SocketPath(dataFolder)));
             socket.Send(Command);
             socket.Shutdown(SocketShutdown.Send);
@@ -131,7 +133,7 @@ internal sealed class RaiseChannel : IDisposable
                 return;
             }
         }
-        peer.ReceiveTimeout = peer.SendTimeout = (int)PeerTimeout.TotalMilliseconds;
+        peer.ReceiveTimeout = peer.SendTimeout = (int)CallerTimeout.TotalMilliseconds;
         var message = new byte[MaxMessage];
         int n = ReadMessage(peer, message);
         if (!message.AsSpan(0, n).SequenceEqual(Command))

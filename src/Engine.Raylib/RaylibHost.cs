@@ -285,6 +285,10 @@ public sealed class RaylibHost : GameHost
         NativeMessages.Route(log);
         // No VSync: the loop paces itself and sleeps in between.
         var flags = window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
+        // Minimised, raylib would otherwise sleep in its event wait until the window comes back:
+        // a signal to quit or a second start's call to come forward would wait for the player.
+        // The loop draws nothing meanwhile, and the game hears the pause.
+        flags |= ConfigFlags.AlwaysRunWindow;
         if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
         // A remembered size is checked against the monitors, and a scaled display's factor is
         // known, only once a window is open: open hidden at the default size, then size it.
