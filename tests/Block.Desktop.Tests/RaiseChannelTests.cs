@@ -32,6 +32,27 @@ public sealed class RaiseChannelTests : IDisposable
         Assert.False(RaiseChannel.AskToRaise(folder));
     }
 
+    [SkippableFact]
+    public void Another_user_cannot_open_the_socket_and_is_turned_away_even_where_the_file_would_let_them()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "needs root, to call as another user");
+        Skip.If(ProgramRun.FindOnPath("setpriv") == null || ProgramRun.FindOnPath("perl") == null, "needs setpriv and perl");
+        using var channel = Listen();
+        var socket = RaiseChannel.SocketPath(folder);
+        ProgramRun.Result AsNobody() => ProgramRun.RunFile("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", "perl", "-MIO::Socket::UNIX", "-e",
+            "$s = IO::Socket::UNIX->new(Peer => $ARGV[0]) or die \"connect: $!\\n\"; print $s \"raise\\n\"; shutdown($s, 1); print <$s>;", socket]);
+
+        var refused = AsNobody();
+        Assert.Contains("connect: Permission denied", refused.Stderr);
+        // Were the file opened to everyone, the kernel still names the caller's user.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(socket, (UnixFileMode)0b110_110_110);
+        var turnedAway = AsNobody();
+        Assert.True(turnedAway.ExitCode == 0, turnedAway.Stderr);
+        Assert.Equal("", turnedAway.Stdout);
+        Assert.Equal(0, raised);
+        Assert.Contains(log.Entries, e => e.Message == "ignored a caller on the raise socket: it runs as user 65534, not as this game's");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("rais")]
