@@ -12,11 +12,21 @@ public static class SystemFloor
     /// <summary>The newest GLIBC_ symbol version the bundled libraylib.so asks for (objdump -T); the rest of the bundle needs less.</summary>
     public static readonly Version Glibc = new(2, 35);
 
+    /// <summary>The minimum macOS the bundled libraylib.dylib is built for (its LC_BUILD_VERSION); the Finder refuses older ones by the app's Info.plist, this a start from a terminal.</summary>
+    public static readonly Version MacOS = new(15, 0);
+
     [DllImport("libc", EntryPoint = "gnu_get_libc_version")]
     private static extern IntPtr GnuGetLibcVersion();
 
     /// <summary>Why the window library cannot load on this system, or null when it can (or when it cannot be told).</summary>
-    public static string? Problem() => OperatingSystem.IsLinux() ? GlibcProblem(RunningGlibc()) : null;
+    public static string? Problem() =>
+        OperatingSystem.IsLinux() ? GlibcProblem(RunningGlibc())
+        : OperatingSystem.IsMacOS() ? MacOSProblem(Environment.OSVersion.Version)
+        : null;
+
+    /// <summary>Why macOS <paramref name="running"/> is too old, or null.</summary>
+    public static string? MacOSProblem(Version running) =>
+        new Version(running.Major, Math.Max(0, running.Minor)) >= MacOS ? null : $"this is macOS {running.Major}.{Math.Max(0, running.Minor)}, but the game needs macOS {MacOS} or later";
 
     /// <summary>Why glibc <paramref name="running"/> is too old, or null: it is new enough, or not a version that can be read (another C library decides for itself).</summary>
     public static string? GlibcProblem(string? running)

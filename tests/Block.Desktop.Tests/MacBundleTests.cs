@@ -49,6 +49,8 @@ public sealed class MacBundleTests
         var floor = machO.Select(p => MinimumMacOS(Read(files[p]), Rid)!).Max()!;
         Assert.Equal(floor.ToString(), plist["LSMinimumSystemVersion"]);
         Assert.True(floor >= MinimumMacOS(Read(files[App + "MacOS/libraylib.dylib"]), Rid));
+        // The program's own check, for a start from a terminal, agrees.
+        Assert.Equal(floor, Engine.Raylib.SystemFloor.MacOS);
 
         using var readme = new StreamReader(zip.GetEntry("README.txt")!.Open());
         var text = readme.ReadToEnd();

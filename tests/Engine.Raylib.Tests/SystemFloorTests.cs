@@ -23,6 +23,18 @@ public class SystemFloorTests
         if (tooOld) Assert.Equal($"this system has glibc {running}, but the game needs glibc 2.35 or later", problem);
     }
 
+    [Theory]
+    [InlineData(12, 7, true)]
+    [InlineData(14, 6, true)]
+    [InlineData(15, 0, false)]
+    [InlineData(15, 4, false)]
+    [InlineData(26, 1, false)]
+    public void A_macos_older_than_the_window_librarys_is_named_with_the_one_it_needs(int major, int minor, bool tooOld)
+    {
+        var problem = SystemFloor.MacOSProblem(new Version(major, minor, 1));
+        Assert.Equal(tooOld ? $"this is macOS {major}.{minor}, but the game needs macOS 15.0 or later" : null, problem);
+    }
+
     [Fact]
     public void The_running_glibc_is_read_as_the_system_reports_it()
     {
