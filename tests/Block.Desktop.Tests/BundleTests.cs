@@ -156,10 +156,13 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         var keep = Path.Combine(share, "applications", "someone-else.desktop");
         Directory.CreateDirectory(Path.GetDirectoryName(keep)!);
         File.WriteAllText(keep, "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
-        // An icon cache that was there before is the prefix's, not ours; so is its folder.
+        // An icon cache that was there before is the prefix's, not ours; so are its folder and its icon
+        // (the cache tool drops a cache that indexes no icon once it is out of date).
         var theirCache = Path.Combine(share, "icons", "hicolor", "icon-theme.cache");
-        Directory.CreateDirectory(Path.GetDirectoryName(theirCache)!);
+        var theirIcon = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "someone-else.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(theirIcon)!);
         File.WriteAllText(theirCache, "");
+        File.WriteAllText(theirIcon, "");
         // What an earlier version installed under its old names: replaced, not left as a second entry.
         var oldEntry = Path.Combine(share, "applications", "glimtide-blocks.desktop");
         var oldIcon = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "glimtide-blocks.png");
@@ -216,8 +219,10 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
         Assert.Contains($"removed from {prefix}", uninstall.Stdout);
         // Only what was there before: the menu's cache it made and every folder it made are gone.
-        Assert.Equal([keep, theirCache], Directory.GetFiles(prefix, "*", SearchOption.AllDirectories).Order());
-        Assert.Equal(dirsBefore, Directory.GetDirectories(prefix, "*", SearchOption.AllDirectories).Order());
+        // Relative paths, so a failure reads.
+        string[] Under(IEnumerable<string> paths) => paths.Select(p => Path.GetRelativePath(prefix, p)).Order().ToArray();
+        Assert.Equal(Under([keep, theirCache, theirIcon]), Under(Directory.GetFiles(prefix, "*", SearchOption.AllDirectories)));
+        Assert.Equal(Under(dirsBefore), Under(Directory.GetDirectories(prefix, "*", SearchOption.AllDirectories)));
     }
 
     [SkippableFact]
