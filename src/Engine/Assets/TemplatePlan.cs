@@ -238,13 +238,10 @@ internal sealed class TemplatePlan
             && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t)
             && !typeof(IEnumerable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null;
 
-        private static readonly MethodInfo TryFromJson = typeof(JsonFields).GetMethod(nameof(JsonFields.TryFromJson))!;
-
         private static object Data(JsonElement v, Type t, string where)
         {
-            var args = new object?[] { v.GetRawText(), null, null };
-            if ((bool)TryFromJson.MakeGenericMethod(t).Invoke(null, args)!) return args[1]!;
-            throw new AssetFormatException($"{where}: the {t.Name} object does not read: {args[2]}");
+            if (JsonFields.TryFromJson(v.GetRawText(), t, out var value, out var error)) return value;
+            throw new AssetFormatException($"{where}: the {t.Name} object does not read: {error}");
         }
 
         private static float[]? Numbers(JsonElement v, int min, int max)
