@@ -15,6 +15,7 @@ public sealed class WindowsBundleTests
     {
         using var package = Packages.For("win-x64");
         var name = $"glimtide-blocks-{Packages.Version}-win-x64";
+        Assert.InRange(new FileInfo(package.Archive).Length, 1, Packages.MaxPackedBytes);
         using var zip = ZipFile.OpenRead(package.Archive);
         Assert.NotNull(zip.GetEntry($"{name}/glimtide-blocks.ico"));
         // One program for a player to start: the content server is inside the game, not beside it.
