@@ -48,7 +48,8 @@ public sealed class HostileRequestTests(TrappedContentFolder content) : IClassFi
     [Fact]
     public async Task Requests_on_one_connection_are_answered_in_turn_bodies_included()
     {
-        await using var server = LoopbackServer.Start(content.Root);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var server = LoopbackServer.Start(content.Root, new LoopbackServerOptions { LogRequest = lines.Enqueue });
         var host = server.BaseAddress.Authority;
         var (_, text) = await RawHttp.SendAsync(server.BaseAddress,
             $"HEAD /photos/1.jpg HTTP/1.1\r\nHost: {host}\r\n\r\n" +
@@ -59,6 +60,8 @@ public sealed class HostileRequestTests(TrappedContentFolder content) : IClassFi
         // The five bytes of the POST's body are not taken for a request of their own.
         Assert.Equal(["200", "405", "404", "200"], statuses);
         Assert.EndsWith("</html>\n", text, StringComparison.Ordinal);
+        await server.StopAsync();
+        Assert.Equal(["HEAD /photos/1.jpg 200", "POST /photos/1.jpg 405", "GET /photos/404.jpg 404", "GET /Terms_of_Use.html 200"], lines);
     }
 
     [Fact]
