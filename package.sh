@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the players' packages into dist/ (or $GLIMTIDE_DIST):
 #   ./package.sh [RID...]      e.g. ./package.sh linux-x64 win-x64 osx-arm64 osx-x64
-# With no RID, the package for this machine. Each is self-contained (no .NET needed) and ReadyToRun.
+# With no RID, the package for this machine. Each is self-contained (no .NET needed), trimmed and ReadyToRun.
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)

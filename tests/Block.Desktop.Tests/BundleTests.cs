@@ -134,6 +134,40 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
     }
 
     [SkippableFact]
+    public void The_bundle_is_at_most_30_MB_packed_and_carries_no_web_framework()
+    {
+        NeedBundle();
+        Assert.InRange(new FileInfo(bundle.Archive).Length, 1, Packages.MaxPackedBytes);
+        var lib = Directory.GetFiles(Path.Combine(bundle.Root, "lib")).Select(Path.GetFileName).ToList();
+        Assert.Contains("Glimtide.Content.dll", lib);
+        Assert.DoesNotContain(lib, static f => f!.StartsWith("Microsoft.AspNetCore.", StringComparison.Ordinal)
+            || f.StartsWith("Microsoft.Extensions.", StringComparison.Ordinal) || f.StartsWith("Glimtide.ContentServer", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void The_trimmed_bundle_reads_its_characters_and_serves_itself_its_configuration_on_the_way_home()
+    {
+        NeedBundle();
+        Skip.If(VirtualDisplay.ServerPath == null, "needs Xvfb");
+        var home = Path.Combine(bundle.Work, "home-trimmed");
+        using var display = VirtualDisplay.Start();
+        // Long enough for the loading bar to finish and the home screen to fetch the ad configuration.
+        var run = ProgramRun.RunFile(Path.Combine(bundle.Root, "glimtide-blocks"),
+            ["--screenshot", Path.Combine(bundle.Work, "home.png"), "--screenshot-at", "8"],
+            new Dictionary<string, string?> { ["HOME"] = home, ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XDG_STATE_HOME"] = null,
+                ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = null }, timeoutSeconds: 90);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var log = File.ReadAllText(Path.Combine(home, ".local", "state", "glimtide-blocks", "glimtide.log"));
+        // Template files and the stored record go through generated JSON; a trimmed build has no other.
+        Assert.Contains("Roles/Role0.prefab loaded successfully.", log);
+        Assert.Contains("Roles/Role1.prefab loaded successfully.", log);
+        Assert.Contains("content from http://127.0.0.1:", log);
+        Assert.Contains("scene Menu", log);
+        // A configuration that did not come from the loopback server, or did not read, is an error line.
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    [SkippableFact]
     public void The_unpacked_launcher_runs_through_a_link_to_it()
     {
         NeedBundle();
@@ -156,10 +190,13 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         var keep = Path.Combine(share, "applications", "someone-else.desktop");
         Directory.CreateDirectory(Path.GetDirectoryName(keep)!);
         File.WriteAllText(keep, "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
-        // An icon cache that was there before is the prefix's, not ours; so is its folder.
+        // An icon cache that was there before is the prefix's, not ours; so are its folder and its icon
+        // (the cache tool drops a cache that indexes no icon once it is out of date).
         var theirCache = Path.Combine(share, "icons", "hicolor", "icon-theme.cache");
-        Directory.CreateDirectory(Path.GetDirectoryName(theirCache)!);
+        var theirIcon = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "someone-else.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(theirIcon)!);
         File.WriteAllText(theirCache, "");
+        File.WriteAllText(theirIcon, "");
         // What an earlier version installed under its old names: replaced, not left as a second entry.
         var oldEntry = Path.Combine(share, "applications", "glimtide-blocks.desktop");
         var oldIcon = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "glimtide-blocks.png");
@@ -221,8 +258,10 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         Assert.True(uninstall.ExitCode == 0, uninstall.Stderr);
         Assert.Contains($"removed from {prefix}", uninstall.Stdout);
         // Only what was there before: the menu's cache it made and every folder it made are gone.
-        Assert.Equal([keep, theirCache], Directory.GetFiles(prefix, "*", SearchOption.AllDirectories).Order());
-        Assert.Equal(dirsBefore, Directory.GetDirectories(prefix, "*", SearchOption.AllDirectories).Order());
+        // Relative paths, so a failure reads.
+        string[] Under(IEnumerable<string> paths) => paths.Select(p => Path.GetRelativePath(prefix, p)).Order().ToArray();
+        Assert.Equal(Under([keep, theirCache, theirIcon]), Under(Directory.GetFiles(prefix, "*", SearchOption.AllDirectories)));
+        Assert.Equal(Under(dirsBefore), Under(Directory.GetDirectories(prefix, "*", SearchOption.AllDirectories)));
     }
 
     [SkippableFact]
