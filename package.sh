@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the players' packages into dist/ (or $GLIMTIDE_DIST):
 #   ./package.sh [RID...]      e.g. ./package.sh linux-x64 win-x64 osx-arm64 osx-x64
-# With no RID, the package for this machine. Each is self-contained (no .NET needed) and ReadyToRun.
+# With no RID, the package for this machine. Each is self-contained (no .NET needed), trimmed and ReadyToRun.
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)
@@ -79,13 +79,41 @@ docs() { # RID DIR: the players' README and the licences of what the bundle carr
   cp packaging/licenses/raylib.txt "$dir/licenses/"
 }
 
+glibc_floor() { # DIR: the newest GLIBC_ symbol version any ELF file in DIR asks for
+  command -v objdump >/dev/null 2>&1 || { log "objdump (binutils) is needed to read the libraries' glibc floor"; exit 1; }
+  local f
+  for f in "$1"/*; do
+    [ -f "$f" ] && [ "$(head -c 4 "$f" | od -An -c | tr -d ' ')" = '177ELF' ] || continue
+    objdump -T "$f" 2>/dev/null || true
+  done | grep -o 'GLIBC_[0-9][0-9.]*' | sed 's/^GLIBC_//' | sort -V | tail -n 1
+}
+
+macos_floor() { # RID DIR: the newest minimum macOS any Mach-O file in DIR is built for
+  local arch=arm64 f dump
+  [ "$1" = osx-x64 ] && arch=x86_64
+  if command -v llvm-objdump >/dev/null 2>&1; then
+    dump() { llvm-objdump --macho --private-headers --arch="$arch" "$1" 2>/dev/null; }
+  elif command -v otool >/dev/null 2>&1; then
+    dump() { otool -arch "$arch" -l "$1" 2>/dev/null; }
+  else
+    log "llvm-objdump or otool is needed to read the libraries' minimum macOS"
+    exit 1
+  fi
+  for f in "$2"/*; do
+    [ -f "$f" ] || continue
+    case "$(head -c 4 "$f" | od -An -tx1 | tr -d ' ')" in cffaedfe | cafebabe) dump "$f" || true ;; esac
+  done | awk '$1 == "cmd" { cmd = $2 }
+    cmd == "LC_BUILD_VERSION" && $1 == "minos" { print $2 }
+    cmd == "LC_VERSION_MIN_MACOSX" && $1 == "version" { print $2 }' | sort -V | tail -n 1
+}
+
 for rid in "${rids[@]}"; do
   name="glimtide-blocks-$version-$rid"
   stage="$work/$name"
   case "$rid" in
     linux-*)
       publish "$rid" "$stage/lib"
-      id=com.glimtide.Blocks
+      id=com.glimtide.blocks
       install -d "$stage/share/applications" "$stage/share/metainfo"
       cp "packaging/linux/$id.desktop" "$stage/share/applications/"
       # The release is dated by its commit, so building it again another day says the same.
@@ -104,8 +132,17 @@ for rid in "${rids[@]}"; do
       install -d "$stage/share/icons/hicolor/scalable/apps" "$stage/share/icons/hicolor/symbolic/apps"
       cp "packaging/linux/$id.svg" "$stage/share/icons/hicolor/scalable/apps/"
       cp "packaging/linux/$id-symbolic.svg" "$stage/share/icons/hicolor/symbolic/apps/"
-      install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh packaging/linux/glimtide-blocks "$stage/"
+      install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh "$stage/"
+      # The launcher and the README say the oldest glibc every bundled library loads on.
+      glibc_floor=$(glibc_floor "$stage/lib") || glibc_floor=""
+      [ -n "$glibc_floor" ] || { log "no glibc floor could be read from the libraries"; exit 1; }
+      sed -e "s/@GLIBC@/$glibc_floor/g" packaging/linux/glimtide-blocks >"$stage/glimtide-blocks"
+      chmod 755 "$stage/glimtide-blocks"
+      # The metainfo's screenshots, as the store pages show them.
+      install -d "$stage/screenshots"
+      cp packaging/linux/screenshots/*.png "$stage/screenshots/"
       docs "$rid" "$stage"
+      sed -e "s/@GLIBC@/$glibc_floor/g" "$stage/README.txt" >"$stage/README.tmp" && mv "$stage/README.tmp" "$stage/README.txt"
       rm -f "$dist/$name.tar.gz"
       # pigz, where there is one, writes the same gzip on every core (gzip alone takes seconds here).
       if command -v pigz >/dev/null 2>&1; then
@@ -127,10 +164,22 @@ for rid in "${rids[@]}"; do
       app="$stage/Glimtide Blocks.app"
       publish "$rid" "$app/Contents/MacOS"
       mkdir -p "$app/Contents/Resources"
+      # Signing wants only code in MacOS: the program, its libraries and the host's two JSON files
+      # stay; levels, characters, settings and licences go to Resources, where the game reads them.
+      for entry in "$app/Contents/MacOS"/*; do
+        case $(basename "$entry") in
+          *.dll | *.dylib | *.deps.json | *.runtimeconfig.json | GlimtideBlocks | createdump) ;;
+          *) mv "$entry" "$app/Contents/Resources/" ;;
+        esac
+      done
       cp "$work/icons/glimtide-blocks.icns" "$app/Contents/Resources/"
-      sed -e "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$app/Contents/Info.plist"
+      # The oldest macOS every bundled library loads on, so the Finder refuses an older one plainly.
+      macos_floor=$(macos_floor "$rid" "$app/Contents/MacOS") || macos_floor=""
+      [ -n "$macos_floor" ] || { log "no minimum macOS could be read from the libraries"; exit 1; }
+      sed -e "s/@VERSION@/$version/g" -e "s/@MACOS@/$macos_floor/g" packaging/macos/Info.plist > "$app/Contents/Info.plist"
       printf 'APPL????' > "$app/Contents/PkgInfo"
       docs "$rid" "$stage"
+      sed -e "s/@MACOS@/$macos_floor/g" "$stage/README.txt" >"$stage/README.tmp" && mv "$stage/README.tmp" "$stage/README.txt"
       rm -f "$dist/$name.zip"
       # -y keeps links as links; Unix modes (the program's execute bit) travel in the zip.
       (cd "$stage" && zip -qry "$dist/$name.zip" "Glimtide Blocks.app" README.txt licenses)

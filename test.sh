@@ -17,6 +17,8 @@ need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+# A window test minimises the game, which takes a window manager.
+command -v openbox >/dev/null 2>&1 || need_pkgs+=(openbox)
 # The bundle tests read the window's properties and check the launcher entry and metainfo.
 command -v xprop >/dev/null 2>&1 || need_pkgs+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)
@@ -62,7 +64,7 @@ started=$SECONDS
 packages="$(pwd)/$results/packages"
 export GLIMTIDE_TEST_PACKAGES="$packages"
 package_pids=()
-for rid in linux-x64 win-x64; do
+for rid in linux-x64 win-x64 osx-arm64; do
   mkdir -p "$packages/$rid"
   (
     GLIMTIDE_DIST="$packages/$rid" GLIMTIDE_VERSION=2.3.4 ./package.sh "$rid" >"$packages/$rid/package.log" 2>&1

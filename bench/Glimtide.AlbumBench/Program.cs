@@ -5,6 +5,7 @@ using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Raylib;
 using Glimtide.Engine.UI;
 using FrameTiming = Glimtide.Engine.Raylib.FrameTiming;
+using Glimtide.Content;
 using Glimtide.ContentServer;
 
 // The album with every photo won (330) in the real window: idle CPU with its first screen shown,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimtide;
+using Glimtide.Content;
 using Glimtide.ContentServer;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Raylib;

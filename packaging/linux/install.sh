@@ -10,7 +10,7 @@ case $prefix in /*) ;; *) prefix=$(pwd)/$prefix ;; esac
 case $prefix in *'
 '*) echo "install.sh: a prefix with a line break in it is not supported" >&2; exit 1 ;; esac
 
-id=com.glimtide.Blocks
+id=com.glimtide.blocks
 notes="$prefix/lib/glimtide-blocks/installed"
 
 # What an earlier install made stays noted across a reinstall.
@@ -35,9 +35,12 @@ cp -R -- "$here/lib/." "$lib/"
 install -m 755 -- "$here/uninstall.sh" "$lib/uninstall.sh"
 ln -sf -- "$lib/GlimtideBlocks" "$prefix/bin/glimtide-blocks"
 
-# Earlier versions' names for the entry and the icon: one entry in the menu, not two.
-rm -f -- "$share/applications/glimtide-blocks.desktop"
-for old in "$share"/icons/hicolor/*/apps/glimtide-blocks.png; do
+# Earlier versions' names for the entry, the metainfo and the icons: one entry in the menu, not two.
+# Removed before the new files are written, so a folder that ignores case keeps the new ones.
+old_id=com.glimtide.Blocks
+rm -f -- "$share/applications/glimtide-blocks.desktop" "$share/applications/$old_id.desktop" "$share/metainfo/$old_id.metainfo.xml"
+for old in "$share"/icons/hicolor/*/apps/glimtide-blocks.png "$share"/icons/hicolor/*/apps/$old_id.png \
+  "$share"/icons/hicolor/*/apps/$old_id.svg "$share"/icons/hicolor/*/apps/$old_id-symbolic.svg; do
   [ -e "$old" ] && rm -f -- "$old"
 done
 

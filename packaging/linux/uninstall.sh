@@ -13,7 +13,7 @@ fi
 prefix=$(cd -- "$prefix" && pwd)
 lib="$prefix/lib/glimtide-blocks"
 share="$prefix/share"
-id=com.glimtide.Blocks
+id=com.glimtide.blocks
 
 # What install.sh made (folders, caches), read before the game's folder goes.
 made=""
@@ -23,10 +23,16 @@ if [ -f "$lib/installed" ]; then made=$(cat -- "$lib/installed"); fi
 link="$prefix/bin/glimtide-blocks"
 if [ -L "$link" ] && [ "$(readlink -- "$link")" = "$lib/GlimtideBlocks" ]; then rm -f -- "$link"; fi
 rm -rf -- "$lib"
-# The names before the reverse-DNS ones too, for an install of an earlier version.
-rm -f -- "$share/applications/$id.desktop" "$share/applications/glimtide-blocks.desktop" "$share/metainfo/$id.metainfo.xml"
-for icon in "$share"/icons/hicolor/*/apps/$id.png "$share"/icons/hicolor/*/apps/$id.svg \
-  "$share"/icons/hicolor/*/apps/$id-symbolic.svg "$share"/icons/hicolor/*/apps/glimtide-blocks.png; do
+# Earlier versions' names too (before the reverse-DNS ones, then with a capital), for an install of one.
+for name in $id com.glimtide.Blocks; do
+  rm -f -- "$share/applications/$name.desktop" "$share/metainfo/$name.metainfo.xml"
+  for icon in "$share"/icons/hicolor/*/apps/$name.png "$share"/icons/hicolor/*/apps/$name.svg \
+    "$share"/icons/hicolor/*/apps/$name-symbolic.svg; do
+    [ -e "$icon" ] && rm -f -- "$icon"
+  done
+done
+rm -f -- "$share/applications/glimtide-blocks.desktop"
+for icon in "$share"/icons/hicolor/*/apps/glimtide-blocks.png; do
   [ -e "$icon" ] && rm -f -- "$icon"
 done
 

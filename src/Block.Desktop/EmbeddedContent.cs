@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Glimtide.ContentServer;
+using Glimtide.Content;
 using Glimtide.Engine.Diagnostics;
 
 namespace Glimtide.Desktop;
@@ -13,9 +13,9 @@ internal sealed class EmbeddedContent : IAsyncDisposable
 {
     public const string FolderName = "content";
 
-    private readonly Task<ContentHost> server;
+    private readonly Task<LoopbackServer> server;
 
-    private EmbeddedContent(Task<ContentHost> server, Task generation)
+    private EmbeddedContent(Task<LoopbackServer> server, Task generation)
     {
         this.server = server;
         Generation = generation;
@@ -25,8 +25,7 @@ internal sealed class EmbeddedContent : IAsyncDisposable
 
     /// <summary>
     /// Starts the server and, where the content is missing or from another version, its drawing,
-    /// on worker threads: setting up the web host takes the main thread a tenth of a second, which
-    /// the window's opening need not wait for.
+    /// on worker threads, so the window's opening never waits for either.
     /// </summary>
     public static EmbeddedContent Start(string dataDirectory, string appVersion, ILog log)
     {
@@ -35,7 +34,8 @@ internal sealed class EmbeddedContent : IAsyncDisposable
         var generation = folder.ContinueWith(
             made => { if (made.Result && !ContentGenerator.IsComplete(dir, appVersion)) Generate(dir, appVersion, log); },
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        var server = folder.ContinueWith(_ => ContentHost.StartAsync(dir), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        var server = folder.ContinueWith(_ => LoopbackServer.Start(dir, new LoopbackServerOptions { LogError = log.Error }),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return new EmbeddedContent(server, generation);
     }
 

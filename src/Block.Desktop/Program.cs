@@ -40,7 +40,7 @@ public static class Program
         DesktopFolders folders;
         try
         {
-            settings = DesktopSettings.Resolve(cli, Path.Combine(AppContext.BaseDirectory, DesktopSettings.FileName), EnvironmentVariables());
+            settings = DesktopSettings.Resolve(cli, Path.Combine(ShippedFiles.Folder, DesktopSettings.FileName), EnvironmentVariables());
             folders = settings.Folders(DesktopFolders.ForThisUser);
         }
         catch (UsageException e)
@@ -52,6 +52,13 @@ public static class Program
         {
             PlayerMessage.Info($"Glimtide Blocks {settings.AppVersion}");
             return 0;
+        }
+
+        // An older system than the window library is built for fails in the loader; say what it lacks.
+        if (SystemFloor.Problem() is { } tooOld)
+        {
+            PlayerMessage.Error($"{Name}: {tooOld}");
+            return SystemTooOld;
         }
 
         // Opening a window with no display kills the process natively; say why instead.
@@ -71,6 +78,8 @@ public static class Program
         var locked = DataFolderLock.TryTake(settings.DataDirectory, out var folderLock, out var lockProblem);
         if (locked == DataFolderLock.Outcome.HeldElsewhere)
         {
+            // The player most likely lost the window: bring it forward as well as saying why.
+            RaiseChannel.AskToRaise(settings.DataDirectory);
             PlayerMessage.Error(AlreadyRunning);
             return 3;
         }
@@ -129,6 +138,9 @@ public static class Program
 
     public const string AlreadyRunning = "Glimtide Blocks is already running with this data folder";
 
+    /// <summary>The exit code of a start on a system older than the window library needs (the launcher uses it too).</summary>
+    public const int SystemTooOld = 4;
+
     private static int Run(CommandLine cli, DesktopSettings settings, DesktopFolders folders, GameContent content, Task<byte[]?> icon, Engine.Diagnostics.MemoryLog bootLog,
         Action<RaylibHost>? eachFrame)
     {
@@ -167,6 +179,8 @@ public static class Program
         host.Log.Info($"folders: data {folders.Data}, config {folders.Config}, cache {folders.Cache}{(folders.State is { } state ? ", state " + state : "")}");
         foreach (var (level, message) in bootLog.Entries) host.Log.Write(level, message);
         serverLog.HandTo(host.Log);
+        // A second start on this folder asks through it for this window.
+        using var raiseChannel = RaiseChannel.Listen(folders.Data, host.RequestRaise, host.Log);
         host.Clock.TimeScale = (float)settings.TimeScale;
         if (windowProblem != null)
         {

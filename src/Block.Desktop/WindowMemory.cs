@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json.Serialization;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Raylib;
 using Glimtide.Engine.Storage;
@@ -76,4 +78,13 @@ public sealed class WindowMemory
             log.Warning($"window settings {path} could not be written: {e.Message}");
         }
     }
+}
+
+/// <summary>The window's stored place, with its JSON generated at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(WindowMemory.Stored))]
+internal sealed partial class DesktopJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void AddToStore() => JsonFields.AddTypes(Default);
 }

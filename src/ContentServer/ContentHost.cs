@@ -1,4 +1,5 @@
 using System.Net;
+using Glimtide.Content;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -64,7 +65,7 @@ public sealed class ContentHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var endPoint = ParseListenAddress(options.Url, options.AllowNonLoopback);
-        var root = new ContentRoot(options.ContentDirectory);
+        var responder = new ContentResponder(options.ContentDirectory);
 
         // The empty builder reads no settings files or environment, so nothing around the game can
         // change what this server does.
@@ -83,7 +84,7 @@ public sealed class ContentHost : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
 
         var app = builder.Build();
-        var handler = new ContentHandler(root, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
+        var handler = new ContentHandler(responder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
         app.Run(handler.HandleAsync);
 
         try
@@ -97,7 +98,7 @@ public sealed class ContentHost : IAsyncDisposable
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The server reported no address.");
-        return new ContentHost(app, BaseAddressOf(bound), root.RealPath);
+        return new ContentHost(app, BaseAddressOf(bound), responder.ContentDirectory);
     }
 
     /// <summary>Stops listening; requests in flight are finished first.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Glimtide.Content;
 using Microsoft.Extensions.Logging;
 
 namespace Glimtide.ContentServer;

@@ -202,6 +202,22 @@ public sealed class RaylibHost : GameHost
     /// <summary>Ends the frame loop after the current frame, with the quit event; safe from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
+    private volatile bool raiseRequested;
+
+    /// <summary>Brings the window to the front at the next frame, restored if it was minimised; safe from any thread.</summary>
+    public void RequestRaise() => raiseRequested = true;
+
+    private void RaiseIfAsked()
+    {
+        if (!raiseRequested) return;
+        raiseRequested = false;
+        bool wasMinimized = Raylib_cs.Raylib.IsWindowMinimized();
+        if (wasMinimized) Raylib_cs.Raylib.RestoreWindow();
+        Raylib_cs.Raylib.SetWindowFocused();
+        forceRedraw = true;
+        Log.Info($"the window was raised{(wasMinimized ? " and restored" : "")}: the game was started again");
+    }
+
     /// <summary>Writes the next drawn frame (one is drawn at once) to a PNG file.</summary>
     public void SaveScreenshot(string path)
     {
@@ -269,6 +285,10 @@ public sealed class RaylibHost : GameHost
         NativeMessages.Route(log);
         // No VSync: the loop paces itself and sleeps in between.
         var flags = window.Multisampling ? ConfigFlags.Msaa4xHint : 0;
+        // Minimised, raylib would otherwise sleep in its event wait until the window comes back:
+        // a signal to quit or a second start's call to come forward would wait for the player.
+        // The loop draws nothing meanwhile, and the game hears the pause.
+        flags |= ConfigFlags.AlwaysRunWindow;
         if (window.Resizable) flags |= ConfigFlags.ResizableWindow;
         // A remembered size is checked against the monitors, and a scaled display's factor is
         // known, only once a window is open: open hidden at the default size, then size it.
@@ -583,6 +603,7 @@ public sealed class RaylibHost : GameHost
             // A resize rearranges before this frame's input is read, so the pointer lands on the new layout.
             SetWindowSize(windowWidth, windowHeight);
             letterbox = Letterbox.Fit(windowWidth, windowHeight, Camera.ScreenSize);
+            RaiseIfAsked();
             WindowEvents();
             QueueInput();
 

@@ -6,7 +6,7 @@ namespace Glimtide.Desktop.Tests;
 public sealed class ArchitectureTests
 {
     private const string Engine = "Glimtide.Engine", Game = "Glimtide.Block", Backend = "Glimtide.Engine.Raylib",
-        Content = "Glimtide.ContentServer", Program = "GlimtideBlocks", Raylib = "Raylib-cs",
+        Content = "Glimtide.Content", Server = "Glimtide.ContentServer", Program = "GlimtideBlocks", Raylib = "Raylib-cs",
         Kit = "Glimtide.ArtKit", Skia = "SkiaSharp";
 
     private static HashSet<string> ReferencesOf(string assembly) =>
@@ -15,7 +15,7 @@ public sealed class ArchitectureTests
     [Theory]
     [InlineData(Engine, new[] { Raylib, Game, Backend, Content, Program })]
     [InlineData(Game, new[] { Raylib, Backend, Content, Program })]
-    [InlineData(Content, new[] { Engine, Game, Backend, Raylib, Program })]
+    [InlineData(Content, new[] { Engine, Game, Backend, Raylib, Program, Server })]
     [InlineData(Backend, new[] { Game, Content, Program })]
     [InlineData(Kit, new[] { Engine, Game, Backend, Raylib, Content, Program })]
     public void An_assembly_references_nothing_above_it(string assembly, string[] above) =>
@@ -28,6 +28,15 @@ public sealed class ArchitectureTests
         Assert.Equal([Skia], kitRefs);
         Assert.Contains(Kit, ReferencesOf(Game));
         Assert.Contains(Kit, ReferencesOf(Content));
+    }
+
+    [Fact]
+    public void The_game_carries_no_web_framework_and_not_the_stand_alone_server()
+    {
+        var program = ReferencesOf(Program);
+        Assert.DoesNotContain(Server, program);
+        Assert.DoesNotContain(program, static name => name.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal) || name.StartsWith("Microsoft.Extensions", StringComparison.Ordinal));
+        Assert.DoesNotContain(ReferencesOf(Content), static name => name.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Glimtide.ContentServer;
+using Glimtide.Content;
 
 namespace Glimtide.Desktop.Tests;
 

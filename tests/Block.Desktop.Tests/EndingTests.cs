@@ -88,15 +88,59 @@ public sealed class StartingTests : EndingTestBase
             var second = ShortRun(display);
             Assert.Equal(3, second.ExitCode);
             Assert.Contains("Glimtide Blocks is already running with this data folder", second.Stderr);
+            // And the running game's window comes forward.
+            first.WaitForLine("the window was raised: the game was started again");
             Assert.False(first.HasExited, "the first game stopped:\n" + first.Stderr);
 
-            // Killed outright, it cannot clean up: the OS lets go of the lock for it.
+            // Killed outright, it cannot clean up: the OS lets go of the lock for it, and its socket
+            // file is left behind.
             first.Signal(RunningGame.SigKill);
             first.WaitForExit();
         }
+        Assert.True(File.Exists(RaiseChannel.SocketPath(dataDir)));
 
         var third = ShortRun(display);
         Assert.True(third.ExitCode == 0, $"exit {third.ExitCode}: {third.Stderr}");
+        Assert.DoesNotContain("cannot bring this window forward", third.Stderr);
+        Assert.False(File.Exists(RaiseChannel.SocketPath(dataDir)), "the socket outlived the game");
+    }
+
+    [SkippableFact]
+    public void A_second_start_restores_and_activates_the_minimised_window_of_the_running_game()
+    {
+        Skip.If(ProgramRun.FindOnPath("openbox") == null || !XDoTool.IsInstalled || ProgramRun.FindOnPath("xprop") == null,
+            "needs a window manager to minimise with (openbox), xdotool and xprop");
+        using var display = NewDisplay();
+        using var manager = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("openbox", "--sm-disable")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["DISPLAY"] = display.Name },
+        })!;
+        try
+        {
+            using var first = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
+            first.WaitForLine(FirstFrame);
+            var window = XDoTool.FindWindow(display);
+            string State() => ProgramRun.RunFile("xprop", ["-id", window, "WM_STATE"], new Dictionary<string, string?> { ["DISPLAY"] = display.Name }).Stdout;
+            XDoTool.Run(display, "windowminimize", "--sync", window);
+            Assert.Contains("window state: Iconic", State());
+
+            var second = ShortRun(display);
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains(Program.AlreadyRunning, second.Stderr);
+            first.WaitForLine("the window was raised and restored: the game was started again");
+            // The window manager maps and activates it a moment later.
+            for (int i = 0; i < 50 && !State().Contains("window state: Normal"); i++) Thread.Sleep(100);
+            Assert.Contains("window state: Normal", State());
+            Assert.Equal(window, XDoTool.Run(display, "getactivewindow").Trim());
+        }
+        finally
+        {
+            if (!manager.HasExited) manager.Kill();
+            manager.WaitForExit();
+        }
     }
 
     [SkippableFact]

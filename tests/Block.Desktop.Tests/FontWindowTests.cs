@@ -36,9 +36,8 @@ public sealed class FontWindowTests
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string[] game = [BrowserDll, "--screen", "home", "--out", shot, "--window-size", "540x960", .. DrawnContent.CacheSwitch];
         var (file, args, env) = hide ? noFonts.Command(dotnet, game) : (dotnet, game.ToList(), new Dictionary<string, string?>());
-        using var slot = WindowSlots.Take();
         // The X server starts outside the hidden fonts: it needs its own.
-        var run = ProgramRun.RunFile(ProgramRun.FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 2000x1200x24", file, .. args], env, timeoutSeconds: 120);
+        var run = ProgramRun.RunOnDisplay(file, args, env, "2000x1200x24", timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         return (SKBitmap.Decode(shot), run.Stderr);
     }

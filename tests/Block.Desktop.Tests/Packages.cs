@@ -12,6 +12,9 @@ internal static class Packages
     /// <summary>The version the packages are built with: not the program's default, so the tests see it travel into the files.</summary>
     public const string Version = "2.3.4";
 
+    /// <summary>The most a packed bundle may weigh: 30 MB.</summary>
+    public const long MaxPackedBytes = 30_000_000;
+
     /// <summary>A folder with a folder for each platform that package.sh writes into, with "package.log" and "package.rc" (its exit code) written last.</summary>
     public const string FolderVariable = "GLIMTIDE_TEST_PACKAGES";
 

@@ -16,8 +16,18 @@ internal static class ProgramRun
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         if (!underXvfb) return RunFile(dotnet, new[] { ProgramDll }.Concat(args), env, timeoutSeconds);
-        using var slot = WindowSlots.Take();
-        return RunFile(FindOnPath("xvfb-run")!, new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, ProgramDll }.Concat(args), env, timeoutSeconds);
+        return RunOnDisplay(dotnet, new[] { ProgramDll }.Concat(args), env, timeoutSeconds: timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Runs a program to its end on an X server of its own, which picks its display itself: two
+    /// xvfb-run -a started at once can pick the same number, and one of them fails before the game runs.
+    /// </summary>
+    public static Result RunOnDisplay(string file, IEnumerable<string> args, IDictionary<string, string?>? env = null, string screen = "1280x1024x24", int timeoutSeconds = 90)
+    {
+        using var display = VirtualDisplay.Start(screen);
+        var withDisplay = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        return RunFile(file, args, withDisplay, timeoutSeconds);
     }
 
     /// <summary>Runs a program to its end and collects what it printed; a null value in <paramref name="env"/> removes the variable.</summary>

@@ -18,11 +18,10 @@ public sealed class ScreenBrowserTests
     {
         Skip.IfNot(ProgramRun.HaveXvfb, "xvfb-run is not installed: the browser needs a virtual display");
         var shot = Path.Combine(Path.GetTempPath(), "glimtide-shots", $"browser-{screen}-{Guid.NewGuid():N}.png");
-        using var slot = WindowSlots.Take();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var run = ProgramRun.RunFile(ProgramRun.FindOnPath("xvfb-run")!,
-            ["-a", "-s", "-screen 0 2000x1200x24", dotnet, BrowserDll, "--screen", screen, "--out", shot, "--level", level,
-             "--window-size", size, .. DrawnContent.CacheSwitch], timeoutSeconds: 120);
+        var run = ProgramRun.RunOnDisplay(dotnet,
+            [BrowserDll, "--screen", screen, "--out", shot, "--level", level, "--window-size", size, .. DrawnContent.CacheSwitch],
+            screen: "2000x1200x24", timeoutSeconds: 120);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.Contains(line, run.Stderr);

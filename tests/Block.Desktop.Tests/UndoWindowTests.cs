@@ -31,7 +31,6 @@ public sealed class UndoWindowTests : IDisposable
     {
         Skip.If(VirtualDisplay.ServerPath == null || !XDoTool.IsInstalled, "Xvfb and xdotool are needed");
         Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
-        using var slot = WindowSlots.Take();
         using var display = VirtualDisplay.Start();
         using var game = RunningGame.Start(display, ["--data-dir", dataDir, "--window-size", window, .. DrawnContent.CacheSwitch]);
         game.WaitForLine("first frame drawn");

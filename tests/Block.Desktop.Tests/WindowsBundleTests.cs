@@ -15,12 +15,15 @@ public sealed class WindowsBundleTests
     {
         using var package = Packages.For("win-x64");
         var name = $"glimtide-blocks-{Packages.Version}-win-x64";
+        Assert.InRange(new FileInfo(package.Archive).Length, 1, Packages.MaxPackedBytes);
         using var zip = ZipFile.OpenRead(package.Archive);
         Assert.NotNull(zip.GetEntry($"{name}/glimtide-blocks.ico"));
         // One program for a player to start: the content server is inside the game, not beside it.
         Assert.Equal([$"{name}/GlimtideBlocks.exe"], zip.Entries.Select(e => e.FullName).Where(n => n.EndsWith(".exe", StringComparison.OrdinalIgnoreCase)));
-        Assert.NotNull(zip.GetEntry($"{name}/Glimtide.ContentServer.dll"));
-        Assert.DoesNotContain(zip.Entries, e => e.Name.StartsWith("Glimtide.ContentServer.", StringComparison.Ordinal) && e.Name != "Glimtide.ContentServer.dll");
+        Assert.NotNull(zip.GetEntry($"{name}/Glimtide.Content.dll"));
+        // The loopback server is the game's own: no stand-alone server and no web framework come along.
+        Assert.DoesNotContain(zip.Entries, e => e.Name.StartsWith("Glimtide.ContentServer", StringComparison.Ordinal)
+            || e.Name.StartsWith("Microsoft.AspNetCore.", StringComparison.Ordinal) || e.Name.StartsWith("Microsoft.Extensions.", StringComparison.Ordinal));
         var exe = zip.GetEntry($"{name}/GlimtideBlocks.exe");
         Assert.NotNull(exe);
         using var bytes = new MemoryStream();

@@ -1,3 +1,5 @@
+using Glimtide.Content;
+
 namespace Glimtide.ContentServer.Tests;
 
 public sealed class CommandLineTests

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Glimtide.ContentServer.Art;
+using Glimtide.Content;
+using Glimtide.Content.Art;
 using SkiaSharp;
 
 namespace Glimtide.ContentServer.Tests;

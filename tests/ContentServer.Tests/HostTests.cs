@@ -6,13 +6,15 @@ namespace Glimtide.ContentServer.Tests;
 
 public sealed class HostTests
 {
-    [Fact]
-    public async Task Two_hosts_take_their_own_free_loopback_ports_and_a_stopped_one_no_longer_answers()
+    [Theory]
+    [InlineData(ServerKind.Standalone)]
+    [InlineData(ServerKind.Loopback)]
+    public async Task Two_hosts_take_their_own_free_loopback_ports_and_a_stopped_one_no_longer_answers(ServerKind kind)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder["Terms_of_Use.html"], "<p>terms</p>");
-        var first = await ContentHost.StartAsync(folder.Path);
-        await using var second = await ContentHost.StartAsync(folder.Path);
+        var first = await Servers.StartAsync(kind, folder.Path);
+        await using var second = await Servers.StartAsync(kind, folder.Path);
         using var http = new HttpClient();
         try
         {
@@ -48,11 +50,13 @@ public sealed class HostTests
         await Assert.ThrowsAsync<ArgumentException>(() => ContentHost.StartAsync(folder.Path, url));
     }
 
-    [Fact]
-    public async Task A_missing_content_folder_is_refused_at_start()
+    [Theory]
+    [InlineData(ServerKind.Standalone)]
+    [InlineData(ServerKind.Loopback)]
+    public async Task A_missing_content_folder_is_refused_at_start(ServerKind kind)
     {
         using var folder = new TempFolder();
-        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => ContentHost.StartAsync(folder["absent"]));
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => Servers.StartAsync(kind, folder["absent"]));
     }
 
     [Theory]

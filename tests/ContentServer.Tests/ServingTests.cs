@@ -2,10 +2,15 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 
+using Glimtide.Content;
+
 namespace Glimtide.ContentServer.Tests;
 
-public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<TrappedContentFolder>
+/// <summary>Every case runs against both servers: the same rules must hold whichever one the files come from.</summary>
+public abstract class ServingTests(TrappedContentFolder content, ServerKind kind)
 {
+    private Task<IRunningServer> StartAsync(string dir) => Servers.StartAsync(kind, dir);
+
     [Theory]
     [InlineData("photos/0.jpg", "image/jpeg", "public, max-age=86400")]
     [InlineData("photos/2.jpg", "image/jpeg", "public, max-age=86400")]
@@ -16,7 +21,7 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     [InlineData("Terms_of_Use.html", "text/html; charset=utf-8", "no-cache")]
     public async Task Each_allowed_file_is_served_with_its_type_validators_and_caching(string path, string contentType, string caching)
     {
-        await using var host = await ContentHost.StartAsync(content.Root);
+        await using var host = await StartAsync(content.Root);
         using var http = new HttpClient { BaseAddress = host.BaseAddress };
         var file = content.At(path);
 
@@ -40,7 +45,7 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     [Fact]
     public async Task The_configuration_body_is_the_three_integers_the_game_reads()
     {
-        await using var host = await ContentHost.StartAsync(content.Root);
+        await using var host = await StartAsync(content.Root);
         using var http = new HttpClient { BaseAddress = host.BaseAddress };
         using var json = JsonDocument.Parse(await http.GetStringAsync($"{TrappedContentFolder.Version}/BlockADInfo.json"));
         Assert.Equal(0, json.RootElement.GetProperty("BlockAd").GetInt32());
@@ -62,7 +67,7 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     [InlineData("\"0123\"", "modified", HttpStatusCode.OK)]
     public async Task A_copy_that_is_still_current_gets_304(string? ifNoneMatch, string? ifModifiedSince, HttpStatusCode expected)
     {
-        await using var host = await ContentHost.StartAsync(content.Root);
+        await using var host = await StartAsync(content.Root);
         using var http = new HttpClient { BaseAddress = host.BaseAddress };
         using var first = await http.GetAsync("photos/1.jpg");
         var tag = first.Headers.ETag!.Tag;
@@ -132,7 +137,7 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     [InlineData("{base}photos/../../etc/passwd", 404)]
     public async Task Only_the_allowed_shapes_inside_the_folder_are_reachable(string target, int expected)
     {
-        await using var host = await ContentHost.StartAsync(content.Root);
+        await using var host = await StartAsync(content.Root);
         var (status, text) = await RawHttp.GetAsync(host.BaseAddress, target.Replace("{base}", host.BaseAddress.AbsoluteUri, StringComparison.Ordinal));
         Assert.Equal(expected, status);
         Assert.DoesNotContain(TrappedContentFolder.Secret, text, StringComparison.Ordinal);
@@ -147,7 +152,7 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     [InlineData("OPTIONS")]
     public async Task Methods_other_than_GET_and_HEAD_are_not_allowed(string method)
     {
-        await using var host = await ContentHost.StartAsync(content.Root);
+        await using var host = await StartAsync(content.Root);
         using var http = new HttpClient { BaseAddress = host.BaseAddress };
         using var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), "photos/1.jpg") { Content = new ByteArrayContent([1, 2, 3]) });
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
@@ -162,7 +167,7 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     [InlineData("Get")]
     public async Task Method_names_in_another_letter_case_are_other_methods(string method)
     {
-        await using var host = await ContentHost.StartAsync(content.Root);
+        await using var host = await StartAsync(content.Root);
         var (status, text) = await RawHttp.GetAsync(host.BaseAddress, "/photos/1.jpg", method);
         Assert.Equal(405, status);
         Assert.Contains("Allow: GET, HEAD", text, StringComparison.Ordinal);
@@ -173,15 +178,21 @@ public sealed class ServingTests(TrappedContentFolder content) : IClassFixture<T
     }
 }
 
+public sealed class StandaloneServingTests(TrappedContentFolder content) : ServingTests(content, ServerKind.Standalone), IClassFixture<TrappedContentFolder>;
+
+public sealed class LoopbackServingTests(TrappedContentFolder content) : ServingTests(content, ServerKind.Loopback), IClassFixture<TrappedContentFolder>;
+
 public sealed class ReplacedFileTests
 {
-    [Fact]
-    public async Task A_replaced_file_is_served_new_with_a_new_tag()
+    [Theory]
+    [InlineData(ServerKind.Standalone)]
+    [InlineData(ServerKind.Loopback)]
+    public async Task A_replaced_file_is_served_new_with_a_new_tag(ServerKind kind)
     {
         using var folder = new TempFolder();
         var page = folder["Terms_of_Use.html"];
         File.WriteAllText(page, "<p>first</p>");
-        await using var host = await ContentHost.StartAsync(folder.Path);
+        await using var host = await Servers.StartAsync(kind, folder.Path);
         using var http = new HttpClient { BaseAddress = host.BaseAddress };
         using var first = await http.GetAsync("Terms_of_Use.html");
         var oldTag = first.Headers.ETag!;

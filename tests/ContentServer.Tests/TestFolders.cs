@@ -1,3 +1,5 @@
+using Glimtide.Content;
+
 namespace Glimtide.ContentServer.Tests;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with everything in it.</summary>

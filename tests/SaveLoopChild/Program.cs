@@ -127,3 +127,11 @@ public static class Program
         return 0;
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = System.Text.Json.Serialization.JsonSourceGenerationMode.Metadata)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(BlockData))]
+internal sealed partial class ChildJson : System.Text.Json.Serialization.JsonSerializerContext
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void AddToStore() => JsonFields.AddTypes(Default);
+}

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Glimtide.Engine.Hosting;
 using Glimtide.Engine.Physics;
 using Glimtide.Engine.UI;
@@ -44,7 +45,7 @@ public sealed class AssetLoader
     /// Lets template files create components of <typeparamref name="T"/> under <paramref name="typeName"/>.
     /// Registering the same name again for the same type does nothing; for another type it is a mistake.
     /// </summary>
-    public void RegisterComponent<T>(string typeName) where T : Component, new()
+    public void RegisterComponent<[DynamicallyAccessedMembers(ComponentType.Members)] T>(string typeName) where T : Component, new()
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(typeName);
         var entry = new ComponentType(typeof(T), static () => new T());
@@ -103,7 +104,12 @@ public sealed class AssetLoader
     }
 }
 
-internal readonly record struct ComponentType(Type Type, Func<Component> Create);
+internal readonly record struct ComponentType(
+    [DynamicallyAccessedMembers(ComponentType.Members)][property: DynamicallyAccessedMembers(ComponentType.Members)] Type Type, Func<Component> Create)
+{
+    // A template sets a component's public fields and properties by name: they stay in a trimmed build.
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+}
 
 /// <summary>The rules for address keys and picture paths, which are keys too.</summary>
 internal static class AssetKeys

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Glimtide.Engine.Assets;
 
@@ -30,6 +31,8 @@ namespace Glimtide.Engine.Assets;
 /// T[] as a JSON array of those; a plain data class (public fields, a parameterless constructor, such as
 /// a LayerAnimation) as a JSON object of its fields by name. Members the format does not know make the file invalid.
 /// </summary>
+// Settable rather than init-only: the generated reader sets every init-only member it is given and
+// would overwrite the defaults below with nothing for a member the file leaves out.
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
 public sealed record AssetNode
 {
@@ -39,34 +42,34 @@ public sealed record AssetNode
     public required string Name { get; init; }
 
     [JsonPropertyName("active")]
-    public bool Active { get; init; } = true;
+    public bool Active { get; set; } = true;
 
     [JsonPropertyName("anchorMin"), JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 AnchorMin { get; init; } = Half;
+    public Vector2 AnchorMin { get; set; } = Half;
 
     [JsonPropertyName("anchorMax"), JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 AnchorMax { get; init; } = Half;
+    public Vector2 AnchorMax { get; set; } = Half;
 
     [JsonPropertyName("pivot"), JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 Pivot { get; init; } = Half;
+    public Vector2 Pivot { get; set; } = Half;
 
     [JsonPropertyName("anchoredPosition"), JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 AnchoredPosition { get; init; }
+    public Vector2 AnchoredPosition { get; set; }
 
     [JsonPropertyName("sizeDelta"), JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 SizeDelta { get; init; } = new(100, 100);
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     [JsonPropertyName("scale"), JsonConverter(typeof(Vector2ArrayConverter))]
-    public Vector2 Scale { get; init; } = Vector2.One;
+    public Vector2 Scale { get; set; } = Vector2.One;
 
     [JsonPropertyName("rotation")]
-    public float Rotation { get; init; }
+    public float Rotation { get; set; }
 
     [JsonPropertyName("components")]
-    public IReadOnlyList<AssetComponent> Components { get; init; } = [];
+    public IReadOnlyList<AssetComponent> Components { get; set; } = [];
 
     [JsonPropertyName("children")]
-    public IReadOnlyList<AssetNode> Children { get; init; } = [];
+    public IReadOnlyList<AssetNode> Children { get; set; } = [];
 }
 
 /// <summary>One component of an <see cref="AssetNode"/>: its registered type name and field values.</summary>
@@ -77,11 +80,11 @@ public sealed record AssetComponent
     public required string Type { get; init; }
 
     [JsonPropertyName("enabled")]
-    public bool Enabled { get; init; } = true;
+    public bool Enabled { get; set; } = true;
 
     /// <summary>Values by public field name; <see cref="JsonSerializer.SerializeToElement{T}(T, JsonSerializerOptions?)"/> makes them.</summary>
     [JsonPropertyName("fields")]
-    public IReadOnlyDictionary<string, JsonElement> Fields { get; init; } = new Dictionary<string, JsonElement>();
+    public IReadOnlyDictionary<string, JsonElement> Fields { get; set; } = new Dictionary<string, JsonElement>();
 }
 
 /// <summary>Reading and writing template files.</summary>
@@ -95,17 +98,33 @@ public static class AssetFile
         RespectNullableAnnotations = true,
         AllowTrailingCommas = false,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = AssetJson.Default,
     };
 
-    public static string ToJson(AssetNode root) => JsonSerializer.Serialize(root, Options);
+    public static string ToJson(AssetNode root) => JsonSerializer.Serialize(root, InfoOf<AssetNode>());
+
+    /// <summary>A field value as a template stores it: strings, numbers, booleans and string arrays.</summary>
+    public static JsonElement ToElement<T>(T value) => JsonSerializer.SerializeToElement(value, InfoOf<T>());
+
+    private static JsonTypeInfo<T> InfoOf<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     internal static AssetNode Parse(ReadOnlySpan<byte> utf8)
     {
         // Editors on some systems add a byte order mark; the reader does not accept one.
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-        return JsonSerializer.Deserialize<AssetNode>(utf8, Options) ?? throw new JsonException("the file holds null, not an object");
+        return JsonSerializer.Deserialize(utf8, InfoOf<AssetNode>()) ?? throw new JsonException("the file holds null, not an object");
     }
 }
+
+/// <summary>The template file's types and the plain field values tools write into one.</summary>
+[JsonSourceGenerationOptions(GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(AssetNode))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(string[]))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(float))]
+internal sealed partial class AssetJson : JsonSerializerContext;
 
 /// <summary>A Vector2 as the array [x, y].</summary>
 public sealed class Vector2ArrayConverter : JsonConverter<Vector2>

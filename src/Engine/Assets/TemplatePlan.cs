@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -132,8 +133,13 @@ internal sealed class TemplatePlan
         public override object? Make() => target.Built;
     }
 
+    // A field type here is an array or a List<T> (ElementType accepts nothing else), and List<T>'s
+    // constructors are kept by the dependency on Make.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only List<T> is created here; its constructors are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Only List<T> is created here; its constructors are kept.")]
     private sealed class Many(Type fieldType, Type elementType, ValuePlan[] items) : ValuePlan
     {
+        [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
         public override object? Make()
         {
             if (fieldType.IsArray)
@@ -232,19 +238,18 @@ internal sealed class TemplatePlan
             throw new AssetFormatException($"{where}: expected {Expected(t)}, got {Describe(v)}");
         }
 
-        // A class of public fields only (animation data and the like), read as its JSON object.
+        // A class of public fields only (animation data and the like), read as its JSON object. Its
+        // generated JSON metadata constructs it, so a trimmed build keeps the constructor this asks for.
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "A plain data type is read through generated JSON metadata, which keeps its constructor.")]
         private static bool IsPlainData(Type t) =>
             t.IsClass && !t.IsAbstract && !t.IsArray && t != typeof(string) && t != typeof(Sprite)
             && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t)
             && !typeof(IEnumerable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null;
 
-        private static readonly MethodInfo TryFromJson = typeof(JsonFields).GetMethod(nameof(JsonFields.TryFromJson))!;
-
         private static object Data(JsonElement v, Type t, string where)
         {
-            var args = new object?[] { v.GetRawText(), null, null };
-            if ((bool)TryFromJson.MakeGenericMethod(t).Invoke(null, args)!) return args[1]!;
-            throw new AssetFormatException($"{where}: the {t.Name} object does not read: {args[2]}");
+            if (JsonFields.TryFromJson(v.GetRawText(), t, out var value, out var error)) return value;
+            throw new AssetFormatException($"{where}: the {t.Name} object does not read: {error}");
         }
 
         private static float[]? Numbers(JsonElement v, int min, int max)

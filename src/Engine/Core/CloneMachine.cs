@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Glimtide.Engine.Hosting;
 
@@ -102,6 +103,11 @@ internal static class CloneMachine
     private static object? Remapped(object? item, Dictionary<object, object> map) =>
         item != null && map.TryGetValue(item, out var m) ? m : item;
 
+    // The collection types a copy rebuilds (PlanFor sorts fields into them) keep the constructors,
+    // comparers and adders it calls through reflection.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only Dictionary<TKey, TValue> comes here; its constructors are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only Dictionary<TKey, TValue> comes here; its Comparer is kept.")]
     private static IDictionary CopyDictionary(IDictionary source, Dictionary<object, object> map)
     {
         var type = source.GetType();
@@ -112,6 +118,11 @@ internal static class CloneMachine
         return copy;
     }
 
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(HashSet<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Queue<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Stack<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only HashSet<T>, Queue<T> and Stack<T> come here; their constructors are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only HashSet<T>, Queue<T> and Stack<T> come here; HashSet's Comparer is kept.")]
     private static object CopySequence(object source, FieldPlan plan, Dictionary<object, object> map)
     {
         var type = source.GetType();
@@ -129,6 +140,8 @@ internal static class CloneMachine
         return copy;
     }
 
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> comes here; its constructor is kept.")]
     private static IList CopyList(IList source, Dictionary<object, object> map)
     {
         var list = (IList)Activator.CreateInstance(source.GetType())!;
@@ -150,6 +163,9 @@ internal static class CloneMachine
         return copy;
     }
 
+    // A field a trimmed build removed is read nowhere in the program, so a copy without it is the same copy.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Fields the trimmer removed are never read; copying the rest is the whole copy.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Fields the trimmer removed are never read; copying the rest is the whole copy.")]
     private static FieldPlan[] PlanFor(Type type) =>
         Plans.GetOrAdd(type, static t =>
         {
@@ -178,6 +194,10 @@ internal static class CloneMachine
             return plans.ToArray();
         });
 
+    [DynamicDependency(nameof(HashSet<int>.Add), typeof(HashSet<>))]
+    [DynamicDependency(nameof(Queue<int>.Enqueue), typeof(Queue<>))]
+    [DynamicDependency(nameof(Stack<int>.Push), typeof(Stack<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only HashSet<T>, Queue<T> and Stack<T> are asked; their adders are kept.")]
     private static MethodInfo? SequenceAdd(Type t)
     {
         if (!t.IsGenericType) return null;
@@ -191,6 +211,9 @@ internal static class CloneMachine
 
     // A concrete collection class the copy cannot rebuild (sorted, linked, concurrent...). Fields
     // typed as an interface are left shared: they usually hold read-only data.
+    // It only decides what a copy refuses: an interface the trimmer dropped from a class is one the
+    // program never uses that class through.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only narrows what a copy refuses; dropped interfaces are unused ones.")]
     private static bool IsOtherCollection(Type t) =>
         !t.IsInterface && !t.IsAbstract && !IsReadOnlyCollection(t) && (typeof(ICollection).IsAssignableFrom(t)
             || t.GetInterfaces().Any(static i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Glimtide.Engine.Assets;
 using Glimtide.Engine.Audio;
@@ -435,6 +436,9 @@ public abstract class GameHost : IDisposable
 
     private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
 
+    // A component's type is one with an instance alive, so a trimmed build keeps its override of
+    // Update (called through Component); the look-up only asks whether there is one.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Overrides of a virtual method on an instantiated type are kept.")]
     private static bool OverridesUpdate(Type t) =>
         UpdateOverrides.GetOrAdd(t, static type =>
             type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)

@@ -38,7 +38,7 @@ public sealed class HeadlessHost : GameHost
             Version = version,
             LogToStderr = false,
             RethrowExceptions = rethrow,
-            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+            ContentRoot = contentRoot ?? Path.Combine(ShippedFiles.Folder, "Assets"),
             Random = random,
         });
         host.ownsDataDirectory = true;

@@ -14,7 +14,7 @@ public sealed record HostOptions
     public string Version { get; init; } = "1.0.0";
 
     /// <summary>The folder that asset keys are relative to.</summary>
-    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+    public string ContentRoot { get; init; } = Path.Combine(ShippedFiles.Folder, "Assets");
 
     /// <summary>Overrides the reported platform name (tests).</summary>
     public string? PlatformName { get; init; }

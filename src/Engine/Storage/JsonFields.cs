@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Glimtide.Engine.Animation;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -11,20 +12,37 @@ namespace Glimtide.Engine.Storage;
 /// JSON for the game's plain record classes, by their public instance fields and nothing else.
 /// Names are matched exactly; a member missing from the JSON keeps what the parameterless
 /// constructor set, and members the class does not know are skipped, so old saves still load.
+/// The metadata is generated at build time: each assembly that stores records lists them in a
+/// <see cref="JsonSerializerContext"/> of its own and adds it with <see cref="AddTypes"/> from a
+/// module initializer, so it is in place before any of its types can be read or written. A type no
+/// context lists is refused (NotSupportedException), in every build alike.
 /// </summary>
 public static class JsonFields
 {
+    private static IJsonTypeInfoResolver[] s_types = [EngineJson.Default];
+    private static readonly Lock s_adding = new();
+
     private static readonly JsonSerializerOptions Compact = CreateOptions(indented: false);
     private static readonly JsonSerializerOptions Indented = CreateOptions(indented: true);
     // For the player's own files: the usual damage of a hand edit reads as meant. Never for what
     // comes from a server.
     private static readonly JsonSerializerOptions Lenient = CreateOptions(indented: false, lenient: true);
 
+    /// <summary>Adds the generated metadata of an assembly's record types (generated with public fields included).</summary>
+    public static void AddTypes(IJsonTypeInfoResolver types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        lock (s_adding)
+            s_types = [.. s_types, types];
+    }
+
     public static string ToJson<T>(T value, bool indented = false) =>
-        JsonSerializer.Serialize(value, indented ? Indented : Compact);
+        JsonSerializer.Serialize(value, InfoOf<T>(indented ? Indented : Compact));
 
     internal static byte[] ToJsonUtf8<T>(T value, bool indented = false) =>
-        JsonSerializer.SerializeToUtf8Bytes(value, indented ? Indented : Compact);
+        JsonSerializer.SerializeToUtf8Bytes(value, InfoOf<T>(indented ? Indented : Compact));
+
+    private static JsonTypeInfo<T> InfoOf<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 
     /// <summary>
     /// False, with a short reason, for text that is not JSON, has trailing content, holds values
@@ -35,7 +53,7 @@ public static class JsonFields
     {
         try
         {
-            return Finish(JsonSerializer.Deserialize<T>(json, Compact), out value, out error);
+            return Finish(JsonSerializer.Deserialize(json, InfoOf<T>(Compact)), out value, out error);
         }
         catch (JsonException e)
         {
@@ -54,7 +72,22 @@ public static class JsonFields
             utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         try
         {
-            return Finish(JsonSerializer.Deserialize<T>(utf8, lenient ? Lenient : Compact), out value, out error);
+            return Finish(JsonSerializer.Deserialize(utf8, InfoOf<T>(lenient ? Lenient : Compact)), out value, out error);
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="TryFromJson{T}(string, out T, out string)"/> for a type known only when the program runs.</summary>
+    public static bool TryFromJson(string json, Type type, [NotNullWhen(true)] out object? value, out string? error)
+    {
+        try
+        {
+            return Finish(JsonSerializer.Deserialize(json, Compact.GetTypeInfo(type)), out value, out error);
         }
         catch (JsonException e)
         {
@@ -76,8 +109,6 @@ public static class JsonFields
 
     private static JsonSerializerOptions CreateOptions(bool indented, bool lenient = false)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(KeepFieldsOnly);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -89,12 +120,24 @@ public static class JsonFields
             // The usual damage of a file edited by hand: a trailing comma, a comment.
             AllowTrailingCommas = lenient,
             ReadCommentHandling = lenient ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow,
-            TypeInfoResolver = resolver,
+            TypeInfoResolver = new Registered().WithAddedModifier(KeepFieldsOnly),
         };
         options.MakeReadOnly();
         return options;
     }
 
+    /// <summary>The contexts added so far, asked in turn.</summary>
+    private sealed class Registered : IJsonTypeInfoResolver
+    {
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var types in Volatile.Read(ref s_types))
+                if (types.GetTypeInfo(type, options) is { } info) return info;
+            return null;
+        }
+    }
+
+    // The generated metadata names each member's field or property (AttributeProvider), as reflection does.
     private static void KeepFieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)
@@ -106,3 +149,11 @@ public static class JsonFields
         }
     }
 }
+
+/// <summary>The engine's own stored types: the preferences and the animation data templates hold.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+[JsonSerializable(typeof(SortedDictionary<string, int>))]
+[JsonSerializable(typeof(LayerAnimation))]
+[JsonSerializable(typeof(List<LayerAnimation>))]
+internal sealed partial class EngineJson : JsonSerializerContext;

@@ -10,7 +10,7 @@ public sealed class RecordWriterTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Counter
+    internal sealed class Counter
     {
         public int Value;
     }

@@ -197,7 +197,7 @@ public static class CharacterAssets
         return new AssetComponent { Type = nameof(LayerAnimator), Fields = fields };
     }
 
-    private static JsonElement Json<T>(T value) => JsonSerializer.SerializeToElement(value, AssetFile.Options);
+    private static JsonElement Json<T>(T value) => AssetFile.ToElement(value);
 
     // ---- the animations ----
 

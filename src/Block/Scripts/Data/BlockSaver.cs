@@ -99,7 +99,11 @@ public sealed class BlockSaver
         if (bytes == null) return false;
         dirty = false;
         unsaved = true;
-        return writer.WriteNow(bytes).Saved;
+        bool saved = writer.WriteNow(bytes).Saved;
+        // The newest snapshot is on disk now, whatever the background's reports still to come say:
+        // what waited for it runs before the process ends (the quit waits for the writes it starts).
+        if (saved) RunWhenUpToDate();
+        return saved;
     }
 
     /// <summary>
@@ -152,12 +156,15 @@ public sealed class BlockSaver
             }
         }
         Written?.Invoke();
-        if (whenUpToDate.Count > 0 && IsUpToDate && !IsPending)
-        {
-            var due = whenUpToDate.ToArray();
-            whenUpToDate.Clear();
-            foreach (var action in due) action();
-        }
+        if (IsUpToDate && !IsPending) RunWhenUpToDate();
+    }
+
+    private void RunWhenUpToDate()
+    {
+        if (whenUpToDate.Count == 0) return;
+        var due = whenUpToDate.ToArray();
+        whenUpToDate.Clear();
+        foreach (var action in due) action();
     }
 
     public static string NoticeFor(SaveProblem problem) => problem switch

@@ -29,9 +29,9 @@ public sealed class LevelContent
     public List<LevelData> LoadLayouts() => Layouts.Select(LevelData.FromRows).ToList();
 
     /// <summary>The folder the program ships the files in.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Assets", FolderName);
+    public static string ShippedFolder => Path.Combine(Engine.Hosting.ShippedFiles.Folder, "Assets", FolderName);
 
-    /// <summary>The files shipped beside the program.</summary>
+    /// <summary>The files shipped with the program.</summary>
     /// <exception cref="ContentFileException">A file is missing or breaks a rule.</exception>
     public static LevelContent ReadShipped() => Read(ShippedFolder);
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Glimtide.ContentServer.Art;
+using Glimtide.Content.Art;
 
-namespace Glimtide.ContentServer;
+namespace Glimtide.Content;
 
 /// <summary>How many photos of each type a generated folder holds.</summary>
 internal readonly record struct PhotoCounts(int Photos, int AdPhotos, int ChangePhotos)

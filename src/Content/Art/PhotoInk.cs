@@ -1,7 +1,7 @@
 using SkiaSharp;
 using static Glimtide.Art.ArtKit;
 
-namespace Glimtide.ContentServer.Art;
+namespace Glimtide.Content.Art;
 
 /// <summary>What the photos draw with beyond the shared kit: their own shade and the figures' outlines.</summary>
 internal static class PhotoInk

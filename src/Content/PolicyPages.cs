@@ -1,4 +1,4 @@
-namespace Glimtide.ContentServer;
+namespace Glimtide.Content;
 
 /// <summary>The two policy pages, short and plain, saying what the game really does.</summary>
 internal static class PolicyPages

@@ -1,4 +1,4 @@
-namespace Glimtide.ContentServer;
+namespace Glimtide.Content;
 
 /// <summary>
 /// The content folder on disk. Turns an allowed relative path into a real file path and refuses any

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Glimtide.ContentServer;
+namespace Glimtide.Content;
 
 /// <summary>What a served file is; it decides the content type and how long a cache may keep it.</summary>
 public enum ContentKind

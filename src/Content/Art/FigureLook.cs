@@ -1,7 +1,7 @@
 using SkiaSharp;
 using static Glimtide.Art.ArtKit;
 
-namespace Glimtide.ContentServer.Art;
+namespace Glimtide.Content.Art;
 
 
 internal enum HairStyle { Crop, Bob, Long, Ponytail, Buns, Curly, Spiky, TwinTails, Wavy }

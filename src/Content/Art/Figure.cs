@@ -1,8 +1,8 @@
 using SkiaSharp;
 using static Glimtide.Art.ArtKit;
-using static Glimtide.ContentServer.Art.PhotoInk;
+using static Glimtide.Content.Art.PhotoInk;
 
-namespace Glimtide.ContentServer.Art;
+namespace Glimtide.Content.Art;
 
 /// <summary>
 /// Draws a character bust: body and clothes, then the head (tilted a little about the neck) with hair

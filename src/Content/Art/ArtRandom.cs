@@ -1,4 +1,4 @@
-namespace Glimtide.ContentServer.Art;
+namespace Glimtide.Content.Art;
 
 /// <summary>
 /// A small seeded generator of our own, so a photo's choices stay the same on every runtime and

@@ -1,9 +1,9 @@
 using System.Globalization;
 using SkiaSharp;
 using static Glimtide.Art.ArtKit;
-using static Glimtide.ContentServer.Art.PhotoInk;
+using static Glimtide.Content.Art.PhotoInk;
 
-namespace Glimtide.ContentServer.Art;
+namespace Glimtide.Content.Art;
 
 /// <summary>
 /// The default character photos: a friendly illustrated figure on a backdrop scene, every choice taken
