@@ -302,9 +302,17 @@ internal sealed class TemplatePlan
             var info = new FileInfo(file);
             if (!info.Exists) throw new AssetFormatException($"{where}: there is no picture '@{path}'");
             if (info.Length > AssetLoader.MaxFileBytes) throw new AssetFormatException($"{where}: the picture '@{path}' is over {AssetLoader.MaxFileBytes} bytes");
-            if (!PngCodec.TryDecode(File.ReadAllBytes(file), out var texture, out var error))
+            var bytes = File.ReadAllBytes(file);
+            if (!PngCodec.TryDecode(bytes, out var texture, out var error))
                 throw new AssetFormatException($"{where}: the picture '@{path}' does not decode: {error}");
             texture.Name = path;
+            // Checked here, then kept as its file alone: the pixels are made again when first drawn
+            // (and given up once the window holds them), not held for screens that may never open.
+            texture.Restore = () => PngCodec.TryDecode(bytes, out var again, out var problem)
+                ? again.Pixels
+                : throw new InvalidOperationException($"the picture '@{path}' does not decode again: {problem}");
+            texture.KeepPixels = false;
+            texture.ReleasePixels();
             var sprite = new Sprite(texture, path);
             sprites[path] = sprite;
             return sprite;
