@@ -200,8 +200,20 @@ internal sealed class SceneRenderer : IDisposable
 
         var tex = sprite.Texture;
         var region = sprite.Region;
+        var border = sprite.Border;
+        float localPerPixel = ReferencePixelsPerUnit / sprite.PixelsPerUnit;
         float pixelsPerLocal = new Vector2(m.M11, m.M12).Length();
         bool minified = region.Width > 0 && rect.Width * pixelsPerLocal < region.Width * 0.6f;
+        if (minified && sprite.Smaller.Count > 0)
+        {
+            // An atlas page has no mipmaps: the copy at the level a mipmapped texture would be read at.
+            float scale = rect.Width * pixelsPerLocal / region.Width;
+            var smaller = sprite.Smaller[Math.Clamp((int)MathF.Round(MathF.Log2(1f / scale)), 1, sprite.Smaller.Count) - 1];
+            float kx = region.Width / smaller.Width, ky = region.Height / smaller.Height;
+            border = new Vector4(border.X / kx, border.Y / ky, border.Z / kx, border.W / ky);
+            localPerPixel *= kx;
+            region = smaller;
+        }
         var gpu = textures.Get(tex, now, minified);
         if (gpu.Id == 0) return;
         if (tex.WhiteBlock.Width > 0 && pageWhite.Id != gpu.Id)
@@ -216,7 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             case ImageType.Sliced when sprite.Border != Vector4.Zero:
             {
-                int n = ImageGeometry.Slice(rect, region, sprite.Border, ReferencePixelsPerUnit / sprite.PixelsPerUnit, cells);
+                int n = ImageGeometry.Slice(rect, region, border, localPerPixel, cells);
                 for (int i = 0; i < n; i++)
                 {
                     var cell = cells[i];

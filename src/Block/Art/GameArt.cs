@@ -36,22 +36,19 @@ public sealed class GameArt
 
     /// <summary>
     /// The same sprites laid onto atlas pages (the backdrop, too large, keeps its own texture), so
-    /// a frame draws from a texture or two: the 9-slices on a page of their own, sampled at the full
-    /// size only, the rest on mipmapped pages, the first of which keeps <paramref name="spareRows"/>
-    /// rows for the window's own use (its glyphs). No sprite's pixels stay in memory once the window
+    /// a frame draws from a texture or two; the first page keeps <paramref name="spareRows"/> rows
+    /// for the window's own use (its glyphs). No sprite's pixels stay in memory once the window
     /// holds them: read back, they are drawn again.
     /// </summary>
     public GameArt OnPages(int spareRows = 0)
     {
-        static IReadOnlyList<Sprite> InOrder(GameArt art, bool sliced) =>
-            art._names.Select(n => art._sprites[n]).Where(s => s.Border != Vector4.Zero == sliced).ToList();
-        var plain = SpriteAtlas.Pack(InOrder(this, false), () => InOrder(Create(), false), spareRows, "art");
-        var sliced = SpriteAtlas.Pack(InOrder(this, true), () => InOrder(Create(), true), 0, "art-sliced", mipmapped: false);
+        static IReadOnlyList<Sprite> InOrder(GameArt art) => art._names.Select(n => art._sprites[n]).ToList();
+        var atlas = SpriteAtlas.Pack(InOrder(this), () => InOrder(Create()), spareRows, "art");
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var name in _names)
         {
             var own = _sprites[name];
-            var laid = own.Border != Vector4.Zero ? sliced[own] : plain[own];
+            var laid = atlas[own];
             if (ReferenceEquals(laid, own))
             {
                 own.Texture.KeepPixels = false;
@@ -59,7 +56,7 @@ public sealed class GameArt
             }
             sprites[name] = laid;
         }
-        return new GameArt(sprites, [.. _names], [.. plain.Pages, .. sliced.Pages]);
+        return new GameArt(sprites, [.. _names], atlas.Pages);
     }
 
     public static GameArt Create()

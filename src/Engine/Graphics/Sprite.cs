@@ -8,8 +8,10 @@ namespace Glimtide.Engine.Graphics;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(Texture2D texture, string name = "", Rect? region = null, Vector4 border = default, float pixelsPerUnit = 100f)
+    public Sprite(Texture2D texture, string name = "", Rect? region = null, Vector4 border = default, float pixelsPerUnit = 100f,
+        IReadOnlyList<Rect>? smaller = null)
     {
+        Smaller = smaller ?? [];
         Texture = texture;
         Name = name;
         Region = region ?? new Rect(0, 0, texture.Width, texture.Height);
@@ -27,6 +29,12 @@ public sealed class Sprite
     public Vector4 Border { get; }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>
+    /// Regions of the same texture holding the sprite at half its size, then a quarter (its own
+    /// mipmap levels, laid out beside it on an atlas page): what it is drawn from when drawn small.
+    /// </summary>
+    public IReadOnlyList<Rect> Smaller { get; }
 
     public Vector2 Size => Region.Size;
 

@@ -2,12 +2,13 @@ namespace Glimtide.Engine.Graphics;
 
 /// <summary>
 /// Sprites laid onto shared pages, so a frame draws from a texture or two instead of one per
-/// sprite. Each sprite keeps its own pixels at every size it can be sampled at: the page's first
-/// <see cref="PlacedLevels"/> levels hold each sprite's own mipmap levels (as it would have had on
-/// a texture of its own), its edge texels copied outwards into the gap round it at each level, so
-/// filtering at its edges reads what clamping a texture of its own would, and a stretched 9-slice
-/// keeps exact edges. The page's pixels are made once and handed to the backend; nothing of them
-/// stays in memory after (they are made again, by drawing the sprites again, only if read).
+/// sprite. A page has no mipmaps: each sprite lies on it at its full size and, beside that, at
+/// half and a quarter of it (its own mipmap levels, <see cref="Sprite.Smaller"/>), which a sprite
+/// drawn small is drawn from. Round each copy its edge texels are repeated outwards, so filtering
+/// at its edges reads what clamping a texture of its own would: a stretched 9-slice keeps exact
+/// edges, and no level of one sprite bleeds into another's. The page's pixels are made once and
+/// handed to the backend; nothing of them stays in memory after (they are made again, by drawing
+/// the sprites again, only if read).
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -19,17 +20,14 @@ public sealed class SpriteAtlas
     /// <summary>Sprites with a longer side keep their own texture (the backdrop).</summary>
     public const int MaxSide = 1024;
 
-    /// <summary>Edge texels copied outwards round each sprite at the full size; half as many at each level after.</summary>
-    public const int Extrude = 8;
+    /// <summary>Edge texels repeated outwards round each copy: more than a bilinear tap reaches.</summary>
+    public const int Extrude = 2;
 
-    /// <summary>Levels laid out from each sprite's own chain; the smaller ones are halved from the page.</summary>
-    public const int PlacedLevels = 4;
+    /// <summary>Smaller copies laid beside each sprite: half and a quarter of its size.</summary>
+    public const int SmallerCopies = 2;
 
-    /// <summary>Slots start on multiples of this, so at each placed level a sprite begins on a whole texel.</summary>
-    private const int Align = 2 * Extrude;
-
-    /// <summary>The white block's side: white at every placed level.</summary>
-    public const int WhiteSide = 16;
+    /// <summary>The white block's side.</summary>
+    public const int WhiteSide = 4;
 
     private readonly Dictionary<Sprite, Sprite> placed;
 
@@ -44,11 +42,13 @@ public sealed class SpriteAtlas
     /// <summary>The sprite as laid on its page; the sprite itself when it kept its own texture.</summary>
     public Sprite this[Sprite original] => placed.TryGetValue(original, out var s) ? s : original;
 
-    private sealed record Slot(Sprite? Sprite, int Width, int Height)
+    /// <summary>One copy: a sprite's level (0 its full size), or the white block (no sprite).</summary>
+    private sealed record Slot(Sprite? Sprite, int Level, int Width, int Height)
     {
         public int Page, X, Y;
-        public int SlotWidth => RoundUp(Width + 2 * Extrude);
-        public int SlotHeight => RoundUp(Height + 2 * Extrude);
+        public int SlotWidth => Width + 2 * Extrude;
+        public int SlotHeight => Height + 2 * Extrude;
+        public Rect Region => new(X + Extrude, Y + Extrude, Width, Height);
     }
 
     /// <summary>
@@ -57,39 +57,33 @@ public sealed class SpriteAtlas
     /// <paramref name="spareRows"/> rows left empty for the backend (see <see cref="Texture2D.Spare"/>).
     /// <paramref name="redraw"/> makes the same sprites again, in the same order, for a page read back.
     /// </summary>
-    /// <paramref name="mipmapped"/> false: the pages have the full size alone and are never
-    /// sampled from smaller levels (stretched 9-slices, which a texture of their own drew at the full
-    /// size: a page made trilinear by one sprite drawn small would soften and streak them).
-    public static SpriteAtlas Pack(IReadOnlyList<Sprite> sprites, Func<IReadOnlyList<Sprite>> redraw, int spareRows = 0, string name = "atlas",
-        bool mipmapped = true)
+    public static SpriteAtlas Pack(IReadOnlyList<Sprite> sprites, Func<IReadOnlyList<Sprite>> redraw, int spareRows = 0, string name = "atlas")
     {
         ArgumentNullException.ThrowIfNull(sprites);
         ArgumentNullException.ThrowIfNull(redraw);
         if (spareRows < 0 || spareRows > MaxPageHeight / 2) throw new ArgumentOutOfRangeException(nameof(spareRows));
-        spareRows = RoundUp(spareRows);
         var slots = Layout(sprites, spareRows, out var heights);
         var placed = new Dictionary<Sprite, Sprite>(ReferenceEqualityComparer.Instance);
         var pages = new List<Texture2D>();
         for (int page = 0; page < heights.Count; page++)
         {
             int index = page, height = heights[page];
-            var chain = Chain(slots, index, height, mipmapped);
-            var spare = index == 0 && spareRows > 0 ? new Rect(0, height - spareRows, PageWidth, spareRows) : default;
+            var pixels = Pixels(slots, index, height);
             var white = slots.First(s => s.Sprite == null && s.Page == index);
             // Read back by laying out the sprites drawn again: the layout depends on sizes and order alone.
-            byte[] Restore() => Chain(Layout(redraw(), spareRows, out _), index, height, mipmapped).AsSpan(0, PageWidth * height * 4).ToArray();
-            var texture = Texture2D.FromUpload(UploadPixels.FromChain(chain, PageWidth, height, 0, mipmapped), Restore, $"{name}-{index}");
-            texture.MayMipmap = mipmapped;
+            byte[] Restore() => Pixels(Layout(redraw(), spareRows, out _), index, height);
+            var texture = Texture2D.FromUpload(UploadPixels.FromChain(pixels, PageWidth, height, 0, mipmaps: false), Restore, $"{name}-{index}");
             texture.StaysUploaded = true;
-            texture.WhiteBlock = new Rect(white.X + Extrude, white.Y + Extrude, WhiteSide, WhiteSide);
-            texture.Spare = spare;
+            texture.MayMipmap = false;
+            texture.WhiteBlock = white.Region;
+            texture.Spare = index == 0 && spareRows > 0 ? new Rect(0, height - spareRows, PageWidth, spareRows) : default;
             pages.Add(texture);
         }
-        foreach (var slot in slots)
+        foreach (var group in slots.Where(s => s.Sprite != null).GroupBy(s => s.Sprite!, ReferenceEqualityComparer.Instance))
         {
-            if (slot.Sprite is not { } s) continue;
-            var region = new Rect(slot.X + Extrude, slot.Y + Extrude, slot.Width, slot.Height);
-            placed[s] = new Sprite(pages[slot.Page], s.Name, region, s.Border, s.PixelsPerUnit);
+            var s = (Sprite)group.Key!;
+            var copies = group.OrderBy(c => c.Level).ToList();
+            placed[s] = new Sprite(pages[copies[0].Page], s.Name, copies[0].Region, s.Border, s.PixelsPerUnit, [.. copies.Skip(1).Select(c => c.Region)]);
         }
         return new SpriteAtlas(placed, pages);
     }
@@ -99,116 +93,117 @@ public sealed class SpriteAtlas
         s.Region == new Rect(0, 0, s.Texture.Width, s.Texture.Height) && s.Texture.Width <= MaxSide && s.Texture.Height <= MaxSide;
 
     /// <summary>
-    /// Shelves, tallest sprites first (ties in the order given), a white block first on each page.
-    /// Heights are the pages' heights: rounded up to a multiple of <see cref="Align"/>, spare rows included.
+    /// Shelves, tallest copies first (ties in the order given), a white block first on each page;
+    /// a sprite's copies all go on one page. Heights are the pages' heights, spare rows included.
     /// </summary>
     private static List<Slot> Layout(IReadOnlyList<Sprite> sprites, int spareRows, out List<int> heights)
     {
-        var going = sprites.Where(Fits).Select(s => new Slot(s, s.Texture.Width, s.Texture.Height))
-            .OrderByDescending(s => s.Height).ToList();
+        var going = new List<List<Slot>>();
+        foreach (var s in sprites.Where(Fits))
+        {
+            var copies = new List<Slot>();
+            int w = s.Texture.Width, h = s.Texture.Height;
+            for (int level = 0; level <= SmallerCopies && (level == 0 || w > 1 || h > 1); level++)
+            {
+                if (level > 0) (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+                copies.Add(new Slot(s, level, w, h));
+            }
+            going.Add(copies);
+        }
         var slots = new List<Slot>();
         var pageHeights = new List<int>();
         heights = pageHeights;
-        int page = -1, x = 0, shelfY = 0, shelfHeight = 0, room = 0;
-        void NewPage()
+        var pending = going.SelectMany(c => c).OrderByDescending(c => c.Height).ToList();
+        for (int page = 0; ; page++)
         {
-            if (page >= 0) pageHeights.Add(RoundUp(shelfY + shelfHeight) + (page == 0 ? spareRows : 0));
-            page++;
-            (x, shelfY, shelfHeight) = (0, 0, 0);
-            room = MaxPageHeight - (page == 0 ? spareRows : 0);
-            Place(new Slot(null, WhiteSide, WhiteSide));
+            int room = MaxPageHeight - (page == 0 ? spareRows : 0);
+            List<Slot> candidates = [new(null, 0, WhiteSide, WhiteSide), .. pending];
+            var fitted = Shelves(candidates, room).Fitted.ToHashSet();
+            // A sprite whose copies do not all fit goes on the next page whole.
+            var split = candidates.Where(c => c.Sprite != null && !fitted.Contains(c)).Select(c => c.Sprite!).ToHashSet(ReferenceEqualityComparer.Instance);
+            var kept = candidates.Where(c => fitted.Contains(c) && (c.Sprite == null || !split.Contains(c.Sprite))).ToList();
+            if (kept.Count == 1 && pending.Count > 0) throw new InvalidOperationException("a sprite does not fit on an empty page");
+            // Fewer copies in the same order only move up and left: all still fit.
+            var (laid, used) = Shelves(kept, room);
+            foreach (var c in laid) c.Page = page;
+            slots.AddRange(laid);
+            pageHeights.Add(used + (page == 0 ? spareRows : 0));
+            pending = pending.Where(c => !kept.Contains(c)).ToList();
+            if (pending.Count == 0) break;
         }
-        void Place(Slot slot)
-        {
-            if (x + slot.SlotWidth > PageWidth)
-            {
-                (x, shelfY, shelfHeight) = (0, shelfY + shelfHeight, 0);
-            }
-            if (shelfY + slot.SlotHeight > room)
-            {
-                NewPage();
-                // The white block opened the shelf: the sprite goes after it.
-                if (x + slot.SlotWidth > PageWidth) (x, shelfY, shelfHeight) = (0, shelfY + shelfHeight, 0);
-            }
-            slot.Page = page;
-            (slot.X, slot.Y) = (x, shelfY);
-            x += slot.SlotWidth;
-            shelfHeight = Math.Max(shelfHeight, slot.SlotHeight);
-            slots.Add(slot);
-        }
-        NewPage();
-        foreach (var slot in going) Place(slot);
-        pageHeights.Add(RoundUp(shelfY + shelfHeight) + (page == 0 ? spareRows : 0));
         return slots;
     }
 
-    /// <summary>The page's levels, one after another: the placed ones from each sprite's own chain, the rest halved.</summary>
-    private static byte[] Chain(List<Slot> slots, int page, int height, bool mipmapped)
+    /// <summary>Places the copies shelf by shelf in the order given; those that reach past <paramref name="room"/> rows are left out.</summary>
+    private static (List<Slot> Fitted, int Used) Shelves(List<Slot> copies, int room)
     {
-        var chain = new byte[mipmapped ? UploadPixels.ChainBytes(PageWidth, height) : PageWidth * height * 4];
-        int levels = mipmapped ? UploadPixels.LevelCount(PageWidth, height) : 1;
-        var offsets = new int[levels];
-        for (int level = 1, w = PageWidth, h = height; level < levels; level++)
+        var fitted = new List<Slot>();
+        int x = 0, shelfY = 0, shelfHeight = 0, used = 0;
+        foreach (var c in copies)
         {
-            offsets[level] = offsets[level - 1] + w * h * 4;
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            if (x + c.SlotWidth > PageWidth) (x, shelfY, shelfHeight) = (0, shelfY + shelfHeight, 0);
+            if (shelfY + c.SlotHeight > room) continue;
+            (c.X, c.Y) = (x, shelfY);
+            x += c.SlotWidth;
+            shelfHeight = Math.Max(shelfHeight, c.SlotHeight);
+            used = Math.Max(used, shelfY + c.SlotHeight);
+            fitted.Add(c);
         }
-        foreach (var slot in slots)
+        // An even height keeps the spare rows' start on whole texels at any scale the backend uses.
+        return (fitted, (used + 1) & ~1);
+    }
+
+    /// <summary>The page's pixels: each copy from its sprite's own chain, edges repeated round it.</summary>
+    private static byte[] Pixels(List<Slot> slots, int page, int height)
+    {
+        var pixels = new byte[PageWidth * height * 4];
+        foreach (var group in slots.Where(s => s.Page == page).GroupBy(s => (object?)s.Sprite ?? s))
         {
-            if (slot.Page != page) continue;
+            var first = group.First();
             UploadPixels own;
-            if (slot.Sprite is { } s)
-                own = UploadPixels.Make(s.Texture.ReadPixels(), slot.Width, slot.Height, 0, mipmapped, s.Texture.IsOpaque);
+            if (first.Sprite is { } s)
+                own = UploadPixels.Make(s.Texture.ReadPixels(), s.Texture.Width, s.Texture.Height, 0, mipmaps: true, s.Texture.IsOpaque);
             else
             {
                 var white = new byte[WhiteSide * WhiteSide * 4];
                 Array.Fill(white, (byte)255);
-                own = UploadPixels.Make(white, WhiteSide, WhiteSide, 0, mipmapped, opaque: true);
+                own = UploadPixels.Make(white, WhiteSide, WhiteSide, 0, mipmaps: false, opaque: true);
             }
-            int from = 0;
-            for (int level = 0, w = slot.Width, h = slot.Height; level < Math.Min(PlacedLevels, levels); level++)
+            foreach (var copy in group)
             {
-                Lay(own.Data.AsSpan(from, w * h * 4), w, h, chain.AsSpan(offsets[level]), PageWidth >> level,
-                    (slot.X + Extrude) >> level, (slot.Y + Extrude) >> level, Extrude >> level);
-                // A tiny sprite's chain ends sooner: its last level stands for the smaller ones, as a GPU clamps to it.
-                if (level + 1 >= own.Levels) continue;
-                from += w * h * 4;
-                (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+                int from = 0, w = own.Width, h = own.Height;
+                for (int level = 0; level < copy.Level; level++)
+                {
+                    from += w * h * 4;
+                    (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+                }
+                Lay(own.Data.AsSpan(from, w * h * 4), w, h, pixels, copy.X + Extrude, copy.Y + Extrude);
             }
         }
-        for (int level = PlacedLevels, w = PageWidth >> (PlacedLevels - 1), h = height >> (PlacedLevels - 1); level < levels; level++)
-        {
-            UploadPixels.HalveInto(chain.AsSpan(offsets[level - 1], w * h * 4), w, h, chain.AsSpan(offsets[level]));
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-        }
-        return chain;
+        return pixels;
     }
 
-    /// <summary>Copies a w x h picture into a level at (x, y) and repeats its edge texels <paramref name="extrude"/> times outwards.</summary>
-    private static void Lay(ReadOnlySpan<byte> picture, int w, int h, Span<byte> level, int levelWidth, int x, int y, int extrude)
+    /// <summary>Copies a w x h picture onto the page at (x, y) and repeats its edge texels <see cref="Extrude"/> times outwards.</summary>
+    private static void Lay(ReadOnlySpan<byte> picture, int w, int h, Span<byte> page, int x, int y)
     {
-        int stride = levelWidth * 4;
+        const int stride = PageWidth * 4;
         for (int row = 0; row < h; row++)
         {
-            var target = level.Slice((y + row) * stride + x * 4, w * 4);
-            picture.Slice(row * w * 4, w * 4).CopyTo(target);
+            picture.Slice(row * w * 4, w * 4).CopyTo(page.Slice((y + row) * stride + x * 4));
             var first = picture.Slice(row * w * 4, 4);
             var last = picture.Slice((row * w + w - 1) * 4, 4);
-            for (int e = 1; e <= extrude; e++)
+            for (int e = 1; e <= Extrude; e++)
             {
-                first.CopyTo(level.Slice((y + row) * stride + (x - e) * 4, 4));
-                last.CopyTo(level.Slice((y + row) * stride + (x + w - 1 + e) * 4, 4));
+                first.CopyTo(page.Slice((y + row) * stride + (x - e) * 4, 4));
+                last.CopyTo(page.Slice((y + row) * stride + (x + w - 1 + e) * 4, 4));
             }
         }
         // The rows above and below, corners included, repeat the first and last rows as extended.
-        var top = level.Slice(y * stride + (x - extrude) * 4, (w + 2 * extrude) * 4).ToArray();
-        var bottom = level.Slice((y + h - 1) * stride + (x - extrude) * 4, (w + 2 * extrude) * 4).ToArray();
-        for (int e = 1; e <= extrude; e++)
+        int span = (w + 2 * Extrude) * 4;
+        for (int e = 1; e <= Extrude; e++)
         {
-            top.CopyTo(level.Slice((y - e) * stride + (x - extrude) * 4));
-            bottom.CopyTo(level.Slice((y + h - 1 + e) * stride + (x - extrude) * 4));
+            page.Slice(y * stride + (x - Extrude) * 4, span).CopyTo(page.Slice((y - e) * stride + (x - Extrude) * 4));
+            page.Slice((y + h - 1) * stride + (x - Extrude) * 4, span).CopyTo(page.Slice((y + h - 1 + e) * stride + (x - Extrude) * 4));
         }
     }
-
-    private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
 }

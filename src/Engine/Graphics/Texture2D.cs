@@ -49,8 +49,8 @@ public sealed class Texture2D
     public bool StaysUploaded { get; internal set; }
 
     /// <summary>
-    /// False: always sampled at the full size, never given mipmaps, however small it is drawn (an
-    /// atlas page of stretched 9-slices, whose pixels would have to be drawn again to make them).
+    /// False: never given mipmaps, however small it is drawn (an atlas page, whose sprites carry
+    /// smaller copies of their own instead, and whose pixels would have to be drawn again to make them).
     /// </summary>
     public bool MayMipmap { get; internal set; } = true;
 

@@ -66,10 +66,6 @@ public sealed class UploadPixels
         return new UploadPixels(version, width, height, chain, mipmaps ? LevelCount(width, height) : 1);
     }
 
-    /// <summary>Level <paramref name="next"/> (half of <paramref name="src"/>'s size, rounded down) made from <paramref name="src"/>, as the chain's own levels are.</summary>
-    internal static void HalveInto(ReadOnlySpan<byte> src, int w, int h, Span<byte> next) =>
-        Halve(src, w, h, next, Math.Max(1, w / 2), Math.Max(1, h / 2));
-
     /// <summary>Levels of a full chain: down to 1 x 1.</summary>
     public static int LevelCount(int width, int height)
     {

@@ -29,49 +29,43 @@ public class SpriteAtlasTests
         return sprites;
     }
 
-    private static (byte[] Chain, int Width, int Height) PageChain(Texture2D page)
+    private static byte[] PagePixels(Texture2D page)
     {
-        var upload = page.TakeUpload(mipmaps: true);
-        return (upload.Data, upload.Width, upload.Height);
-    }
-
-    private static int LevelOffset(int width, int height, int level)
-    {
-        int offset = 0;
-        for (int l = 0; l < level; l++)
-        {
-            offset += width * height * 4;
-            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-        }
-        return offset;
+        var upload = page.TakeUpload(mipmaps: false);
+        Assert.Equal(1, upload.Levels); // a page has no mipmaps: its sprites' smaller copies stand for them
+        return upload.Data;
     }
 
     [Fact]
-    public void Each_sprite_keeps_its_own_levels_on_the_page_with_its_edges_repeated_round_it()
+    public void Each_sprite_lies_on_the_page_at_its_own_levels_with_its_edges_repeated_round_each_copy()
     {
         var sprites = Drawn();
         var atlas = SpriteAtlas.Pack(sprites, () => Drawn());
         Assert.Single(atlas.Pages);
-        var (chain, pw, ph) = PageChain(atlas.Pages[0]);
+        var page = atlas.Pages[0];
+        Assert.False(page.MayMipmap);
+        var pixels = PagePixels(page);
         foreach (var s in sprites)
         {
             var laid = atlas[s];
             Assert.NotSame(s, laid);
-            Assert.Same(atlas.Pages[0], laid.Texture);
+            Assert.Same(page, laid.Texture);
             Assert.Equal((s.Name, s.Border, s.Size), (laid.Name, laid.Border, laid.Size));
+            Assert.Equal(SpriteAtlas.SmallerCopies, laid.Smaller.Count);
             var own = UploadPixels.Make(s.Texture.Pixels, s.Texture.Width, s.Texture.Height, 0, mipmaps: true);
             int from = 0, w = s.Texture.Width, h = s.Texture.Height;
-            for (int level = 0; level < SpriteAtlas.PlacedLevels && level < own.Levels; level++)
+            for (int level = 0; level <= SpriteAtlas.SmallerCopies; level++)
             {
-                int x0 = (int)laid.Region.X >> level, y0 = (int)laid.Region.Y >> level, e = SpriteAtlas.Extrude >> level;
-                int lw = pw >> level, at = LevelOffset(pw, ph, level);
-                // Inside, and one ring out (clamped to the edge as a texture of its own would sample it).
+                var region = level == 0 ? laid.Region : laid.Smaller[level - 1];
+                Assert.Equal((w, h), ((int)region.Width, (int)region.Height));
+                int e = SpriteAtlas.Extrude;
+                // Inside, and the rings round it, clamped to the edge as a texture of its own is sampled.
                 for (int y = -e; y < h + e; y++)
                 for (int x = -e; x < w + e; x++)
                 {
                     int sx = Math.Clamp(x, 0, w - 1), sy = Math.Clamp(y, 0, h - 1);
                     var expected = own.Data.AsSpan(from + (sy * w + sx) * 4, 4);
-                    var actual = chain.AsSpan(at + ((y0 + y) * lw + x0 + x) * 4, 4);
+                    var actual = pixels.AsSpan((((int)region.Y + y) * page.Width + (int)region.X + x) * 4, 4);
                     Assert.True(expected.SequenceEqual(actual), $"{s.Name} level {level} at {x},{y}");
                 }
                 from += w * h * 4;
@@ -81,22 +75,18 @@ public class SpriteAtlasTests
     }
 
     [Fact]
-    public void The_white_block_is_white_at_every_placed_level_and_the_spare_rows_are_clear()
+    public void The_white_block_is_white_and_the_spare_rows_are_clear()
     {
         var atlas = SpriteAtlas.Pack(Drawn(), () => Drawn(), spareRows: 40);
         var page = atlas.Pages[0];
-        Assert.Equal(48, page.Spare.Height); // rounded up to whole slots
-        Assert.Equal(page.Height - 48, page.Spare.Y);
-        var (chain, pw, ph) = PageChain(page);
-        for (int level = 0; level < SpriteAtlas.PlacedLevels; level++)
-        {
-            int lw = pw >> level, at = LevelOffset(pw, ph, level), side = SpriteAtlas.WhiteSide >> level;
-            int bx = (int)page.WhiteBlock.X >> level, by = (int)page.WhiteBlock.Y >> level;
-            for (int y = by; y < by + side; y++)
-            for (int x = bx; x < bx + side; x++)
-                Assert.All(chain.AsSpan(at + (y * lw + x) * 4, 4).ToArray(), b => Assert.Equal(255, b));
-        }
-        Assert.All(chain.AsSpan((int)page.Spare.Y * pw * 4, (int)page.Spare.Height * pw * 4).ToArray(), b => Assert.Equal(0, b));
+        Assert.Equal(new Rect(0, page.Height - 40, page.Width, 40), page.Spare);
+        var pixels = PagePixels(page);
+        var block = page.WhiteBlock;
+        Assert.Equal(SpriteAtlas.WhiteSide, block.Width);
+        for (int y = (int)block.Y; y < block.Y + block.Height; y++)
+        for (int x = (int)block.X; x < block.X + block.Width; x++)
+            Assert.All(pixels.AsSpan((y * page.Width + x) * 4, 4).ToArray(), b => Assert.Equal(255, b));
+        Assert.All(pixels.AsSpan((int)page.Spare.Y * page.Width * 4).ToArray(), b => Assert.Equal(0, b));
     }
 
     [Fact]
@@ -105,7 +95,7 @@ public class SpriteAtlasTests
         var big = new Sprite(new Texture2D(SpriteAtlas.MaxSide + 1, 8), "big");
         var sheet = new Texture2D(64, 64);
         var part = new Sprite(sheet, "part", new Rect(0, 0, 32, 32));
-        // 1000 x 700 each: two to a page's width, two to its height, so five need two pages.
+        // 1000 x 700 each, with copies at 500 x 350 and 250 x 175: five need two pages.
         var wide = Enumerable.Range(0, 5).Select(i => new Sprite(new Texture2D(1000, 700), "wide" + i)).ToList();
         List<Sprite> All() => [big, part, .. wide];
         var atlas = SpriteAtlas.Pack(All(), All);
@@ -113,8 +103,9 @@ public class SpriteAtlasTests
         Assert.Same(part, atlas[part]);
         Assert.Equal(2, atlas.Pages.Count);
         Assert.All(atlas.Pages, p => Assert.InRange(p.Height, 1, SpriteAtlas.MaxPageHeight));
-        // No two sprites' slots (sprite and its repeated edges) overlap.
-        var slots = wide.Select(s => atlas[s]).Select(s => (s.Texture, R: new Rect(s.Region.X - 8, s.Region.Y - 8, s.Region.Width + 16, s.Region.Height + 16))).ToList();
+        // No two copies (with their repeated edges) overlap; a sprite's copies share its page.
+        const int e = SpriteAtlas.Extrude;
+        var slots = wide.Select(s => atlas[s]).SelectMany(s => s.Smaller.Prepend(s.Region).Select(r => (s.Texture, R: new Rect(r.X - e, r.Y - e, r.Width + 2 * e, r.Height + 2 * e)))).ToList();
         for (int a = 0; a < slots.Count; a++)
         for (int b = a + 1; b < slots.Count; b++)
         {
@@ -137,22 +128,11 @@ public class SpriteAtlasTests
         var page = atlas.Pages[0];
         Assert.False(page.HasPixels);
         Assert.True(page.StaysUploaded);
-        var (chain, pw, ph) = PageChain(page);
+        var uploaded = PagePixels(page);
         Assert.Equal(0, redraws);
-        var level0 = page.ReadPixels();
+        var again = page.ReadPixels();
         Assert.Equal(1, redraws);
-        Assert.True(chain.AsSpan(0, pw * ph * 4).SequenceEqual(level0));
+        Assert.True(uploaded.AsSpan().SequenceEqual(again));
         Assert.False(page.HasPixels); // read for the caller alone
-    }
-
-    [Fact]
-    public void A_page_without_mipmaps_holds_the_full_size_alone()
-    {
-        var atlas = SpriteAtlas.Pack(Drawn(), () => Drawn(), mipmapped: false);
-        var page = atlas.Pages[0];
-        Assert.False(page.MayMipmap);
-        var upload = page.TakeUpload(mipmaps: false);
-        Assert.Equal(1, upload.Levels);
-        Assert.Equal(page.Width * page.Height * 4, upload.Data.Length);
     }
 }
