@@ -14,6 +14,8 @@ internal sealed class RasterFont
     public bool Owned;
     /// <summary>Its atlas lies in an atlas page's spare rows (the texture is the page's, not its own).</summary>
     public bool OnPage;
+    /// <summary>The rows it holds there (page pixels), room to spare: made again, it goes back into them if it fits.</summary>
+    public (int X, int Y, int Width, int Height) Slot;
     /// <summary>The characters it holds; others are added by rastering it again.</summary>
     public HashSet<int> Covered = new();
 }
@@ -21,8 +23,8 @@ internal sealed class RasterFont
 /// <summary>
 /// One face (regular or bold) rastered at sizes from a ladder, each loaded the first time text
 /// needs it and dropped when unused for a while, so text is drawn from a raster at most a tenth
-/// larger than it shows and stays sharp at every size and window scale. A raster holds printable
-/// ASCII and the other characters drawn so far, not every character the game might draw: one
+/// larger than it shows and stays sharp at every size and window scale. A raster holds the digits
+/// and the characters drawn so far in the face, not every character the game might draw: one
 /// that is met later has the raster made again with it. Rasters go into an atlas page's spare
 /// rows while there is room (so labels share the sprites' texture), else onto textures of their own.
 /// </summary>
@@ -35,7 +37,7 @@ internal sealed class FontFace : IDisposable
     private static readonly int[] Ladder = BuildLadder();
     private readonly byte[]? fileData;
     private readonly HashSet<int> allowed;
-    // What every raster made from now on holds: printable ASCII, then each other character drawn.
+    // What every raster made from now on holds: spaces, digits and their signs, then each character drawn.
     private readonly SortedSet<int> wanted;
     private readonly Dictionary<int, RasterFont> rasters = new();
     private readonly RasterFont? fallback;
@@ -47,7 +49,8 @@ internal sealed class FontFace : IDisposable
         Name = name;
         this.fileData = fileData;
         allowed = [.. codepoints];
-        wanted = [.. codepoints.Where(c => c is >= 32 and <= 126)];
+        // The characters of counters from the start: a score ticking up must not raster again at each new digit.
+        wanted = [.. " 0123456789%+-:/.,".Select(c => (int)c).Where(allowed.Contains)];
         LineFactor = lineFactor;
         IsRealBold = isRealBold;
         if (fileData == null)
@@ -74,14 +77,10 @@ internal sealed class FontFace : IDisposable
         if (fallback != null || !raster.Owned) return false;
         bool missing = false;
         foreach (var rune in text.EnumerateRunes())
-        {
-            int c = rune.Value;
-            if (raster.Covered.Contains(c) || !allowed.Contains(c)) continue;
-            wanted.Add(c);
-            missing = true;
-        }
+            if (!raster.Covered.Contains(rune.Value) && allowed.Contains(rune.Value)) missing = true;
         if (!missing) return false;
-        var wider = Load(raster.PixelSize);
+        Want(text);
+        var wider = Load(raster.PixelSize, raster.OnPage ? raster.Slot : null);
         // Unloaded only once something replaces it: a failed load keeps the old raster.
         if (!wider.Owned) return false;
         Unload(raster);
@@ -92,12 +91,14 @@ internal sealed class FontFace : IDisposable
     }
 
     /// <summary>The raster to draw text whose line (ascent to descent) is <paramref name="pixelSize"/> pixels tall.</summary>
-    public RasterFont Get(float pixelSize, double now)
+    /// <paramref name="text"/>: what it is wanted for, so a raster made now holds its characters already.
+    public RasterFont Get(float pixelSize, double now, string? text = null)
     {
         if (fallback != null) return fallback;
         int size = PickRaster(pixelSize);
         if (!rasters.TryGetValue(size, out var raster))
         {
+            if (text != null) Want(text);
             raster = Load(size);
             rasters[size] = raster;
         }
@@ -132,8 +133,15 @@ internal sealed class FontFace : IDisposable
     /// </summary>
     public static int PaddingFor(int size) => (int)MathF.Ceiling(size * 0.06f) + 2;
 
-    private unsafe RasterFont Load(int size)
+    private void Want(string text)
     {
+        foreach (var rune in text.EnumerateRunes())
+            if (allowed.Contains(rune.Value)) wanted.Add(rune.Value);
+    }
+
+    private unsafe RasterFont Load(int size, (int X, int Y, int Width, int Height)? reuse = null)
+    {
+        var slot = default((int, int, int, int));
         int padding = PaddingFor(size);
         var codepoints = wanted.ToArray();
         Font font = default;
@@ -160,7 +168,7 @@ internal sealed class FontFace : IDisposable
                     Glyphs = glyphs,
                     Recs = recs,
                 };
-                onPage = Space?.Invoke() is { } space && TryLay(space, atlas, ref font);
+                onPage = Space?.Invoke() is { } space && TryLay(space, atlas, ref font, reuse, out slot);
                 if (!onPage) font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
                 Raylib_cs.Raylib.UnloadImage(atlas);
                 if (font.Texture.Id == 0)
@@ -179,34 +187,52 @@ internal sealed class FontFace : IDisposable
             // Outline taps past the atlas's edge read blank, not the other side.
             Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         }
-        return new RasterFont { Font = font, PixelSize = size, Owned = true, OnPage = onPage, Covered = [.. codepoints] };
+        return new RasterFont { Font = font, PixelSize = size, Owned = true, OnPage = onPage, Slot = slot, Covered = [.. codepoints] };
     }
+
+    /// <summary>Rows a raster's slot is rounded up to, so one made again with a few more characters fits where it was.</summary>
+    private const int SlotRows = 32;
 
     /// <summary>
     /// Copies the atlas's used rows into the page's spare rows as white with the glyphs' coverage
-    /// for alpha, and points the glyph rectangles there. False when there is no room.
+    /// for alpha, and points the glyph rectangles there: into <paramref name="reuse"/> (the slot of
+    /// the raster this one replaces) when it fits, else a new slot. False when there is no room.
     /// </summary>
-    private static unsafe bool TryLay(GlyphSpace space, Raylib_cs.Image atlas, ref Font font)
+    private static unsafe bool TryLay(GlyphSpace space, Raylib_cs.Image atlas, ref Font font, (int X, int Y, int Width, int Height)? reuse,
+        out (int X, int Y, int Width, int Height) slot)
     {
+        slot = default;
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return false;
         int used = 0;
         for (int i = 0; i < font.GlyphCount; i++)
             used = Math.Max(used, (int)MathF.Ceiling(font.Recs[i].Y + font.Recs[i].Height) + font.GlyphPadding);
         int width = atlas.Width, height = Math.Min(atlas.Height, used);
-        if (height <= 0 || !space.TryPlace(width, height, out int x, out int y)) return false;
-        var rgba = new byte[width * height * 4];
-        var source = (byte*)atlas.Data;
-        for (int i = 0; i < width * height; i++)
+        if (height <= 0) return false;
+        if (reuse is { } r && width <= r.Width && height <= r.Height) slot = r;
+        else
         {
-            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = source[i * 2];
-            rgba[i * 4 + 3] = source[i * 2 + 1];
+            int rows = (height + SlotRows - 1) / SlotRows * SlotRows;
+            if (!space.TryPlace(width, rows, out int x, out int y)) return false;
+            slot = (x, y, width, rows);
+        }
+        // The whole slot is written: what an earlier raster left there goes.
+        var rgba = new byte[slot.Width * slot.Height * 4];
+        var source = (byte*)atlas.Data;
+        for (int row = 0; row < height; row++)
+        {
+            for (int col = 0; col < width; col++)
+            {
+                int from = (row * atlas.Width + col) * 2, to = (row * slot.Width + col) * 4;
+                rgba[to] = rgba[to + 1] = rgba[to + 2] = source[from];
+                rgba[to + 3] = source[from + 1];
+            }
         }
         fixed (byte* p = rgba)
-            Raylib_cs.Raylib.UpdateTextureRec(space.Page, new Rectangle(x, y, width, height), p);
+            Raylib_cs.Raylib.UpdateTextureRec(space.Page, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), p);
         for (int i = 0; i < font.GlyphCount; i++)
         {
-            font.Recs[i].X += x;
-            font.Recs[i].Y += y;
+            font.Recs[i].X += slot.X;
+            font.Recs[i].Y += slot.Y;
         }
         font.Texture = space.Page;
         return true;

@@ -42,8 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.fonts = fonts;
         textShader = TextShader.TryLoad();
-        // Only the shader reads glyphs at the full size alone, as a mipmapped page needs.
-        if (textShader != null) fonts.Space = () => textures.Glyphs;
+        fonts.Space = () => textures.Glyphs;
     }
 
     /// <summary>Whether labels and their outlines are drawn in one pass (else as shifted copies).</summary>
@@ -359,7 +358,7 @@ internal sealed class SceneRenderer : IDisposable
         var face = text.Bold && fonts.Bold != null ? fonts.Bold : fonts.Regular;
         bool fakeBold = text.Bold && fonts.Bold == null;
         float px = em * face.LineFactor;
-        var raster = face.Get(px, now);
+        var raster = face.Get(px, now, text.Value);
         var layout = Layout(text, face, ref raster, px, rect.Width * ppuX);
         var font = raster.Font;
 

@@ -10,8 +10,6 @@ namespace Glimtide.Engine.Raylib;
 /// copies drawn first would, so a label is one run of quads instead of nine. Each vertex carries
 /// its outline in the normal (radius and outline colour index, both over a leading 1, since rlgl
 /// normalises normals); the colours sit in a small uniform table, so labels batch with each other.
-/// Glyphs are read at the full size only: they may lie on a mipmapped atlas page, whose smaller
-/// levels hold no glyphs.
 /// </summary>
 internal sealed class TextShader : IDisposable
 {
@@ -47,7 +45,7 @@ internal sealed class TextShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = textureLod(texture0, fragTexCoord, 0.0);
+            vec4 texel = texture(texture0, fragTexCoord);
             vec4 fill = fragColor * colDiffuse;
             float radius = fragOutline.x > 0.0 ? fragOutline.y / fragOutline.x : 0.0;
             if (radius <= 0.0)
@@ -63,7 +61,7 @@ internal sealed class TextShader : IDisposable
             for (int k = 0; k < 8; k++)
             {
                 float a = float(k) * 0.78539816;
-                clear *= 1.0 - textureLod(texture0, fragTexCoord - vec2(cos(a), sin(a)) * step, 0.0).a * outlineAlpha;
+                clear *= 1.0 - texture(texture0, fragTexCoord - vec2(cos(a), sin(a)) * step).a * outlineAlpha;
             }
             float under = 1.0 - clear;
             float over = texel.a * fill.a;

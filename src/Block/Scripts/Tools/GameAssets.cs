@@ -9,7 +9,7 @@ namespace Glimtide;
 internal static class GameAssets
 {
     /// <summary>Rows of the first atlas page left to the window for its glyphs.</summary>
-    public const int GlyphRows = 384;
+    public const int GlyphRows = 512;
 
     private static readonly Lazy<GameArt> LazyArt = new(() => GameArt.Create().OnPages(GlyphRows), LazyThreadSafetyMode.ExecutionAndPublication);
 
