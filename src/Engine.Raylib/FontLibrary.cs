@@ -80,6 +80,9 @@ internal sealed class FontFace : IDisposable
             if (!raster.Covered.Contains(rune.Value) && allowed.Contains(rune.Value)) missing = true;
         if (!missing) return false;
         Want(text);
+        // Labels drawn earlier this frame wait in the batch on the old raster's pixels, which the new
+        // one overwrites (or whose texture goes): they are drawn first.
+        Rlgl.DrawRenderBatchActive();
         var wider = Load(raster.PixelSize, raster.OnPage ? raster.Slot : null);
         // Unloaded only once something replaces it: a failed load keeps the old raster.
         if (!wider.Owned) return false;
@@ -152,8 +155,7 @@ internal sealed class FontFace : IDisposable
             var glyphs = Raylib_cs.Raylib.LoadFontData(data, fileData!.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs != null)
             {
-                Rectangle* recs = null;
-                var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+                var atlas = PackAtlas(glyphs, codepoints.Length, size, padding, out var recs);
                 // The glyphs' own images are in the atlas now: raylib would keep them beside it.
                 for (int i = 0; i < codepoints.Length; i++)
                 {
@@ -188,6 +190,54 @@ internal sealed class FontFace : IDisposable
             Raylib_cs.Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         }
         return new RasterFont { Font = font, PixelSize = size, Owned = true, OnPage = onPage, Slot = slot, Covered = [.. codepoints] };
+    }
+
+    /// <summary>
+    /// The glyphs in rows, each with <paramref name="padding"/> blank texels round it, in a grey-alpha
+    /// image (white, coverage for alpha) as raylib's own packing makes, but sized from the rows it
+    /// takes: raylib's guesses its size from the glyphs' area and drops the last glyphs of a small
+    /// set when they do not fit.
+    /// </summary>
+    private static unsafe Raylib_cs.Image PackAtlas(GlyphInfo* glyphs, int count, int size, int padding, out Rectangle* recs)
+    {
+        int rowHeight = size + 2 * padding;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            area += (long)(glyphs[i].Image.Width + 2 * padding) * rowHeight;
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * padding);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+        recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(Rectangle)));
+        int x = padding, y = padding;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width;
+            if (x + w + padding > width)
+                (x, y) = (padding, y + rowHeight);
+            recs[i] = new Rectangle(x, y, w, glyphs[i].Image.Height);
+            x += w + 2 * padding;
+        }
+        int height = y - padding + rowHeight;
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
+        for (int i = 0; i < width * height; i++)
+        {
+            data[i * 2] = 255;
+            data[i * 2 + 1] = 0;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            var source = (byte*)image.Data;
+            int gx = (int)recs[i].X, gy = (int)recs[i].Y;
+            for (int row = 0; row < image.Height; row++)
+                for (int col = 0; col < image.Width; col++)
+                    data[((gy + row) * width + gx + col) * 2 + 1] = source[row * image.Width + col];
+        }
+        return new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Rows a raster's slot is rounded up to, so one made again with a few more characters fits where it was.</summary>

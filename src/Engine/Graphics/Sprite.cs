@@ -31,7 +31,7 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
 
     /// <summary>
-    /// Regions of the same texture holding the sprite at half its size, then a quarter (its own
+    /// Regions of the same texture holding the sprite at half its size, a quarter and so on (its own
     /// mipmap levels, laid out beside it on an atlas page): what it is drawn from when drawn small.
     /// </summary>
     public IReadOnlyList<Rect> Smaller { get; }

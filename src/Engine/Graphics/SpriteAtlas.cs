@@ -3,8 +3,8 @@ namespace Glimtide.Engine.Graphics;
 /// <summary>
 /// Sprites laid onto shared pages, so a frame draws from a texture or two instead of one per
 /// sprite. A page has no mipmaps: each sprite lies on it at its full size and, beside that, at
-/// half and a quarter of it (its own mipmap levels, <see cref="Sprite.Smaller"/>), which a sprite
-/// drawn small is drawn from. Round each copy its edge texels are repeated outwards, so filtering
+/// a half, a quarter and an eighth of it (its own mipmap levels, <see cref="Sprite.Smaller"/>),
+/// which a sprite drawn small is drawn from. Round each copy its edge texels are repeated outwards, so filtering
 /// at its edges reads what clamping a texture of its own would: a stretched 9-slice keeps exact
 /// edges, and no level of one sprite bleeds into another's. The page's pixels are made once and
 /// handed to the backend; nothing of them stays in memory after (they are made again, by drawing
@@ -23,8 +23,8 @@ public sealed class SpriteAtlas
     /// <summary>Edge texels repeated outwards round each copy: more than a bilinear tap reaches.</summary>
     public const int Extrude = 2;
 
-    /// <summary>Smaller copies laid beside each sprite: half and a quarter of its size.</summary>
-    public const int SmallerCopies = 2;
+    /// <summary>Smaller copies laid beside each sprite: a half, a quarter and an eighth of its size (an icon in a small button).</summary>
+    public const int SmallerCopies = 3;
 
     /// <summary>The white block's side.</summary>
     public const int WhiteSide = 4;
