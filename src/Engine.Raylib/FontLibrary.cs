@@ -198,7 +198,7 @@ internal sealed class FontFace : IDisposable
     /// takes: raylib's guesses its size from the glyphs' area and drops the last glyphs of a small
     /// set when they do not fit.
     /// </summary>
-    private static unsafe Raylib_cs.Image PackAtlas(GlyphInfo* glyphs, int count, int size, int padding, out Rectangle* recs)
+    internal static unsafe Raylib_cs.Image PackAtlas(GlyphInfo* glyphs, int count, int size, int padding, out Rectangle* recs)
     {
         int rowHeight = size + 2 * padding;
         long area = 0;
