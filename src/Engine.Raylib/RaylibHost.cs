@@ -148,7 +148,9 @@ public sealed class RaylibHost : GameHost
     public bool IsFullscreen => fullscreen;
 
     /// <summary>Display pixels per logical pixel, read when the window opened.</summary>
-    public float PixelScale { get; private set; } = 1f;
+    public override float PixelScale => pixelScale;
+
+    private float pixelScale = 1f;
 
     /// <summary>Seconds since the host was made, on the clock the frame is timed by.</summary>
     private double Seconds => clock.Elapsed.TotalSeconds;
@@ -356,7 +358,7 @@ public sealed class RaylibHost : GameHost
         // Mirrored objects flip the winding of their quads; draw both faces.
         Rlgl.DisableBackfaceCulling();
 
-        PixelScale = Window.HighDpi ? DisplayScale() : 1f;
+        pixelScale = Window.HighDpi ? DisplayScale() : 1f;
         int wantW = Scaled(Window.Width), wantH = Scaled(Window.Height);
         bool restore = true;
         // Asked of the X server at most once, and only when wanted: each query is a round trip per monitor.

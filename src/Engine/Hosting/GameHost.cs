@@ -129,6 +129,9 @@ public abstract class GameHost : IDisposable
 
     public Camera Camera { get; }
 
+    /// <summary>The display's pixels per logical pixel (2 on a display scaled 2x); 1 headless.</summary>
+    public virtual float PixelScale => 1f;
+
     /// <summary>The window's size in logical pixels (the headless host's is the default half-scale window).</summary>
     public Vector2 WindowSize { get; private set; } = DefaultWindowSize;
 

@@ -117,7 +117,8 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     public ImageFit ShownSize(Image image, bool keepAspect = false)
     {
         var canvas = Host.CanvasSize;
-        float pixelsPerUnit = canvas.Y > 0 ? Host.WindowSize.Y / canvas.Y : 1;
+        // The display's own pixels: on one scaled 2x, a photo decoded at the logical size would be enlarged.
+        float pixelsPerUnit = (canvas.Y > 0 ? Host.WindowSize.Y / canvas.Y : 1) * Host.PixelScale;
         var size = image.Owner.Size * pixelsPerUnit;
         for (var o = image.Owner; o != null; o = o.Parent)
             size *= new Vector2(MathF.Max(1, MathF.Abs(o.LocalScale.X)), MathF.Max(1, MathF.Abs(o.LocalScale.Y)));
