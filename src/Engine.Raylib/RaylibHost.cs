@@ -134,6 +134,15 @@ public sealed class RaylibHost : GameHost
     /// <summary>What the last drawn frame drew.</summary>
     public DrawCounts LastDrawCounts { get; private set; }
 
+    /// <summary>What the renderer holds now, for the memory report: on the main thread, with the window open.</summary>
+    public RendererMemory RendererMemory()
+    {
+        if (renderer == null || fonts == null) return default;
+        var (gpu, cpu) = renderer.Textures.Bytes();
+        var (rasters, atlas, glyphs) = fonts.Bytes();
+        return new RendererMemory(renderer.Textures.Count, gpu, cpu, rasters, atlas, glyphs);
+    }
+
     public long FramesDrawn { get; private set; }
 
     /// <summary>A screenshot waits for the next drawn frame.</summary>
