@@ -192,7 +192,10 @@ internal static class ProcFs
         if (name.StartsWith("libraylib", StringComparison.Ordinal)) return "raylib (libraylib)";
         if (name.StartsWith("libgallium", StringComparison.Ordinal) || name.Contains("swrast", StringComparison.Ordinal) || name.StartsWith("libLLVM", StringComparison.Ordinal) ||
             name.StartsWith("libGL", StringComparison.Ordinal) || name.StartsWith("libglapi", StringComparison.Ordinal) || name.StartsWith("libEGL", StringComparison.Ordinal) ||
-            name.StartsWith("libdrm", StringComparison.Ordinal) || path.Contains("/dri/", StringComparison.Ordinal) || name.StartsWith("libgbm", StringComparison.Ordinal))
+            name.StartsWith("libdrm", StringComparison.Ordinal) || path.Contains("/dri/", StringComparison.Ordinal) || name.StartsWith("libgbm", StringComparison.Ordinal) ||
+            // What LLVM brings along.
+            name.StartsWith("libz3", StringComparison.Ordinal) || name.StartsWith("libxml2", StringComparison.Ordinal) || name.StartsWith("libzstd", StringComparison.Ordinal) ||
+            name.StartsWith("libelf", StringComparison.Ordinal) || name.StartsWith("libsensors", StringComparison.Ordinal) || name.StartsWith("libedit", StringComparison.Ordinal))
             return "Mesa/llvmpipe (libgallium, LLVM, GL)";
         if (name is "libcoreclr.so" or "libclrjit.so" or "libhostfxr.so" or "libhostpolicy.so" or "libSystem.Native.so" or "libclrgc.so" ||
             name.StartsWith("libSystem.", StringComparison.Ordinal) || name.StartsWith("libmscordaccore", StringComparison.Ordinal) ||
@@ -205,6 +208,8 @@ internal static class ProcFs
         if (name.StartsWith("Glimtide.", StringComparison.Ordinal) || name == "GlimtideBlocks.dll" || name.StartsWith("Raylib-cs", StringComparison.Ordinal) || name.StartsWith("SkiaSharp.dll", StringComparison.Ordinal))
             return "game and library assemblies";
         if (name.EndsWith(".dll", StringComparison.Ordinal)) return "other framework assemblies";
+        if (name.StartsWith("libicu", StringComparison.Ordinal)) return "runtime: ICU (globalization)";
+        if (path.StartsWith("/SYSV", StringComparison.Ordinal)) return "X11 shared-memory images (SYSV)";
         if (name.StartsWith("libX", StringComparison.Ordinal) || name.StartsWith("libxcb", StringComparison.Ordinal)) return "X11 libraries";
         if (name.StartsWith("ld-linux", StringComparison.Ordinal) || name.StartsWith("libc.so", StringComparison.Ordinal) || name.StartsWith("libstdc++", StringComparison.Ordinal) ||
             name.StartsWith("libm.so", StringComparison.Ordinal) || name.StartsWith("libgcc", StringComparison.Ordinal))

@@ -147,7 +147,8 @@ try
     Directory.CreateDirectory(dir);
     var scenes = new SceneBench(chosen, frames, rounds, dir);
     var latency = new LatencyBench(presses);
-    host.AfterDraw = mode == "scenes" ? scenes.AfterFrame : latency.AfterFrame;
+    var play = new PlayBench(seconds);
+    host.AfterDraw = mode switch { "scenes" => scenes.AfterFrame, "play" => play.AfterFrame, _ => latency.AfterFrame };
     // Drawing every frame: a press changes nothing on the backdrop, and the frame that has it must still be swapped.
     if (mode == "latency") host.ForceRedrawEveryFrame = true;
     host.Run(() =>
@@ -159,7 +160,9 @@ try
     });
 
     Console.WriteLine($"window {width}x{height}, {Environment.ProcessorCount} cores, load {Stats.LoadAverage()}");
+    if (mode == "scenes") Console.WriteLine($"drawn at {scenes.DisplayPixels.Width}x{scenes.DisplayPixels.Height} display pixels");
     if (mode == "scenes") ReportScenes(scenes.Results);
+    else if (mode == "play") PlayBench.Report(play.Results);
     else if (!ReportLatency(latency)) return 1;
 }
 finally
@@ -183,15 +186,15 @@ static void ReportScenes(List<SceneResult> results)
                           $"{r.Natural.Average(s => (double)s.Bytes),14:F0} {Stats.F(r.NaturalProcessMs / r.Natural.Count),18} {r.ResidentMiB,8:F0}");
     }
     Console.WriteLine();
-    Console.WriteLine("Every frame drawn: the engine against a bare replay of the scene's busiest recorded frame, turn about.");
-    Console.WriteLine($"{"scene",-24} {"engine p50",11} {"p95",7} {"p99",7} {"bare p50",9} {"p95",7} {"p99",7} {"engine/bare",12} {"process CPU ratio",18} {"update p50",11} {"replay differs",15}  busiest frame");
+    Console.WriteLine("Every frame drawn: the engine against a bare replay of the same frames (recorded just before), turn about; replay differs: the worst of the frames checked.");
+    Console.WriteLine($"{"scene",-24} {"engine p50",11} {"p95",7} {"p99",7} {"bare p50",9} {"p95",7} {"p99",7} {"engine/bare",12} {"process CPU ratio",18} {"update p50",11} {"replay differs",15}  busiest frame recorded");
     foreach (var r in results)
     {
         var e = r.Engine.Select(s => s.CpuMs).ToList();
         var b = r.Bare.Select(s => s.CpuMs).ToList();
         double ratio = Stats.Percentile(e, 50) / Stats.Percentile(b, 50);
         double processRatio = r.Bare.Count == 0 ? double.NaN : r.EngineProcessMs / r.Engine.Count / (r.BareProcessMs / r.Bare.Count);
-        Console.WriteLine($"{r.Name,-24} {P(e, 50),11} {P(e, 95),7} {P(e, 99),7} {P(b, 50),9} {P(b, 95),7} {P(b, 99),7} {Stats.F(ratio),12} {Stats.F(processRatio),18} {P(r.Engine.Select(s => s.UpdateCpuMs), 50),11} {Stats.F(r.PixelsDiffering * 100, 3) + " %",15}  {r.Recorded}");
+        Console.WriteLine($"{r.Name,-24} {P(e, 50),11} {P(e, 95),7} {P(e, 99),7} {P(b, 50),9} {P(b, 95),7} {P(b, 99),7} {Stats.F(ratio),12} {Stats.F(processRatio),18} {P(r.Engine.Select(s => s.UpdateCpuMs), 50),11} {Stats.F(r.PixelsDiffering * 100, 3) + " %",15}  {r.Busiest}");
     }
 }
 

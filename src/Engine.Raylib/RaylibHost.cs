@@ -806,12 +806,7 @@ public sealed class RaylibHost : GameHost
         if (path != null)
         {
             // Read the finished back buffer before it is swapped away.
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib_cs.Raylib.LoadImageFromScreen();
-            // raylib reads the screen times the display scale, as if drawing were in logical pixels;
-            // ours is in the display's own, so the frame is the bottom-left part of what it read.
-            if (shot.Width > w || shot.Height > h)
-                Raylib_cs.Raylib.ImageCrop(ref shot, new Rectangle(0, shot.Height - h, Math.Min(w, shot.Width), Math.Min(h, shot.Height)));
+            shot = ScreenshotFile.ReadBackBuffer(w, h);
         }
         // EndDrawing would poll input here, before the sleep: the loop polls after it instead.
         Rlgl.DrawRenderBatchActive();
