@@ -43,6 +43,9 @@ internal sealed class PlayBench(double seconds)
             host.Scenes.LoadNow(Games[index].Scene);
             script = new LevelClearing();
             (measuring, startedAt) = (false, now);
+            // The scene is built at the end of this frame: play from the next.
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            return;
         }
         else if (!measuring && now - startedAt >= 2)
         {
