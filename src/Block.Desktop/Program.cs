@@ -362,7 +362,10 @@ internal sealed class RunDirector : IDisposable
         var scene = host.Scenes.ActiveSceneName;
         if (startStep == 0 && host.LastFrameDrawn)
         {
-            StartPhases.Mark("first frame drawn");
+            var frame = host.FrameTimings[host.FrameTimings.Count - 1];
+            var uploaded = host.RendererMemory();
+            StartPhases.Mark(string.Create(CultureInfo.InvariantCulture,
+                $"first frame drawn (its update {frame.UpdateMs:F0} ms, its drawing {frame.DrawMs:F0} ms with {uploaded.Textures} textures, {uploaded.TextureBytes / 1048576.0:F1} MiB, uploaded)"));
             // At once, for a bench timing the start from outside the process.
             Console.Out.WriteLine("bench: first frame drawn");
             Console.Out.Flush();
