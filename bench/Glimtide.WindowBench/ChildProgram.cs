@@ -85,20 +85,27 @@ internal sealed class ChildProgram : IDisposable
         }
     }
 
-    /// <summary>Asks for the memory report (SIGUSR1) and returns its figures; empty if it does not come.</summary>
-    public Dictionary<string, double> MemoryReport()
+    /// <summary>
+    /// Asks for the memory report (SIGUSR1; with <paramref name="collected"/>, SIGUSR2: after a
+    /// full collection) and returns its figures; empty if it does not come.
+    /// </summary>
+    public Dictionary<string, double> MemoryReport(bool collected = false)
     {
-        string? before = Last("memory");
-        if (Kill(process.Id, SigUsr1) != 0) return new();
+        string what = collected ? "memory after a full collection " : "memory gc";
+        string? before = Last(what);
+        if (Kill(process.Id, collected ? SigUsr2 : SigUsr1) != 0) return new();
         var deadline = Stopwatch.StartNew();
         string? line = null;
-        while (deadline.Elapsed.TotalSeconds < 5 && ((line = Last("memory")) == null || line == before)) Thread.Sleep(20);
+        while (deadline.Elapsed.TotalSeconds < 5 && ((line = Last(what)) == null || line == before)) Thread.Sleep(20);
         if (line == null || line == before) return new();
-        return line["memory ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => p.Split('='))
             .Where(p => p.Length == 2 && double.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Waits for it to end by itself; false when it has not in <paramref name="seconds"/>.</summary>
+    public bool WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds));
 
     /// <summary>Ends it the normal way (SIGTERM: the game's quit save runs), killed if it does not go.</summary>
     public int Stop(double seconds = 15)
@@ -118,7 +125,7 @@ internal sealed class ChildProgram : IDisposable
         process.Dispose();
     }
 
-    private const int SigTerm = 15, SigUsr1 = 10;
+    private const int SigTerm = 15, SigUsr1 = 10, SigUsr2 = 12;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);

@@ -6,7 +6,7 @@ namespace Glimtide.WindowBench;
 
 /// <summary>What one run of a program measured over its idle window.</summary>
 internal sealed record IdleRun(string Program, string Screen, double CpuPercent, Dictionary<string, long> Memory, long RssMax,
-    List<(string Owner, long Rss, long Pss)> Owners, Dictionary<string, double> Report, double SettledMs);
+    List<(string Owner, long Rss, long Pss)> Owners, Dictionary<string, double> Report, double SettledMs, Dictionary<string, double> Collected, long RssCollected);
 
 /// <summary>
 /// The program a player runs (the game built from src/Block.Desktop, or a bundle's), and the floor
@@ -84,8 +84,11 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         var memory = ProcFs.Memory(child.Id);
         var owners = ProcFs.ByOwner(child.Id);
         var report = child.MemoryReport();
+        // Then what a full collection would give back (the floor has no such report: it would end on the signal).
+        var collected = program == "game" ? child.MemoryReport(collected: true) : new();
+        long rssCollected = program == "game" ? ProcFs.Memory(child.Id).GetValueOrDefault("VmRSS") : 0;
         child.Stop();
-        var run = new IdleRun(program, screen, cpu, memory, rssMax, owners, report, settled);
+        var run = new IdleRun(program, screen, cpu, memory, rssMax, owners, report, settled, collected, rssCollected);
         Console.WriteLine(string.Create(Ci, $"  {program,-6} {screen,-8} settled at {settled / 1000,5:F1} s  CPU {cpu,5:F2} %  RSS {MiB(memory.GetValueOrDefault("VmRSS")),6:F1} MiB  PSS {MiB(memory.GetValueOrDefault("Pss")),6:F1}  load {Stats.LoadAverage()}"));
         return run;
     }
@@ -130,6 +133,8 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
             Console.WriteLine($"{key,-42}" + string.Concat(columns.Select(c => !c.Run.Report.TryGetValue(key, out var v) ? $" {"-",9}"
                 : bytes ? string.Create(Ci, $" {v / 1048576,9:F1}") : string.Create(Ci, $" {v,9:F0}"))));
         }
+        Console.WriteLine($"{"gc_heap after a full collection",-42}" + string.Concat(columns.Select(c => c.Run.Collected.TryGetValue("gc_heap", out var v) ? string.Create(Ci, $" {v / 1048576,9:F1}") : $" {"-",9}")));
+        Console.WriteLine($"{"VmRSS after a full collection",-42}" + string.Concat(columns.Select(c => c.Run.RssCollected > 0 ? string.Create(Ci, $" {MiB(c.Run.RssCollected),9:F1}") : $" {"-",9}")));
     }
 
     private static IEnumerable<(IdleRun Floor, IdleRun Game)> Pairs(List<IdleRun> runs, string screen)
@@ -158,7 +163,8 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
             {
                 g = child.WaitFor("first frame drawn", 60);
                 // It goes on to the home screen and prints its phases as it quits.
-                child.Stop(60);
+                child.WaitForExit(60);
+                child.Stop();
                 phases = child.Output().SkipWhile(l => !l.StartsWith("start-up phases", StringComparison.Ordinal)).ToList();
             }
             // The first pair warms the disk cache.

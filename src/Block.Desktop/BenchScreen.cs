@@ -9,19 +9,19 @@ namespace Glimtide.Desktop;
 
 /// <summary>
 /// --bench-screen: takes the real program to one screen as a player would get there, says when it
-/// is still, and reports what holds memory when asked (SIGUSR1), so a bench outside the process
+/// is still, and reports what holds memory when asked (SIGUSR1; SIGUSR2 after a full collection), so a bench outside the process
 /// measures resident memory and idle CPU of exactly what a player runs.
 /// </summary>
 internal sealed class BenchScreen : IDisposable
 {
-    /// <summary>Linux's SIGUSR1: the bench asks for the memory report with it.</summary>
-    private const int SigUsr1 = 10;
+    /// <summary>Linux's SIGUSR1 asks for the memory report; SIGUSR2 for it after a full compacting collection.</summary>
+    private const int SigUsr1 = 10, SigUsr2 = 12;
 
     private readonly RaylibHost host;
     private readonly string screen;
     private readonly TextWriter output;
-    private readonly PosixSignalRegistration? signal;
-    private volatile bool reportAsked;
+    private readonly PosixSignalRegistration? signal, collectSignal;
+    private volatile bool reportAsked, collectAsked;
     private Step step;
     private double stepAt;
     private int wheelFrames;
@@ -39,6 +39,12 @@ internal sealed class BenchScreen : IDisposable
                 c.Cancel = true;
                 reportAsked = true;
             });
+        if (OperatingSystem.IsLinux())
+            collectSignal = PosixSignalRegistration.Create((PosixSignal)SigUsr2, c =>
+            {
+                c.Cancel = true;
+                collectAsked = true;
+            });
     }
 
     public void AfterFrame()
@@ -47,6 +53,14 @@ internal sealed class BenchScreen : IDisposable
         {
             reportAsked = false;
             Say("memory " + MemoryReport(host));
+        }
+        if (collectAsked)
+        {
+            // What of the heap is live: an idle game allocates nothing, so garbage of the start can sit there for good.
+            collectAsked = false;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            Say("memory after a full collection " + MemoryReport(host));
         }
         double now = host.Clock.RealTime;
         switch (step)
@@ -137,5 +151,9 @@ internal sealed class BenchScreen : IDisposable
             $"assemblies={assemblies.Length} aspnet_assemblies={aspNet} jit_methods={JitInfo.GetCompiledMethodCount()}");
     }
 
-    public void Dispose() => signal?.Dispose();
+    public void Dispose()
+    {
+        signal?.Dispose();
+        collectSignal?.Dispose();
+    }
 }

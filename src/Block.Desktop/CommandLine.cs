@@ -50,7 +50,8 @@ public sealed record CommandLine
           --bench-screen SCREEN   open home, level, classic or album (every photo counted won, then
                                   scrolled to the bottom with the wheel) past the loading bar, print
                                   "bench: settled" once it is still, and print a memory report line on
-                                  SIGUSR1; needs --data-dir (a bench's own record)
+                                  SIGUSR1 (SIGUSR2: after a full collection); needs --data-dir (a
+                                  bench's own record)
           --app-version V         the version string the game reports
           --ads MODE              none (default) or demo: stand-in advertisements in the window
           --debug-keys            developer keys: A on a character plays its unlock without a card
