@@ -216,6 +216,10 @@ internal static class ProcFs
             return "game and library assemblies";
         if (name.EndsWith(".dll", StringComparison.Ordinal)) return "other framework assemblies";
         if (name.StartsWith("libicu", StringComparison.Ordinal)) return "runtime: ICU (globalization)";
+        if (name.StartsWith("libcrypto", StringComparison.Ordinal) || name.StartsWith("libssl", StringComparison.Ordinal)) return "OpenSSL (the runtime's cryptography)";
+        if (name.StartsWith("libpulse", StringComparison.Ordinal) || name.StartsWith("libasound", StringComparison.Ordinal) || path.Contains("/pulseaudio/", StringComparison.Ordinal) ||
+            path.Contains("/alsa-lib/", StringComparison.Ordinal) || name.StartsWith("libsndfile", StringComparison.Ordinal))
+            return "sound clients (PulseAudio, ALSA)";
         if (path.StartsWith("/SYSV", StringComparison.Ordinal)) return "X11 shared-memory images (SYSV)";
         if (name.StartsWith("libX", StringComparison.Ordinal) || name.StartsWith("libxcb", StringComparison.Ordinal)) return "X11 libraries";
         if (name.StartsWith("ld-linux", StringComparison.Ordinal) || name.StartsWith("libc.so", StringComparison.Ordinal) || name.StartsWith("libstdc++", StringComparison.Ordinal) ||
