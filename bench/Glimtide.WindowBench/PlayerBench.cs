@@ -125,7 +125,7 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         Console.WriteLine($"{"total (VmRSS)",-42}" + string.Concat(columns.Select(c => string.Create(Ci, $" {MiB(c.Run.Memory.GetValueOrDefault("VmRSS")),9:F1}"))));
         Console.WriteLine();
         Console.WriteLine("What the program says it holds (its memory report; MiB unless a count):");
-        string[] keys = ["gc_heap", "gc_committed", "gc_fragmented", "texture_bytes", "cpu_pixel_bytes", "font_atlas_bytes", "glyph_image_bytes", "encoded_photo_bytes",
+        string[] keys = ["gc_heap", "gc_heap_at_last_gc", "gc_committed", "gc_fragmented", "texture_bytes", "cpu_pixel_bytes", "font_atlas_bytes", "glyph_image_bytes", "encoded_photo_bytes",
                          "textures", "font_rasters", "whole_photos", "thumbnails", "assemblies", "aspnet_assemblies", "jit_methods"];
         foreach (var key in keys)
         {
@@ -199,7 +199,7 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         var clock = Stopwatch.StartNew();
         double nextSample = 0;
         int actions = 0;
-        Console.WriteLine($"{"minute",7} {"RSS MiB",8} {"PSS MiB",8} {"GC heap MiB",12} {"textures MiB",13} {"gen0",6} {"actions",8}  load");
+        Console.WriteLine($"{"minute",7} {"RSS MiB",8} {"PSS MiB",8} {"GC heap MiB",12} {"allocated MiB",14} {"textures MiB",13} {"gen0",6} {"gen2",6} {"actions",8}  load");
         while (clock.Elapsed.TotalMinutes < minutes && !child.HasExited)
         {
             if (clock.Elapsed.TotalSeconds >= nextSample)
@@ -207,7 +207,8 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
                 var m = ProcFs.Memory(child.Id);
                 var r = child.MemoryReport();
                 Console.WriteLine(string.Create(Ci,
-                    $"{clock.Elapsed.TotalMinutes,7:F1} {MiB(m.GetValueOrDefault("VmRSS")),8:F1} {MiB(m.GetValueOrDefault("Pss")),8:F1} {r.GetValueOrDefault("gc_heap") / 1048576,12:F1} {r.GetValueOrDefault("texture_bytes") / 1048576,13:F1} {r.GetValueOrDefault("gen0"),6:F0} {actions,8}  {Stats.LoadAverage()}"));
+                    $"{clock.Elapsed.TotalMinutes,7:F1} {MiB(m.GetValueOrDefault("VmRSS")),8:F1} {MiB(m.GetValueOrDefault("Pss")),8:F1} {r.GetValueOrDefault("gc_heap") / 1048576,12:F1} " +
+                    $"{r.GetValueOrDefault("gc_allocated") / 1048576,14:F1} {r.GetValueOrDefault("texture_bytes") / 1048576,13:F1} {r.GetValueOrDefault("gen0"),6:F0} {r.GetValueOrDefault("gen2"),6:F0} {actions,8}  {Stats.LoadAverage()}"));
                 nextSample += everySeconds;
             }
             Act(xtest, random, x, y, w, h);

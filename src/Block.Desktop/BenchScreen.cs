@@ -33,18 +33,17 @@ internal sealed class BenchScreen : IDisposable
         this.host = host;
         this.screen = screen;
         this.output = output;
-        if (OperatingSystem.IsLinux())
-            signal = PosixSignalRegistration.Create((PosixSignal)SigUsr1, c =>
-            {
-                c.Cancel = true;
-                reportAsked = true;
-            });
-        if (OperatingSystem.IsLinux())
-            collectSignal = PosixSignalRegistration.Create((PosixSignal)SigUsr2, c =>
-            {
-                c.Cancel = true;
-                collectAsked = true;
-            });
+        if (!OperatingSystem.IsLinux()) return;
+        signal = PosixSignalRegistration.Create((PosixSignal)SigUsr1, c =>
+        {
+            c.Cancel = true;
+            reportAsked = true;
+        });
+        collectSignal = PosixSignalRegistration.Create((PosixSignal)SigUsr2, c =>
+        {
+            c.Cancel = true;
+            collectAsked = true;
+        });
     }
 
     public void AfterFrame()
@@ -143,7 +142,8 @@ internal sealed class BenchScreen : IDisposable
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         int aspNet = assemblies.Count(a => a.GetName().Name?.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal) == true);
         return string.Create(CultureInfo.InvariantCulture,
-            $"gc_heap={gc.HeapSizeBytes} gc_committed={gc.TotalCommittedBytes} gc_fragmented={gc.FragmentedBytes} " +
+            // The GC's own figures are as its last collection left them; an idle game may have had none for minutes.
+            $"gc_heap={GC.GetTotalMemory(forceFullCollection: false)} gc_heap_at_last_gc={gc.HeapSizeBytes} gc_committed={gc.TotalCommittedBytes} gc_fragmented={gc.FragmentedBytes} " +
             $"gc_allocated={GC.GetTotalAllocatedBytes()} gen0={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} " +
             $"textures={r.Textures} texture_bytes={r.TextureBytes} cpu_pixel_bytes={r.CpuPixelBytes} " +
             $"font_rasters={r.FontRasters} font_atlas_bytes={r.FontAtlasBytes} glyph_image_bytes={r.GlyphImageBytes} " +
