@@ -47,15 +47,14 @@ internal sealed class ChildProgram : IDisposable
     }
 
     /// <summary>Milliseconds from the start to the first line beginning "bench: " + <paramref name="what"/>, or NaN on timeout or exit.</summary>
-    public double WaitFor(string what, double timeoutSeconds, string? after = null)
+    public double WaitFor(string what, double timeoutSeconds)
     {
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed.TotalSeconds < timeoutSeconds)
         {
             lock (lines)
                 foreach (var (at, line) in lines)
-                    if (line.StartsWith("bench: " + what, StringComparison.Ordinal) && (after == null || !line.Equals(after, StringComparison.Ordinal)))
-                        return at;
+                    if (line.StartsWith("bench: " + what, StringComparison.Ordinal)) return at;
             if (process.HasExited) return double.NaN;
             Thread.Sleep(20);
         }
