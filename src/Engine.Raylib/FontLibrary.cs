@@ -52,6 +52,19 @@ internal sealed class FontFace : IDisposable
 
     public int LoadedCount => rasters.Count;
 
+    /// <summary>For the memory report: the atlases' texel bytes (grey and alpha) and the glyph images raylib keeps on the CPU.</summary>
+    public unsafe (long AtlasBytes, long GlyphBytes) Bytes()
+    {
+        long atlas = 0, glyphs = 0;
+        foreach (var r in rasters.Values)
+        {
+            if (!r.Owned) continue;
+            atlas += (long)r.Font.Texture.Width * r.Font.Texture.Height * 2;
+            for (int i = 0; i < r.Font.GlyphCount; i++) glyphs += (long)r.Font.Glyphs[i].Image.Width * r.Font.Glyphs[i].Image.Height;
+        }
+        return (atlas, glyphs);
+    }
+
     /// <summary>The raster to draw text whose line (ascent to descent) is <paramref name="pixelSize"/> pixels tall.</summary>
     public RasterFont Get(float pixelSize, double now)
     {
@@ -169,6 +182,14 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>A real bold face, or null: bold text is then drawn twice, a pixel apart.</summary>
     public FontFace? Bold { get; }
+
+    /// <summary>Rasters loaded, their atlases' bytes and the glyph images' bytes, both faces.</summary>
+    public (int Rasters, long AtlasBytes, long GlyphBytes) Bytes()
+    {
+        var (atlas, glyphs) = Regular.Bytes();
+        var (boldAtlas, boldGlyphs) = Bold?.Bytes() ?? (0, 0);
+        return (Regular.LoadedCount + (Bold?.LoadedCount ?? 0), atlas + boldAtlas, glyphs + boldGlyphs);
+    }
 
     public void Sweep(double now, double maxIdleSeconds = 30)
     {

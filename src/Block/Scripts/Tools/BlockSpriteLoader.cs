@@ -38,6 +38,9 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     /// <summary>Address to the photo's file as downloaded.</summary>
     internal readonly RecentCache<byte[]> encodedCache = new(EncodedBytesKept, body => body.Length);
 
+    /// <summary>For the memory report: whole photos and thumbnails kept, and the encoded files' bytes.</summary>
+    public (int WholePhotos, int Thumbnails, long EncodedBytes) CacheFigures() => (spriteCache.Count, thumbnailCache.Count, encodedCache.Weight);
+
     // Thumbnails asked for again while on their way wait for the one decode.
     private readonly Dictionary<string, List<Action<Sprite>>> thumbnailsComing = new(StringComparer.Ordinal);
 
