@@ -23,8 +23,9 @@ public static class JsonFields
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, indented ? Indented : Compact);
 
+    // By the value's own type: a record handed over as an object is written as what it is.
     internal static byte[] ToJsonUtf8<T>(T value, bool indented = false) =>
-        JsonSerializer.SerializeToUtf8Bytes(value, indented ? Indented : Compact);
+        JsonSerializer.SerializeToUtf8Bytes(value, value?.GetType() ?? typeof(T), indented ? Indented : Compact);
 
     /// <summary>
     /// False, with a short reason, for text that is not JSON, has trailing content, holds values

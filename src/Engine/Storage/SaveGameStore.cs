@@ -143,7 +143,7 @@ public sealed partial class SaveGameStore
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
         {
-            _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
+            _log.Error($"save '{key}': cannot serialise {value.GetType().Name}: {e.Message}");
             return null;
         }
     }

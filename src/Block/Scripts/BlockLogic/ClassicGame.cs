@@ -270,7 +270,7 @@ public sealed class ClassicGame : Component
     {
         if (ended || play == null) return;
         BookGiftStars();
-        ClassicInProgress.Store(Host).Keep(Capture(play.model));
+        ClassicInProgress.Store(Host).KeepCapture(Capture(play.model));
         UpdateRedeal();
     }
 

@@ -23,7 +23,7 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         }
         // A board that never held a target is no level to carry on.
         if (!model.Board.HadTargets) return;
-        LevelInProgress.Store(Host).Keep(Capture(model));
+        LevelInProgress.Store(Host).KeepCapture(Capture(model));
     }
 
     /// <summary>The level is over for this board (won, or to be played afresh): its stored copy goes and is not written again.</summary>

@@ -35,7 +35,7 @@ public sealed class BlockSaver
     {
         this.host = host;
         this.record = record;
-        writer = new RecordWriter(host.SaveGames, host.Background, BlockData.Key);
+        writer = host.RecordWriterOf(BlockData.Key);
         writer.Finished += OnWritten;
         host.AtFrameEnd(FrameEnd);
     }

@@ -29,6 +29,16 @@ internal readonly struct KeptRecord<T>(GameHost host, string key, string what) w
         if (bytes != null) Writer.Begin(bytes);
     }
 
+    /// <summary>
+    /// As <see cref="Keep"/>, for a fresh capture that no one changes after: the writer's thread
+    /// serialises it, not the frame that made the move.
+    /// </summary>
+    public void KeepCapture(T capture)
+    {
+        if (IsHeld) return;
+        Writer.BeginRecord(capture);
+    }
+
     /// <summary>There is a record, on disk or on its way there.</summary>
     public bool Exists => Writer.TryGetUnwritten(out var snapshot) ? snapshot != null : host.SaveGames.Exists(key);
 
