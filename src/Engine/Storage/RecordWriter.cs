@@ -46,12 +46,16 @@ public sealed class RecordWriter : IDisposable
 
     public string Key { get; }
 
-    /// <summary>A background write is running or waiting to run.</summary>
+    /// <summary>
+    /// A background write is running or waiting to run with a change not on disk yet. One left
+    /// behind by a newer write on the spot (the quit's) does not count: it will only find itself
+    /// out of date.
+    /// </summary>
     public bool IsWriting
     {
         get
         {
-            lock (queueGate) return writing;
+            lock (queueGate) return writing && Interlocked.Read(ref onDisk) < Interlocked.Read(ref taken);
         }
     }
 
