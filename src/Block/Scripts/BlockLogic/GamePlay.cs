@@ -283,7 +283,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     {
         if (highlightingBlocks.Count == 0 || !CommitPlacement()) return false;
         Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"placed {currentShape!.ShapeID} at ({previewRow}, {previewColumn})"));
-        currentShape!.Owner.Destroy();
+        BlockShapeSpawner.Instance.PutAway(currentShape!);
         currentShape = null;
         model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
@@ -301,8 +301,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         ClearHighlighting();
         currentShape!.ShowFits(true);
         var piece = currentShape.Owner;
-        piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds);
-        piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
+        piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds).Recycle();
+        piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds).Recycle();
         currentShape = null;
         model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
