@@ -24,6 +24,7 @@ public sealed class RecordWriter : IDisposable
     private object? next;      // the snapshot the thread writes next (under queueGate)
     private long nextNumber;
     private object? newest;    // the newest snapshot handed in, Removal for a removal (under queueGate)
+    private object? inHand;    // the snapshot the thread is serialising and writing (under queueGate)
     private Thread? thread;    // the writer's thread while it lives (under queueGate)
     private bool disposed;
     // One job stands for each burst of writes, from its first snapshot to the report of its last.
@@ -85,6 +86,15 @@ public sealed class RecordWriter : IDisposable
 
     /// <summary>Removes the record off the main thread, after the write in flight; a later snapshot brings it back.</summary>
     public void BeginRemove() => Queue(Removal);
+
+    /// <summary>
+    /// Whether a record handed in to <see cref="BeginRecord"/> is still waiting or being written:
+    /// one that is not may be filled again for the next change.
+    /// </summary>
+    public bool IsHolding(object record)
+    {
+        lock (queueGate) return ReferenceEquals(next, record) || ReferenceEquals(inHand, record);
+    }
 
     /// <summary>
     /// The newest change handed in that is not known to be on disk yet (still to write, or its write
@@ -178,11 +188,13 @@ public sealed class RecordWriter : IDisposable
                     }
                 }
                 (snapshot, number, next) = (next, nextNumber, null);
+                inHand = snapshot;
             }
             try { results.Add(WriteIfNewest(number, snapshot)); }
             catch (Exception e) { results.Add(new SaveResult(SaveProblem.Failed, e.Message)); }
             lock (queueGate)
             {
+                inHand = null;
                 if (next != null) continue;
                 var ended = results.ToArray();
                 results.Clear();

@@ -45,6 +45,8 @@ public sealed class ClassicGame : Component
     private ClassicScores scores = new();
     // Lines of this game already counted toward gift stars.
     private int linesBooked;
+    // Filled in turn by the keeps: a move kept makes no new record.
+    private readonly ClassicInProgress[] captures = [new(), new(), new()];
     private bool ended;
     private float shownScore;
     private GamePlay play = null!;
@@ -270,7 +272,8 @@ public sealed class ClassicGame : Component
     {
         if (ended || play == null) return;
         BookGiftStars();
-        ClassicInProgress.Store(Host).KeepCapture(Capture(play.model));
+        var store = ClassicInProgress.Store(Host);
+        store.KeepCapture(Capture(play.model, store.FreeCapture(captures)));
         UpdateRedeal();
     }
 
@@ -291,17 +294,14 @@ public sealed class ClassicGame : Component
         Host.Log.Info($"classic gave {stars} gift star(s)");
     }
 
-    private static ClassicInProgress Capture(PlayModel model)
+    private static ClassicInProgress Capture(PlayModel model, ClassicInProgress game)
     {
         var score = model.Score!;
-        var game = new ClassicInProgress
-        {
-            Score = score.Score,
-            Combo = score.Combo,
-            Placements = score.Placements,
-            LinesCleared = score.LinesCleared,
-            RedealsLeft = DynamicBlockData.RotationsLeft,
-        };
+        game.Score = score.Score;
+        game.Combo = score.Combo;
+        game.Placements = score.Placements;
+        game.LinesCleared = score.LinesCleared;
+        game.RedealsLeft = DynamicBlockData.RotationsLeft;
         game.Capture(model);
         return game;
     }
