@@ -45,6 +45,23 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         Schedule(nameof(FillFirstLevelShapes), FillFirstLevelShapes, 0.2);
         Schedule(nameof(FillShapeContainer), FillShapeContainer, 0.5);
+        MakeSpares();
+    }
+
+    /// <summary>One hidden copy of every template, its cells collected, made with the board: even a template's first deal makes nothing.</summary>
+    private void MakeSpares()
+    {
+        if (ActiveShapeBlockModule == null) return;
+        spareHolder ??= MakeSpareHolder();
+        foreach (var spawn in ActiveShapeBlockModule.ShapeBlocks)
+        {
+            var piece = SceneObject.Instantiate(spawn.shapeBlock, spareHolder);
+            if (piece.GetComponent<ShapeInfo>() is not { } info) continue;
+            info.CollectShapeBlocks();
+            info.BlockSprites = piece.GetComponentsInChildren<Engine.UI.Image>().ToArray();
+            if (!spare.TryGetValue(info.ShapeID, out var pieces)) spare.Add(info.ShapeID, pieces = new Stack<SceneObject>());
+            pieces.Push(piece);
+        }
     }
 
     private PlayModel Model => GamePlay.Instance.model;
@@ -222,7 +239,10 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         return false;
     }
 
-    public void ScheduleStuckCheck() => Schedule(nameof(CheckOnBoardShapeStatus), CheckOnBoardShapeStatus, StuckCheckDelay);
+    public void ScheduleStuckCheck() => Schedule(nameof(CheckOnBoardShapeStatus), checkOnBoardShapeStatus ??= CheckOnBoardShapeStatus, StuckCheckDelay);
+
+    // Made once: a stuck check is scheduled after every move.
+    private Action? checkOnBoardShapeStatus;
 
     /// <summary>A re-deal has taken pieces away and not yet shown the new ones.</summary>
     public bool IsRedealing => redealsDealing > 0;

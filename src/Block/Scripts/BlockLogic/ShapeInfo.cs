@@ -43,8 +43,11 @@ public sealed class ShapeInfo : Component
     /// <summary>The piece's cells as the board model fits them; null until the cells are collected.</summary>
     public PieceShape? Shape { get; private set; }
 
-    // Collected when the piece starts: a dealt piece has had its sprite set by then.
-    protected override void Start() => CollectShapeBlocks();
+    // Collected when the piece starts, unless a spare made with the board has them already.
+    protected override void Start()
+    {
+        if (ShapeBlocks == null) CollectShapeBlocks();
+    }
 
     public void CollectShapeBlocks()
     {

@@ -104,8 +104,8 @@ public abstract class StoredBoard
 
     // What a capture fills again next time: a record kept after every move reuses its parts.
     private StoredPiece?[] trayPieces = [];
-    private StoredPiece? heldPiece;
-    private StoredPosition? undoKept;
+    private StoredPiece? heldPiece = new();
+    private StoredPosition? undoKept = new();
 
     /// <summary>
     /// Takes the position the play model holds: its cells, the pieces held and the undo. A record
@@ -117,7 +117,7 @@ public abstract class StoredBoard
         var targets = HasTargets ? StoredPosition.Sized(TargetCells, model.Board.CellCount) : null;
         (Filled, Sprite) = StoredPosition.Cells(model.Board, StoredPosition.Sized(Filled, model.Board.CellCount), StoredPosition.Sized(Sprite, model.Board.CellCount), targets);
         if (targets != null) TargetCells = targets;
-        if (trayPieces.Length != model.TraySlots) trayPieces = new StoredPiece?[model.TraySlots];
+        if (trayPieces.Length != model.TraySlots) trayPieces = StoredPosition.Pieces(model.TraySlots);
         Tray.Clear();
         for (int i = 0; i < model.TraySlots; i++) Tray.Add(StoredPosition.Piece(model.Tray(i), ref trayPieces[i]));
         Held = StoredPosition.Piece(model.Held, ref heldPiece);
@@ -195,7 +195,7 @@ public sealed class StoredPosition
 
     // Filled again by the next capture of the record that holds this position.
     private StoredPiece?[] trayPieces = [];
-    private StoredPiece? heldPiece;
+    private StoredPiece? heldPiece = new();
 
     /// <summary>Takes <paramref name="state"/> into this position, reusing what an earlier take made.</summary>
     internal StoredPosition Take(PlayState state, bool hasTargets)
@@ -203,12 +203,20 @@ public sealed class StoredPosition
         int cells = state.Board.CellCount;
         Target = hasTargets ? Sized(Target, cells) : null;
         (Filled, Sprite) = Cells(state.Board, Sized(Filled, cells), Sized(Sprite, cells), Target);
-        if (trayPieces.Length != state.Tray.Length) trayPieces = new StoredPiece?[state.Tray.Length];
+        if (trayPieces.Length != state.Tray.Length) trayPieces = Pieces(state.Tray.Length);
         Tray.Clear();
         for (int i = 0; i < state.Tray.Length; i++) Tray.Add(Piece(state.Tray[i], ref trayPieces[i]));
         Held = Piece(state.Held, ref heldPiece);
         (Score, Combo, Placements, LinesCleared) = (state.Score, state.Combo, state.Placements, state.LinesCleared);
         return this;
+    }
+
+    /// <summary>A stored piece for every slot, made together: later captures only fill them.</summary>
+    internal static StoredPiece?[] Pieces(int slots)
+    {
+        var pieces = new StoredPiece?[slots];
+        for (int i = 0; i < slots; i++) pieces[i] = new StoredPiece();
+        return pieces;
     }
 
     /// <summary>The array itself when it has the length, else a new one.</summary>
