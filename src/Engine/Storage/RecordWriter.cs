@@ -80,15 +80,22 @@ public sealed class RecordWriter : IDisposable
     public void BeginRecord(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (record is byte[]) throw new ArgumentException("bytes go to Begin", nameof(record));
+        if (record is byte[] or RecordBuffer) throw new ArgumentException("bytes go to Begin", nameof(record));
         Queue(record);
+    }
+
+    /// <summary>As <see cref="Begin(byte[])"/>, for a snapshot in a buffer of the caller's that it reuses once <see cref="IsHolding"/> lets it go.</summary>
+    public void Begin(RecordBuffer snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        Queue(snapshot);
     }
 
     /// <summary>Removes the record off the main thread, after the write in flight; a later snapshot brings it back.</summary>
     public void BeginRemove() => Queue(Removal);
 
     /// <summary>
-    /// Whether a record handed in to <see cref="BeginRecord"/> is still waiting or being written:
+    /// Whether a record handed in to <see cref="BeginRecord"/> (or a buffer) is still waiting or being written:
     /// one that is not may be filled again for the next change.
     /// </summary>
     public bool IsHolding(object record)
@@ -115,7 +122,12 @@ public sealed class RecordWriter : IDisposable
         return true;
     }
 
-    private byte[]? BytesOf(object change) => change as byte[] ?? store.Snapshot(Key, change);
+    private byte[]? BytesOf(object change) => change switch
+    {
+        byte[] bytes => bytes,
+        RecordBuffer buffer => buffer.Written.ToArray(),
+        _ => store.Snapshot(Key, change),
+    };
 
     private void Queue(object snapshot)
     {
@@ -218,6 +230,7 @@ public sealed class RecordWriter : IDisposable
             SaveResult result;
             if (ReferenceEquals(snapshot, Removal))
                 result = store.Delete(Key) ? SaveResult.Done : new SaveResult(SaveProblem.Failed, "the record could not be removed");
+            else if (snapshot is RecordBuffer buffer) result = store.Write(Key, buffer.Written);
             else if (BytesOf(snapshot) is { } bytes) result = store.Write(Key, bytes);
             else result = new SaveResult(SaveProblem.Failed, "the record could not be serialised");
             if (result.Saved) Interlocked.Exchange(ref onDisk, number);

@@ -143,6 +143,25 @@ public sealed class RecordWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_record_serialised_into_a_buffer_lands_as_the_same_bytes_and_the_buffer_is_let_go()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        var buffer = new RecordBuffer();
+        Assert.True(host.SaveGames.SnapshotInto("Record", new Counter { Value = 5 }, buffer));
+        Assert.Equal(Snapshot(5), buffer.Written.ToArray());
+        writer.Begin(buffer);
+        writer.WaitForWrite();
+        Assert.False(writer.IsHolding(buffer));
+        Assert.Equal(5, Stored());
+
+        // Filled again for the next change, in the same room.
+        Assert.True(host.SaveGames.SnapshotInto("Record", new Counter { Value = 6 }, buffer));
+        writer.Begin(buffer);
+        writer.WaitForWrite();
+        Assert.Equal(6, Stored());
+    }
+
+    [Fact]
     public void Handing_in_a_change_allocates_nothing_on_the_main_thread_once_the_writer_runs()
     {
         var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
