@@ -208,15 +208,10 @@ public sealed class RoutineRunner
             if (!r.owner.IsAlive || !r.owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
             if (IsReady(r)) Step(r);
         }
-        int write = 0;
-        for (int i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            if (r.IsRunning) routines[write++] = r;
-            else Release(r);
-        }
-        routines.RemoveRange(write, routines.Count - write);
+        Reuse.Compact(routines, static r => r.IsRunning, release ??= Release);
     }
+
+    private Action<RoutineState>? release;
 
     private void Release(RoutineState r)
     {

@@ -125,15 +125,10 @@ public sealed class Scheduler
             try { c.action(); }
             catch (Exception e) { onError(e, $"scheduled call '{c.name}' on {c.owner}"); }
         }
-        int write = 0;
-        for (int i = 0; i < calls.Count; i++)
-        {
-            var c = calls[i];
-            if (c.IsPending) calls[write++] = c;
-            else Release(c);
-        }
-        calls.RemoveRange(write, calls.Count - write);
+        Reuse.Compact(calls, static c => c.IsPending, release ??= Release);
     }
+
+    private Action<TimedCall>? release;
 
     private void Release(TimedCall c)
     {
