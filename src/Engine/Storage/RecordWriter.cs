@@ -30,6 +30,7 @@ public sealed class RecordWriter : IDisposable
     // One job stands for each burst of writes, from its first snapshot to the report of its last.
     private readonly BackgroundJob job;
     private readonly List<SaveResult> results = new(2);
+    private readonly RecordBuffer serialised = new();
 
     // Stands in the queue for "remove the record": the newest change wins whether it writes or removes.
     private static readonly byte[] Removal = [];
@@ -231,7 +232,9 @@ public sealed class RecordWriter : IDisposable
             if (ReferenceEquals(snapshot, Removal))
                 result = store.Delete(Key) ? SaveResult.Done : new SaveResult(SaveProblem.Failed, "the record could not be removed");
             else if (snapshot is RecordBuffer buffer) result = store.Write(Key, buffer.Written);
-            else if (BytesOf(snapshot) is { } bytes) result = store.Write(Key, bytes);
+            else if (snapshot is byte[] bytes) result = store.Write(Key, bytes);
+            // A record: into this writer's own room, which every write of it reuses (one write at a time, under the gate).
+            else if (store.SnapshotInto(Key, snapshot, serialised)) result = store.Write(Key, serialised.Written);
             else result = new SaveResult(SaveProblem.Failed, "the record could not be serialised");
             if (result.Saved) Interlocked.Exchange(ref onDisk, number);
             return result;
