@@ -160,6 +160,12 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> routines at once (at most the spares kept), so even the first such burst allocates nothing but their bodies.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = spare.Count; i < Math.Min(count, MaxSpare); i++) spare.Push(new RoutineState());
+    }
+
     internal Routine Start(Component owner, IEnumerator<Wait> body, string? name)
     {
         if (!spare.TryPop(out var r)) r = new RoutineState();

@@ -32,15 +32,15 @@ public sealed class ClearAllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Not yet nothing: a few hundred bytes still come at some placements that empty the tray and
-    /// at the line check after them, and after other tests have run a classic placement makes
-    /// some 150 B; so the test holds play under a ceiling (about 17 B a frame in the level, 12 in
-    /// classic) and lists the frames that allocated.
+    /// The level's play allocates nothing. Classic is held under a ceiling: what it still makes now
+    /// and then is the first of something (a copy of a piece beyond any dealt before, a callout
+    /// text not said before, each kept after), and after other tests have run in the process some
+    /// 150 B at a placement, not found yet. The frames that allocated are listed.
     /// </summary>
     [Theory]
-    [InlineData(false, 9, 2, 25, 8192)]  // placements, clears, deals, a park, and a win
-    [InlineData(true, 0, 3, 100, 49152)]  // a classic game to the bot's move cap: scores, callouts, sparkles, re-deals
-    public void A_game_played_through_allocates_next_to_nothing_a_frame_once_warm(bool classic, int level, int seed, int warmUpMoves, long ceiling)
+    [InlineData(false, 9, 2, 25, 0)]  // placements, clears, deals, a park, and a win
+    [InlineData(true, 0, 3, 100, 8192)]  // a classic game to the bot's move cap: scores, callouts, sparkles, re-deals
+    public void A_game_played_through_allocates_nothing_a_frame_once_warm(bool classic, int level, int seed, int warmUpMoves, long ceiling)
     {
         using var board = classic ? Board.BoardGame.StartClassic(seed) : Board.BoardGame.Start(level, seed);
         var host = board.Host;

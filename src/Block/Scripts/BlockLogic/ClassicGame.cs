@@ -116,6 +116,13 @@ public sealed class ClassicGame : Component
     public void LayOut(GamePlay board)
     {
         play = board;
+        // Sparkles for a crossing row and column cleared at once, made with the board.
+        for (int i = spareSparks.Count; i < board.boardModel.Rows + board.boardModel.Columns; i++)
+        {
+            var spark = new Spark(this);
+            spark.Image.Owner.SetActive(false);
+            spareSparks.Push(spark);
+        }
         play.Moved += UpdateUndo;
         scores = ClassicScores.Load(Host);
         BestBefore = scores.Best;

@@ -92,8 +92,14 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         clearPreview = GetComponent<ClearPreview>();
         model = CreateModel(board, BlockShapeSpawner.Instance);
         board.GenerateBoard();
+        clearPreview?.Prepare(this);
+        // Every line's cells gathered now, not at its first clear.
+        for (int r = 0; r < board.TotalRows; r++) RowCells(r);
+        for (int c = 0; c < board.TotalColumns; c++) ColumnCells(c);
         // Three tweens a cleared cell, every cell at once at most, and the tray's besides.
         Host.Tweens.Reserve(3 * boardModel.CellCount + 32);
+        // A routine a line clearing, every row and column at once at most, and a placement's own.
+        Host.Routines.Reserve(boardModel.Rows + boardModel.Columns + 4);
         highlightingBlocks = new List<Block>();
         NotifyMoved();
         Schedule(nameof(CheckForHelp), checkForHelp, HelpCheckDelay);
