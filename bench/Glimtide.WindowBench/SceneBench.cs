@@ -232,11 +232,12 @@ internal sealed class LevelClearing
         if (piece?.ShapeID != UprightPair || !play.PickUp(piece))
         {
             // Deal the pair now; it is ready to pick up from its first frame on, at the next try.
+            // Put by as a placed piece is, for a later deal of its template.
             while (slot.ChildCount > 0)
             {
                 var old = slot.GetChild(0);
-                old.SetParent(null);
-                old.Destroy();
+                if (old.GetComponent<ShapeInfo>() is { } info) spawner.PutAway(info);
+                else old.Destroy();
             }
             spawner.AddShapeToContainer(slot, UprightPair);
             return;

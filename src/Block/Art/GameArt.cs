@@ -12,33 +12,52 @@ namespace Glimtide.Art;
 /// </summary>
 public sealed class GameArt
 {
-    private readonly Dictionary<string, Sprite> _sprites;
-    private readonly List<string> _names;
+    // The loading screen's sprites, drawn ahead of the rest: the first frame waits only for them.
+    private readonly ArtBook _first;
+    private readonly Task<ArtBook> _rest;
+    private List<string>? _names;
 
-    private GameArt(ArtBook book)
+    private GameArt(ArtBook first, Task<ArtBook> rest)
     {
-        _sprites = book.Sprites;
-        _names = book.Order;
+        _first = first;
+        _rest = rest;
     }
 
-    /// <summary>Names in the order they were drawn.</summary>
-    public IReadOnlyCollection<string> Names => _names;
+    /// <summary>Names in the order they were drawn: the loading screen's first.</summary>
+    public IReadOnlyCollection<string> Names => _names ??= [.. _first.Order, .. Rest.Order];
 
+    private ArtBook Rest => _rest.Result;
+
+    /// <summary>
+    /// Draws the loading screen's sprites on one worker and every other group beside it on others,
+    /// and returns once the loading screen's are drawn; a sprite of the rest is waited for when asked.
+    /// </summary>
     public static GameArt Create()
     {
         // The groups share nothing but read-only palettes and fonts: drawn side by side they are
-        // ready sooner at start-up (the first frame waits for them), then merged in a fixed order.
-        Action<ArtBook>[] groups = [CellArt.Draw, ScreenArt.Draw, ItemArt.Draw, IconArt.Draw, LogoArt.Draw];
-        var books = groups.Select(draw => Task.Run(() =>
+        // ready sooner, then merged in a fixed order.
+        Action<ArtBook>[] groups = [CellArt.Draw, ScreenArt.Draw, ItemArt.Draw, IconArt.Draw];
+        var books = groups.Select(Drawing).ToArray();
+        var rest = Task.WhenAll(books).ContinueWith(static done =>
         {
-            var part = new ArtBook();
-            draw(part);
-            return part;
-        })).ToArray();
-        var book = new ArtBook();
-        foreach (var part in books) book.Merge(part.Result);
-        return new GameArt(book);
+            var book = new ArtBook();
+            foreach (var part in done.Result) book.Merge(part);
+            return book;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var first = Drawing(static book =>
+        {
+            ScreenArt.DrawLoading(book);
+            LogoArt.Draw(book);
+        });
+        return new GameArt(first.Result, rest);
     }
+
+    private static Task<ArtBook> Drawing(Action<ArtBook> draw) => Task.Run(() =>
+    {
+        var part = new ArtBook();
+        draw(part);
+        return part;
+    });
 
     /// <summary>
     /// Makes each sprite's upload pixels (with mipmaps) ahead of its first draw, on the calling
@@ -49,16 +68,16 @@ public sealed class GameArt
     {
         ArgumentNullException.ThrowIfNull(first);
         Parallel.ForEach(first, name => Get(name).Texture.PrepareUpload());
-        foreach (var name in _names)
-            if (!first.Contains(name)) _sprites[name].Texture.PrepareUpload();
+        foreach (var name in Names)
+            if (!first.Contains(name)) Get(name).Texture.PrepareUpload();
     }
 
     public Sprite Get(string name) =>
-        _sprites.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
+        TryGet(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
 
     public bool TryGet(string name, out Sprite sprite)
     {
-        if (_sprites.TryGetValue(name, out var found))
+        if (_first.Sprites.TryGetValue(name, out var found) || Rest.Sprites.TryGetValue(name, out found))
         {
             sprite = found;
             return true;

@@ -52,7 +52,17 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     /// The photo's address: the game's content base, then the path of its type with the number in
     /// decimal. Types other than 1 and 2 are level photos.
     /// </summary>
+    // Made once per photo, and per photo and size: the album binds its rows again at every scroll.
+    private readonly Dictionary<(int Type, int Number), string> addresses = new();
+    private readonly Dictionary<(string Url, int Width, int Height), string> thumbnailKeys = new();
+
     public string PhotoAddress(int type, int number)
+    {
+        if (!addresses.TryGetValue((type, number), out var address)) addresses[(type, number)] = address = MakeAddress(type, number);
+        return address;
+    }
+
+    private string MakeAddress(int type, int number)
     {
         string path = type switch
         {
@@ -88,7 +98,7 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     /// </summary>
     public void LoadThumbnail(string url, ImageFit fit, Action<Sprite> onSuccess)
     {
-        var key = ThumbnailKey(url, fit);
+        if (!thumbnailKeys.TryGetValue((url, fit.Width, fit.Height), out var key)) thumbnailKeys[(url, fit.Width, fit.Height)] = key = ThumbnailKey(url, fit);
         if (thumbnailCache.TryGetValue(key, out var cached))
         {
             onSuccess(cached);
