@@ -10,9 +10,10 @@ namespace Glimtide.WindowBench;
 /// </summary>
 internal static class BareReplay
 {
-    /// <summary>Draws <paramref name="calls"/> <paramref name="frames"/> times at the host's pace.</summary>
-    public static List<Sample> Run(IReadOnlyList<RecordedCall> calls, int frames, int targetFps)
+    /// <summary>Draws each recorded frame of <paramref name="recorded"/> once, in order, at the host's pace.</summary>
+    public static List<Sample> Run(IReadOnlyList<IReadOnlyList<RecordedCall>> recorded, int targetFps)
     {
+        int frames = recorded.Count;
         var samples = new List<Sample>(frames);
         double period = 1.0 / targetFps;
         var clock = Stopwatch.StartNew();
@@ -23,7 +24,7 @@ internal static class BareReplay
             long t0 = Stopwatch.GetTimestamp();
             double c0 = Cpu.ThreadMs();
             Raylib.BeginDrawing();
-            Draw(calls);
+            Draw(recorded[i]);
             Raylib.EndDrawing();
             double c1 = Cpu.ThreadMs();
             samples.Add(new Sample(c1 - c0, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, true));
@@ -81,8 +82,8 @@ internal static class BareReplay
         if (!File.Exists(png)) return double.NaN;
         Raylib.BeginDrawing();
         Draw(calls);
-        Rlgl.DrawRenderBatchActive();
-        var bare = Raylib.LoadImageFromScreen();
+        // Cut to the window's display pixels as the engine's screenshot is (on a 2x display raylib reads twice the size).
+        var bare = ScreenshotFile.ReadBackBuffer(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
         var engine = Raylib.LoadImage(png);
         try

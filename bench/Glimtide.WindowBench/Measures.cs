@@ -21,6 +21,13 @@ internal static class Stats
         return v[Math.Clamp(rank - 1, 0, v.Count - 1)];
     }
 
+    /// <summary>The machine's load average over the last minute, as the figures are quoted with it.</summary>
+    public static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+    }
+
     public static string F(double x, int decimals = 2) =>
         double.IsFinite(x) ? x.ToString("F" + decimals, CultureInfo.InvariantCulture) : "n/a";
 }

@@ -9,17 +9,19 @@ internal sealed record Scene(string Name, Action<RaylibHost> Enter, Func<RaylibH
 
 /// <summary>What one scene measured.</summary>
 internal sealed record SceneResult(string Name, List<Sample> Natural, double NaturalProcessMs, double ResidentMiB,
-    List<Sample> Engine, double EngineProcessMs, List<Sample> Bare, double BareProcessMs, string Recorded, double PixelsDiffering);
+    List<Sample> Engine, double EngineProcessMs, List<Sample> Bare, double BareProcessMs, string Busiest, double PixelsDiffering);
 
 /// <summary>
 /// Runs each scene in turn in one window. First as a player gets it (a frame is drawn only when its
-/// picture changed), for frames drawn, CPU, allocations and memory; then, in rounds, the engine
-/// drawing every frame against a bare replay of the scene's busiest recorded frame, turn about, so
-/// a load that comes and goes on the machine falls on both alike.
+/// picture changed), for frames drawn, CPU, allocations and memory; then, in rounds, every frame
+/// drawn: a turn whose every frame is recorded (its calls, and every 15th frame's picture to check
+/// the replay against), those same frames replayed with bare raylib, then the engine over the same
+/// frames again unrecorded (the same steps of the scene's script), so p50 is set against p50 over
+/// the same frames and a load that comes and goes on the machine falls on both alike.
 /// </summary>
 internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int rounds, string shotDir)
 {
-    private enum Step { Enter, Settle, Natural, Engine, Done }
+    private enum Step { Enter, Settle, Natural, Record, Engine }
 
     private int index;
     private Step step = Step.Enter;
@@ -30,17 +32,21 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
     private double processAtStart;
     private List<Sample> natural = new(), engine = new(), bare = new();
     private double naturalProcess, engineProcess, bareProcess, resident;
+    private readonly List<IReadOnlyList<RecordedCall>> recorded = new();
     private IReadOnlyList<RecordedCall> busiest = [];
-    private int busiestSize;
-    private bool recording;
     private int shots;
     private string? pendingShot;
     private double pixelsDiffering = double.NaN;
+    private int pixelChecks;
 
     public List<SceneResult> Results { get; } = new();
 
+    /// <summary>The window in display pixels: twice its size on a display scaled 2x.</summary>
+    public (int Width, int Height) DisplayPixels { get; private set; }
+
     public void AfterFrame(RaylibHost host)
     {
+        DisplayPixels = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long frameBytes = bytes - bytesAtLastFrame;
         bytesAtLastFrame = bytes;
@@ -70,31 +76,41 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
                 naturalProcess = Cpu.ProcessMs() - processAtStart;
                 resident = Cpu.ResidentMiB();
                 host.ForceRedrawEveryFrame = true;
+                Begin(Step.Record);
+                host.RecordNextFrame();
+                break;
+            case Step.Record:
+                // The frame just run was recorded (every frame is drawn now): keep its calls, record the next.
+                TakeRecording(host);
+                scene.Drive?.Invoke(host, frames + round * frames + count);
+                if (++count < frames)
+                {
+                    host.RecordNextFrame();
+                    break;
+                }
+                // The bare turn runs here, inside the game's frame, in the same window: the frames just recorded, in order.
+                double p0 = Cpu.ProcessMs();
+                bare.AddRange(BareReplay.Run(recorded, host.Window.TargetFps));
+                bareProcess += Cpu.ProcessMs() - p0;
+                recorded.Clear();
                 Begin(Step.Engine);
                 break;
             case Step.Engine:
-                // A recorded frame costs more than it would (its calls and picture are taken down): it is left out.
-                if (!TakeRecording(host, scene)) engine.Add(Last(host, frameBytes));
+                engine.Add(Last(host, frameBytes));
+                // The same steps of the script as the recorded turn: the same scroll positions, the same moves.
                 scene.Drive?.Invoke(host, frames + round * frames + count);
                 if (++count < frames) break;
                 engineProcess += Cpu.ProcessMs() - processAtStart;
-                // The bare turn runs here, inside the game's frame, in the same window.
-                if (busiest.Count > 0)
-                {
-                    double p0 = Cpu.ProcessMs();
-                    bare.AddRange(BareReplay.Run(busiest, frames, host.Window.TargetFps));
-                    bareProcess += Cpu.ProcessMs() - p0;
-                }
-                bytesAtLastFrame = GC.GetAllocatedBytesForCurrentThread();
                 if (++round < rounds)
                 {
-                    Begin(Step.Engine);
+                    Begin(Step.Record);
+                    host.RecordNextFrame();
                     break;
                 }
                 Results.Add(new SceneResult(scene.Name, natural, naturalProcess, resident, engine, engineProcess, bare, bareProcess, BareReplay.Describe(busiest), pixelsDiffering));
                 (natural, engine, bare) = (new(), new(), new());
-                pixelsDiffering = double.NaN;
-                (naturalProcess, engineProcess, bareProcess, busiest, busiestSize, round) = (0, 0, 0, [], 0, 0);
+                (pixelsDiffering, pixelChecks) = (double.NaN, 0);
+                (naturalProcess, engineProcess, bareProcess, busiest, round) = (0, 0, 0, [], 0);
                 index++;
                 step = Step.Enter;
                 break;
@@ -113,33 +129,27 @@ internal sealed class SceneBench(IReadOnlyList<Scene> scenes, int frames, int ro
     }
 
     /// <summary>
-    /// Every 15th frame of a busy moment is recorded; the one with the most calls is replayed.
-    /// True when the frame just run was one recorded.
+    /// Keeps the calls of the frame just drawn; every 15th, with its picture, is replayed at once
+    /// (while every texture it names is as it was drawn) and the share of pixels that differ kept,
+    /// the worst of them reported. The next frame's picture is asked for when it is due.
     /// </summary>
-    private bool TakeRecording(RaylibHost host, Scene scene)
+    private void TakeRecording(RaylibHost host)
     {
-        bool recorded = recording && !host.RecordingPending && !host.ScreenshotPending;
-        if (recorded)
+        var calls = host.RecordedCalls;
+        recorded.Add(calls);
+        if (calls.Count > busiest.Count) busiest = calls;
+        if (pendingShot != null && !host.ScreenshotPending)
         {
-            recording = false;
-            var calls = host.RecordedCalls;
-            if (calls.Count > busiestSize)
-            {
-                (busiest, busiestSize) = (calls, calls.Count);
-                // At once, while every texture it names is as it was drawn.
-                pixelsDiffering = BareReplay.DiffersFrom(calls, pendingShot!);
-            }
-            File.Delete(pendingShot!);
+            double differs = BareReplay.DiffersFrom(calls, pendingShot);
+            pixelsDiffering = pixelChecks++ == 0 || differs > pixelsDiffering ? differs : pixelsDiffering;
+            File.Delete(pendingShot);
+            pendingShot = null;
         }
-        if (count % 15 == 7 && (scene.Busy?.Invoke() ?? true))
+        if (count % 15 == 7)
         {
-            // The picture too, to check that the replay draws the same one.
-            host.RecordNextFrame();
             pendingShot = Path.Combine(shotDir, $"recorded-{shots++}.png");
             host.SaveScreenshot(pendingShot);
-            recording = true;
         }
-        return recorded;
     }
 
     private Sample Last(RaylibHost host, long bytes)
@@ -222,11 +232,12 @@ internal sealed class LevelClearing
         if (piece?.ShapeID != UprightPair || !play.PickUp(piece))
         {
             // Deal the pair now; it is ready to pick up from its first frame on, at the next try.
+            // Put by as a placed piece is, for a later deal of its template.
             while (slot.ChildCount > 0)
             {
                 var old = slot.GetChild(0);
-                old.SetParent(null);
-                old.Destroy();
+                if (old.GetComponent<ShapeInfo>() is { } info) spawner.PutAway(info);
+                else old.Destroy();
             }
             spawner.AddShapeToContainer(slot, UprightPair);
             return;

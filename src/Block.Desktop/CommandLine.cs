@@ -15,6 +15,7 @@ public sealed record CommandLine
     public IReadOnlyList<double>? ScreenshotAt { get; init; }
     public int? BenchFrames { get; init; }
     public bool BenchStart { get; init; }
+    public string? BenchScreen { get; init; }
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public string? AppVersion { get; init; }
@@ -46,6 +47,11 @@ public sealed record CommandLine
           --bench-frames N        run N frames (at most 1000000), print CPU milliseconds per
                                   frame for update and drawing (p50, p95, p99), then exit
           --bench-start           print how long each phase of the start took, then exit
+          --bench-screen SCREEN   open home, level, classic or album (every photo counted won, then
+                                  scrolled to the bottom with the wheel) past the loading bar, print
+                                  "bench: settled" once it is still, and print a memory report line on
+                                  SIGUSR1 (SIGUSR2: after a full collection); needs --data-dir (a
+                                  bench's own record)
           --app-version V         the version string the game reports
           --ads MODE              none (default) or demo: stand-in advertisements in the window
           --debug-keys            developer keys: A on a character plays its unlock without a card
@@ -98,6 +104,7 @@ public sealed record CommandLine
                 case "--time-scale": result = result with { TimeScale = ParseTimeScale(name, Value()) }; break;
                 case "--screenshot": result = result with { ScreenshotPath = NonEmpty(name, Value()) }; break;
                 case "--screenshot-at": result = result with { ScreenshotAt = ParseSecondsList(name, Value()) }; break;
+                case "--bench-screen": result = result with { BenchScreen = ParseBenchScreen(name, Value()) }; break;
                 case "--bench-frames": result = result with { BenchFrames = ParseCount(name, Value(), MaxBenchFrames) }; break;
                 case "--window-size":
                     var (w, h) = ParseSize(name, Value());
@@ -111,6 +118,9 @@ public sealed record CommandLine
         }
         if (result.ScreenshotAt != null && result.ScreenshotPath == null)
             throw new UsageException("--screenshot-at needs --screenshot PATH");
+        // The album's run counts every photo won: never in the player's own record.
+        if (result.BenchScreen != null && result.DataDirectory == null)
+            throw new UsageException("--bench-screen needs --data-dir DIR (a record of the bench's own)");
         return result;
     }
 
@@ -158,6 +168,11 @@ public sealed record CommandLine
             return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
         throw new UsageException($"{name} must be an http or https address without a query, not '{value}'");
     }
+
+    public static readonly string[] BenchScreens = ["home", "level", "classic", "album"];
+
+    internal static string ParseBenchScreen(string name, string value) =>
+        BenchScreens.Contains(value) ? value : throw new UsageException($"{name} must be one of {string.Join(", ", BenchScreens)}, not '{value}'");
 
     internal static string ParseAds(string name, string value) =>
         value is "none" or "demo" ? value : throw new UsageException($"{name} must be none or demo, not '{value}'");

@@ -37,6 +37,9 @@ public sealed record DesktopSettings
     /// <summary>Print the start-up phases once the home screen is up, then exit.</summary>
     public bool BenchStart { get; init; }
 
+    /// <summary>The screen a bench run opens and holds (see <see cref="CommandLine.Usage"/>); null in play.</summary>
+    public string? BenchScreen { get; init; }
+
     /// <summary>The content server's base address; null: the program serves its own content on loopback.</summary>
     public string? ContentBase { get; init; }
 
@@ -147,6 +150,7 @@ public sealed record DesktopSettings
         ScreenshotAt = cli.ScreenshotAt ?? ScreenshotAt,
         BenchFrames = cli.BenchFrames ?? BenchFrames,
         BenchStart = cli.BenchStart || BenchStart,
+        BenchScreen = cli.BenchScreen ?? BenchScreen,
         ContentBase = cli.ContentBase ?? ContentBase,
         Ads = cli.Ads ?? Ads,
         DebugKeys = cli.DebugKeys || DebugKeys,

@@ -196,7 +196,7 @@ public static class Program
 
         host.StartPhase = StartPhases.Mark;
         StartPhases.Mark("host made, log open");
-        var director = new RunDirector(host, settings);
+        using var director = new RunDirector(host, settings);
         host.AfterDraw = eachFrame == null ? director.AfterFrame : h =>
         {
             director.AfterFrame(h);
@@ -320,18 +320,20 @@ internal sealed class Disposables(IEnumerable<IDisposable> items) : IDisposable
 }
 
 /// <summary>Carries out the run's switches that act on frames: the screenshot and the frame benchmark.</summary>
-internal sealed class RunDirector
+internal sealed class RunDirector : IDisposable
 {
     private readonly RaylibHost host;
     private readonly DesktopSettings settings;
     private int shotsTaken;
     private bool quitAsked;
     private long benchFrames = -1;
+    private readonly BenchScreen? benchScreen;
 
     public RunDirector(RaylibHost host, DesktopSettings settings)
     {
         this.host = host;
         this.settings = settings;
+        if (settings.BenchScreen is { } screen) benchScreen = new BenchScreen(host, screen, Console.Out);
         if (settings.BenchFrames is int n)
         {
             host.ForceRedrawEveryFrame = true;
@@ -348,6 +350,24 @@ internal sealed class RunDirector
         if (settings.ScreenshotPath != null) Screenshot();
         if (settings.BenchFrames is int n) Bench(n);
         if (settings.BenchStart) BenchStart();
+        benchScreen?.AfterFrame();
+    }
+
+    public void Dispose() => benchScreen?.Dispose();
+
+    /// <summary>
+    /// Skips the loading bar as soon as it may be (a key each frame: it takes the first one once
+    /// ready); true once past it.
+    /// </summary>
+    internal static bool PastLoadingBar(RaylibHost host)
+    {
+        if (host.Scenes.ActiveSceneName != GlimtideGame.LoadSceneName) return true;
+        if (host.FindObjectOfType<LoadUI>() is { IsReady: true })
+        {
+            host.QueueKeyDown(Engine.Input.Key.Space);
+            host.QueueKeyUp(Engine.Input.Key.Space);
+        }
+        return false;
     }
 
     /// <summary>Marks the first frame, skips the loading bar as soon as it may be, marks the home screen, then quits.</summary>
@@ -356,7 +376,13 @@ internal sealed class RunDirector
         var scene = host.Scenes.ActiveSceneName;
         if (startStep == 0 && host.LastFrameDrawn)
         {
-            StartPhases.Mark("first frame drawn");
+            var frame = host.FrameTimings[host.FrameTimings.Count - 1];
+            var uploaded = host.RendererMemory();
+            StartPhases.Mark(string.Create(CultureInfo.InvariantCulture,
+                $"first frame drawn (its update {frame.UpdateMs:F0} ms, its drawing {frame.DrawMs:F0} ms with {uploaded.Textures} textures, {uploaded.TextureBytes / 1048576.0:F1} MiB, uploaded)"));
+            // At once, for a bench timing the start from outside the process.
+            Console.Out.WriteLine("bench: first frame drawn");
+            Console.Out.Flush();
             startStep = 1;
         }
         if (startStep == 1 && scene == GlimtideGame.LoadSceneName && host.FindObjectOfType<LoadUI>() is { IsReady: true })

@@ -11,11 +11,11 @@ namespace Glimtide.Desktop;
 /// </summary>
 internal static class StartPhases
 {
-    private static readonly List<(string Phase, double Ms, double JitMs, long Methods)> marks = new();
+    private static readonly List<(string Phase, double Ms, double JitMs, long Methods, int Assemblies)> marks = new();
     private static readonly Stopwatch sinceMain = Stopwatch.StartNew();
     private static double processToMainMs = double.NaN;
 
-    public static IReadOnlyList<(string Phase, double Ms, double JitMs, long Methods)> Marks => marks;
+    public static IReadOnlyList<(string Phase, double Ms, double JitMs, long Methods, int Assemblies)> Marks => marks;
 
     /// <summary>Called first thing in Main: how long the runtime took to get there.</summary>
     public static void Begin()
@@ -29,14 +29,16 @@ internal static class StartPhases
         {
             processToMainMs = double.NaN;
         }
-        lock (marks) marks.Add(("runtime started, Main entered", processToMainMs, MainThreadJitMs(), JitInfo.GetCompiledMethodCount()));
+        lock (marks) marks.Add(("runtime started, Main entered", processToMainMs, MainThreadJitMs(), JitInfo.GetCompiledMethodCount(), Assemblies()));
     }
 
     public static void Mark(string phase)
     {
         double ms = (double.IsNaN(processToMainMs) ? 0 : processToMainMs) + sinceMain.Elapsed.TotalMilliseconds;
-        lock (marks) marks.Add((phase, ms, MainThreadJitMs(), JitInfo.GetCompiledMethodCount()));
+        lock (marks) marks.Add((phase, ms, MainThreadJitMs(), JitInfo.GetCompiledMethodCount(), Assemblies()));
     }
+
+    private static int Assemblies() => AppDomain.CurrentDomain.GetAssemblies().Length;
 
     // The phases are marked on the main thread, so this is the main thread's own compiling.
     private static double MainThreadJitMs() => JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
@@ -44,14 +46,14 @@ internal static class StartPhases
     public static void Report(TextWriter output)
     {
         output.WriteLine("start-up phases (ms since the process was made, then the phase's own share, of it the main");
-        output.WriteLine("thread's compiling, and the methods compiled in it on all threads):");
+        output.WriteLine("thread's compiling, the methods compiled in it on all threads, and the assemblies loaded by its end):");
         double previous = 0, previousJit = 0;
         long previousMethods = 0;
         lock (marks)
-            foreach (var (phase, ms, jit, methods) in marks)
+            foreach (var (phase, ms, jit, methods, assemblies) in marks)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {ms,8:F0}  {ms - previous,+7:F0}  jit {jit - previousJit,4:F0} ms {methods - previousMethods,5}  {phase}"));
+                    $"  {ms,8:F0}  {ms - previous,+7:F0}  jit {jit - previousJit,4:F0} ms {methods - previousMethods,5}  asm {assemblies,3}  {phase}"));
                 (previous, previousJit, previousMethods) = (ms, jit, methods);
             }
     }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Raylib;
+using System.Text.Json;
 using Glimtide.Engine.Storage;
 
 namespace Glimtide.Desktop;
@@ -40,9 +41,7 @@ public sealed class WindowMemory
     /// </summary>
     public WindowState? Load()
     {
-        var s = SettingsFile.Load<Stored>(path, MaxFileBytes, "window settings", log,
-            (byte[] bytes, out Stored? stored, out string? reason) => JsonFields.TryFromJson(Text(bytes), out stored, out reason),
-            out canWrite);
+        var s = SettingsFile.Load<Stored>(path, MaxFileBytes, "window settings", log, TryRead, out canWrite);
         if (s == null) return null;
         if (s.Width >= 200 && s.Height >= 200 && s.Width <= 16384 && s.Height <= 16384)
             return new WindowState(s.X, s.Y, s.Width, s.Height, s.Fullscreen);
@@ -51,12 +50,65 @@ public sealed class WindowMemory
         return null;
     }
 
-    /// <summary>The file's text without the byte order mark some editors write, which the other stores accept too.</summary>
-    private static string Text(byte[] bytes)
+    /// <summary>
+    /// Read member by member, as the record reader would (exact names, unknown ones skipped,
+    /// missing ones left at 0), but without it: its first use in a process costs some 35 ms of
+    /// building its type metadata, and the window cannot open before this file is read.
+    /// </summary>
+    private static bool TryRead(byte[] bytes, out Stored? stored, out string? reason)
     {
-        var utf8 = bytes.AsSpan();
-        if (utf8.StartsWith(System.Text.Encoding.UTF8.Preamble)) utf8 = utf8[System.Text.Encoding.UTF8.Preamble.Length..];
-        return System.Text.Encoding.UTF8.GetString(utf8);
+        stored = null;
+        var utf8 = bytes.AsMemory();
+        // Editors on some systems add a byte order mark, which the other stores accept too.
+        if (utf8.Span.StartsWith(System.Text.Encoding.UTF8.Preamble)) utf8 = utf8[System.Text.Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"the file holds {doc.RootElement.ValueKind}, not an object";
+                return false;
+            }
+            var s = new Stored();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var value = member.Value;
+                bool read = member.Name switch
+                {
+                    nameof(Stored.X) => Whole(value, out s.X),
+                    nameof(Stored.Y) => Whole(value, out s.Y),
+                    nameof(Stored.Width) => Whole(value, out s.Width),
+                    nameof(Stored.Height) => Whole(value, out s.Height),
+                    nameof(Stored.Fullscreen) => Flag(value, out s.Fullscreen),
+                    _ => true,
+                };
+                if (!read)
+                {
+                    reason = $"{member.Name} is not a {(member.Name == nameof(Stored.Fullscreen) ? "true or false" : "whole number")}";
+                    return false;
+                }
+            }
+            stored = s;
+            reason = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return false;
+        }
+
+        static bool Whole(JsonElement e, out int value)
+        {
+            value = 0;
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+        }
+
+        static bool Flag(JsonElement e, out bool value)
+        {
+            value = e.ValueKind == JsonValueKind.True;
+            return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+        }
     }
 
     public void Save(WindowState state)

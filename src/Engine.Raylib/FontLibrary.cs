@@ -93,6 +93,19 @@ internal sealed class FontFace : IDisposable
         return true;
     }
 
+    /// <summary>For the memory report: the atlases' texel bytes (grey and alpha) and the glyph images raylib keeps on the CPU.</summary>
+    public unsafe (long AtlasBytes, long GlyphBytes) Bytes()
+    {
+        long atlas = 0, glyphs = 0;
+        foreach (var r in rasters.Values)
+        {
+            if (!r.Owned) continue;
+            atlas += (long)r.Font.Texture.Width * r.Font.Texture.Height * 2;
+            for (int i = 0; i < r.Font.GlyphCount; i++) glyphs += (long)r.Font.Glyphs[i].Image.Width * r.Font.Glyphs[i].Image.Height;
+        }
+        return (atlas, glyphs);
+    }
+
     /// <summary>The raster to draw text whose line (ascent to descent) is <paramref name="pixelSize"/> pixels tall.</summary>
     /// <paramref name="text"/>: what it is wanted for, so a raster made now holds its characters already.
     public RasterFont Get(float pixelSize, double now, string? text = null)
@@ -348,6 +361,14 @@ internal sealed class FontLibrary : IDisposable
             Regular.Space = value;
             if (Bold != null) Bold.Space = value;
         }
+    }
+
+    /// <summary>Rasters loaded, their atlases' bytes and the glyph images' bytes, both faces.</summary>
+    public (int Rasters, long AtlasBytes, long GlyphBytes) Bytes()
+    {
+        var (atlas, glyphs) = Regular.Bytes();
+        var (boldAtlas, boldGlyphs) = Bold?.Bytes() ?? (0, 0);
+        return (Regular.LoadedCount + (Bold?.LoadedCount ?? 0), atlas + boldAtlas, glyphs + boldGlyphs);
     }
 
     public void Sweep(double now, double maxIdleSeconds = 30)

@@ -134,6 +134,15 @@ public sealed class RaylibHost : GameHost
     /// <summary>What the last drawn frame drew.</summary>
     public DrawCounts LastDrawCounts { get; private set; }
 
+    /// <summary>What the renderer holds now, for the memory report: on the main thread, with the window open.</summary>
+    public RendererMemory RendererMemory()
+    {
+        if (renderer == null || fonts == null) return default;
+        var (gpu, cpu) = renderer.Textures.Bytes();
+        var (rasters, atlas, glyphs) = fonts.Bytes();
+        return new RendererMemory(renderer.Textures.Count, gpu, cpu, rasters, atlas, glyphs);
+    }
+
     public long FramesDrawn { get; private set; }
 
     /// <summary>A screenshot waits for the next drawn frame.</summary>
@@ -821,12 +830,7 @@ public sealed class RaylibHost : GameHost
         if (path != null)
         {
             // Read the finished back buffer before it is swapped away.
-            Rlgl.DrawRenderBatchActive();
-            shot = Raylib_cs.Raylib.LoadImageFromScreen();
-            // raylib reads the screen times the display scale, as if drawing were in logical pixels;
-            // ours is in the display's own, so the frame is the bottom-left part of what it read.
-            if (shot.Width > w || shot.Height > h)
-                Raylib_cs.Raylib.ImageCrop(ref shot, new Rectangle(0, shot.Height - h, Math.Min(w, shot.Width), Math.Min(h, shot.Height)));
+            shot = ScreenshotFile.ReadBackBuffer(w, h);
         }
         // EndDrawing would poll input here, before the sleep: the loop polls after it instead.
         Rlgl.DrawRenderBatchActive();

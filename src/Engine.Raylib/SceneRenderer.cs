@@ -12,6 +12,13 @@ namespace Glimtide.Engine.Raylib;
 /// <summary>How much one frame drew.</summary>
 public record struct DrawCounts(int Quads, int TextureSwitches, int TextRuns);
 
+/// <summary>
+/// The renderer's share of memory: textures held for the GPU (texel bytes, which a software
+/// renderer keeps in the process), pixels those textures still keep on the CPU, and the font
+/// rasters' atlases and the glyph images raylib keeps beside them.
+/// </summary>
+public readonly record struct RendererMemory(int Textures, long TextureBytes, long CpuPixelBytes, int FontRasters, long FontAtlasBytes, long GlyphImageBytes);
+
 /// <summary>Draws a frame's draw list with raylib: textured quads and fans through rlgl, text through raster fonts.</summary>
 internal sealed class SceneRenderer : IDisposable
 {

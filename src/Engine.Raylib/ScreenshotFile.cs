@@ -11,6 +11,20 @@ internal static class ScreenshotFile
 {
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>
+    /// The back buffer as drawn, <paramref name="w"/> x <paramref name="h"/> display pixels, before
+    /// it is swapped away. raylib reads the screen times the display scale, as if drawing were in
+    /// logical pixels; ours is in the display's own, so the frame is the bottom-left part of what it read.
+    /// </summary>
+    public static Raylib_cs.Image ReadBackBuffer(int w, int h)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var shot = Raylib_cs.Raylib.LoadImageFromScreen();
+        if (shot.Width > w || shot.Height > h)
+            Raylib_cs.Raylib.ImageCrop(ref shot, new Raylib_cs.Rectangle(0, shot.Height - h, Math.Min(w, shot.Width), Math.Min(h, shot.Height)));
+        return shot;
+    }
+
     /// <summary>The image as PNG bytes, or null when it has no pixels or the encoder fails.</summary>
     public static unsafe byte[]? EncodePng(Raylib_cs.Image image)
     {

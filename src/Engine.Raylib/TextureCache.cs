@@ -38,6 +38,25 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The spare rows of the first atlas page uploaded, for glyphs; null until one is.</summary>
     public GlyphSpace? Glyphs { get; private set; }
 
+    /// <summary>
+    /// For the memory report: texel bytes held for the GPU (a software renderer keeps them in the
+    /// process), and pixel bytes the textures drawn still keep on the CPU beside them.
+    /// </summary>
+    public (long GpuBytes, long CpuPixelBytes) Bytes()
+    {
+        long gpu = 0, cpu = 0;
+        foreach (var e in entries)
+        {
+            if (e.Gpu.Id != 0)
+            {
+                long level0 = (long)e.Gpu.Width * e.Gpu.Height * 4;
+                gpu += e.Mipmapped ? level0 * 4 / 3 : level0;
+            }
+            if (e.Source.TryGetTarget(out var source) && source.HasPixels) cpu += (long)source.Width * source.Height * 4;
+        }
+        return (gpu, cpu);
+    }
+
     /// <summary>A texture was left for a later frame: draw the next frame even if nothing else changed.</summary>
     public bool UploadsWaiting => budget.Deferred;
 

@@ -21,6 +21,7 @@ public sealed class CommandLineTests
         Assert.Equal("demo", content.Ads);
         Assert.False(content.DebugKeys);
         Assert.True(CommandLine.Parse(["--debug-keys"]).DebugKeys);
+        Assert.Equal("album", CommandLine.Parse(["--bench-screen", "album", "--data-dir", "/tmp/x"]).BenchScreen);
     }
 
     [Theory]
@@ -45,6 +46,8 @@ public sealed class CommandLineTests
     [InlineData("--content-base", "photos")]
     [InlineData("--content-base", "http://h/?q=1")]
     [InlineData("--ads", "loud")]
+    [InlineData("--bench-screen", "shop", "--data-dir", "/tmp/x")]
+    [InlineData("--bench-screen", "album")]                           // it would count every photo won in the player's own record
     public void Bad_switches_and_values_are_refused_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

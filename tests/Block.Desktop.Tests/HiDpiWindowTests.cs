@@ -18,7 +18,7 @@ public sealed class HiDpiWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static void Run(VirtualDisplay display, string tool, params string[] args)
+    internal static void Run(VirtualDisplay display, string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(ProgramRun.FindOnPath(tool)!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Glimtide.Desktop.Tests;
@@ -35,6 +36,42 @@ public sealed partial class WindowBenchTests
         Assert.True(int.Parse(match.Groups["quads"].Value) > 100, row);
         // Labels are recorded too, as glyph quads (or as runs of raylib's own text drawing).
         Assert.True(int.Parse(match.Groups["glyphs"].Value) + int.Parse(match.Groups["texts"].Value) > 0, row);
+    }
+
+    [SkippableFact]
+    public void On_a_display_scaled_2x_the_replay_is_checked_at_the_windows_own_pixels()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xprop") == null, "Xvfb and xprop are needed");
+        using var display = VirtualDisplay.Start("2400x2400x24", keepSettings: true);
+        HiDpiWindowTests.Run(display, "xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
+        var run = RunBench(display, "scenes", "--scene", "home", "--frames", "40", "--rounds", "1");
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+
+        Assert.Contains("drawn at 1080x1920 display pixels", run.Stdout);
+        var row = run.Stdout.Split('\n').Last(l => l.StartsWith("home", StringComparison.Ordinal));
+        var match = ReplayRow().Match(row);
+        Assert.True(match.Success, row);
+        Assert.Equal("0.000", match.Groups["differs"].Value);
+    }
+
+    [SkippableFact]
+    public void The_player_bench_measures_the_real_program_at_the_bottom_of_the_album_beside_the_floor()
+    {
+        Skip.If(VirtualDisplay.ServerPath == null, "Xvfb is needed");
+        using var display = VirtualDisplay.Start();
+        var run = RunBench(display, "player", "--screens", "album", "--rounds", "1", "--settle", "0.5", "--window", "2");
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
+
+        // screen, round, RSS floor, game, ratio, PSS floor, game, private game, CPU floor, game, ratio, RSS max.
+        var row = run.Stdout.Split('\n').First(l => l.StartsWith("album ", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        double floorRss = double.Parse(row[2], CultureInfo.InvariantCulture), gameRss = double.Parse(row[3], CultureInfo.InvariantCulture);
+        Assert.True(floorRss > 20 && gameRss > floorRss, string.Join(' ', row));
+        // The program's own report came: the album's thumbnails are held, its textures uploaded.
+        double Reported(string key) => double.Parse(run.Stdout.Split('\n').First(l => l.StartsWith(key + " ", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1], CultureInfo.InvariantCulture);
+        Assert.True(Reported("thumbnails") > 0, run.Stdout);
+        Assert.True(Reported("texture_bytes") > 0, run.Stdout);
+        Assert.Contains("Mesa/llvmpipe", run.Stdout);
     }
 
     [SkippableFact]

@@ -45,6 +45,9 @@ public sealed class WindowMemoryTests : IDisposable
         { "{\"Width\":", 0 },
         { "null", 0 },
         { "[1,2]", 0 },
+        // A member of the wrong kind is as bad as broken JSON.
+        { "{\"Width\":\"wide\",\"Height\":900}", 0 },
+        { "{\"Width\":600,\"Height\":900,\"Fullscreen\":1}", 0 },
         // Valid JSON, but far beyond the cap: never read whole.
         { "{\"Width\":600,\"Height\":900}", WindowMemory.MaxFileBytes + 1 },
     };

@@ -282,7 +282,7 @@ public sealed class WindowTests : WindowTestBase
         Assert.True(developer > 0, run.Stdout);
         foreach (var player in new[] { "--data-dir", "--config-dir", "--cache-dir", "--window-size", "--content-base", "--version" })
             Assert.InRange(run.Stdout.IndexOf(player, StringComparison.Ordinal), 1, developer);
-        foreach (var dev in new[] { "--time-scale", "--screenshot", "--bench-frames", "--bench-start", "--ads", "--debug-keys", "--app-version" })
+        foreach (var dev in new[] { "--time-scale", "--screenshot", "--bench-frames", "--bench-start", "--bench-screen", "--ads", "--debug-keys", "--app-version" })
             Assert.True(run.Stdout.IndexOf(dev, StringComparison.Ordinal) > developer, dev);
     }
 

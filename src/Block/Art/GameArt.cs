@@ -12,68 +12,94 @@ namespace Glimtide.Art;
 /// </summary>
 public sealed class GameArt
 {
-    private readonly Dictionary<string, Sprite> _sprites;
-    private readonly List<string> _names;
+    // The loading screen's sprites, drawn ahead of the rest: the first frame waits only for them.
+    private readonly ArtBook _first;
+    private readonly Task<ArtBook> _rest;
+    private List<string>? _names;
 
-    private GameArt(ArtBook book)
+    private readonly Task<IReadOnlyList<Texture2D>>? _pages;
+
+    private GameArt(ArtBook first, Task<ArtBook> rest, Task<IReadOnlyList<Texture2D>>? pages = null)
     {
-        _sprites = book.Sprites;
-        _names = book.Order;
+        _first = first;
+        _rest = rest;
+        _pages = pages;
     }
 
-    private GameArt(Dictionary<string, Sprite> sprites, List<string> names, IReadOnlyList<Texture2D> pages)
-    {
-        _sprites = sprites;
-        _names = names;
-        Pages = pages;
-    }
-
-    /// <summary>Names in the order they were drawn.</summary>
-    public IReadOnlyCollection<string> Names => _names;
-
-    /// <summary>The atlas pages the sprites lie on (none before <see cref="OnPages"/>).</summary>
-    public IReadOnlyList<Texture2D> Pages { get; } = [];
+    /// <summary>The atlas pages the sprites lie on (none before <see cref="OnPages"/>); waits for the rest of the art.</summary>
+    public IReadOnlyList<Texture2D> Pages => _pages?.Result ?? [];
 
     /// <summary>
-    /// The same sprites laid onto atlas pages (the backdrop, too large, keeps its own texture), so
-    /// a frame draws from a texture or two; the first page keeps <paramref name="spareRows"/> rows
-    /// for the window's own use (its glyphs). No sprite's pixels stay in memory once the window
-    /// holds them: read back, they are drawn again.
+    /// The same sprites laid onto atlas pages, so a frame draws from a texture or two; the first
+    /// page keeps <paramref name="spareRows"/> rows for the window's own use (its glyphs). The
+    /// loading screen's sprites keep textures of their own, so the first frame waits for no page,
+    /// and so does the backdrop, too large. No sprite's pixels stay in memory once the window holds
+    /// them: read back, they are drawn again.
     /// </summary>
     public GameArt OnPages(int spareRows = 0)
     {
-        static IReadOnlyList<Sprite> InOrder(GameArt art) => art._names.Select(n => art._sprites[n]).ToList();
-        var atlas = SpriteAtlas.Pack(InOrder(this), () => InOrder(Create()), spareRows, "art");
-        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var name in _names)
+        foreach (var name in _first.Order) DrawnAgainWhenRead(_first.Sprites[name], name);
+        var packed = _rest.ContinueWith(done =>
         {
-            var own = _sprites[name];
-            var laid = atlas[own];
-            if (ReferenceEquals(laid, own))
+            var book = done.Result;
+            static IReadOnlyList<Sprite> InOrder(ArtBook b) => b.Order.Select(n => b.Sprites[n]).ToList();
+            var atlas = SpriteAtlas.Pack(InOrder(book), () => InOrder(Create().Rest), spareRows, "art");
+            var laid = new ArtBook();
+            foreach (var name in book.Order)
             {
-                own.Texture.KeepPixels = false;
-                own.Texture.Restore = () => Create().Get(name).Texture.Pixels;
+                var sprite = atlas[book.Sprites[name]];
+                if (ReferenceEquals(sprite, book.Sprites[name])) DrawnAgainWhenRead(sprite, name);
+                laid.Sprites.Add(name, sprite);
+                laid.Order.Add(name);
             }
-            sprites[name] = laid;
-        }
-        return new GameArt(sprites, [.. _names], atlas.Pages);
+            return (Book: laid, atlas.Pages);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return new GameArt(_first,
+            packed.ContinueWith(static t => t.Result.Book, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default),
+            packed.ContinueWith(static t => t.Result.Pages, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
     }
 
+    private static void DrawnAgainWhenRead(Sprite sprite, string name)
+    {
+        sprite.Texture.KeepPixels = false;
+        sprite.Texture.Restore = () => Create().Get(name).Texture.Pixels;
+    }
+
+    /// <summary>Names in the order they were drawn: the loading screen's first.</summary>
+    public IReadOnlyCollection<string> Names => _names ??= [.. _first.Order, .. Rest.Order];
+
+    private ArtBook Rest => _rest.Result;
+
+    /// <summary>
+    /// Draws the loading screen's sprites on one worker and every other group beside it on others,
+    /// and returns once the loading screen's are drawn; a sprite of the rest is waited for when asked.
+    /// </summary>
     public static GameArt Create()
     {
         // The groups share nothing but read-only palettes and fonts: drawn side by side they are
-        // ready sooner at start-up (the first frame waits for them), then merged in a fixed order.
-        Action<ArtBook>[] groups = [CellArt.Draw, ScreenArt.Draw, ItemArt.Draw, IconArt.Draw, LogoArt.Draw];
-        var books = groups.Select(draw => Task.Run(() =>
+        // ready sooner, then merged in a fixed order.
+        Action<ArtBook>[] groups = [CellArt.Draw, ScreenArt.Draw, ItemArt.Draw, IconArt.Draw];
+        var books = groups.Select(Drawing).ToArray();
+        var rest = Task.WhenAll(books).ContinueWith(static done =>
         {
-            var part = new ArtBook();
-            draw(part);
-            return part;
-        })).ToArray();
-        var book = new ArtBook();
-        foreach (var part in books) book.Merge(part.Result);
-        return new GameArt(book);
+            var book = new ArtBook();
+            foreach (var part in done.Result) book.Merge(part);
+            return book;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var first = Drawing(static book =>
+        {
+            ScreenArt.DrawLoading(book);
+            LogoArt.Draw(book);
+        });
+        return new GameArt(first.Result, rest);
     }
+
+    private static Task<ArtBook> Drawing(Action<ArtBook> draw) => Task.Run(() =>
+    {
+        var part = new ArtBook();
+        draw(part);
+        return part;
+    });
 
     /// <summary>
     /// Makes each sprite's upload pixels (with mipmaps) ahead of its first draw, on the calling
@@ -84,16 +110,16 @@ public sealed class GameArt
     {
         ArgumentNullException.ThrowIfNull(first);
         Parallel.ForEach(first, name => Get(name).Texture.PrepareUpload());
-        foreach (var name in _names)
-            if (!first.Contains(name)) _sprites[name].Texture.PrepareUpload();
+        foreach (var name in Names)
+            if (!first.Contains(name)) Get(name).Texture.PrepareUpload();
     }
 
     public Sprite Get(string name) =>
-        _sprites.TryGetValue(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
+        TryGet(name, out var sprite) ? sprite : throw new KeyNotFoundException($"no sprite named \"{name}\"");
 
     public bool TryGet(string name, out Sprite sprite)
     {
-        if (_sprites.TryGetValue(name, out var found))
+        if (_first.Sprites.TryGetValue(name, out var found) || Rest.Sprites.TryGetValue(name, out found))
         {
             sprite = found;
             return true;

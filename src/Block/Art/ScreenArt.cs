@@ -10,9 +10,17 @@ internal static class ScreenArt
     public const int ScreenWidth = 1080;
     public const int ScreenHeight = 1920;
 
-    public static void Draw(ArtBook book)
+    /// <summary>What the loading screen shows: drawn before everything else, as the first frame waits for it.</summary>
+    public static void DrawLoading(ArtBook book)
     {
         book.Add(ArtNames.Background, Background());
+        book.Add(ArtNames.BarTrack, 120, 44, BarTrack, new Vector4(22, 20, 22, 20));
+        // A filled image shows a share of its sprite, so the loading bar's fill is drawn at full length.
+        book.Add(ArtNames.LoadFill, 764, 48, LoadFill);
+    }
+
+    public static void Draw(ArtBook book)
+    {
         book.Add(ArtNames.TopBar, 200, 160, TopBar, new Vector4(48, 64, 48, 24));
         book.Add(ArtNames.Pill, 120, 64, Pill, new Vector4(32, 30, 32, 30));
         book.Add(ArtNames.Panel, 176, 176, Panel, new Vector4(60, 64, 60, 56));
@@ -29,10 +37,7 @@ internal static class ScreenArt
         book.Add(ArtNames.ButtonRound, 136, 136, c => RoundButton(c, Palette.Violet));
         book.Add(ArtNames.ButtonRoundCoral, 136, 136, c => RoundButton(c, Palette.Coral));
 
-        book.Add(ArtNames.BarTrack, 120, 44, BarTrack, new Vector4(22, 20, 22, 20));
         book.Add(ArtNames.BarFill, 120, 44, BarFill, new Vector4(22, 20, 22, 20));
-        // A filled image shows a share of its sprite, so the loading bar's fill is drawn at full length.
-        book.Add(ArtNames.LoadFill, 764, 48, LoadFill);
         book.Add(ArtNames.PhotoPlaceholder, 212, 268, PhotoPlaceholder);
         book.Add(ArtNames.ToggleOn, 132, 72, c => ToggleTrack(c, Palette.Mint), new Vector4(36, 34, 36, 34));
         book.Add(ArtNames.ToggleOff, 132, 72, c => ToggleTrack(c, Hex(0x8C88AE)), new Vector4(36, 34, 36, 34));

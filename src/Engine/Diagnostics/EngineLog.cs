@@ -13,7 +13,14 @@ public sealed class EngineLog : ILog, IDisposable
     public const long RotateBytes = 1024 * 1024;
 
     private readonly object _gate = new();
-    private readonly Queue<(string Line, string Message)> _recent = new();
+    // The last lines, kept as characters in a ring rather than as strings, so a line logged in
+    // play allocates nothing: each line is its start in the ring and its length (message last).
+    private readonly char[] _ring = new char[RingChars];
+    private readonly (long Start, int Length, int MessageAt)[] _lines = new (long, int, int)[RecentCapacity];
+    private long _ringEnd;   // characters ever written to the ring
+    private long _lineCount; // lines ever kept
+    private char[] _line = new char[256];
+    private const int RingChars = 64 * 1024;
     private readonly TextWriter? _stderr;
     private StreamWriter? _file;
     private bool _disposed;
@@ -38,25 +45,48 @@ public sealed class EngineLog : ILog, IDisposable
         get
         {
             lock (_gate)
-                return _recent.Select(r => r.Line).ToArray();
+            {
+                var lines = new List<string>(RecentCapacity);
+                ForEachKept((line, _) => lines.Add(line.ToString()));
+                return lines;
+            }
         }
     }
 
     /// <summary>Whether any kept message contains <paramref name="fragment"/> (ordinal).</summary>
     public bool Contains(string fragment)
     {
+        bool found = false;
         lock (_gate)
-            return _recent.Any(r => r.Message.Contains(fragment, StringComparison.Ordinal));
+            ForEachKept((_, message) => found |= message.Contains(fragment, StringComparison.Ordinal));
+        return found;
     }
 
-    public void Write(LogLevel level, string message)
+    private delegate void KeptLine(ReadOnlySpan<char> line, ReadOnlySpan<char> message);
+
+    // The kept lines, oldest first: those the ring still holds whole.
+    private void ForEachKept(KeptLine visit)
     {
-        var line = Format(_wallTime.GetUtcNow().UtcDateTime, level, message);
+        long first = Math.Max(0, _lineCount - RecentCapacity);
+        for (long n = first; n < _lineCount; n++)
+        {
+            var (start, length, messageAt) = _lines[n % RecentCapacity];
+            if (start < _ringEnd - RingChars) continue;
+            var line = new char[length];
+            for (int i = 0; i < length; i++) line[i] = _ring[(start + i) % RingChars];
+            visit(line, line.AsSpan(messageAt));
+        }
+    }
+
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var utc = _wallTime.GetUtcNow().UtcDateTime;
         lock (_gate)
         {
-            _recent.Enqueue((line, message));
-            while (_recent.Count > RecentCapacity)
-                _recent.Dequeue();
+            var line = FormatInto(utc, level, message, out int messageAt);
+            Keep(line, messageAt);
 
             WriteStderr(_stderr, line);
 
@@ -80,8 +110,41 @@ public sealed class EngineLog : ILog, IDisposable
         }
     }
 
+    // Under the gate: the line is built in the log's own buffer, grown for a long message.
+    private ReadOnlySpan<char> FormatInto(DateTime utc, LogLevel level, ReadOnlySpan<char> message, out int messageAt)
+    {
+        var name = LevelName(level);
+        int length = 24 + 3 + name.Length + 1 + message.Length;
+        if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+        var into = _line.AsSpan();
+        utc.TryFormat(into, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        into[n++] = ' ';
+        into[n++] = '[';
+        name.CopyTo(into[n..]);
+        n += name.Length;
+        into[n++] = ']';
+        into[n++] = ' ';
+        messageAt = n;
+        message.CopyTo(into[n..]);
+        return into[..(n + message.Length)];
+    }
+
+    private void Keep(ReadOnlySpan<char> line, int messageAt)
+    {
+        // A line longer than the whole ring is kept by its end only.
+        if (line.Length > RingChars)
+        {
+            line = line[^RingChars..];
+            messageAt = 0;
+        }
+        for (int i = 0; i < line.Length; i++) _ring[(_ringEnd + i) % RingChars] = line[i];
+        _lines[_lineCount % RecentCapacity] = (_ringEnd, line.Length, messageAt);
+        _ringEnd += line.Length;
+        _lineCount++;
+    }
+
     /// <summary>Stderr may be a full disk or a closed pipe too; there is nowhere left to report that.</summary>
-    private static void WriteStderr(TextWriter? stderr, string line)
+    private static void WriteStderr(TextWriter? stderr, ReadOnlySpan<char> line)
     {
         if (stderr is null) return;
         try
@@ -117,12 +180,6 @@ public sealed class EngineLog : ILog, IDisposable
             _file?.Dispose();
             _file = null;
         }
-    }
-
-    internal static string Format(DateTime utc, LogLevel level, string message)
-    {
-        var stamp = utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        return $"{stamp} [{LevelName(level)}] {message}";
     }
 
     private static string LevelName(LogLevel level) => level switch

@@ -10,7 +10,8 @@ namespace Glimtide.Engine.Hosting;
 public sealed class BackgroundWork
 {
     private readonly ConcurrentQueue<Action> queue = new();
-    private readonly ConcurrentDictionary<BackgroundJob, byte> running = new();
+    // Under its own lock: a set reuses its room, so a job started in play allocates nothing.
+    private readonly HashSet<BackgroundJob> running = new();
 
     // Set whenever a job ends or a completion is queued. Never disposed: a worker that outlives
     // the host may still set it.
@@ -21,16 +22,28 @@ public sealed class BackgroundWork
     }
 
     /// <summary>Jobs on worker threads that have not queued their completion yet.</summary>
-    public int Running => running.Count;
+    public int Running
+    {
+        get
+        {
+            lock (running) return running.Count;
+        }
+    }
 
     /// <summary>Completions waiting for the next frame.</summary>
     public int Queued => queue.Count;
 
     /// <summary>Nothing running and nothing queued: no frame has anything of this kind left to deliver.</summary>
-    public bool IsSettled => running.IsEmpty && queue.IsEmpty;
+    public bool IsSettled => Running == 0 && queue.IsEmpty;
 
     /// <summary>What the running jobs are, for a message that says what a wait was stuck on.</summary>
-    public IReadOnlyList<string> RunningJobs => running.Keys.Select(j => j.What).Order(StringComparer.Ordinal).ToList();
+    public IReadOnlyList<string> RunningJobs
+    {
+        get
+        {
+            lock (running) return running.Select(j => j.What).Order(StringComparer.Ordinal).ToList();
+        }
+    }
 
     /// <summary>Queues an action for step 2 of the next frame; safe from any thread.</summary>
     internal void Post(Action action)
@@ -43,15 +56,22 @@ public sealed class BackgroundWork
     internal BackgroundJob Start(string what)
     {
         var job = new BackgroundJob(this, what);
-        running.TryAdd(job, 0);
+        lock (running) running.Add(job);
         return job;
+    }
+
+    /// <summary>Counts a job that has finished as running again: one kept for a kind of work that comes again and again.</summary>
+    internal void Restart(BackgroundJob job)
+    {
+        job.Reopen();
+        lock (running) running.Add(job);
     }
 
     internal void EndJob(BackgroundJob job, Action completion)
     {
         // Queued before the job stops counting, so a waiter that sees nothing running finds the result queued.
         queue.Enqueue(completion);
-        running.TryRemove(job, out _);
+        lock (running) running.Remove(job);
         changed.Set();
     }
 
@@ -70,20 +90,20 @@ public sealed class BackgroundWork
     /// <summary>Blocks until no job is running; throws <see cref="OperationCanceledException"/> when <paramref name="cancel"/> fires first.</summary>
     internal void WaitUntilNoneRunning(CancellationToken cancel)
     {
-        while (!running.IsEmpty)
+        while (Running > 0)
         {
             changed.Reset();
             // A job that ended between the check and the reset has already set the signal once; look again.
-            if (running.IsEmpty) return;
+            if (Running == 0) return;
             changed.Wait(cancel);
         }
     }
 }
 
 /// <summary>One piece of work off the main thread; it ends by queuing its completion, once.</summary>
-internal sealed class BackgroundJob(BackgroundWork owner, string what)
+internal sealed class BackgroundJob(BackgroundWork owner, string what, bool startsEnded = false)
 {
-    private int ended;
+    private int ended = startsEnded ? 1 : 0;
 
     public string What { get; } = what;
 
@@ -92,5 +112,10 @@ internal sealed class BackgroundJob(BackgroundWork owner, string what)
     {
         if (Interlocked.Exchange(ref ended, 1) != 0) throw new InvalidOperationException($"background job '{What}' finished twice");
         owner.EndJob(this, completion);
+    }
+
+    internal void Reopen()
+    {
+        if (Interlocked.Exchange(ref ended, 0) != 1) throw new InvalidOperationException($"background job '{What}' started again while running");
     }
 }

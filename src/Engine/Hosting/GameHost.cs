@@ -713,6 +713,8 @@ public abstract class GameHost : IDisposable
         // Nothing on this flow reaches a finished game through the current host any more.
         if (ReferenceEquals(current.Value, this)) current.Value = null;
         WaitForRecordWrites();
+        lock (recordWriters)
+            foreach (var writer in recordWriters.Values) writer.Dispose();
         Http.Dispose();
         ownedLog?.Dispose();
         GC.SuppressFinalize(this);

@@ -72,10 +72,23 @@ public sealed class HeadlessHost : GameHost
         int frames = (int)Math.Ceiling(seconds / Step - 1e-6);
         for (int i = 0; i < frames && !HasQuit; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             RunFrame(Step);
             AfterFrame?.Invoke();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            AllocatedInFrames += bytes;
+            if (bytes > 0) FrameAllocated?.Invoke(bytes);
         }
     }
+
+    /// <summary>
+    /// The bytes this thread allocated inside stepped frames (their <see cref="AfterFrame"/> too):
+    /// the game's own, apart from what a test allocates driving it between frames.
+    /// </summary>
+    public long AllocatedInFrames { get; private set; }
+
+    /// <summary>Called after a stepped frame that allocated, with its bytes; what allocated in it is the caller's to find.</summary>
+    public Action<long>? FrameAllocated { get; set; }
 
     /// <summary>Called after each stepped frame, where a window would draw (a test's look at the picture).</summary>
     public Action? AfterFrame { get; set; }

@@ -39,8 +39,19 @@ public static class JsonFields
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, InfoOf<T>(indented ? Indented : Compact));
 
+    private static readonly JsonWriterOptions CompactWriter = new() { Encoder = Compact.Encoder, Indented = false, SkipValidation = true };
+
+    /// <summary>As <see cref="ToJsonUtf8"/>, into <paramref name="into"/>'s own room, which it reuses.</summary>
+    internal static void WriteJsonUtf8(object value, RecordBuffer into)
+    {
+        var json = into.Json(CompactWriter);
+        JsonSerializer.Serialize(json, value, Compact.GetTypeInfo(value.GetType()));
+        json.Flush();
+    }
+
+    // By the value's own type: a record handed over as an object is written as what it is.
     internal static byte[] ToJsonUtf8<T>(T value, bool indented = false) =>
-        JsonSerializer.SerializeToUtf8Bytes(value, InfoOf<T>(indented ? Indented : Compact));
+        JsonSerializer.SerializeToUtf8Bytes(value, (indented ? Indented : Compact).GetTypeInfo(value?.GetType() ?? typeof(T)));
 
     private static JsonTypeInfo<T> InfoOf<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 

@@ -143,8 +143,26 @@ public sealed partial class SaveGameStore
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
         {
-            _log.Error($"save '{key}': cannot serialise {typeof(T).Name}: {e.Message}");
+            _log.Error($"save '{key}': cannot serialise {value.GetType().Name}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>As <see cref="Snapshot"/>, into <paramref name="into"/>: false (logged) when it cannot be serialised.</summary>
+    public bool SnapshotInto(string key, object value, RecordBuffer into)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(into);
+        try
+        {
+            JsonFields.WriteJsonUtf8(value, into);
+            return true;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            into.Clear();
+            _log.Error($"save '{key}': cannot serialise {value.GetType().Name}: {e.Message}");
+            return false;
         }
     }
 
@@ -156,6 +174,12 @@ public sealed partial class SaveGameStore
     public SaveResult Write(string key, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        return Write(key, bytes.AsSpan());
+    }
+
+    /// <summary>As <see cref="Write(string, byte[])"/>, for bytes in a caller's room.</summary>
+    public SaveResult Write(string key, ReadOnlySpan<byte> bytes)
+    {
         var path = PathOf(key);
         try
         {

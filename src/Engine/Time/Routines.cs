@@ -71,8 +71,35 @@ public readonly struct Wait
     }
 }
 
-/// <summary>A running routine; stop it, or ask whether it is still running.</summary>
-public sealed class Routine
+/// <summary>
+/// A routine as its caller holds it: stop it, or ask whether it is still running. Once it has
+/// ended it reads as not running, even after the runner has reused its room for another.
+/// </summary>
+public readonly struct Routine
+{
+    private readonly RoutineState? state;
+    private readonly int generation;
+
+    internal Routine(RoutineState state)
+    {
+        this.state = state;
+        generation = state.generation;
+    }
+
+    private bool IsThis => state != null && state.generation == generation;
+
+    public bool IsRunning => IsThis && state!.IsRunning;
+
+    public string? Name => IsThis ? state!.name : null;
+
+    public void Stop()
+    {
+        if (IsThis) state!.Stop();
+    }
+}
+
+/// <summary>A routine the runner keeps; reused for a later one once it has ended.</summary>
+internal sealed class RoutineState
 {
     internal Component owner = null!;
     internal IEnumerator<Wait> body = null!;
@@ -80,12 +107,11 @@ public sealed class Routine
     internal Wait wait;
     internal double waitUntil;
     internal long waitFrame;
+    internal int generation;
     // The routines waiting for the one in body to end, innermost last.
     internal List<IEnumerator<Wait>>? outer;
 
     public bool IsRunning { get; internal set; }
-
-    public string? Name => name;
 
     public void Stop()
     {
@@ -94,7 +120,6 @@ public sealed class Routine
         DisposeBodies();
     }
 
-    /// <summary>Disposes the running body and every routine waiting on it, innermost first, so their finally blocks run.</summary>
     internal void DisposeBodies()
     {
         body.Dispose();
@@ -113,7 +138,10 @@ public sealed class RoutineRunner
     private const double Epsilon = 1e-7;
 
     private readonly IClock clock;
-    private readonly List<Routine> routines = new();
+    private readonly List<RoutineState> routines = new();
+    // Routines that have ended, for the next ones: starting one in play allocates nothing but its body.
+    private readonly Stack<RoutineState> spare = new();
+    private const int MaxSpare = 128;
     private readonly Action<Exception, string> onError;
 
     internal RoutineRunner(IClock clock, Action<Exception, string> onError)
@@ -132,12 +160,21 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> routines at once (at most the spares kept), so even the first such burst allocates nothing but their bodies.</summary>
+    public void Reserve(int count)
+    {
+        for (int i = spare.Count; i < Math.Min(count, MaxSpare); i++) spare.Push(new RoutineState());
+    }
+
     internal Routine Start(Component owner, IEnumerator<Wait> body, string? name)
     {
-        var r = new Routine { owner = owner, body = body, name = name, IsRunning = true };
+        if (!spare.TryPop(out var r)) r = new RoutineState();
+        (r.owner, r.body, r.name, r.wait, r.waitUntil, r.waitFrame) = (owner, body, name, default, 0, 0);
+        r.IsRunning = true;
+        var handle = new Routine(r);
         routines.Add(r);
         Step(r);
-        return r;
+        return handle;
     }
 
     internal void Stop(Component owner, string name)
@@ -177,10 +214,23 @@ public sealed class RoutineRunner
             if (!r.owner.IsAlive || !r.owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
             if (IsReady(r)) Step(r);
         }
-        routines.RemoveAll(static r => !r.IsRunning);
+        Reuse.Compact(routines, static r => r.IsRunning, release ??= Release);
     }
 
-    private bool IsReady(Routine r)
+    private Action<RoutineState>? release;
+
+    private void Release(RoutineState r)
+    {
+        // A handle still held reads the routine as ended from here on.
+        r.generation++;
+        r.owner = null!;
+        r.body = null!;
+        r.wait = default;
+        r.outer?.Clear();
+        if (spare.Count < MaxSpare) spare.Push(r);
+    }
+
+    private bool IsReady(RoutineState r)
     {
         if (clock.FrameCount <= r.waitFrame) return false;
         return r.wait.Kind switch
@@ -195,7 +245,7 @@ public sealed class RoutineRunner
         };
     }
 
-    private void Step(Routine r)
+    private void Step(RoutineState r)
     {
         while (true)
         {

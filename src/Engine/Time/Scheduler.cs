@@ -1,7 +1,35 @@
 namespace Glimtide.Engine.Time;
 
-/// <summary>A call waiting in the scheduler. Cancel it, or ask whether it is still pending.</summary>
-public sealed class ScheduledCall
+/// <summary>
+/// A timed call as its caller holds it: it can be asked about and cancelled until the call has run
+/// or been cancelled; after that it reads as not pending, even once the scheduler has reused the
+/// call's room for another.
+/// </summary>
+public readonly struct ScheduledCall
+{
+    private readonly TimedCall? call;
+    private readonly int generation;
+
+    internal ScheduledCall(TimedCall call)
+    {
+        this.call = call;
+        generation = call.generation;
+    }
+
+    private bool IsThis => call != null && call.generation == generation;
+
+    public bool IsPending => IsThis && call!.IsPending;
+
+    public string Name => IsThis ? call!.name : "";
+
+    public void Cancel()
+    {
+        if (IsThis) call!.IsPending = false;
+    }
+}
+
+/// <summary>A call the scheduler keeps; reused for a later call once it has run or been cancelled.</summary>
+internal sealed class TimedCall
 {
     internal Component owner = null!;
     internal string name = "";
@@ -10,26 +38,22 @@ public sealed class ScheduledCall
     internal double repeat;
     internal bool realTime;
     internal long order;
+    internal int generation;
 
     public bool IsPending { get; internal set; }
-
-    public string Name => name;
-
-    public void Cancel() => IsPending = false;
 }
 
-/// <summary>
-/// Timed calls, keyed by component and name. Due calls run in the order they fall due (ties in
-/// the order they were scheduled); a call scheduled while others run waits for the next frame.
-/// </summary>
 public sealed class Scheduler
 {
     // Tolerance for sums of frame steps that land a hair before the due time.
     private const double Epsilon = 1e-7;
 
     private readonly IClock clock;
-    private readonly List<ScheduledCall> calls = new();
-    private readonly List<ScheduledCall> due = new();
+    private readonly List<TimedCall> calls = new();
+    private readonly List<TimedCall> due = new();
+    // Calls that have run or been cancelled, for the next ones: scheduling in play allocates nothing.
+    private readonly Stack<TimedCall> spare = new();
+    private const int MaxSpare = 256;
     private long nextOrder;
 
     internal Scheduler(IClock clock) => this.clock = clock;
@@ -48,19 +72,17 @@ public sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(action);
         var now = realTime ? clock.RealTime : clock.Time;
-        var call = new ScheduledCall
-        {
-            owner = owner,
-            name = name,
-            action = action,
-            due = now + Math.Max(0, seconds),
-            repeat = repeat,
-            realTime = realTime,
-            order = nextOrder++,
-            IsPending = true,
-        };
+        if (!spare.TryPop(out var call)) call = new TimedCall();
+        call.owner = owner;
+        call.name = name;
+        call.action = action;
+        call.due = now + Math.Max(0, seconds);
+        call.repeat = repeat;
+        call.realTime = realTime;
+        call.order = nextOrder++;
+        call.IsPending = true;
         calls.Add(call);
-        return call;
+        return new ScheduledCall(call);
     }
 
     internal void Cancel(Component owner, string name)
@@ -103,6 +125,17 @@ public sealed class Scheduler
             try { c.action(); }
             catch (Exception e) { onError(e, $"scheduled call '{c.name}' on {c.owner}"); }
         }
-        calls.RemoveAll(static c => !c.IsPending);
+        Reuse.Compact(calls, static c => c.IsPending, release ??= Release);
+    }
+
+    private Action<TimedCall>? release;
+
+    private void Release(TimedCall c)
+    {
+        // A handle still held reads the call as over from here on.
+        c.generation++;
+        c.owner = null!;
+        c.action = null!;
+        if (spare.Count < MaxSpare) spare.Push(c);
     }
 }

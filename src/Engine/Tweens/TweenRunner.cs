@@ -24,6 +24,20 @@ public sealed class TweenRunner
         this.onError = onError;
     }
 
+    /// <summary>
+    /// Makes spare tweens up to <paramref name="count"/> (at most the spares kept) ahead of a burst
+    /// that will want them all at once, so even the first such burst allocates nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (int i = spare.Count; i < Math.Min(count, MaxSpare); i++)
+        {
+            var t = new Tween(clock, TweenProperty.None, null, null, default, 0);
+            t.Release();
+            spare.Push(t);
+        }
+    }
+
     /// <summary>Tweens that are running or waiting for their delay.</summary>
     public int ActiveCount
     {

@@ -138,7 +138,8 @@ public sealed class RecycledGrid : Component, INavigationHandler
         int first = firstRow * columns, last = Math.Min(Count, (lastRow + 1) * columns) - 1;
         KeptRange = (first, last);
 
-        var taken = new HashSet<int>();
+        var taken = this.taken;
+        taken.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             if (bound[i] >= first && bound[i] <= last && taken.Add(bound[i])) continue;
@@ -164,6 +165,9 @@ public sealed class RecycledGrid : Component, INavigationHandler
         for (int i = 0; i < items.Count; i++)
             if (bound[i] == -1) items[i].SetActive(false);
     }
+
+    // The cells kept items already show, reused by every refresh: a scroll frame allocates nothing.
+    private readonly HashSet<int> taken = new();
 
     private void Place(SceneObject item, int cell, int columns)
     {

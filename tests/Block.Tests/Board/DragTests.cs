@@ -45,7 +45,7 @@ public sealed class DragTests
         host.PointerUp(path[^1]);
         host.Frame();
         Assert.Equal(1, board.Play.MoveCount);
-        Assert.True(piece.Owner.IsDestroyed);
+        Assert.False(piece.Owner.ActiveInHierarchy); // off the tray, kept for a later deal
         foreach (var key in at44)
         {
             var cell = Cell(board, key);

@@ -91,7 +91,7 @@ public sealed class FastPlayTests
         board.Advance(1.0);
 
         Assert.Equal(2, board.Play.MoveCount);
-        Assert.True(dot.Owner.IsDestroyed);
+        Assert.False(dot.Owner.ActiveInHierarchy); // placed: off the tray
         string[] expected = ["..........", "", "", "", "", ".....x"];
         Assert.Equal(BoardGameExpect(expected), board.Picture());
         Assert.Same(dot.blockImage, board.Cell(5, 5).blockImage.Sprite);
@@ -211,7 +211,7 @@ public sealed class FastPlayTests
         Assert.True(lose.redealBtn.Owner.ActiveSelf);
         Assert.Equal("Re-deal (2 left)", lose.redealText.Value);
         var cell = board.Cell(0, 0);
-        var old = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();
+        var old = board.Spawner.ShapeContainers.Select(s => board.PieceIn(s)!.serial).ToArray();
 
         board.Host.Tap(lose.redealBtn.Owner);
         board.Advance(0.6);
@@ -219,7 +219,7 @@ public sealed class FastPlayTests
         Assert.False(cell.Owner.IsDestroyed); // the same board, not a reloaded level
         Assert.Equal(1, DynamicBlockData.RotationsLeft);
         Assert.Equal(1, board.Played("Refresh"));
-        Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
+        Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(board.PieceIn(s)!.serial, old));
 
         // With none left the screen has only revive and restart.
         DynamicBlockData.RotationsLeft = 0;

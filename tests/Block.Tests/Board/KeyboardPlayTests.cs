@@ -44,7 +44,7 @@ public sealed class KeyboardPlayTests
         host.PressKey(Key.Enter);
         Assert.False(board.Play.IsCarriedByKeys);
         Assert.Equal(1, board.Play.MoveCount);
-        Assert.True(piece.Owner.IsDestroyed);
+        Assert.False(piece.Owner.ActiveInHierarchy); // placed: off the tray
         Assert.True(board.Cell(2, 1).isFilled && board.Cell(3, 0).isFilled && board.Cell(3, 1).isFilled);
     }
 
@@ -110,17 +110,17 @@ public sealed class KeyboardPlayTests
         DynamicBlockData.RotationsLeft = 2;
         board.SetBoard();
         var parked = board.Hold(5);
-        var old = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();
+        var old = board.Spawner.ShapeContainers.Select(s => board.PieceIn(s)!.serial).ToArray();
 
         board.Host.PressKey(Key.R);
         board.Advance(0.6);
         Assert.Equal(1, DynamicBlockData.RotationsLeft);
-        Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
+        Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(board.PieceIn(s)!.serial, old));
 
         board.Host.PressKey(Key.H);
         Assert.Same(parked, board.Play.currentShape);
         board.Host.PressKey(Key.Space);
-        Assert.True(parked.Owner.IsDestroyed);
+        Assert.False(parked.Owner.ActiveInHierarchy);
         Assert.Empty(board.HoldingSlot.Children);
     }
 

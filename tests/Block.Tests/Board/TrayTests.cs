@@ -120,13 +120,15 @@ public sealed class TrayTests
         var parked = board.Hold(1);
         board.SetBoard(BoardGame.FullBut());
         var old = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();
+        var oldSerials = old.Select(p => p.GetComponent<ShapeInfo>()!.serial).ToArray();
 
         board.Host.Tap(board.Hub.randomBtn.Owner);
         Assert.Equal((1, "1", 1), (DynamicBlockData.RotationsLeft, board.Hub.randomText.Value, board.Played("Refresh")));
         board.Advance(0.25);
-        Assert.All(old, p => Assert.True(p.IsDestroyed || p.IsDestroying));
+        // Shrunk away and put by for a later deal of their templates.
+        Assert.All(old, p => Assert.False(p.ActiveInHierarchy));
         board.Advance(0.3);
-        Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
+        Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(board.PieceIn(s)!.serial, oldSerials));
         Assert.All(board.Spawner.ShapeContainers, s => Assert.Equal(new Vector2(0.4f, 0.4f), s.GetChild(0).LocalScale));
         Assert.Same(parked, board.PieceIn(board.HoldingSlot));
         board.Advance(0.2);

@@ -109,7 +109,7 @@ public sealed class ClassicTests
         Assert.Equal("34", classic.scoreText.Value);
         Assert.Equal("Best 34", classic.bestText.Value);
         Assert.False(classic.callout.Owner.ActiveSelf);
-        Assert.Equal(0, classic.burstLayer.ChildCount);
+        Assert.DoesNotContain(classic.burstLayer.Children, spark => spark.ActiveSelf); // faded, kept for the next line
 
         board.Drop(board.TrayPiece(0), 5, 5);      // clears nothing: the combo ends
         Assert.Equal((35, 0), (classic.Score.Score, classic.Score.Combo));

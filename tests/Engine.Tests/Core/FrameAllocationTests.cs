@@ -44,6 +44,56 @@ public sealed class FrameAllocationTests
         Assert.True(timed.Ticks > 10);
     }
 
+    [Fact]
+    public void Timed_calls_and_routines_made_and_ended_every_frame_allocate_nothing_once_warm_and_an_old_handle_reads_over()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        host.BootEmpty();
+        var t = Canvas.Create(host).AddComponent<Turner>();
+        Action tick = t.Tick;
+        var body = new OneFrame();
+        var first = t.Schedule("tick", tick, 0);
+        var routine = t.StartRoutine(body, "one frame");
+        host.Frames(3);
+        Assert.False(first.IsPending);
+        Assert.False(routine.IsRunning);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            t.Schedule("tick", tick, 0);
+            body.Reset();
+            t.StartRoutine(body, "one frame");
+            host.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(61, t.Ticks);
+        // The handles of the first call and routine now share their room with later ones: they stay over.
+        var pending = t.Schedule("tick", tick, 10);
+        first.Cancel();
+        routine.Stop();
+        Assert.True(pending.IsPending);
+        Assert.False(first.IsPending);
+    }
+
+    /// <summary>Waits one frame; made once and reset, so the test counts the runner's own allocations.</summary>
+    private sealed class OneFrame : IEnumerator<Time.Wait>
+    {
+        private int step;
+
+        public Time.Wait Current => Time.Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => step++ == 0;
+
+        public void Reset() => step = 0;
+
+        public void Dispose() { }
+    }
+
     private static IEnumerator<Time.Wait> Forever()
     {
         while (true) yield return Time.Wait.NextFrame;

@@ -34,8 +34,8 @@ public sealed class RecordWriterTests : IDisposable
         Assert.Empty(ends); // reported on the main thread, by a frame
         host.SettleBackground();
         Assert.False(writer.IsWriting);
-        // One write runs while the rest wait; each waiting snapshot replaces the one before it.
-        Assert.InRange(ends.Count, 2, 50);
+        // The writer's thread takes the newest snapshot waiting when it comes to it; each replaces the one before it.
+        Assert.InRange(ends.Count, 1, 50);
         Assert.All(ends, e => Assert.True(e.Saved));
     }
 
@@ -122,6 +122,64 @@ public sealed class RecordWriterTests : IDisposable
         writer.WaitForWrite();
         Assert.False(writer.TryGetUnwritten(out _));
         Assert.Equal(3, Stored());
+    }
+
+    [Fact]
+    public void A_record_handed_in_as_an_object_is_serialised_by_the_writer_and_read_back_as_its_bytes_until_it_lands()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        var path = host.SaveGames.PathOf("Record");
+        Directory.CreateDirectory(path); // every write fails while the folder is there
+        writer.BeginRecord(new Counter { Value = 7 });
+        writer.WaitForWrite();
+        Assert.True(writer.TryGetUnwritten(out var unwritten));
+        Assert.Equal(Snapshot(7), unwritten);
+
+        Directory.Delete(path);
+        writer.BeginRecord(new Counter { Value = 8 });
+        writer.WaitForWrite();
+        Assert.Equal(8, Stored());
+        Assert.Throws<ArgumentException>(() => writer.BeginRecord(Snapshot(9)));
+    }
+
+    [Fact]
+    public void A_record_serialised_into_a_buffer_lands_as_the_same_bytes_and_the_buffer_is_let_go()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        var buffer = new RecordBuffer();
+        Assert.True(host.SaveGames.SnapshotInto("Record", new Counter { Value = 5 }, buffer));
+        Assert.Equal(Snapshot(5), buffer.Written.ToArray());
+        writer.Begin(buffer);
+        writer.WaitForWrite();
+        Assert.False(writer.IsHolding(buffer));
+        Assert.Equal(5, Stored());
+
+        // Filled again for the next change, in the same room.
+        Assert.True(host.SaveGames.SnapshotInto("Record", new Counter { Value = 6 }, buffer));
+        writer.Begin(buffer);
+        writer.WaitForWrite();
+        Assert.Equal(6, Stored());
+    }
+
+    [Fact]
+    public void Handing_in_a_change_allocates_nothing_on_the_main_thread_once_the_writer_runs()
+    {
+        var writer = new RecordWriter(host.SaveGames, host.Background, "Record");
+        var records = Enumerable.Range(0, 20).Select(i => new Counter { Value = i }).ToArray();
+        writer.BeginRecord(records[0]);
+        writer.WaitForWrite();
+        host.SettleBackground();
+        // The least of a few tries: another test's allocating can land a little on this thread now and then.
+        long least = long.MaxValue;
+        for (int i = 1; i < records.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            writer.BeginRecord(records[i]);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            writer.WaitForWrite();
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(19, Stored());
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     private int redealsDealing;
     // The pieces shown, by the model's number for them; reused by every showing of the tray.
     private readonly Dictionary<int, SceneObject> shown = new();
+    // Pieces placed or taken away wait here, hidden, for the next deal of their template: a deal
+    // in play then makes no objects. Held under an inactive object of the spawner's own.
+    private readonly Dictionary<int, Stack<SceneObject>> spare = new();
+    private SceneObject? spareHolder;
 
     // Its own creation step: the spawner is not registered here but by the scene search on
     // first access.
@@ -41,6 +45,23 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         Schedule(nameof(FillFirstLevelShapes), FillFirstLevelShapes, 0.2);
         Schedule(nameof(FillShapeContainer), FillShapeContainer, 0.5);
+        MakeSpares();
+    }
+
+    /// <summary>One hidden copy of every template, its cells collected, made with the board: even a template's first deal makes nothing.</summary>
+    private void MakeSpares()
+    {
+        if (ActiveShapeBlockModule == null) return;
+        spareHolder ??= MakeSpareHolder();
+        foreach (var spawn in ActiveShapeBlockModule.ShapeBlocks)
+        {
+            var piece = SceneObject.Instantiate(spawn.shapeBlock, spareHolder);
+            if (piece.GetComponent<ShapeInfo>() is not { } info) continue;
+            info.CollectShapeBlocks();
+            info.BlockSprites = piece.GetComponentsInChildren<Engine.UI.Image>().ToArray();
+            if (!spare.TryGetValue(info.ShapeID, out var pieces)) spare.Add(info.ShapeID, pieces = new Stack<SceneObject>());
+            pieces.Push(piece);
+        }
     }
 
     private PlayModel Model => GamePlay.Instance.model;
@@ -140,30 +161,59 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             {
                 if (piece.Parent == slotObject) continue;
                 piece.SetParent(slotObject, keepWorldPosition: true);
-                if (piece != carried) piece.LocalMoveTo(Vector2.Zero, SlideSeconds);
+                if (piece != carried) piece.LocalMoveTo(Vector2.Zero, SlideSeconds).Recycle();
                 continue;
             }
-            CreatePiece(slotObject, want)?.ScaleTo(TrayScale, growSeconds);
+            CreatePiece(slotObject, want)?.ScaleTo(TrayScale, growSeconds).Recycle();
         }
     }
 
-    // A piece the model no longer holds shrinks away.
-    private static void TakeAway(SceneObject piece)
+    // A piece the model no longer holds shrinks away, then waits for its template's next deal.
+    private void TakeAway(SceneObject piece)
     {
         piece.KillTweens();
-        piece.ScaleTo(0f, (float)RedealOutSeconds).OnComplete(piece.Destroy);
+        var info = piece.GetComponent<ShapeInfo>();
+        var putAway = info != null ? info.putAway ??= () => PutAway(info) : piece.Destroy;
+        piece.ScaleTo(0f, (float)RedealOutSeconds).OnComplete(putAway).Recycle();
+    }
+
+    /// <summary>
+    /// Takes a piece the model no longer holds (placed, or taken away) off the tray at once and
+    /// keeps it, hidden, for the next deal of its template.
+    /// </summary>
+    public void PutAway(ShapeInfo piece)
+    {
+        var o = piece.Owner;
+        if (o.IsDestroying || o.IsDestroyed) return;
+        o.KillTweens();
+        piece.serial = 0;
+        spareHolder ??= MakeSpareHolder();
+        o.SetParent(spareHolder, keepWorldPosition: false);
+        if (!spare.TryGetValue(piece.ShapeID, out var pieces)) spare.Add(piece.ShapeID, pieces = new Stack<SceneObject>());
+        pieces.Push(o);
+    }
+
+    private SceneObject MakeSpareHolder()
+    {
+        var holder = new SceneObject("Spare pieces", Owner);
+        holder.SetActive(false);
+        return holder;
     }
 
     private SceneObject? CreatePiece(SceneObject slot, HeldPiece held)
     {
-        var spawn = ActiveShapeBlockModule?.Find(held.Shape!.Id);
-        if (spawn == null) return null;
-        var piece = SceneObject.Instantiate(spawn.shapeBlock, slot);
+        int id = held.Shape!.Id;
+        SceneObject piece;
+        if (spare.TryGetValue(id, out var pieces) && pieces.TryPop(out var kept)) piece = kept;
+        else if (ActiveShapeBlockModule?.Find(id) is { } spawn) piece = SceneObject.Instantiate(spawn.shapeBlock, slot);
+        else return null;
+        piece.SetParent(slot, keepWorldPosition: false);
         piece.LocalScale = Vector2.Zero;
         piece.AnchoredPosition = Vector2.Zero;
         var info = piece.GetComponent<ShapeInfo>()!;
         info.serial = held.Serial;
         if (GamePlay.Instance.SpriteFor(held.SpriteId) is { } sprite) info.SetSprites(sprite, held.SpriteId);
+        info.ShowFits(true);
         return piece;
     }
 
@@ -173,15 +223,26 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     /// <summary>Shows the tray the model refilled after a move, and checks 0.2 s later whether the player is stuck.</summary>
     public void FillShapeContainer()
     {
-        bool empty = ShapeContainers.All(static slot => slot.ChildCount == 0 || slot.GetChild(0).IsDestroying);
+        bool empty = true;
+        foreach (var slot in ShapeContainers) empty &= slot.ChildCount == 0 || slot.GetChild(0).IsDestroying;
         ShowTray();
-        if (empty && ShapeContainers.Any(static slot => slot.ChildCount > 0)) Host.Log.Info("tray dealt");
+        if (empty && TrayShowsAny()) Host.Log.Info("tray dealt");
         GamePlay.Instance.ShowTargets();
         ScheduleStuckCheck();
         GamePlay.Instance.mode.Keep();
     }
 
-    public void ScheduleStuckCheck() => Schedule(nameof(CheckOnBoardShapeStatus), CheckOnBoardShapeStatus, StuckCheckDelay);
+    private bool TrayShowsAny()
+    {
+        foreach (var slot in ShapeContainers)
+            if (slot.ChildCount > 0) return true;
+        return false;
+    }
+
+    public void ScheduleStuckCheck() => Schedule(nameof(CheckOnBoardShapeStatus), checkOnBoardShapeStatus ??= CheckOnBoardShapeStatus, StuckCheckDelay);
+
+    // Made once: a stuck check is scheduled after every move.
+    private Action? checkOnBoardShapeStatus;
 
     /// <summary>A re-deal has taken pieces away and not yet shown the new ones.</summary>
     public bool IsRedealing => redealsDealing > 0;

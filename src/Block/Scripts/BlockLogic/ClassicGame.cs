@@ -45,6 +45,8 @@ public sealed class ClassicGame : Component
     private ClassicScores scores = new();
     // Lines of this game already counted toward gift stars.
     private int linesBooked;
+    // Filled in turn by the keeps: a move kept makes no new record.
+    private readonly ClassicInProgress[] captures = [new(), new(), new()];
     private bool ended;
     private float shownScore;
     private GamePlay play = null!;
@@ -114,6 +116,13 @@ public sealed class ClassicGame : Component
     public void LayOut(GamePlay board)
     {
         play = board;
+        // Sparkles for a crossing row and column cleared at once, made with the board.
+        for (int i = spareSparks.Count; i < board.boardModel.Rows + board.boardModel.Columns; i++)
+        {
+            var spark = new Spark(this);
+            spark.Image.Owner.SetActive(false);
+            spareSparks.Push(spark);
+        }
         play.Moved += UpdateUndo;
         scores = ClassicScores.Load(Host);
         BestBefore = scores.Best;
@@ -130,9 +139,15 @@ public sealed class ClassicGame : Component
 
     public static string ScoreLabel(int score) => score.ToString("N0", CultureInfo.InvariantCulture);
 
-    public static string BestLabel(int best) => "Best " + best.ToString("N0", CultureInfo.InvariantCulture);
+    public static string BestLabel(int best) => string.Create(CultureInfo.InvariantCulture, $"Best {best:N0}");
 
     public static string ComboLabel(int combo) => string.Create(CultureInfo.InvariantCulture, $"Combo x{combo}!");
+
+    // The callouts said again and again, made once each (a few dozen in a long game at most).
+    private readonly Dictionary<int, string> comboLabels = new();
+    private readonly Dictionary<(int Lines, int Points), string> lineLabels = new();
+    private Action? hideCallout;
+    private readonly Stack<Spark> spareSparks = new();
 
     private void ShowScore() => scoreText.Value = ScoreLabel((int)shownScore);
 
@@ -143,8 +158,15 @@ public sealed class ClassicGame : Component
         if (Score.Score > BestBefore) bestText.Value = BestLabel(Score.Score);
         if (gain.Lines == 0) return;
         Burst(rows, columns);
-        if (gain.IsCombo) Callout(ComboLabel(gain.Combo));
-        else if (gain.Lines > 1) Callout(string.Create(CultureInfo.InvariantCulture, $"{gain.Lines} lines! +{gain.Points}"));
+        if (gain.IsCombo) Callout(Label(comboLabels, gain.Combo, static combo => ComboLabel(combo)));
+        else if (gain.Lines > 1)
+            Callout(Label(lineLabels, (gain.Lines, gain.Points), static g => string.Create(CultureInfo.InvariantCulture, $"{g.Lines} lines! +{g.Points}")));
+    }
+
+    private static string Label<TKey>(Dictionary<TKey, string> made, TKey key, Func<TKey, string> make) where TKey : notnull
+    {
+        if (!made.TryGetValue(key, out var label)) made[key] = label = make(key);
+        return label;
     }
 
     /// <summary>Big words over the board's centre; a tip is a sentence, smaller and wrapped to fit the board.</summary>
@@ -159,8 +181,8 @@ public sealed class ClassicGame : Component
         o.KillTweens();
         callout.Color = callout.Color.WithAlpha(1f);
         o.LocalScale = new Vector2(0.6f);
-        o.ScaleTo(1f, 0.25f).Ease(Ease.OutBack);
-        callout.FadeTo(0f, 0.35f).Delay(CalloutSeconds - 0.35).OnComplete(() => o.SetActive(false));
+        o.ScaleTo(1f, 0.25f).Ease(Ease.OutBack).Recycle();
+        callout.FadeTo(0f, 0.35f).Delay(CalloutSeconds - 0.35).OnComplete(hideCallout ??= () => callout.Owner.SetActive(false)).Recycle();
     }
 
     /// <summary>The last placement was taken back: the score shows as it was before it.</summary>
@@ -185,17 +207,37 @@ public sealed class ClassicGame : Component
     private void BurstAt(Block? cell)
     {
         if (cell == null) return;
-        var spark = new SceneObject("Burst", burstLayer);
-        spark.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.3f);
-        spark.WorldPosition = cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center);
-        var image = spark.AddComponent<Image>();
-        image.Sprite = burstSprite;
-        image.RaycastTarget = false;
-        image.Color = new Color(1f, 0.95f, 0.7f, 1f);
-        spark.LocalScale = new Vector2(0.5f);
-        spark.ScaleTo(1.4f, BurstSeconds);
+        // A sparkle that has faded waits, hidden, for the next line: a clear makes no objects.
+        if (!spareSparks.TryPop(out var spark)) spark = new Spark(this);
+        var o = spark.Image.Owner;
+        o.SetActive(true);
+        o.WorldPosition = cell.Owner.LocalToWorld(cell.Owner.LocalRect.Center);
+        spark.Image.Color = new Color(1f, 0.95f, 0.7f, 1f);
+        o.LocalScale = new Vector2(0.5f);
+        o.ScaleTo(1.4f, BurstSeconds).Recycle();
         // Bright while it grows, then gone quickly: a faint sparkle reads grey over the empty cells.
-        image.FadeTo(0f, BurstSeconds * 0.5f).Delay(BurstSeconds * 0.5).OnComplete(spark.Destroy);
+        spark.Image.FadeTo(0f, BurstSeconds * 0.5f).Delay(BurstSeconds * 0.5).OnComplete(spark.Done).Recycle();
+    }
+
+    /// <summary>One sparkle of a cleared cell, with its end made once.</summary>
+    private sealed class Spark
+    {
+        public readonly Image Image;
+        public readonly Action Done;
+
+        public Spark(ClassicGame game)
+        {
+            var o = new SceneObject("Burst", game.burstLayer);
+            o.SizeDelta = new Vector2(ShapeTemplates.CellSize * 1.3f);
+            Image = o.AddComponent<Image>();
+            Image.Sprite = game.burstSprite;
+            Image.RaycastTarget = false;
+            Done = () =>
+            {
+                o.SetActive(false);
+                game.spareSparks.Push(this);
+            };
+        }
     }
 
     // ---- the re-deal and the end ----
@@ -246,7 +288,7 @@ public sealed class ClassicGame : Component
         ClassicInProgress.Store(Host).Remove("the game is over");
         var entry = new ClassicEntry { Score = Score.Score, Lines = Score.LinesCleared, Date = Host.WallTime.GetLocalNow().DateTime };
         int rank = scores.Add(entry);
-        ClassicScores.Store(Host).Keep(scores);
+        KeepScores();
         UpdateRedeal();
         UpdateUndo();
         SoundMgr.Instance.PlaySound(ClipNames.Lose, false);
@@ -270,7 +312,8 @@ public sealed class ClassicGame : Component
     {
         if (ended || play == null) return;
         BookGiftStars();
-        ClassicInProgress.Store(Host).Keep(Capture(play.model));
+        var store = ClassicInProgress.Store(Host);
+        store.KeepCapture(Capture(play.model, store.FreeCapture(captures)));
         UpdateRedeal();
     }
 
@@ -283,7 +326,7 @@ public sealed class ClassicGame : Component
         int before = scores.LinesTowardStar;
         int stars = ClassicScore.GiftStarsBetween(before, before + lines);
         scores.LinesTowardStar = (before + lines) % ClassicScore.LinesPerGiftStar;
-        ClassicScores.Store(Host).Keep(scores);
+        KeepScores();
         if (stars == 0) return;
         var data = BlockData.Instance;
         data.GiftStar = (int)Math.Min((long)data.GiftStar + stars, int.MaxValue);
@@ -291,17 +334,28 @@ public sealed class ClassicGame : Component
         Host.Log.Info($"classic gave {stars} gift star(s)");
     }
 
-    private static ClassicInProgress Capture(PlayModel model)
+    // The scores are the screen's own and change as it goes: a copy goes to the writer. The
+    // entries are never changed once made, so a copy shares them.
+    private readonly ClassicScores[] scoreCaptures = [new(), new(), new()];
+
+    private void KeepScores()
+    {
+        var store = ClassicScores.Store(Host);
+        var copy = store.FreeCapture(scoreCaptures);
+        copy.Top.Clear();
+        copy.Top.AddRange(scores.Top);
+        copy.LinesTowardStar = scores.LinesTowardStar;
+        store.KeepCapture(copy);
+    }
+
+    private static ClassicInProgress Capture(PlayModel model, ClassicInProgress game)
     {
         var score = model.Score!;
-        var game = new ClassicInProgress
-        {
-            Score = score.Score,
-            Combo = score.Combo,
-            Placements = score.Placements,
-            LinesCleared = score.LinesCleared,
-            RedealsLeft = DynamicBlockData.RotationsLeft,
-        };
+        game.Score = score.Score;
+        game.Combo = score.Combo;
+        game.Placements = score.Placements;
+        game.LinesCleared = score.LinesCleared;
+        game.RedealsLeft = DynamicBlockData.RotationsLeft;
         game.Capture(model);
         return game;
     }

@@ -74,6 +74,13 @@ public sealed class ClearPreview : Component
         }
     }
 
+    /// <summary>Finds every cell's glow and sparkle when the board is built, so no preview in play has to.</summary>
+    public void Prepare(GamePlay play)
+    {
+        parts.EnsureCapacity(play.blockGrid.Count);
+        foreach (var cell in play.blockGrid) PartsOf(cell);
+    }
+
     private (Image? Glow, SceneObject? Sparkle, Image? SparkleImage) PartsOf(Block cell)
     {
         if (parts.TryGetValue(cell, out var found)) return found;

@@ -57,7 +57,12 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     public ClassicGame? classic => (mode as ClassicMode)?.Game;
 
     /// <summary>The lines of each placement whose line check (0.1 s after it) has not run yet, oldest first.</summary>
-    private readonly Queue<(int[] Rows, int[] Columns)> pendingPlacements = new();
+    private readonly Queue<PlacedLines> pendingPlacements = new();
+    // Reused by later placements and clears: play allocates nothing for them.
+    private readonly Stack<PlacedLines> spareLines = new();
+    private readonly Stack<LinesClearing> spareClearings = new();
+    private readonly Stack<LineClearing> spareLineClearings = new();
+    private readonly Action checkBreakingLines, checkForHelp;
     // The anchor cell of the complete preview in highlightingBlocks.
     private int previewRow, previewColumn;
     private bool dragged;
@@ -74,6 +79,12 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private GameBoardGenerator? board;
     private ClearPreview? clearPreview;
 
+    public GamePlay()
+    {
+        checkBreakingLines = CheckBreakingLines;
+        checkForHelp = CheckForHelp;
+    }
+
     protected override void Start()
     {
         if (mode == null) throw new InvalidOperationException("the scene gave the board no mode");
@@ -81,9 +92,17 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         clearPreview = GetComponent<ClearPreview>();
         model = CreateModel(board, BlockShapeSpawner.Instance);
         board.GenerateBoard();
+        clearPreview?.Prepare(this);
+        // Every line's cells gathered now, not at its first clear.
+        for (int r = 0; r < board.TotalRows; r++) RowCells(r);
+        for (int c = 0; c < board.TotalColumns; c++) ColumnCells(c);
+        // Three tweens a cleared cell, every cell at once at most, and the tray's besides.
+        Host.Tweens.Reserve(3 * boardModel.CellCount + 32);
+        // A routine a line clearing, every row and column at once at most, and a placement's own.
+        Host.Routines.Reserve(boardModel.Rows + boardModel.Columns + 4);
         highlightingBlocks = new List<Block>();
         NotifyMoved();
-        Schedule(nameof(CheckForHelp), CheckForHelp, HelpCheckDelay);
+        Schedule(nameof(CheckForHelp), checkForHelp, HelpCheckDelay);
     }
 
     /// <summary>Raised after every move the model applied (and once the board is laid out): what shows the model's counters reads them then, not every frame.</summary>
@@ -266,7 +285,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         bool parked = model.Park(currentShape.serial);
         if (parked)
         {
-            Host.Log.Info("parked " + currentShape.ShapeID);
+            Span<char> line = stackalloc char[32];
+            if (line.TryWrite(CultureInfo.InvariantCulture, $"parked {currentShape.ShapeID}", out int length)) Host.Log.Info(line[..length]);
             piece.SetParent(BlockShapeSpawner.Instance.tempContainer, keepWorldPosition: true);
         }
         SendHome();
@@ -282,13 +302,16 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
     private bool TryPlace()
     {
         if (highlightingBlocks.Count == 0 || !CommitPlacement()) return false;
-        Host.Log.Info(string.Create(CultureInfo.InvariantCulture, $"placed {currentShape!.ShapeID} at ({previewRow}, {previewColumn})"));
-        currentShape!.Owner.Destroy();
+        // Formatted on the stack: a line a move, and the log keeps it without a string.
+        Span<char> line = stackalloc char[64];
+        if (line.TryWrite(CultureInfo.InvariantCulture, $"placed {currentShape!.ShapeID} at ({previewRow}, {previewColumn})", out int length))
+            Host.Log.Info(line[..length]);
+        BlockShapeSpawner.Instance.PutAway(currentShape!);
         currentShape = null;
         model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
         MoveCount++;
-        Schedule(nameof(CheckBreakingLines), CheckBreakingLines, LineCheckDelay);
+        Schedule(nameof(CheckBreakingLines), checkBreakingLines, LineCheckDelay);
         // Stored at once: the model has settled the move, whatever is still to be shown of it.
         mode.Keep();
         NotifyMoved();
@@ -301,8 +324,8 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         ClearHighlighting();
         currentShape!.ShowFits(true);
         var piece = currentShape.Owner;
-        piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds);
-        piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds);
+        piece.LocalMoveTo(Vector2.Zero, BlockShapeSpawner.SlideSeconds).Recycle();
+        piece.ScaleTo(BlockShapeSpawner.TrayScale, BlockShapeSpawner.SlideSeconds).Recycle();
         currentShape = null;
         model.CarriedSerial = 0;
         carriedByKeys = carriedByClick = false;
@@ -369,11 +392,12 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         SyncRedeals();
         if (!model.Place(currentShape.serial, previewRow, previewColumn)) return false;
         // The lines are the model's until its next move: taken now.
-        int[] rows = model.LastRows.ToArray(), columns = model.LastColumns.ToArray();
+        if (!spareLines.TryPop(out var lines)) lines = new PlacedLines();
+        lines.Take(model.LastRows, model.LastColumns);
         PlaceShape();
         clearPreview?.Hide();
-        pendingPlacements.Enqueue((rows, columns));
-        mode.Placed(model, rows, columns);
+        pendingPlacements.Enqueue(lines);
+        mode.Placed(model, model.LastRows, model.LastColumns);
         highlightingBlocks.Clear();
         lastHoveredBlock = null;
         ShowTargets();
@@ -571,63 +595,175 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
             BlockShapeSpawner.Instance.FillShapeContainer();
             return;
         }
-        var breakingRows = placed.Rows.Select(RowCells).ToList();
-        var breakingColumns = placed.Columns.Select(ColumnCells).ToList();
-
-        if (breakingRows.Count > 0 || breakingColumns.Count > 0)
-            StartRoutine(BreakLinesRoutine(breakingRows, breakingColumns), nameof(BreakLinesRoutine));
+        if (placed.Rows.Count > 0 || placed.Columns.Count > 0)
+        {
+            if (!spareClearings.TryPop(out var clearing)) clearing = new LinesClearing(this);
+            StartRoutine(clearing.For(placed), nameof(BreakLinesRoutine));
+        }
         else
+        {
+            spareLines.Push(placed);
             BlockShapeSpawner.Instance.FillShapeContainer();
+        }
     }
 
-    private List<Block> RowCells(int rowID)
-    {
-        var line = new List<Block>();
-        for (int c = 0; c < (board?.TotalColumns ?? 0); c++)
-            if (FindCell(rowID, c) is { } cell) line.Add(cell);
-        return line;
-    }
+    // The cells of each row and column, left to right and top to bottom: the board's shape never
+    // changes, so they are gathered once.
+    private List<Block>[] rowCells = [], columnCells = [];
 
-    private List<Block> ColumnCells(int columnID)
+    private List<Block> RowCells(int rowID) => Line(ref rowCells, board?.TotalRows ?? 0, rowID, static (play, r, i) => play.FindCell(r, i), board?.TotalColumns ?? 0);
+
+    private List<Block> ColumnCells(int columnID) => Line(ref columnCells, board?.TotalColumns ?? 0, columnID, static (play, c, i) => play.FindCell(i, c), board?.TotalRows ?? 0);
+
+    private List<Block> Line(ref List<Block>[] lines, int count, int index, Func<GamePlay, int, int, Block?> cellAt, int length)
     {
-        var line = new List<Block>();
-        for (int r = 0; r < (board?.TotalRows ?? 0); r++)
-            if (FindCell(r, columnID) is { } cell) line.Add(cell);
+        if (lines.Length != count) lines = new List<Block>[count];
+        if (index < 0 || index >= count) return [];
+        if (lines[index] is { } known) return known;
+        var line = new List<Block>(length);
+        for (int i = 0; i < length; i++)
+            if (cellAt(this, index, i) is { } cell) line.Add(cell);
+        // Kept only once the board's cells are all there.
+        if (line.Count == length) lines[index] = line;
         return line;
     }
 
     /// <summary>The row's cells left to right when every one is filled; otherwise null.</summary>
-    public List<Block>? GetFilledRow(int rowID) => boardModel.RowFull(rowID) ? RowCells(rowID) : null;
+    public List<Block>? GetFilledRow(int rowID) => boardModel.RowFull(rowID) ? [.. RowCells(rowID)] : null;
 
     /// <summary>The column's cells top to bottom when every one is filled; otherwise null.</summary>
-    public List<Block>? GetFilledColumn(int columnID) => boardModel.ColumnFull(columnID) ? ColumnCells(columnID) : null;
+    public List<Block>? GetFilledColumn(int columnID) => boardModel.ColumnFull(columnID) ? [.. ColumnCells(columnID)] : null;
 
     /// <summary>Completed lines are still being cleared cell by cell.</summary>
     public bool IsClearingLines => IsRoutineRunning(nameof(BreakLinesRoutine)) || IsRoutineRunning(nameof(ClearLineRoutine));
 
-    private IEnumerator<Wait> BreakLinesRoutine(List<List<Block>> breakingRows, List<List<Block>> breakingColumns)
+    // The names the clearing routines run under (they are bodies of their own, reused, not iterators).
+    private const string BreakLinesRoutine = nameof(BreakLinesRoutine), ClearLineRoutine = nameof(ClearLineRoutine);
+
+    private void StartLine(List<Block> line)
     {
-        yield return Wait.NextFrame;
-        if (breakingRows.Count > 0)
-        {
-            foreach (var line in breakingRows) StartRoutine(ClearLineRoutine(line), nameof(ClearLineRoutine));
-            yield return Wait.Seconds(ColumnDelay);
-        }
-        foreach (var line in breakingColumns) StartRoutine(ClearLineRoutine(line), nameof(ClearLineRoutine));
-        // Neither the refill nor the stuck check it schedules waits for the columns to finish: the
-        // model cleared the lines at the release.
-        BlockShapeSpawner.Instance.FillShapeContainer();
+        if (!spareLineClearings.TryPop(out var clearing)) clearing = new LineClearing(this);
+        StartRoutine(clearing.For(line), nameof(ClearLineRoutine));
     }
 
-    private IEnumerator<Wait> ClearLineRoutine(List<Block> breakingLine)
+    /// <summary>The rows and columns a placement completed.</summary>
+    private sealed class PlacedLines
     {
-        foreach (var cell in breakingLine)
+        public readonly List<int> Rows = new(), Columns = new();
+
+        public void Take(ReadOnlySpan<int> rows, ReadOnlySpan<int> columns)
         {
-            // A cell that holds a new piece by now, or one a crossing line showed cleared, is passed over.
-            ShowClear(cell);
-            yield return Wait.Seconds(CellClearInterval);
+            Rows.Clear();
+            Columns.Clear();
+            foreach (int r in rows) Rows.Add(r);
+            foreach (int c in columns) Columns.Add(c);
         }
-        yield return Wait.NextFrame;
+    }
+
+    /// <summary>
+    /// A placement's lines cleared: a frame after the line check the rows start, each cell by
+    /// cell; 0.1 s later the columns; then the tray is refilled. Reused once it ends.
+    /// </summary>
+    private sealed class LinesClearing(GamePlay play) : IEnumerator<Wait>
+    {
+        private PlacedLines? lines;
+        private int step;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public LinesClearing For(PlacedLines placed)
+        {
+            (lines, step) = (placed, 0);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (lines == null) return false;
+            switch (step++)
+            {
+                case 0:
+                    Current = Wait.NextFrame;
+                    return true;
+                case 1:
+                    if (lines.Rows.Count > 0)
+                    {
+                        foreach (int r in lines.Rows) play.StartLine(play.RowCells(r));
+                        Current = Wait.Seconds(ColumnDelay);
+                        return true;
+                    }
+                    goto default;
+                default:
+                    foreach (int c in lines.Columns) play.StartLine(play.ColumnCells(c));
+                    // Neither the refill nor the stuck check it schedules waits for the columns to finish: the
+                    // model cleared the lines at the release.
+                    End();
+                    BlockShapeSpawner.Instance.FillShapeContainer();
+                    return false;
+            }
+        }
+
+        private void End()
+        {
+            if (lines == null) return;
+            play.spareLines.Push(lines);
+            lines = null;
+            play.spareClearings.Push(this);
+        }
+
+        public void Reset() => step = 0;
+
+        // Stopped before its end (the undo, the revive): back for the next placement.
+        public void Dispose() => End();
+    }
+
+    /// <summary>One line's cells cleared one by one, 0.02 s apart, then a frame; reused once it ends.</summary>
+    private sealed class LineClearing(GamePlay play) : IEnumerator<Wait>
+    {
+        private List<Block>? line;
+        private int next;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public LineClearing For(List<Block> cells)
+        {
+            (line, next) = (cells, 0);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (line == null) return false;
+            if (next < line.Count)
+            {
+                // A cell that holds a new piece by now, or one a crossing line showed cleared, is passed over.
+                play.ShowClear(line[next++]);
+                Current = Wait.Seconds(CellClearInterval);
+                return true;
+            }
+            if (next++ == line.Count)
+            {
+                Current = Wait.NextFrame;
+                return true;
+            }
+            End();
+            return false;
+        }
+
+        private void End()
+        {
+            if (line == null) return;
+            line = null;
+            play.spareLineClearings.Push(this);
+        }
+
+        public void Reset() => next = 0;
+
+        public void Dispose() => End();
     }
 
     /// <summary>What is still being shown of earlier moves stops: the cells and the tray are painted from the model instead.</summary>
@@ -636,7 +772,7 @@ public sealed class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginD
         CancelScheduled(nameof(CheckBreakingLines));
         StopRoutine(nameof(BreakLinesRoutine));
         StopRoutine(nameof(ClearLineRoutine));
-        pendingPlacements.Clear();
+        while (pendingPlacements.TryDequeue(out var placed)) spareLines.Push(placed);
     }
 
     // ---- revive ----

@@ -9,6 +9,8 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
 {
     // Won or started again: nothing of this board is kept from then on, whatever is still to run.
     private bool ended;
+    // Filled in turn by the keeps: a move kept makes no new record.
+    private readonly LevelInProgress[] captures = [new(), new(), new()];
 
     /// <summary>Stores the level as the play model has it after a move, whatever is still being shown of the move.</summary>
     public void Keep()
@@ -23,7 +25,8 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         }
         // A board that never held a target is no level to carry on.
         if (!model.Board.HadTargets) return;
-        LevelInProgress.Store(Host).Keep(Capture(model));
+        var store = LevelInProgress.Store(Host);
+        store.KeepCapture(Capture(model, store.FreeCapture(captures)));
     }
 
     /// <summary>The level is over for this board (won, or to be played afresh): its stored copy goes and is not written again.</summary>
@@ -33,18 +36,15 @@ public sealed class LevelProgressKeeper : Singleton<LevelProgressKeeper>
         LevelInProgress.Store(Host).Remove(why);
     }
 
-    private static LevelInProgress Capture(PlayModel model)
+    private static LevelInProgress Capture(PlayModel model, LevelInProgress level)
     {
         var data = BlockData.Instance;
-        var level = new LevelInProgress
-        {
-            LevelId = data.LevelId,
-            CurIconId = data.CurIconId,
-            PhotoType = data.PhotoType,
-            RotationsLeft = DynamicBlockData.RotationsLeft,
-            TargetsLeft = model.Board.TargetsLeft,
-            ReviveUsed = model.RevivesLeft <= 0,
-        };
+        level.LevelId = data.LevelId;
+        level.CurIconId = data.CurIconId;
+        level.PhotoType = data.PhotoType;
+        level.RotationsLeft = DynamicBlockData.RotationsLeft;
+        level.TargetsLeft = model.Board.TargetsLeft;
+        level.ReviveUsed = model.RevivesLeft <= 0;
         level.Capture(model);
         return level;
     }

@@ -37,11 +37,17 @@ public sealed class ShapeInfo : Component
     /// <summary>The number the play model knows this piece by; 0 for a piece it does not hold.</summary>
     public int serial;
 
+    // Made once a piece: the end of its every taking away puts it back with the spares.
+    internal Action? putAway;
+
     /// <summary>The piece's cells as the board model fits them; null until the cells are collected.</summary>
     public PieceShape? Shape { get; private set; }
 
-    // Collected when the piece starts: a dealt piece has had its sprite set by then.
-    protected override void Start() => CollectShapeBlocks();
+    // Collected when the piece starts, unless a spare made with the board has them already.
+    protected override void Start()
+    {
+        if (ShapeBlocks == null) CollectShapeBlocks();
+    }
 
     public void CollectShapeBlocks()
     {
@@ -93,8 +99,10 @@ public sealed class ShapeInfo : Component
     /// <summary>Gives every image of the piece the sprite; the id is the number in the sprite's name.</summary>
     public void SetSprites(Sprite sprite, int id)
     {
-        BlockSprites = Owner.GetComponentsInChildren<Image>().ToArray();
+        // A piece dealt again keeps its images.
+        if (BlockSprites.Length == 0) BlockSprites = Owner.GetComponentsInChildren<Image>().ToArray();
         foreach (var image in BlockSprites) image.Sprite = sprite;
+        blockImage = sprite;
         blockId = id;
     }
 }

@@ -35,7 +35,7 @@ public sealed class BlockSaver
     {
         this.host = host;
         this.record = record;
-        writer = new RecordWriter(host.SaveGames, host.Background, BlockData.Key);
+        writer = host.RecordWriterOf(BlockData.Key);
         writer.Finished += OnWritten;
         host.AtFrameEnd(FrameEnd);
     }
@@ -129,12 +129,22 @@ public sealed class BlockSaver
     {
         // While a write is in flight this snapshot waits for it, replacing any older one waiting.
         if (!dirty || IsOff) return;
-        var bytes = host.SaveGames.Snapshot(BlockData.Key, record());
-        if (bytes == null) return; // logged; the next change tries again
+        // The record is live, so it is serialised here, into room the writer has let go of.
+        var buffer = buffers[0];
+        foreach (var free in buffers)
+            if (!writer.IsHolding(free))
+            {
+                buffer = free;
+                break;
+            }
+        if (!host.SaveGames.SnapshotInto(BlockData.Key, record(), buffer)) return; // logged; the next change tries again
         dirty = false;
         awaitingReport = true;
-        writer.Begin(bytes);
+        writer.Begin(buffer);
     }
+
+    // Three in turn: the writer holds one waiting and one in hand at most.
+    private readonly RecordBuffer[] buffers = [new(), new(), new()];
 
     private void OnWritten(SaveResult result)
     {

@@ -29,6 +29,27 @@ internal readonly struct KeptRecord<T>(GameHost host, string key, string what) w
         if (bytes != null) Writer.Begin(bytes);
     }
 
+    /// <summary>
+    /// As <see cref="Keep"/>, for a capture that no one changes once handed in: the writer's thread
+    /// serialises it, not the frame that made the move.
+    /// </summary>
+    public void KeepCapture(T capture)
+    {
+        if (IsHeld) return;
+        Writer.BeginRecord(capture);
+    }
+
+    /// <summary>
+    /// Of <paramref name="captures"/>, one the writer no longer holds, to fill with the next
+    /// capture; with three, one is always free (the writer holds one waiting and one in hand at most).
+    /// </summary>
+    public T FreeCapture(T[] captures)
+    {
+        foreach (var capture in captures)
+            if (!Writer.IsHolding(capture)) return capture;
+        throw new InvalidOperationException($"every capture of the {what} is still held by its writer");
+    }
+
     /// <summary>There is a record, on disk or on its way there.</summary>
     public bool Exists => Writer.TryGetUnwritten(out var snapshot) ? snapshot != null : host.SaveGames.Exists(key);
 

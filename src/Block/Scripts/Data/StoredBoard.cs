@@ -102,17 +102,27 @@ public abstract class StoredBoard
         return null;
     }
 
-    /// <summary>Takes the position the play model holds: its cells, the pieces held and the undo.</summary>
+    // What a capture fills again next time: a record kept after every move reuses its parts.
+    private StoredPiece?[] trayPieces = [];
+    private StoredPiece? heldPiece = new();
+    private StoredPosition? undoKept = new();
+
+    /// <summary>
+    /// Takes the position the play model holds: its cells, the pieces held and the undo. A record
+    /// captured before is filled again in place, so keeping a move makes nothing new.
+    /// </summary>
     internal void Capture(PlayModel model)
     {
         (Rows, Columns) = (model.Board.Rows, model.Board.Columns);
-        var targets = HasTargets ? new bool[model.Board.CellCount] : null;
-        (Filled, Sprite) = StoredPosition.Cells(model.Board, targets);
+        var targets = HasTargets ? StoredPosition.Sized(TargetCells, model.Board.CellCount) : null;
+        (Filled, Sprite) = StoredPosition.Cells(model.Board, StoredPosition.Sized(Filled, model.Board.CellCount), StoredPosition.Sized(Sprite, model.Board.CellCount), targets);
         if (targets != null) TargetCells = targets;
-        Tray = StoredPosition.Pieces(model.TraySlots, model.Tray);
-        Held = StoredPosition.Piece(model.Held);
+        if (trayPieces.Length != model.TraySlots) trayPieces = StoredPosition.Pieces(model.TraySlots);
+        Tray.Clear();
+        for (int i = 0; i < model.TraySlots; i++) Tray.Add(StoredPosition.Piece(model.Tray(i), ref trayPieces[i]));
+        Held = StoredPosition.Piece(model.Held, ref heldPiece);
         UndoSpent = model.UndosLeft <= 0;
-        UndoTo = model.UndoPoint is { } point ? StoredPosition.Of(point, HasTargets) : null;
+        UndoTo = model.UndoPoint is { } point ? (undoKept ??= new StoredPosition()).Take(point, HasTargets) : null;
     }
 
     /// <summary>Fills the board's cells; <paramref name="target"/> is the picture of a target cell.</summary>
@@ -183,28 +193,37 @@ public sealed class StoredPosition
     public int Placements;
     public int LinesCleared;
 
-    internal static StoredPosition Of(PlayState state, bool hasTargets)
+    // Filled again by the next capture of the record that holds this position.
+    private StoredPiece?[] trayPieces = [];
+    private StoredPiece? heldPiece = new();
+
+    /// <summary>Takes <paramref name="state"/> into this position, reusing what an earlier take made.</summary>
+    internal StoredPosition Take(PlayState state, bool hasTargets)
     {
-        var targets = hasTargets ? new bool[state.Board.CellCount] : null;
-        var (filled, sprite) = Cells(state.Board, targets);
-        return new StoredPosition
-        {
-            Filled = filled,
-            Sprite = sprite,
-            Target = targets,
-            Tray = Pieces(state.Tray.Length, i => state.Tray[i]),
-            Held = Piece(state.Held),
-            Score = state.Score,
-            Combo = state.Combo,
-            Placements = state.Placements,
-            LinesCleared = state.LinesCleared,
-        };
+        int cells = state.Board.CellCount;
+        Target = hasTargets ? Sized(Target, cells) : null;
+        (Filled, Sprite) = Cells(state.Board, Sized(Filled, cells), Sized(Sprite, cells), Target);
+        if (trayPieces.Length != state.Tray.Length) trayPieces = Pieces(state.Tray.Length);
+        Tray.Clear();
+        for (int i = 0; i < state.Tray.Length; i++) Tray.Add(Piece(state.Tray[i], ref trayPieces[i]));
+        Held = Piece(state.Held, ref heldPiece);
+        (Score, Combo, Placements, LinesCleared) = (state.Score, state.Combo, state.Placements, state.LinesCleared);
+        return this;
     }
 
-    internal static (bool[] Filled, int[] Sprite) Cells(BoardModel board, bool[]? targets)
+    /// <summary>A stored piece for every slot, made together: later captures only fill them.</summary>
+    internal static StoredPiece?[] Pieces(int slots)
     {
-        var filled = new bool[board.CellCount];
-        var sprite = new int[board.CellCount];
+        var pieces = new StoredPiece?[slots];
+        for (int i = 0; i < slots; i++) pieces[i] = new StoredPiece();
+        return pieces;
+    }
+
+    /// <summary>The array itself when it has the length, else a new one.</summary>
+    internal static T[] Sized<T>(T[]? array, int length) => array?.Length == length ? array : new T[length];
+
+    internal static (bool[] Filled, int[] Sprite) Cells(BoardModel board, bool[] filled, int[] sprite, bool[]? targets)
+    {
         for (int i = 0; i < filled.Length; i++)
         {
             int r = i / board.Columns, c = i % board.Columns;
@@ -215,15 +234,14 @@ public sealed class StoredPosition
         return (filled, sprite);
     }
 
-    internal static List<StoredPiece?> Pieces(int slots, Func<int, HeldPiece> pieceAt)
+    /// <summary>The stored form of a held piece, in <paramref name="kept"/> (made the first time); null for an empty slot.</summary>
+    internal static StoredPiece? Piece(HeldPiece piece, ref StoredPiece? kept)
     {
-        var pieces = new List<StoredPiece?>(slots);
-        for (int i = 0; i < slots; i++) pieces.Add(Piece(pieceAt(i)));
-        return pieces;
+        if (piece.Shape == null) return null;
+        kept ??= new StoredPiece();
+        (kept.ShapeId, kept.SpriteId) = (piece.Shape.Id, piece.SpriteId);
+        return kept;
     }
-
-    internal static StoredPiece? Piece(HeldPiece piece) =>
-        piece.Shape == null ? null : new StoredPiece { ShapeId = piece.Shape.Id, SpriteId = piece.SpriteId };
 
     /// <summary>Why the position cannot be laid out on the board, or null.</summary>
     internal string? Problem(StoredBoard.Fit fit, bool hasTargets) =>

@@ -40,6 +40,9 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     /// <summary>Address to the photo's file as downloaded.</summary>
     internal readonly RecentCache<byte[]> encodedCache = new(EncodedBytesKept, body => body.Length);
 
+    /// <summary>For the memory report: whole photos and thumbnails kept, and the encoded files' bytes.</summary>
+    public (int WholePhotos, int Thumbnails, long EncodedBytes) CacheFigures() => (spriteCache.Count, thumbnailCache.Count, encodedCache.Weight);
+
     // Thumbnails asked for again while on their way wait for the one decode.
     private readonly Dictionary<string, List<Action<Sprite>>> thumbnailsComing = new(StringComparer.Ordinal);
 
@@ -51,7 +54,17 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     /// The photo's address: the game's content base, then the path of its type with the number in
     /// decimal. Types other than 1 and 2 are level photos.
     /// </summary>
+    // Made once per photo, and per photo and size: the album binds its rows again at every scroll.
+    private readonly Dictionary<(int Type, int Number), string> addresses = new();
+    private readonly Dictionary<(string Url, int Width, int Height, bool KeepAspect), string> thumbnailKeys = new();
+
     public string PhotoAddress(int type, int number)
+    {
+        if (!addresses.TryGetValue((type, number), out var address)) addresses[(type, number)] = address = MakeAddress(type, number);
+        return address;
+    }
+
+    private string MakeAddress(int type, int number)
     {
         string path = type switch
         {
@@ -87,7 +100,8 @@ public sealed class BlockSpriteLoader : Singleton<BlockSpriteLoader>
     /// </summary>
     public void LoadThumbnail(string url, ImageFit fit, Action<Sprite> onSuccess)
     {
-        var key = ThumbnailKey(url, fit);
+        var at = (url, fit.Width, fit.Height, fit.KeepAspect);
+        if (!thumbnailKeys.TryGetValue(at, out var key)) thumbnailKeys[at] = key = ThumbnailKey(url, fit);
         // A whole photo in memory already (the viewer's) serves as well as a smaller one made again.
         if (thumbnailCache.TryGetValue(key, out var cached) || spriteCache.TryGetValue(url, out cached))
         {

@@ -32,14 +32,26 @@ public sealed class AlbumInfo : Component
         var next = BlockSpriteLoader.Instance.PhotoAddress(record.PhotoType, record.RoleID);
         if (next != address && placeholder != null) icon.Sprite = placeholder;
         address = next;
-        BlockSpriteLoader.Instance.LoadThumbnail(next, BlockSpriteLoader.Instance.ShownSize(icon), sprite =>
-        {
-            if (next == address) OnPhotoLoaded(sprite);
-        });
+        BlockSpriteLoader.Instance.LoadThumbnail(next, BlockSpriteLoader.Instance.ShownSize(icon), onThumbnail ??= OnThumbnail);
         // A player counts from one.
-        idText.Value = (index + 1).ToString(CultureInfo.InvariantCulture);
+        idText.Value = NumberLabel(index + 1);
         likeGo.SetActive(record.Unfavorite);
     }
+
+    // Made once an item: a thumbnail is named by its photo's address, so an answer for a photo
+    // asked for before the last one is known by its name and does not land.
+    private Action<Sprite>? onThumbnail;
+
+    private void OnThumbnail(Sprite sprite)
+    {
+        if (sprite.Name == address) OnPhotoLoaded(sprite);
+    }
+
+    // The photos' numbers, made once each however often the rows are bound again.
+    private static readonly string?[] numberLabels = new string?[1024];
+
+    private static string NumberLabel(int number) =>
+        number is >= 0 and < 1024 ? numberLabels[number] ??= number.ToString(CultureInfo.InvariantCulture) : number.ToString(CultureInfo.InvariantCulture);
 
     public void AlbumClick()
     {
