@@ -119,8 +119,7 @@ public sealed class FocusPlayTests : IDisposable
         board.Advance(0.6);
 
         Assert.Equal(0, DynamicBlockData.TargetsLeft);
-        board.Advance(1.0);
-        Assert.True(board.Hub.WinUI.IsShown);
+        board.AwaitWinScreen(afterAMove: true);
         Assert.Same(board.Hub.WinUI.nextBtn, host.Events.Focused);
     }
 

@@ -99,8 +99,7 @@ public sealed class KeyboardPlayTests
 
         Assert.Equal(0, DynamicBlockData.TargetsLeft);
         Assert.True(board.Hub.isWin);
-        board.Advance(1.0);
-        Assert.True(board.Hub.WinUI.IsShown);
+        board.AwaitWinScreen();
     }
 
     [Fact]
