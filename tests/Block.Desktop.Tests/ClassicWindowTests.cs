@@ -4,16 +4,8 @@ namespace Glimtide.Desktop.Tests;
 
 /// <summary>Classic in the real window: reached from the home screen, carried on from its file, played with the keys.</summary>
 [Trait("Category", "Window")]
-public sealed class ClassicWindowTests : IDisposable
+public sealed class ClassicWindowTests : PlayedWindowTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-classic-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
     /// <summary>Row 0 full but its last two cells; a two-cell bar first in the tray.</summary>
     private void StoreGame()
     {
@@ -41,15 +33,10 @@ public sealed class ClassicWindowTests : IDisposable
     [SkippableFact]
     public void Classic_on_the_home_screen_carries_the_stored_game_on_the_keys_place_a_piece_and_escape_goes_home_keeping_it()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        NeedWindow();
         StoreGame();
-        using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
-        game.WaitForLine("first frame drawn");
-
-        XDoTool.Run(display, "mousemove", "270", "480");
-        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
+        using var run = StartAtMenu();
+        var (display, game) = run;
 
         // The Classic button is the last of the row near the bottom of the 540 x 960 window.
         var window = XDoTool.FindWindow(display);

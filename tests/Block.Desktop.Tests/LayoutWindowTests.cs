@@ -3,16 +3,8 @@ namespace Glimtide.Desktop.Tests;
 
 /// <summary>The game scene in a wide window, resized to portrait and back, played through the pointer.</summary>
 [Trait("Category", "Window")]
-public sealed class LayoutWindowTests : IDisposable
+public sealed class LayoutWindowTests : PlayedWindowTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-layout-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
     /// <summary>A layout point (canvas units, centred, y up) in window pixels, for a canvas grown to the window's shape.</summary>
     private static (int X, int Y) Pixel(int width, int height, double x, double y)
     {
@@ -32,13 +24,9 @@ public sealed class LayoutWindowTests : IDisposable
     [SkippableFact]
     public void A_wide_window_shows_a_board_over_900_px_tall_and_a_resize_rearranges_where_the_pointer_lands()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
-        using var display = VirtualDisplay.Start("2000x1200x24");
-        using var game = RunningGame.Start(display, ["--data-dir", dataDir, "--window-size", "1920x1080", .. DrawnContent.CacheSwitch]);
-        game.WaitForLine("first frame drawn");
+        using var run = Start("2000x1200x24", args: ["--window-size", "1920x1080"]);
+        var (display, game) = run;
         string window = XDoTool.FindWindow(display);
-        Assert.False(string.IsNullOrWhiteSpace(window), "the game's window was not found");
 
         // Past the loading bar, the home screen's play button, then the first photo's play button.
         game.PassLoadingBar(() => Click(display, window, Pixel(1920, 1080, 0, 0)));

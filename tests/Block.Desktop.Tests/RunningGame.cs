@@ -227,6 +227,10 @@ internal sealed class RunningGame : IDisposable
         return true;
     }
 
+    /// <summary>Waits for <paramref name="count"/> lines with <paramref name="line"/>; fails, with what was printed, when they do not come.</summary>
+    public void Expect(string line, int count = 1, double seconds = 20) =>
+        Assert.True(WaitForCount(line, count, seconds), $"no '{line}' (x{count}):\n{Stderr}");
+
     /// <summary>Presses (a click, a key) until the loading bar lets the menu through; fails if it never does.</summary>
     public void PassLoadingBar(Action press)
     {
