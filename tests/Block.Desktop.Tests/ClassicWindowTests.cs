@@ -48,18 +48,26 @@ public sealed class ClassicWindowTests : PlayedWindowTest
         }
         game.WaitForLine("classic game carried on at 100 points", 10);
 
-        // The bar goes up and right until the board's edge stops it: onto the gap at the end of row 0.
-        Thread.Sleep(800);
         // Each key held for a few frames: this test is about classic, not about the shortest taps.
-        foreach (var key in new[] { "1" }.Concat(Enumerable.Repeat("Up", 7)).Concat(Enumerable.Repeat("Right", 7)).Append("Return"))
+        void Hold(string key)
         {
             XDoTool.Run(display, "keydown", key);
             Thread.Sleep(60);
             XDoTool.Run(display, "keyup", key);
             Thread.Sleep(60);
         }
+        // The bar is picked up once the tray answers, then goes up and right until the board's edge
+        // stops it: onto the gap at the end of row 0.
+        for (int i = 0; i < 4 && game.CountLines("carried by keys") == 0; i++)
+        {
+            Hold("1");
+            game.WaitForCount("carried by keys", 1, 5);
+        }
+        game.Expect("carried by keys");
+        foreach (var key in Enumerable.Repeat("Up", 7).Concat(Enumerable.Repeat("Right", 7)).Append("Return")) Hold(key);
+        game.Expect("placed 2 at (0, 8)");
         // 2 cells and the row: 12 points, stored once the move is over.
-        for (int i = 0; i < 30 && StoredScore() == 100; i++) Thread.Sleep(100);
+        Eventually.Holds(() => StoredScore() != 100, TimeSpan.FromSeconds(10));
         Assert.Equal(112, StoredScore());
 
         XDoTool.Run(display, "key", "Escape");

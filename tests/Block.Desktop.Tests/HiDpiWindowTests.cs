@@ -45,7 +45,6 @@ public sealed class HiDpiWindowTests : PlayedWindowTest
         string window = XDoTool.FindWindow(display);
         XDoTool.Run(display, "mousemove", "--window", window, "540", "960");
         game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
-        Thread.Sleep(500);
         XDoTool.Run(display, "mousemove", "--window", window, "960", "96");
         Thread.Sleep(300);
         for (int i = 0; i < 5 && game.CountLines("shown SetUI") == 0; i++)

@@ -30,13 +30,10 @@ public sealed class LayoutWindowTests : PlayedWindowTest
 
         // Past the loading bar, the home screen's play button, then the first photo's play button.
         game.PassLoadingBar(() => Click(display, window, Pixel(1920, 1080, 0, 0)));
-        Thread.Sleep(500);
-        // The wide home: the play button heads the right half's column.
-        Click(display, window, Pixel(1920, 1080, 1920.0 * 1920 / 1080 / 4, 60));
-        game.WaitForLine("shown LevelSelectUI", 10);
-        Thread.Sleep(500);
-        Click(display, window, Pixel(1920, 1080, -235, -15));
-        game.WaitForLine("scene Game", 10);
+        // The wide home: the play button heads the right half's column. A click on a screen still
+        // arriving is clicked again.
+        game.ClickUntil(() => Click(display, window, Pixel(1920, 1080, 1920.0 * 1920 / 1080 / 4, 60)), "shown LevelSelectUI");
+        game.ClickUntil(() => Click(display, window, Pixel(1920, 1080, -235, -15)), "scene Game");
         game.WaitForLine("game layout", 10);
 
         var line = game.Stderr.Split('\n').First(l => l.Contains("game layout", StringComparison.Ordinal));
@@ -45,17 +42,13 @@ public sealed class LayoutWindowTests : PlayedWindowTest
         Assert.True(board >= 900, line);
 
         // The settings button sits at the end of the bar, beside the board (bar centre x 930, y 700).
-        Thread.Sleep(500);
-        Click(display, window, Pixel(1920, 1080, 1350, 700));
-        Assert.True(game.WaitForCount("shown SetUI", 1, 20), "the settings did not open in the wide arrangement:\n" + game.Stderr);
+        game.ClickUntil(() => Click(display, window, Pixel(1920, 1080, 1350, 700)), "shown SetUI");
         XDoTool.Run(display, "key", "Escape");
         Assert.True(game.WaitForCount("hidden SetUI", 1, 20));
 
         // Portrait at once on a resize; the same button is now at the bar's end over the board.
         XDoTool.Run(display, "windowsize", window, "540", "960");
         game.WaitForLine("game layout portrait", 10);
-        Thread.Sleep(300);
-        Click(display, window, Pixel(540, 960, 420, 760));
-        Assert.True(game.WaitForCount("shown SetUI", 2, 20), "the settings did not open after the resize:\n" + game.Stderr);
+        game.ClickUntil(() => Click(display, window, Pixel(540, 960, 420, 760)), "shown SetUI");
     }
 }

@@ -35,8 +35,9 @@ public sealed class UndoWindowTests : PlayedWindowTest
         game.Expect("carried by keys", 2);
         Key(display, "Return");
         game.Expect("placed 7 at (4, 6)", 2);
-        Key(display, "u");
-        Thread.Sleep(500);
+        // The keys are taken in order: once the next key's pick-up is printed, the second undo has had its turn.
+        Key(display, "u", "2");
+        game.Expect("carried by keys", 3);
         Assert.Equal(1, game.CountLines("undo placement"));
     }
 }
