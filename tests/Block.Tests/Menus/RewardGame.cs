@@ -81,7 +81,7 @@ internal sealed class RewardGame : IDisposable
     }
 
     /// <summary>The result's stars have filled in their steps and its buttons answer; the limit is generous.</summary>
-    public void AwaitStars() => Host.AdvanceUntil(() => Hub.ResultUI.receiveBtn.Interactable, 5);
+    public void AwaitStars() => Host.AdvanceUntil(() => DynamicBlockData.ResultCountdown == 0 && Hub.ResultUI.receiveBtn.Interactable, 5);
 
     /// <summary>As <see cref="AwaitStars"/>, and the bar's last step has grown to where it stops.</summary>
     public void AwaitFullBar()
