@@ -100,6 +100,16 @@ internal sealed class BoardGame : IDisposable
     public void AwaitWinScreen(bool afterAMove = false) =>
         AdvanceUntil(() => Hub.WinUI.IsShown, GameUI_System.WinScreenDelay + (afterAMove ? 5 : 0.1));
 
+    /// <summary>A move has played out: no tween moves and no timed call waits (the game's long-lived routines aside).</summary>
+    public bool AtRest => Host.Tweens.ActiveCount == 0 && Host.Scheduler.PendingCount == 0;
+
+    /// <summary>Plays on, a frame at least, until the last move's slides, clears and checks are over; the limit is generous.</summary>
+    public void AwaitRest()
+    {
+        Frame();
+        AdvanceUntil(() => AtRest, 10);
+    }
+
     /// <summary>Plays on until the lose screen is up; the limit is generous, the wait ends when it opens.</summary>
     public void AwaitLoseScreen() => AdvanceUntil(() => Hub.LoseUI.IsShown, 5);
 

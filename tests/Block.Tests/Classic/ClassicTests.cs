@@ -124,11 +124,11 @@ public sealed class ClassicTests
         board.SetBoard("xxxxxxxx..");
         board.SetTray(2, 4, 5);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
         board.Drop(board.TrayPiece(0), 6, 3);
-        board.Advance(0.6);
+        board.AwaitRest();
         board.DropAt(board.TrayPiece(0), HeadlessHost.LayoutPointOf(board.HoldingSlot));
-        board.Advance(0.6);
+        board.AwaitRest();
         var classic = board.Classic;
         var picture = string.Join("|", board.Picture());
         var tray = Tray(board);
@@ -279,7 +279,7 @@ public sealed class ClassicTests
         board.SetBoard("xxxxxxxx..");
         board.SetTray(2);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
         int score = classic.Score.Score;
         Assert.Equal(12, score);
 
@@ -346,7 +346,7 @@ public sealed class ClassicTests
             "xxxxxxxx..");
         board.SetTray(7);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
 
         Assert.Equal(2, board.Classic.Score.LinesCleared);
         Assert.Equal((4, 40, 6), (data.GiftStar, data.CoinCount, data.LevelId));
@@ -362,7 +362,7 @@ public sealed class ClassicTests
         board.SetBoard("xxxxxxxx..");
         board.SetTray(2);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
         board.Classic.Keep();
         board.Classic.Keep();
         board.Host.WaitForRecordWrites();
