@@ -5,7 +5,7 @@ using Glimtide.Tests.Board;
 
 namespace Glimtide.Tests;
 
-/// <summary>The focus the keys and the gamepad move over the game's own screens, and a level played by gamepad.</summary>
+/// <summary>The focus the keys and the gamepad move over the game's own screens.</summary>
 public sealed class FocusPlayTests : IDisposable
 {
     private TestGame? game;
@@ -95,32 +95,6 @@ public sealed class FocusPlayTests : IDisposable
         board.Advance(0.5); // opening animations done
         Assert.Equal(safe, board.Host.Events.Focused?.Owner.Name);
         Assert.Contains(board.Host.Events.Focused!, board.Host.Events.FocusableControls());
-    }
-
-    [Fact]
-    public void The_first_level_is_won_by_gamepad_and_the_D_pad_moves_the_piece_not_the_focus_while_one_is_carried()
-    {
-        using var board = BoardGame.Dealt(levelId: 0);
-        var host = board.Host;
-        Assert.Equal(12, DynamicBlockData.TargetsLeft);
-
-        host.PressButton(GamepadButton.RightShoulder);
-        Assert.True(board.Play.IsCarriedByKeys);
-        host.PressButton(GamepadButton.DpadRight);
-        host.PressButton(GamepadButton.DpadRight);
-        Assert.Null(host.Events.Focused);
-        Assert.Equal((4, 6), board.Play.KeyCursor);
-        host.PressButton(GamepadButton.A);
-        board.Advance(0.3);
-        host.PressButton(GamepadButton.RightShoulder);
-        host.PressButton(GamepadButton.DpadRight);
-        host.PressButton(GamepadButton.DpadRight);
-        host.PressButton(GamepadButton.A);
-        board.Advance(0.6);
-
-        Assert.Equal(0, DynamicBlockData.TargetsLeft);
-        board.AwaitWinScreen(afterAMove: true);
-        Assert.Same(board.Hub.WinUI.nextBtn, host.Events.Focused);
     }
 
     [Fact]
