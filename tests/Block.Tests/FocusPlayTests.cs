@@ -92,7 +92,7 @@ public sealed class FocusPlayTests : IDisposable
             _ => hub.MarkUI!,
         };
         dialog.Show();
-        board.Advance(0.5); // opening animations done
+        board.AwaitRest(); // opening animations done
         Assert.Equal(safe, board.Host.Events.Focused?.Owner.Name);
         Assert.Contains(board.Host.Events.Focused!, board.Host.Events.FocusableControls());
     }
@@ -114,13 +114,13 @@ public sealed class FocusPlayTests : IDisposable
         Assert.Same(board.TrayPiece(1), board.Play.currentShape);
 
         host.PressButton(GamepadButton.B);
-        board.Advance(0.35);
+        board.AwaitRest();
         Assert.False(board.Play.IsCarriedByKeys);
         Assert.False(board.Hub.SetUI!.IsShown);
 
         var old = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();
         host.PressButton(GamepadButton.Y);
-        board.Advance(0.6);
+        board.AwaitRest();
         Assert.Equal(1, DynamicBlockData.RotationsLeft);
         Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
     }

@@ -291,7 +291,7 @@ public sealed class ClassicTests
         // The 3 x 3 and the bars come back after the re-deal: nothing fits, the game is over.
         board.Spawner.shapeQueue = [15, 9, 10];
         board.Host.PressKey(Engine.Input.Key.R);
-        board.Advance(0.8);
+        board.AwaitRest();
 
         Assert.Equal(0, DynamicBlockData.RotationsLeft);
         Assert.True(classic.IsOver);
@@ -321,7 +321,7 @@ public sealed class ClassicTests
         Stuck(board);
         board.Spawner.shapeQueue = [15, 9, 10];
         board.Classic.Redeal();
-        board.Advance(0.8);
+        board.AwaitRest();
         var second = board.Classic.overUI.Shown!;
         Assert.Equal((0, 12, false, 2), (second.Score, second.Best, second.NewBest, second.Rank));
         Assert.False(board.Classic.overUI.newBestText.Owner.ActiveSelf);
