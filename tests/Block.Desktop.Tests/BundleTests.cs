@@ -92,21 +92,21 @@ public sealed class BundleTests(LinuxBundle bundle) : IClassFixture<LinuxBundle>
         try
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name };
-            string? window = null;
-            for (int i = 0; i < 200 && window == null && !game.HasExited; i++)
+            string? window = Eventually.Found(() =>
             {
+                if (game.HasExited) return "";
                 var found = ProgramRun.RunFile("xdotool", ["search", "--classname", WindowClass], env);
-                window = found.ExitCode == 0 ? found.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
-                if (window == null) Thread.Sleep(100);
-            }
+                return found.ExitCode == 0 ? found.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
+            }, TimeSpan.FromSeconds(30));
+            if (window == "") window = null;
             Assert.True(window != null, "no window of class " + WindowClass + " appeared: " + (game.HasExited ? stderr.Result : ""));
             // The title and the icon are set just after the window is made.
             string props = "";
-            for (int i = 0; i < 100 && !(props.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"") && props.Contains("Icon (")); i++)
+            Eventually.Holds(() =>
             {
-                if (i > 0) Thread.Sleep(100);
                 props = ProgramRun.RunFile("xprop", ["-id", window!, "WM_CLASS", "WM_NAME", "_NET_WM_ICON"], env).Stdout;
-            }
+                return props.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"") && props.Contains("Icon (");
+            }, TimeSpan.FromSeconds(10));
             Assert.Contains($"WM_CLASS(STRING) = \"{WindowClass}\", \"{WindowClass}\"", props);
             Assert.Contains("WM_NAME(STRING) = \"Glimtide Blocks\"", props);
             Assert.Contains("Icon (64 x 64)", props);

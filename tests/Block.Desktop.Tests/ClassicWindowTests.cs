@@ -4,16 +4,8 @@ namespace Glimtide.Desktop.Tests;
 
 /// <summary>Classic in the real window: reached from the home screen, carried on from its file, played with the keys.</summary>
 [Trait("Category", "Window")]
-public sealed class ClassicWindowTests : IDisposable
+public sealed class ClassicWindowTests : PlayedWindowTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-classic-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
     /// <summary>Row 0 full but its last two cells; a two-cell bar first in the tray.</summary>
     private void StoreGame()
     {
@@ -41,15 +33,10 @@ public sealed class ClassicWindowTests : IDisposable
     [SkippableFact]
     public void Classic_on_the_home_screen_carries_the_stored_game_on_the_keys_place_a_piece_and_escape_goes_home_keeping_it()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        NeedWindow();
         StoreGame();
-        using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
-        game.WaitForLine("first frame drawn");
-
-        XDoTool.Run(display, "mousemove", "270", "480");
-        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
+        using var run = StartAtMenu();
+        var (display, game) = run;
 
         // The Classic button is the last of the row near the bottom of the 540 x 960 window.
         var window = XDoTool.FindWindow(display);
@@ -61,18 +48,26 @@ public sealed class ClassicWindowTests : IDisposable
         }
         game.WaitForLine("classic game carried on at 100 points", 10);
 
-        // The bar goes up and right until the board's edge stops it: onto the gap at the end of row 0.
-        Thread.Sleep(800);
         // Each key held for a few frames: this test is about classic, not about the shortest taps.
-        foreach (var key in new[] { "1" }.Concat(Enumerable.Repeat("Up", 7)).Concat(Enumerable.Repeat("Right", 7)).Append("Return"))
+        void Hold(string key)
         {
             XDoTool.Run(display, "keydown", key);
             Thread.Sleep(60);
             XDoTool.Run(display, "keyup", key);
             Thread.Sleep(60);
         }
+        // The bar is picked up once the tray answers, then goes up and right until the board's edge
+        // stops it: onto the gap at the end of row 0.
+        for (int i = 0; i < 4 && game.CountLines("carried by keys") == 0; i++)
+        {
+            Hold("1");
+            game.WaitForCount("carried by keys", 1, 5);
+        }
+        game.Expect("carried by keys");
+        foreach (var key in Enumerable.Repeat("Up", 7).Concat(Enumerable.Repeat("Right", 7)).Append("Return")) Hold(key);
+        game.Expect("placed 2 at (0, 8)");
         // 2 cells and the row: 12 points, stored once the move is over.
-        for (int i = 0; i < 30 && StoredScore() == 100; i++) Thread.Sleep(100);
+        Eventually.Holds(() => StoredScore() != 100, TimeSpan.FromSeconds(10));
         Assert.Equal(112, StoredScore());
 
         XDoTool.Run(display, "key", "Escape");

@@ -132,7 +132,7 @@ public sealed class StartingTests : EndingTestBase
             Assert.Contains(Program.AlreadyRunning, second.Stderr);
             first.WaitForLine("the window was raised and restored: the game was started again");
             // The window manager maps and activates it a moment later.
-            for (int i = 0; i < 50 && !State().Contains("window state: Normal"); i++) Thread.Sleep(100);
+            Eventually.Holds(() => State().Contains("window state: Normal"), TimeSpan.FromSeconds(5));
             Assert.Contains("window state: Normal", State());
             Assert.Equal(window, XDoTool.Run(display, "getactivewindow").Trim());
         }

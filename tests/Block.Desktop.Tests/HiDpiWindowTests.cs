@@ -8,16 +8,8 @@ namespace Glimtide.Desktop.Tests;
 /// Xft.dpi resource at 192.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class HiDpiWindowTests : IDisposable
+public sealed class HiDpiWindowTests : PlayedWindowTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-hidpi-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
     internal static void Run(VirtualDisplay display, string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(ProgramRun.FindOnPath(tool)!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -31,9 +23,7 @@ public sealed class HiDpiWindowTests : IDisposable
     [SkippableFact]
     public void On_a_display_scaled_2x_the_window_is_540_by_960_logical_with_sharp_text_and_clicks_land()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null || ProgramRun.FindOnPath("xprop") == null,
-            "Xvfb, xdotool and xprop are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
+        NeedWindow("xprop");
         using var display = VirtualDisplay.Start("2400x2400x24", keepSettings: true);
         Run(display, "xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t192\n");
         string shot = Path.Combine(dataDir, "loading.png");
@@ -55,7 +45,6 @@ public sealed class HiDpiWindowTests : IDisposable
         string window = XDoTool.FindWindow(display);
         XDoTool.Run(display, "mousemove", "--window", window, "540", "960");
         game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
-        Thread.Sleep(500);
         XDoTool.Run(display, "mousemove", "--window", window, "960", "96");
         Thread.Sleep(300);
         for (int i = 0; i < 5 && game.CountLines("shown SetUI") == 0; i++)

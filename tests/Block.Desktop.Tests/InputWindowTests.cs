@@ -3,28 +3,14 @@ namespace Glimtide.Desktop.Tests;
 
 /// <summary>Clicks and key taps with no time between press and release, as a touchpad tap sends them.</summary>
 [Trait("Category", "Window")]
-public sealed class InputWindowTests : IDisposable
+public sealed class InputWindowTests : PlayedWindowTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-input-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [SkippableFact]
     public void Zero_length_clicks_and_key_taps_each_count_ten_times_in_ten()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
-        using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
-        game.WaitForLine("first frame drawn");
-
         // The loading bar goes once everything has loaded and a click comes.
-        XDoTool.Run(display, "mousemove", "270", "480");
-        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
+        using var run = StartAtMenu();
+        var (display, game) = run;
 
         // The window opens at the screen's top-left corner without a window manager; the settings
         // button is near its top-right corner.
@@ -62,13 +48,8 @@ public sealed class InputWindowTests : IDisposable
     [SkippableFact]
     public void A_click_on_the_window_counts_while_the_keyboard_focus_is_elsewhere()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
-        using var display = VirtualDisplay.Start();
-        using var game = RunningGame.Start(display, ["--data-dir", dataDir, .. DrawnContent.CacheSwitch]);
-        game.WaitForLine("first frame drawn");
-        XDoTool.Run(display, "mousemove", "270", "480");
-        game.PassLoadingBar(() => XDoTool.Run(display, "click", "1"));
+        using var run = StartAtMenu();
+        var (display, game) = run;
 
         // Another program took the focus and went (here: the focus is left on the root window);
         // the game's window is still the one under the pointer, and a click on it is the player's.

@@ -3,16 +3,8 @@ namespace Glimtide.Desktop.Tests;
 
 /// <summary>The game scene in a wide window, resized to portrait and back, played through the pointer.</summary>
 [Trait("Category", "Window")]
-public sealed class LayoutWindowTests : IDisposable
+public sealed class LayoutWindowTests : PlayedWindowTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimtide-layout-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-    }
-
     /// <summary>A layout point (canvas units, centred, y up) in window pixels, for a canvas grown to the window's shape.</summary>
     private static (int X, int Y) Pixel(int width, int height, double x, double y)
     {
@@ -32,23 +24,16 @@ public sealed class LayoutWindowTests : IDisposable
     [SkippableFact]
     public void A_wide_window_shows_a_board_over_900_px_tall_and_a_resize_rearranges_where_the_pointer_lands()
     {
-        Skip.If(VirtualDisplay.ServerPath == null || ProgramRun.FindOnPath("xdotool") == null, "Xvfb and xdotool are needed");
-        Skip.IfNot(OperatingSystem.IsLinux(), "X servers are Linux here");
-        using var display = VirtualDisplay.Start("2000x1200x24");
-        using var game = RunningGame.Start(display, ["--data-dir", dataDir, "--window-size", "1920x1080", .. DrawnContent.CacheSwitch]);
-        game.WaitForLine("first frame drawn");
+        using var run = Start("2000x1200x24", args: ["--window-size", "1920x1080"]);
+        var (display, game) = run;
         string window = XDoTool.FindWindow(display);
-        Assert.False(string.IsNullOrWhiteSpace(window), "the game's window was not found");
 
         // Past the loading bar, the home screen's play button, then the first photo's play button.
         game.PassLoadingBar(() => Click(display, window, Pixel(1920, 1080, 0, 0)));
-        Thread.Sleep(500);
-        // The wide home: the play button heads the right half's column.
-        Click(display, window, Pixel(1920, 1080, 1920.0 * 1920 / 1080 / 4, 60));
-        game.WaitForLine("shown LevelSelectUI", 10);
-        Thread.Sleep(500);
-        Click(display, window, Pixel(1920, 1080, -235, -15));
-        game.WaitForLine("scene Game", 10);
+        // The wide home: the play button heads the right half's column. A click on a screen still
+        // arriving is clicked again.
+        game.ClickUntil(() => Click(display, window, Pixel(1920, 1080, 1920.0 * 1920 / 1080 / 4, 60)), "shown LevelSelectUI");
+        game.ClickUntil(() => Click(display, window, Pixel(1920, 1080, -235, -15)), "scene Game");
         game.WaitForLine("game layout", 10);
 
         var line = game.Stderr.Split('\n').First(l => l.Contains("game layout", StringComparison.Ordinal));
@@ -57,17 +42,13 @@ public sealed class LayoutWindowTests : IDisposable
         Assert.True(board >= 900, line);
 
         // The settings button sits at the end of the bar, beside the board (bar centre x 930, y 700).
-        Thread.Sleep(500);
-        Click(display, window, Pixel(1920, 1080, 1350, 700));
-        Assert.True(game.WaitForCount("shown SetUI", 1, 20), "the settings did not open in the wide arrangement:\n" + game.Stderr);
+        game.ClickUntil(() => Click(display, window, Pixel(1920, 1080, 1350, 700)), "shown SetUI");
         XDoTool.Run(display, "key", "Escape");
         Assert.True(game.WaitForCount("hidden SetUI", 1, 20));
 
         // Portrait at once on a resize; the same button is now at the bar's end over the board.
         XDoTool.Run(display, "windowsize", window, "540", "960");
         game.WaitForLine("game layout portrait", 10);
-        Thread.Sleep(300);
-        Click(display, window, Pixel(540, 960, 420, 760));
-        Assert.True(game.WaitForCount("shown SetUI", 2, 20), "the settings did not open after the resize:\n" + game.Stderr);
+        game.ClickUntil(() => Click(display, window, Pixel(540, 960, 420, 760)), "shown SetUI");
     }
 }

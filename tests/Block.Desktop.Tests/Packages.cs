@@ -71,12 +71,8 @@ internal static class Packages
     private static void WaitFor(string dist)
     {
         var rc = Path.Combine(dist, "package.rc");
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(rc))
-        {
-            if (clock.Elapsed > Longest) throw new TimeoutException($"package.sh wrote no {rc} in {Longest.TotalMinutes} minutes");
-            Thread.Sleep(200);
-        }
+        if (!Eventually.Holds(() => File.Exists(rc), Longest))
+            throw new TimeoutException($"package.sh wrote no {rc} in {Longest.TotalMinutes} minutes");
         var code = File.ReadAllText(rc).Trim();
         if (code != "0")
         {

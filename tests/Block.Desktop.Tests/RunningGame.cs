@@ -227,6 +227,25 @@ internal sealed class RunningGame : IDisposable
         return true;
     }
 
+    /// <summary>Waits for <paramref name="count"/> lines with <paramref name="line"/>; fails, with what was printed, when they do not come.</summary>
+    public void Expect(string line, int count = 1, double seconds = 20) =>
+        Assert.True(WaitForCount(line, count, seconds), $"no '{line}' (x{count}):\n{Stderr}");
+
+    /// <summary>
+    /// Clicks until a line with <paramref name="line"/> comes (a click on a screen still arriving
+    /// may fall through); each try waits long enough that a click merely slow to count is not repeated.
+    /// </summary>
+    public void ClickUntil(Action click, string line, int tries = 4, double secondsEach = 5)
+    {
+        int before = CountLines(line);
+        for (int i = 0; i < tries && CountLines(line) == before; i++)
+        {
+            click();
+            WaitForCount(line, before + 1, secondsEach);
+        }
+        Assert.True(CountLines(line) > before, $"no '{line}' after {tries} clicks:\n{Stderr}");
+    }
+
     /// <summary>Presses (a click, a key) until the loading bar lets the menu through; fails if it never does.</summary>
     public void PassLoadingBar(Action press)
     {

@@ -221,22 +221,19 @@ public sealed class WindowTests : WindowTestBase
         {
             var mouse = XDoTool.WaitForWindow(display, "Glimtide Blocks", TimeSpan.FromSeconds(60));
             game.WaitForLine("scene Menu");
-            Thread.Sleep(500);
 
             // Window pixels of the 540 x 960 window: half the layout's units, from the top left.
-            mouse.Click(270, 730);                       // Play
-            Thread.Sleep(800);
-            mouse.Click(152, 487);                       // the first photo offer
-            game.WaitForLine("scene Game");
-            Thread.Sleep(1000);                          // the tray is dealt
+            // A click that comes while the screen is still arriving is clicked again.
+            game.ClickUntil(() => mouse.Click(270, 730), "shown LevelSelectUI");  // Play
+            game.ClickUntil(() => mouse.Click(152, 487), "scene Game");           // the first photo offer
+            game.Expect("tray dealt");
             // Level 0: two rows of targets, each four cells short; two squares fill them.
             mouse.Drag((75, 800), (375, 440));
-            Thread.Sleep(1000);
+            game.Expect("placed 7 at");
             mouse.Drag((205, 800), (480, 440));
-            game.WaitForLine("[info] win", timeoutSeconds: 10);
-            Thread.Sleep(1500);                          // the win screen comes a second later
-            mouse.Click(270, 737);                       // its continue button opens the result screen
-            Thread.Sleep(400);
+            game.Expect("[info] win", seconds: 10);
+            game.Expect("shown WinUI");                                         // a second later
+            game.ClickUntil(() => mouse.Click(270, 737), "shown ResultUI");     // its continue button
             game.Signal(RunningGame.SigKill);            // no quit, no save of its own
             game.WaitForExit();
         }

@@ -90,8 +90,7 @@ public sealed class WinePrefix : IDisposable
 [Trait("Category", "Slow")]
 public sealed class WineTests(WinePrefix wine) : IClassFixture<WinePrefix>
 {
-    private static void Expect(RunningGame game, string line, int count = 1, double seconds = 30) =>
-        Assert.True(game.WaitForCount(line, count, seconds), $"no '{line}' (x{count}):\n{game.Stderr}");
+    private static void Expect(RunningGame game, string line, int count = 1) => game.Expect(line, count, seconds: 30);
 
     [SkippableFact]
     public void The_game_wins_the_first_level_by_keys_keeps_a_second_start_out_and_closes_with_alt_f4_with_the_record_saved()

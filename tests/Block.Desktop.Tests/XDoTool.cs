@@ -11,13 +11,8 @@ internal sealed class XDoTool(VirtualDisplay display, string window)
     /// <summary>The visible window with that title, once it is there.</summary>
     public static XDoTool WaitForWindow(VirtualDisplay display, string title, TimeSpan timeout)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            var ids = Run(display, "search", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (ids.Length > 0) return new XDoTool(display, ids[^1]);
-            Thread.Sleep(100);
-        }
+        var id = Eventually.Found(() => Run(display, "search", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), timeout);
+        if (id != null) return new XDoTool(display, id);
         throw new TimeoutException($"no window named '{title}' after {timeout.TotalSeconds} s");
     }
 

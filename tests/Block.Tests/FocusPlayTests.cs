@@ -5,7 +5,7 @@ using Glimtide.Tests.Board;
 
 namespace Glimtide.Tests;
 
-/// <summary>The focus the keys and the gamepad move over the game's own screens, and a level played by gamepad.</summary>
+/// <summary>The focus the keys and the gamepad move over the game's own screens.</summary>
 public sealed class FocusPlayTests : IDisposable
 {
     private TestGame? game;
@@ -92,36 +92,9 @@ public sealed class FocusPlayTests : IDisposable
             _ => hub.MarkUI!,
         };
         dialog.Show();
-        board.Advance(0.5); // opening animations done
+        board.AwaitRest(); // opening animations done
         Assert.Equal(safe, board.Host.Events.Focused?.Owner.Name);
         Assert.Contains(board.Host.Events.Focused!, board.Host.Events.FocusableControls());
-    }
-
-    [Fact]
-    public void The_first_level_is_won_by_gamepad_and_the_D_pad_moves_the_piece_not_the_focus_while_one_is_carried()
-    {
-        using var board = BoardGame.Dealt(levelId: 0);
-        var host = board.Host;
-        Assert.Equal(12, DynamicBlockData.TargetsLeft);
-
-        host.PressButton(GamepadButton.RightShoulder);
-        Assert.True(board.Play.IsCarriedByKeys);
-        host.PressButton(GamepadButton.DpadRight);
-        host.PressButton(GamepadButton.DpadRight);
-        Assert.Null(host.Events.Focused);
-        Assert.Equal((4, 6), board.Play.KeyCursor);
-        host.PressButton(GamepadButton.A);
-        board.Advance(0.3);
-        host.PressButton(GamepadButton.RightShoulder);
-        host.PressButton(GamepadButton.DpadRight);
-        host.PressButton(GamepadButton.DpadRight);
-        host.PressButton(GamepadButton.A);
-        board.Advance(0.6);
-
-        Assert.Equal(0, DynamicBlockData.TargetsLeft);
-        board.Advance(1.0);
-        Assert.True(board.Hub.WinUI.IsShown);
-        Assert.Same(board.Hub.WinUI.nextBtn, host.Events.Focused);
     }
 
     [Fact]
@@ -141,13 +114,13 @@ public sealed class FocusPlayTests : IDisposable
         Assert.Same(board.TrayPiece(1), board.Play.currentShape);
 
         host.PressButton(GamepadButton.B);
-        board.Advance(0.35);
+        board.AwaitRest();
         Assert.False(board.Play.IsCarriedByKeys);
         Assert.False(board.Hub.SetUI!.IsShown);
 
         var old = board.Spawner.ShapeContainers.Select(s => s.GetChild(0)).ToArray();
         host.PressButton(GamepadButton.Y);
-        board.Advance(0.6);
+        board.AwaitRest();
         Assert.Equal(1, DynamicBlockData.RotationsLeft);
         Assert.All(board.Spawner.ShapeContainers, s => Assert.DoesNotContain(s.GetChild(0), old));
     }

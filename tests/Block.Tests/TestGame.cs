@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Glimtide.Engine.Audio;
 using Glimtide.Engine.Hosting;
 
@@ -83,6 +84,10 @@ internal sealed class TestGame : IDisposable
     }
 
     public void Advance(double seconds) => Host.Advance(seconds);
+
+    /// <inheritdoc cref="HeadlessHost.AdvanceUntil"/>
+    public double AdvanceUntil(Func<bool> condition, double limitSeconds, [CallerArgumentExpression(nameof(condition))] string? awaited = null) =>
+        Host.AdvanceUntil(condition, limitSeconds, awaited);
 
     /// <summary>The loading screen's work finishes and its bar ends: the menu is open.</summary>
     public void PassLoading()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Glimtide.Engine.Input;
 using Glimtide.Engine.UI;
 
@@ -78,6 +79,30 @@ public sealed class HeadlessHost : GameHost
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             AllocatedInFrames += bytes;
             if (bytes > 0) FrameAllocated?.Invoke(bytes);
+        }
+    }
+
+    /// <summary>
+    /// Runs frames of <see cref="Step"/> until <paramref name="condition"/> holds, checked before each
+    /// frame (so none runs if it holds already): a test waits for what it awaits, a screen shown or a
+    /// tween ended, not for a guess at how long that takes.
+    /// </summary>
+    /// <param name="limitSeconds">Game time the wait may take; past it a <see cref="TimeoutException"/> names what was awaited.</param>
+    /// <returns>The game time the wait took.</returns>
+    public double AdvanceUntil(Func<bool> condition, double limitSeconds,
+        [CallerArgumentExpression(nameof(condition))] string? awaited = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        ArgumentOutOfRangeException.ThrowIfNegative(limitSeconds);
+        if (!booted) BootEmpty();
+        int limit = (int)Math.Ceiling(limitSeconds / Step - 1e-6);
+        for (int frames = 0; ; frames++)
+        {
+            if (condition()) return frames * Step;
+            if (HasQuit) throw new InvalidOperationException($"the game quit while waiting for {awaited} ({frames * Step:0.###} s)");
+            if (frames == limit)
+                throw new TimeoutException(string.Create(CultureInfo.InvariantCulture, $"still waiting for {awaited} after {limitSeconds:0.###} s of game time"));
+            Advance(Step);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Glimtide.Engine;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Hosting;
@@ -87,6 +88,30 @@ internal sealed class BoardGame : IDisposable
     public int Logged(string line) => LogLines.Count(l => l.EndsWith("] " + line, StringComparison.Ordinal));
 
     public void Advance(double seconds) => Host.Advance(seconds);
+
+    /// <inheritdoc cref="HeadlessHost.AdvanceUntil"/>
+    public double AdvanceUntil(Func<bool> condition, double limitSeconds, [CallerArgumentExpression(nameof(condition))] string? awaited = null) =>
+        Host.AdvanceUntil(condition, limitSeconds, awaited);
+
+    /// <summary>
+    /// Plays on until the win screen is up: its promised delay after the win, plus what the last move's
+    /// clear takes when <paramref name="afterAMove"/>. The limit is generous; the wait ends when it opens.
+    /// </summary>
+    public void AwaitWinScreen(bool afterAMove = false) =>
+        AdvanceUntil(() => Hub.WinUI.IsShown, GameUI_System.WinScreenDelay + (afterAMove ? 5 : 0.1));
+
+    /// <summary>A move has played out: no tween moves and no timed call waits (the game's long-lived routines aside).</summary>
+    public bool AtRest => Host.Tweens.ActiveCount == 0 && Host.Scheduler.PendingCount == 0;
+
+    /// <summary>Plays on, a frame at least, until the last move's slides, clears and checks are over; the limit is generous.</summary>
+    public void AwaitRest()
+    {
+        Frame();
+        AdvanceUntil(() => AtRest, 10);
+    }
+
+    /// <summary>Plays on until the lose screen is up; the limit is generous, the wait ends when it opens.</summary>
+    public void AwaitLoseScreen() => AdvanceUntil(() => Hub.LoseUI.IsShown, 5);
 
     public void Frame() => Host.Frame();
 

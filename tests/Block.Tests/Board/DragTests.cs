@@ -115,7 +115,7 @@ public sealed class DragTests
         var piece = board.TrayPiece(0);
 
         board.DropAt(piece, HeadlessHost.LayoutPointOf(board.HoldingSlot));
-        board.Advance(0.3);
+        board.AwaitRest();
 
         Assert.Same(board.HoldingSlot, piece.Owner.Parent);
         Assert.Equal(0, board.Play.MoveCount);

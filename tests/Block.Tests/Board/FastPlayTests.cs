@@ -65,7 +65,7 @@ public sealed class FastPlayTests
         var grid = board.Play.blockGrid[0];
 
         board.Hub.Win();
-        board.Advance(1.05);
+        board.AwaitWinScreen();
         Assert.False(board.Hub.LoseUI.IsShown);
         Assert.True(board.Hub.WinUI.IsShown);
         Assert.False(grid.Owner.IsDestroyed); // not reloaded: the win is kept
@@ -205,7 +205,7 @@ public sealed class FastPlayTests
         board.SetBoard(BoardGame.FullBut((4, 4)));
         board.SetTray(15, 15, 15);
         board.Spawner.FillShapeContainer();
-        board.Advance(0.25);
+        board.AwaitLoseScreen();
         var lose = board.Hub.LoseUI;
         Assert.True(lose.IsShown);
         Assert.True(lose.redealBtn.Owner.ActiveSelf);
@@ -214,8 +214,7 @@ public sealed class FastPlayTests
         var old = board.Spawner.ShapeContainers.Select(s => board.PieceIn(s)!.serial).ToArray();
 
         board.Host.Tap(lose.redealBtn.Owner);
-        board.Advance(0.6);
-        Assert.False(lose.IsShown);
+        board.AdvanceUntil(() => !lose.IsShown && board.Spawner.ShapeContainers.All(s => board.PieceIn(s) != null && !old.Contains(board.PieceIn(s)!.serial)), 5);
         Assert.False(cell.Owner.IsDestroyed); // the same board, not a reloaded level
         Assert.Equal(1, DynamicBlockData.RotationsLeft);
         Assert.Equal(1, board.Played("Refresh"));
@@ -225,8 +224,7 @@ public sealed class FastPlayTests
         DynamicBlockData.RotationsLeft = 0;
         board.SetTray(15, 15, 15);
         board.Spawner.FillShapeContainer();
-        board.Advance(0.25);
-        Assert.True(lose.IsShown);
+        board.AwaitLoseScreen();
         Assert.False(lose.redealBtn.Owner.ActiveSelf);
     }
 

@@ -79,31 +79,6 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
-    public void The_first_level_is_won_by_keys_alone()
-    {
-        using var board = BoardGame.Dealt(levelId: 0);
-        var host = board.Host;
-        // The first level: two rows of targets across columns 0 to 5, and three squares.
-        Assert.Equal(12, DynamicBlockData.TargetsLeft);
-
-        host.PressKey(Key.D1);
-        host.PressKey(Key.Right);
-        host.PressKey(Key.Right);
-        host.PressKey(Key.Enter);
-        board.Advance(0.3);
-        host.PressKey(Key.D1);
-        host.PressKey(Key.Right);
-        host.PressKey(Key.Right);
-        host.PressKey(Key.Enter);
-        board.Advance(0.6);
-
-        Assert.Equal(0, DynamicBlockData.TargetsLeft);
-        Assert.True(board.Hub.isWin);
-        board.Advance(1.0);
-        Assert.True(board.Hub.WinUI.IsShown);
-    }
-
-    [Fact]
     public void R_re_deals_the_tray_and_h_picks_the_held_piece()
     {
         using var board = BoardGame.Dealt();

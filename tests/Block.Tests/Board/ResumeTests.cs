@@ -88,9 +88,9 @@ public sealed class ResumeTests
         });
         board.SetTray(7, 2, 4);
         board.Drop(board.TrayPiece(0), 4, 4);
-        board.Advance(0.5);
+        board.AwaitRest();
         board.DropAt(board.TrayPiece(0), HeadlessHost.LayoutPointOf(board.HoldingSlot));
-        board.Advance(0.5);
+        board.AwaitRest();
         board.Hub.RandomClick();
         board.Advance(0.8);
         return board;
@@ -138,7 +138,7 @@ public sealed class ResumeTests
         Directory.CreateDirectory(path);
         board.SetTray(1, 1, 1);
         board.Drop(board.TrayPiece(1), 7, 2);
-        board.Advance(0.5);
+        board.AwaitRest();
         var left = OnScreen(board);
         board.Host.WaitForRecordWrites();
         Assert.Contains(board.LogLines, l => l.Contains($"save '{LevelInProgress.Key}': write failed"));
@@ -205,12 +205,11 @@ public sealed class ResumeTests
         board.SetBoard("#xxxxxxxx.");
         board.SetTray(1, 1);
         board.Drop(board.TrayPiece(1), 5, 5);
-        board.Advance(0.5);
+        board.AwaitRest();
         Assert.True(IsStored(board));
 
         board.Drop(board.TrayPiece(0), 0, 9);
-        board.Advance(0.5);
-        Assert.True(board.Hub.isWin);
+        board.AdvanceUntil(() => board.Hub.isWin, 5);
         // It goes once the record holding the win is on disk.
         board.Host.SettleBackground(() => !BlockData.Saver.IsPending);
         board.Frame();

@@ -1,3 +1,5 @@
+using Glimtide.Engine.Hosting;
+
 namespace Glimtide.Tests.Board;
 
 public sealed class StuckTests
@@ -25,9 +27,9 @@ public sealed class StuckTests
         if (parked is int id) board.Hold(id);
 
         board.Spawner.FillShapeContainer();
-        board.Advance(0.15);
+        board.Advance(BlockShapeSpawner.StuckCheckDelay - HeadlessHost.Step);
         Assert.False(board.Hub.LoseUI.IsShown, name);
-        board.Advance(0.05);
+        board.Advance(HeadlessHost.Step);
         Assert.Equal(stuck, board.Hub.LoseUI.IsShown);
         Assert.Equal(stuck ? 1 : 0, board.Logged("lose"));
 
@@ -60,8 +62,7 @@ public sealed class StuckTests
         Assert.False(board.Spawner.IsScheduled(nameof(BlockShapeSpawner.CheckOnBoardShapeStatus)));
         Assert.False(board.Play.CanExistingBlocksPlaced(board.Spawner.HeldPieces()));
         board.Hub.GameOver();
-        board.Advance(0.5);
-        Assert.True(board.Hub.WinUI.IsShown);
+        board.AwaitWinScreen();
         Assert.False(board.Hub.LoseUI.IsShown);
         Assert.Equal(0, board.Logged("lose"));
     }
@@ -98,7 +99,7 @@ public sealed class StuckTests
         Assert.False(board.Play.blockGrid[0].isFilled); // a fresh board from the layout
 
         board.Hub.Win();
-        board.Advance(1);
+        board.AwaitWinScreen();
         board.Host.Tap(board.Hub.WinUI.nextBtn.Owner);
         Assert.True(board.Hub.ResultUI.IsShown);
         Assert.False(board.Hub.WinUI.IsShown);

@@ -88,10 +88,10 @@ public sealed class TrayTests
         Assert.All(keep, p => Assert.Equal(Vector2.Zero, p.LocalPosition));
 
         board.Drop(board.TrayPiece(0), 9, 0);
-        board.Advance(0.5);
+        board.AwaitRest();
         Assert.Equal(new int?[] { left[1], null, null }, board.TrayIds());
         board.Drop(board.TrayPiece(0), 5, 5);
-        board.Advance(0.5);
+        board.AwaitRest();
         Assert.All(board.TrayIds(), id => Assert.NotNull(id));
     }
 

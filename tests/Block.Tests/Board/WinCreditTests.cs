@@ -89,9 +89,8 @@ public sealed class WinCreditTests
         board.SetBoard(OneDotFromTheWin());
         board.SetTray(1, 1, 1);
         board.Drop(board.TrayPiece(0), 9, 0);
-        board.Advance(1.5);
+        board.AwaitWinScreen(afterAMove: true);
         var hub = board.Hub;
-        Assert.True(hub.WinUI.IsShown);
         // The bar counts what the player has been shown: the win card's coin, then the result's three.
         Assert.Equal("1", hub.coinText.Value);
 

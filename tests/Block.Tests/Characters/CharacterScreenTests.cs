@@ -67,8 +67,7 @@ public sealed class CharacterScreenTests : IDisposable
         Host.PressKey(Key.Escape); // no way out in the middle of the unlock
         Assert.True(screen.IsShown);
         Assert.False(Hub.ExitUI.IsShown);
-        Host.Advance(8.2);
-        Assert.True(screen.playBtn.Owner.ActiveSelf);
+        Host.AdvanceUntil(() => screen.playBtn.Owner.ActiveSelf, 30);
         Assert.True(Data.GetRole(0)!.Unlocked);
         Assert.False(LayersShown(copy)[0]);
         Assert.Equal("1 of 10 parts revealed", screen.statusText.Value);

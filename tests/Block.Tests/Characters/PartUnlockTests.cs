@@ -189,7 +189,7 @@ public sealed class PartUnlockTests : IDisposable
         Assert.Equal(1, Data.CurRoleID);
         Assert.Same(parts[9], Face(0).GetComponent<Image>()!.Sprite);
 
-        game.Advance(8.1);
+        game.AdvanceUntil(() => Role(1).Unlocked, 30); // the end of the sequence
         Assert.False(Layer(9).ActiveSelf);
         Assert.Equal(10, ctrl.CurUnlockPart);
         // The end of the sequence marks the character that is current now.
@@ -301,8 +301,7 @@ public sealed class PartUnlockTests : IDisposable
         ctrl.RoleAnimations[4].Owner.Destroy();
         game.Frame();
         panel.unlockBtns[0].Click();
-        game.Advance(8.1);
-        Assert.True(screen.playBtn!.Owner.ActiveSelf);
+        game.AdvanceUntil(() => screen.playBtn!.Owner.ActiveSelf, 30);
         Assert.Equal(5, ctrl.CurUnlockPart);
         Assert.Equal(5, Role(0).CurPart);
     }
@@ -347,8 +346,7 @@ public sealed class PartUnlockTests : IDisposable
         Assert.True(copy.RoleAnimations[3].Owner.ActiveSelf);
 
         copy.UnlockPart();
-        game.Advance(8.1);
-        Assert.Equal(4, copy.CurUnlockPart);
+        game.AdvanceUntil(() => copy.CurUnlockPart == 4, 30);
         Assert.False(copy.RoleAnimations[3].Owner.ActiveSelf);
     }
 }

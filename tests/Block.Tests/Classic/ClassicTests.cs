@@ -124,11 +124,11 @@ public sealed class ClassicTests
         board.SetBoard("xxxxxxxx..");
         board.SetTray(2, 4, 5);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
         board.Drop(board.TrayPiece(0), 6, 3);
-        board.Advance(0.6);
+        board.AwaitRest();
         board.DropAt(board.TrayPiece(0), HeadlessHost.LayoutPointOf(board.HoldingSlot));
-        board.Advance(0.6);
+        board.AwaitRest();
         var classic = board.Classic;
         var picture = string.Join("|", board.Picture());
         var tray = Tray(board);
@@ -279,7 +279,7 @@ public sealed class ClassicTests
         board.SetBoard("xxxxxxxx..");
         board.SetTray(2);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
         int score = classic.Score.Score;
         Assert.Equal(12, score);
 
@@ -291,7 +291,7 @@ public sealed class ClassicTests
         // The 3 x 3 and the bars come back after the re-deal: nothing fits, the game is over.
         board.Spawner.shapeQueue = [15, 9, 10];
         board.Host.PressKey(Engine.Input.Key.R);
-        board.Advance(0.8);
+        board.AwaitRest();
 
         Assert.Equal(0, DynamicBlockData.RotationsLeft);
         Assert.True(classic.IsOver);
@@ -321,7 +321,7 @@ public sealed class ClassicTests
         Stuck(board);
         board.Spawner.shapeQueue = [15, 9, 10];
         board.Classic.Redeal();
-        board.Advance(0.8);
+        board.AwaitRest();
         var second = board.Classic.overUI.Shown!;
         Assert.Equal((0, 12, false, 2), (second.Score, second.Best, second.NewBest, second.Rank));
         Assert.False(board.Classic.overUI.newBestText.Owner.ActiveSelf);
@@ -346,7 +346,7 @@ public sealed class ClassicTests
             "xxxxxxxx..");
         board.SetTray(7);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
 
         Assert.Equal(2, board.Classic.Score.LinesCleared);
         Assert.Equal((4, 40, 6), (data.GiftStar, data.CoinCount, data.LevelId));
@@ -362,7 +362,7 @@ public sealed class ClassicTests
         board.SetBoard("xxxxxxxx..");
         board.SetTray(2);
         board.Drop(board.TrayPiece(0), 0, 8);
-        board.Advance(0.6);
+        board.AwaitRest();
         board.Classic.Keep();
         board.Classic.Keep();
         board.Host.WaitForRecordWrites();

@@ -14,13 +14,12 @@ public sealed class ResultWaysTests
         var before = game.Hub;
         DynamicBlockData.RotationsLeft = 2;
         game.Hub.GameOver();
-        game.Host.Advance(0.5);
+        game.Host.AdvanceUntil(() => game.Hub.LoseUI.IsShown, 5);
         Assert.Equal("redealBtn", game.Host.Events.Focused?.Owner.Name);
 
         game.Host.PressKey(key);
-        game.Host.Advance(0.5);
+        game.Host.AdvanceUntil(() => !game.Hub.LoseUI.IsShown, 5);
         Assert.Same(before, game.Hub);
-        Assert.False(game.Hub.LoseUI.IsShown);
         Assert.Equal(1, DynamicBlockData.RotationsLeft);
     }
 
@@ -30,7 +29,7 @@ public sealed class ResultWaysTests
         using var game = RewardGame.Start(d => { d.LevelId = 7; d.MaxLevelId = 9; }, withAds: true);
         DynamicBlockData.RotationsLeft = 0;
         game.Hub.GameOver();
-        game.Host.Advance(0.5);
+        game.Host.AdvanceUntil(() => game.Hub.LoseUI.IsShown, 5);
         Assert.Equal("revivalBtn", game.Host.Events.Focused?.Owner.Name);
         game.Host.PressKey(Key.Escape);
         Assert.Equal(1, game.AdRequests); // the back key asks for the revive's video
@@ -60,7 +59,7 @@ public sealed class ResultWaysTests
     {
         using var game = RewardGame.Start(d => { d.LevelId = 2; d.MaxLevelId = 3; d.IsView = true; d.GiftStar = 1; });
         game.Result();
-        game.Host.Advance(0.85);
+        game.AwaitFullBar();
         var coinUI = (CoinUI)game.Screen("CoinUI");
         Assert.True(coinUI.IsShown);
         Assert.Equal(13, game.Data.GiftStar); // classic's star and the win's twelve

@@ -80,6 +80,16 @@ internal sealed class RewardGame : IDisposable
         return Hub.WinUI;
     }
 
+    /// <summary>The result's stars have filled in their steps and its buttons answer; the limit is generous.</summary>
+    public void AwaitStars() => Host.AdvanceUntil(() => DynamicBlockData.ResultCountdown == 0 && Hub.ResultUI.receiveBtn.Interactable, 5);
+
+    /// <summary>As <see cref="AwaitStars"/>, and the bar's last step has grown to where it stops.</summary>
+    public void AwaitFullBar()
+    {
+        AwaitStars();
+        Host.Advance(ResultUI.StepSeconds);
+    }
+
     /// <summary>Won, and on to the result screen by the win screen's continue button.</summary>
     public ResultUI Result()
     {

@@ -68,7 +68,7 @@ public sealed class RewardTests
         var result = game.Result();
         Assert.Equal(Math.Min(stars / 10f, 1f), result.dateBar.FillAmount, 3);
 
-        game.Host.Advance(0.85);
+        game.AwaitFullBar();
         Assert.Equal(after, game.Data.GiftStar);
         Assert.Equal(coinGift, coinUI.IsShown);
         Assert.Equal(Math.Min((stars + (levelId + 1 < 5 ? 12 : 3)) / 10f, 1f), result.dateBar.FillAmount, 3);
@@ -107,8 +107,7 @@ public sealed class RewardTests
         Assert.Equal(opens || seen, game.Data.IsView);
         Assert.False(coinUI.IsShown);
 
-        game.Host.Advance(0.65);
-        Assert.True(game.Hub.ResultUI.receiveBtn.Interactable);
+        game.AwaitStars();
         // One prompt the player did not ask for follows a result: the rating prompt, or else the
         // coin gift of the full bar. The gift's stars wait for the next result.
         Assert.Equal(!opens, coinUI.IsShown);
@@ -151,8 +150,7 @@ public sealed class RewardTests
         Assert.Equal(1, game.Errors("nothing is unlocked"));
         Assert.Equal((photoId, photoType), (game.Data.LastIconId, game.Data.LastPhotoType));
         Assert.NotNull(result.icon.Sprite);
-        game.Host.Advance(0.65);
-        Assert.True(result.receiveBtn.Interactable);
+        game.AwaitStars();
     }
 
     [Theory]
@@ -182,13 +180,14 @@ public sealed class RewardTests
         var result = game.Result();
 
         // Dead while the stars fill: the press asks for nothing.
-        game.Host.Advance(0.3);
+        game.Host.Advance(ResultUI.StepSeconds);
+        Assert.False(result.receiveBtn.Interactable);
         result.receiveBtn.Click();
         result.downloadBtn.Click();
         Assert.False(special.IsShown || select.IsShown);
         Assert.Equal(0, game.AdRequests);
 
-        game.Host.Advance(0.35);
+        game.AwaitStars();
         int buttons = game.Played("Button");
         result.receiveBtn.Click();
         Assert.Equal(opened == "SpecialLevelUI", special.IsShown);
@@ -214,7 +213,7 @@ public sealed class RewardTests
         if (!offered) return;
 
         Assert.False(result.revealBtn.Interactable); // with the other buttons, after the stars
-        game.Host.Advance(0.65);
+        game.AwaitStars();
         game.Host.Tap(result.revealBtn.Owner);
         var reveal = game.Hub.DynamicRoleUI!;
         Assert.True(reveal.IsShown);
@@ -224,7 +223,7 @@ public sealed class RewardTests
 
         game.Host.Tap(reveal.RandomCardCtrl.unlockBtns[0].Owner);
         Assert.Equal(curPart + 1, game.Data.GetRole(0)!.CurPart);
-        game.Host.Advance(8.2);
+        game.Host.AdvanceUntil(() => reveal.playBtn!.Owner.ActiveSelf, 30);
         game.Host.Tap(reveal.playBtn!.Owner);
         Assert.False(reveal.IsShown);
         Assert.Equal(curPart + 1 < 7, result.revealBtn.Owner.ActiveSelf); // seven won, one more spent
@@ -238,7 +237,7 @@ public sealed class RewardTests
         using var game = RewardGame.Start(d => { d.LevelId = 6; d.MaxLevelId = 7; NoRating(d); }, photo: photo);
         var tip = game.Screen("TipUI");
         var result = game.Result();
-        game.Host.Advance(0.65);
+        game.AwaitStars();
 
         game.Host.Tap(result.downloadBtn.Owner);
         Assert.False(result.downloadBtn.Owner.ActiveSelf); // one save per result
@@ -265,7 +264,7 @@ public sealed class RewardTests
         var tip = game.Screen("TipUI");
         File.WriteAllText(Path.Combine(game.Game.DataDirectory, PhotoSaver.FolderName), "a file where the folder goes");
         var result = game.Result();
-        game.Host.Advance(0.65);
+        game.AwaitStars();
 
         game.Host.Tap(result.downloadBtn.Owner);
         Assert.Contains("Save failed", RewardGame.Messages(tip));
@@ -287,7 +286,7 @@ public sealed class RewardTests
         var tip = game.Screen("TipUI");
         BlockSpriteLoader.Instance.spriteCache.Clear(); // the photo has not arrived
         var result = game.Result();
-        game.Host.Advance(0.65);
+        game.AwaitStars();
         game.Host.Tap(result.downloadBtn.Owner);
         Assert.Equal(0, game.AdRequests);
         Assert.Contains(PhotoSaver.StillLoadingText, RewardGame.Messages(tip));
@@ -314,7 +313,7 @@ public sealed class RewardTests
         Assert.Equal(6, game.Data.CoinCount);
 
         var result = game.Hub.ResultUI;
-        game.Host.Advance(0.65);
+        game.AwaitStars();
         game.Host.Tap(result.downloadBtn.Owner);
         game.AnswerAd(false);
         Assert.Contains("Rewarded ads failed to load", RewardGame.Messages(tip));

@@ -364,16 +364,18 @@ public sealed class ServiceTests : IDisposable
         Open(scene);
         var tip = scene == GlimtideGame.MenuSceneName ? MenuHub.TipUI : GameHub.TipUI!;
 
+        const double step = HeadlessHost.Step;
         tip.Show("Save Successful");
-        game!.Advance(0.5);
+        game!.Advance(TipUI.FadeSeconds + step);
         Assert.Equal(1f, tip.txt.Alpha, 3); // faded in
-        game.Advance(0.5);
+        game.Advance(TipUI.ShowSeconds / 2 - (TipUI.FadeSeconds + step));
         tip.Show("Rewarded ads failed to load");
         Assert.Equal("Rewarded ads failed to load", tip.txt.Value);
 
-        game.Advance(0.45);
+        // The first show's seconds still end it.
+        game.Advance(TipUI.ShowSeconds / 2 - 3 * step);
         Assert.True(tip.IsShown);
-        game.Advance(0.1); // 1.5 s after the first show
+        game.Advance(6 * step);
         Assert.False(tip.IsShown);
 
         tip.Show();

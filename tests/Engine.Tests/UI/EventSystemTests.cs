@@ -6,19 +6,9 @@ using static Glimtide.Engine.Tests.UI.UiFixture;
 
 namespace Glimtide.Engine.Tests.UI;
 
-public sealed class EventSystemTests : IDisposable
+public sealed class EventSystemTests : CanvasTest
 {
-    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
     private readonly List<string> journal = new();
-    private readonly SceneObject canvas;
-
-    public EventSystemTests()
-    {
-        host.BootEmpty();
-        canvas = Canvas.Create(host);
-    }
-
-    public void Dispose() => host.Dispose();
 
     private SceneObject? HitAt(float x, float y) => host.Events.RaycastUI(host.LayoutToScreen(new Vector2(x, y)));
 

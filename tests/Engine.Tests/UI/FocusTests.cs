@@ -7,18 +7,8 @@ using static Glimtide.Engine.Tests.UI.UiFixture;
 namespace Glimtide.Engine.Tests.UI;
 
 /// <summary>Control states (hover, pressed, disabled, focused) and the focus the keys and gamepad move.</summary>
-public sealed class FocusTests : IDisposable
+public sealed class FocusTests : CanvasTest
 {
-    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
-    private readonly SceneObject canvas;
-
-    public FocusTests()
-    {
-        host.BootEmpty();
-        canvas = Canvas.Create(host);
-    }
-
-    public void Dispose() => host.Dispose();
 
     private Button MakeButton(string name, float x, float y, List<string>? clicks = null)
     {

@@ -5,18 +5,8 @@ using static Glimtide.Engine.Tests.UI.UiFixture;
 
 namespace Glimtide.Engine.Tests.UI;
 
-public sealed class GridLayoutTests : IDisposable
+public sealed class GridLayoutTests : CanvasTest
 {
-    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
-    private readonly SceneObject canvas;
-
-    public GridLayoutTests()
-    {
-        host.BootEmpty();
-        canvas = Canvas.Create(host);
-    }
-
-    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Active_children_fill_rows_from_the_top_and_the_grid_grows_to_fit_them()

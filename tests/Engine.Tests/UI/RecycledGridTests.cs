@@ -5,19 +5,9 @@ using static Glimtide.Engine.Tests.UI.UiFixture;
 
 namespace Glimtide.Engine.Tests.UI;
 
-public sealed class RecycledGridTests : IDisposable
+public sealed class RecycledGridTests : CanvasTest
 {
-    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
-    private readonly SceneObject canvas;
     private readonly List<(string Item, int Cell)> binds = new();
-
-    public RecycledGridTests()
-    {
-        host.BootEmpty();
-        canvas = Canvas.Create(host);
-    }
-
-    public void Dispose() => host.Dispose();
 
     /// <summary>A 600-high view over rows of 100 (90 and a gap of 10) in threes, 10 of padding.</summary>
     private (RecycledGrid Grid, ScrollContent Scroll) MakeGrid(int count)

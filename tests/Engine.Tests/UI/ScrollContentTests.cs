@@ -5,18 +5,8 @@ using static Glimtide.Engine.Tests.UI.UiFixture;
 
 namespace Glimtide.Engine.Tests.UI;
 
-public sealed class ScrollContentTests : IDisposable
+public sealed class ScrollContentTests : CanvasTest
 {
-    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
-    private readonly SceneObject canvas;
-
-    public ScrollContentTests()
-    {
-        host.BootEmpty();
-        canvas = Canvas.Create(host);
-    }
-
-    public void Dispose() => host.Dispose();
 
     /// <summary>A 400 x 400 viewport at the canvas centre over content of rows 100 high.</summary>
     private ScrollContent MakeList(int rows, bool inertia = false)

@@ -5,18 +5,8 @@ using static Glimtide.Engine.Tests.UI.UiFixture;
 
 namespace Glimtide.Engine.Tests.UI;
 
-public sealed class StackLayoutTests : IDisposable
+public sealed class StackLayoutTests : CanvasTest
 {
-    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
-    private readonly SceneObject canvas;
-
-    public StackLayoutTests()
-    {
-        host.BootEmpty();
-        canvas = Canvas.Create(host);
-    }
-
-    public void Dispose() => host.Dispose();
 
     private static Vector2 Centre(SceneObject o) => Canvas.WorldToLayout(o.LocalToWorld(o.LocalRect.Center));
 
