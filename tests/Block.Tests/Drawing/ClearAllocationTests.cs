@@ -34,13 +34,14 @@ public sealed class ClearAllocationTests(ITestOutputHelper output)
     /// <summary>
     /// Run alone, a level's play allocates nothing and classic only the first of something (a copy
     /// of a piece beyond any dealt before, a callout text not said before, each kept after). Run
-    /// after other tests in the process, a placement may make some 70-150 B more, not found yet; so
-    /// the test holds play under a ceiling (under 10 B a frame) and lists the frames that allocated.
+    /// after other tests in the process, a placement may make some 70-150 B more, not found yet, and
+    /// classic on a loaded machine up to about 9 B a frame; so the test holds play under a ceiling a
+    /// frame and lists the frames that allocated.
     /// </summary>
     [Theory]
-    [InlineData(false, 9, 2, 25, 4096)]  // placements, clears, deals, a park, and a win
-    [InlineData(true, 0, 3, 100, 32768)]  // a classic game to the bot's move cap: scores, callouts, sparkles, re-deals
-    public void A_game_played_through_allocates_next_to_nothing_a_frame_once_warm(bool classic, int level, int seed, int warmUpMoves, long ceiling)
+    [InlineData(false, 9, 2, 25, 10)]  // placements, clears, deals, a park, and a win
+    [InlineData(true, 0, 3, 100, 16)]  // a classic game to the bot's move cap: scores, callouts, sparkles, re-deals
+    public void A_game_played_through_allocates_next_to_nothing_a_frame_once_warm(bool classic, int level, int seed, int warmUpMoves, long bytesPerFrame)
     {
         using var board = classic ? Board.BoardGame.StartClassic(seed) : Board.BoardGame.Start(level, seed);
         var host = board.Host;
@@ -104,7 +105,7 @@ public sealed class ClearAllocationTests(ITestOutputHelper output)
             $"{collections} gen-0 collection(s)");
         Assert.True(classic || result.Won, "the bot should win this level");
         Assert.True(result.Moves.Count > warmUpMoves + 15, "too short a game to count");
-        Assert.True(steadyBytes <= ceiling, $"{steadyBytes} B allocated in {steadyFrames} frames of play, besides new number labels; the first frames that did (frame, moves played, bytes): "
+        Assert.True(steadyBytes <= bytesPerFrame * steadyFrames, $"{steadyBytes} B allocated in {steadyFrames} frames of play, besides new number labels; the first frames that did (frame, moves played, bytes): "
             + string.Join(", ", allocating.Take(20)));
         // Collections are the process's: the record writers' threads serialise on their own, so a
         // gen-0 collection may come of them; the count is printed, not held to.

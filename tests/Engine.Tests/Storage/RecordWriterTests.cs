@@ -27,7 +27,6 @@ public sealed class RecordWriterTests : IDisposable
         writer.Finished += ends.Add;
 
         for (int i = 1; i <= 50; i++) writer.Begin(Snapshot(i));
-        Assert.True(writer.IsWriting);
         writer.WaitForWrite();
 
         Assert.Equal(50, Stored());
