@@ -149,6 +149,8 @@ try
     var scenes = new SceneBench(chosen, frames, rounds, dir);
     var latency = new LatencyBench(presses);
     var play = new PlayBench(seconds);
+    // The scenes and play figures are the game thread's CPU.
+    host.FrameTimings.ReadThreadCpu = true;
     host.AfterDraw = mode switch { "scenes" => scenes.AfterFrame, "play" => play.AfterFrame, _ => latency.AfterFrame };
     // Drawing every frame: a press changes nothing on the backdrop, and the frame that has it must still be swapped.
     if (mode == "latency") host.ForceRedrawEveryFrame = true;
