@@ -365,8 +365,6 @@ public sealed class RaylibHost : GameHost
         NativeMessages.Quiet();
         Log.Info($"renderer: {NativeMessages.Renderer ?? "unknown"} (OpenGL {NativeMessages.GlVersion ?? "unknown"})");
         rawButtons = RawButtons.TryOpen();
-        exposuresHeard = rawButtons?.WatchExposures() == true;
-        if (exposuresHeard) Log.Info("the window's exposures are heard: a still picture is drawn again only when it is uncovered");
         WatchDisplay();
         // Escape is the game's back key, not a way out.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -597,6 +595,18 @@ public sealed class RaylibHost : GameHost
     // ---- the loop ----
 
     private int sizedWidth = -1, sizedHeight = -1;
+    private bool exposuresAsked;
+
+    /// <summary>
+    /// Finds the window among the X server's (a round trip a window looked at) once the first
+    /// picture is up, so the start does not wait for it; until then the 5 s redraw stands.
+    /// </summary>
+    private void WatchExposures()
+    {
+        exposuresAsked = true;
+        exposuresHeard = rawButtons?.WatchExposures() == true;
+        if (exposuresHeard) Log.Info("the window's exposures are heard: a still picture is drawn again only when it is uncovered");
+    }
 
     private void Loop()
     {
@@ -632,6 +642,7 @@ public sealed class RaylibHost : GameHost
             WindowEvents();
             QueueInput();
             if (rawButtons?.TakeExposed() == true) forceRedraw = true;
+            if (FramesDrawn > 0 && !exposuresAsked) WatchExposures();
 
             RunFrame(first ? 0 : Math.Min(frameStart - last, MaxFrameSeconds));
             UpdateCursor();
