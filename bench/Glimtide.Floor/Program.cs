@@ -4,21 +4,26 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 
 // The floor: a bare Raylib-cs program that opens the game's window and idles as the game does
-// (input read once a frame after a 60 Hz sleep, the picture redrawn only every 5 s), so the
+// (input read once a frame after a 60 Hz sleep, the picture redrawn only when the window is
+// resized and every 60 s, as the game does where it hears its window's exposures), so the
 // game's memory, idle CPU and start can be set beside what the window itself costs.
 const string Usage = """
-    Usage: Glimtide.Floor [--window-size WxH] [--first-frame]
+    Usage: Glimtide.Floor [--window-size WxH] [--redraw-every SECONDS] [--first-frame]
       --window-size WxH  the window's size (default 540x960, the game's)
+      --redraw-every S   redraw a still picture this often (default 60; the game used to every 5)
       --first-frame      exit once the first frame is swapped (for timing the start)
     Prints "bench: first frame drawn" and "bench: settled"; SIGTERM or closing the window ends it,
     SIGUSR1 prints a memory line as the game's --bench-screen does.
     """;
 
 int width = 540, height = 960;
+double redrawEvery = 60;
 bool firstFrameOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--first-frame") firstFrameOnly = true;
+    else if (args[i] == "--redraw-every" && i + 1 < args.Length &&
+             double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out redrawEvery) && redrawEvery > 0) { }
     else if (args[i] == "--window-size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h] &&
              int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
              int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height) && width >= 200 && height >= 200) { }
@@ -54,7 +59,7 @@ while (true)
     Raylib.PollInputEvents();
     if (Volatile.Read(ref close) || Raylib.WindowShouldClose()) break;
     double now = clock.Elapsed.TotalSeconds;
-    if (now - lastDrawn >= 5)
+    if (now - lastDrawn >= redrawEvery || Raylib.IsWindowResized())
     {
         lastDrawn = now;
         Raylib.BeginDrawing();

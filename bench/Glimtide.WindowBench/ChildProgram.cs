@@ -143,6 +143,54 @@ internal static class ProcFs
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond;
     }
 
+    /// <summary>
+    /// Every live thread's name and CPU milliseconds so far: the scheduler's own count (schedstat,
+    /// nanoseconds), or utime + stime in clock ticks where the kernel keeps no schedstat.
+    /// </summary>
+    public static Dictionary<int, (string Name, double Ms)> ThreadTimes(int pid)
+    {
+        var result = new Dictionary<int, (string, double)>();
+        string[] tasks;
+        try { tasks = Directory.GetDirectories($"/proc/{pid}/task"); }
+        catch (IOException) { return result; }
+        foreach (var dir in tasks)
+        {
+            try
+            {
+                int tid = int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture);
+                string name = File.ReadAllText(Path.Combine(dir, "comm")).TrimEnd('\n');
+                double ms;
+                var sched = Path.Combine(dir, "schedstat");
+                if (File.Exists(sched)) ms = long.Parse(File.ReadAllText(sched).Split(' ')[0], CultureInfo.InvariantCulture) / 1e6;
+                else
+                {
+                    var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    ms = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 1000 / TicksPerSecond;
+                }
+                result[tid] = (name, ms);
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                // The thread ended while it was read.
+            }
+        }
+        return result;
+    }
+
+    /// <summary>What a thread of the game or the floor is, by its name (the main thread has the program's).</summary>
+    public static string ThreadGroup(int pid, int tid, string name)
+    {
+        if (tid == pid) return "main thread (the loop)";
+        if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) return "llvmpipe (software GL)";
+        if (name.StartsWith(".NET Tiered", StringComparison.Ordinal)) return "JIT (tiering up)";
+        if (name.StartsWith(".NET TP", StringComparison.Ordinal) || name.StartsWith(".NET Timer", StringComparison.Ordinal) ||
+            name.StartsWith(".NET Long", StringComparison.Ordinal))
+            return "thread pool and timers";
+        if (name.StartsWith(".NET", StringComparison.Ordinal)) return "runtime (GC, finalizer, signals)";
+        return "other: " + name;
+    }
+
     /// <summary>The kB fields of /proc/PID/smaps_rollup (Rss, Pss, Private_Clean, ...) and of status (VmRSS, VmHWM), in bytes.</summary>
     public static Dictionary<string, long> Memory(int pid)
     {

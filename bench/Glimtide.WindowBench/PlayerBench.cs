@@ -6,7 +6,8 @@ namespace Glimtide.WindowBench;
 
 /// <summary>What one run of a program measured over its idle window.</summary>
 internal sealed record IdleRun(string Program, string Screen, double CpuPercent, Dictionary<string, long> Memory, long RssMax,
-    List<(string Owner, long Rss, long Pss)> Owners, Dictionary<string, double> Report, double SettledMs, Dictionary<string, double> Collected, long RssCollected);
+    List<(string Owner, long Rss, long Pss)> Owners, Dictionary<string, double> Report, double SettledMs, Dictionary<string, double> Collected, long RssCollected,
+    double WindowSeconds, Dictionary<string, double> ThreadMs, double FramesRun, double FramesDrawn);
 
 /// <summary>
 /// The program a player runs (the game built from src/Block.Desktop, or a bundle's), and the floor
@@ -72,6 +73,10 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         if (double.IsNaN(settled))
             throw new InvalidOperationException($"{program} ({screen}) never settled:\n{string.Join('\n', child.Output())}\n{child.Errors()}");
         Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+        // The frame counts before the window: the report is made on the game thread, so it is asked before the CPU is read.
+        var before = program == "game" ? child.MemoryReport() : new();
+        var threads0 = ProcFs.ThreadTimes(child.Id);
+        var threads = new Dictionary<int, (string Name, double Ms)>(threads0);
         double cpu0 = ProcFs.CpuSeconds(child.Id);
         var clock = Stopwatch.StartNew();
         long rssMax = 0;
@@ -79,8 +84,18 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         {
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(1, Math.Max(0.01, windowSeconds - clock.Elapsed.TotalSeconds))));
             rssMax = Math.Max(rssMax, ProcFs.Memory(child.Id).GetValueOrDefault("VmRSS"));
+            // A thread's last reading stays when it ends: one that came and went between readings is left out.
+            foreach (var (tid, t) in ProcFs.ThreadTimes(child.Id)) threads[tid] = t;
         }
-        double cpu = 100 * (ProcFs.CpuSeconds(child.Id) - cpu0) / clock.Elapsed.TotalSeconds;
+        double seconds = clock.Elapsed.TotalSeconds;
+        double cpu = 100 * (ProcFs.CpuSeconds(child.Id) - cpu0) / seconds;
+        var threadMs = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (tid, t) in threads)
+        {
+            var group = ProcFs.ThreadGroup(child.Id, tid, t.Name);
+            threadMs[group] = threadMs.GetValueOrDefault(group) + t.Ms - (threads0.TryGetValue(tid, out var t0) ? t0.Ms : 0);
+        }
+        threadMs["threads that came and went"] = Math.Max(0, cpu * seconds * 10 - threadMs.Values.Sum());
         var memory = ProcFs.Memory(child.Id);
         var owners = ProcFs.ByOwner(child.Id);
         var report = child.MemoryReport();
@@ -88,7 +103,9 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         var collected = program == "game" ? child.MemoryReport(collected: true) : new();
         long rssCollected = program == "game" ? ProcFs.Memory(child.Id).GetValueOrDefault("VmRSS") : 0;
         child.Stop();
-        var run = new IdleRun(program, screen, cpu, memory, rssMax, owners, report, settled, collected, rssCollected);
+        double Count(string key) => report.GetValueOrDefault(key, double.NaN) - before.GetValueOrDefault(key, double.NaN);
+        var run = new IdleRun(program, screen, cpu, memory, rssMax, owners, report, settled, collected, rssCollected,
+            seconds, threadMs, Count("frames_run"), Count("frames_drawn"));
         Console.WriteLine(string.Create(Ci, $"  {program,-6} {screen,-8} settled at {settled / 1000,5:F1} s  CPU {cpu,5:F2} %  RSS {MiB(memory.GetValueOrDefault("VmRSS")),6:F1} MiB  PSS {MiB(memory.GetValueOrDefault("Pss")),6:F1}  load {Stats.LoadAverage()}"));
         return run;
     }
@@ -108,6 +125,26 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
                 long priv = g.Memory.GetValueOrDefault("Private_Clean") + g.Memory.GetValueOrDefault("Private_Dirty");
                 Console.WriteLine(string.Create(Ci,
                     $"{screen,-8} {i + 1,5} {rf,10:F1} {rg,7:F1} {rg / rf,6:F2} {MiB(f.Memory.GetValueOrDefault("Pss")),10:F1} {MiB(g.Memory.GetValueOrDefault("Pss")),7:F1} {MiB(priv),13:F1} {f.CpuPercent,10:F2} {g.CpuPercent,7:F2} {g.CpuPercent / f.CpuPercent,6:F2} {MiB(g.RssMax),13:F1}"));
+            }
+        }
+
+        // Where the idle CPU goes: each thread group's share of a core over the window, every round.
+        Console.WriteLine();
+        Console.WriteLine("Idle CPU by thread (% of a core over the window; the floor run before each game run, then the game; frames run and drawn in the window):");
+        var groups = runs.SelectMany(r => r.ThreadMs.Keys).Distinct().OrderByDescending(g => runs.Sum(r => r.ThreadMs.GetValueOrDefault(g))).ToList();
+        foreach (var screen in screens)
+        {
+            var pairs = Pairs(runs, screen).ToList();
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                var (f, g) = pairs[i];
+                Console.WriteLine(string.Create(Ci, $"  {screen} round {i + 1}: game {g.FramesRun:F0} frames run, {g.FramesDrawn:F0} drawn"));
+                foreach (var group in groups)
+                {
+                    double pf = Share(f, group), pg = Share(g, group);
+                    if (pf < 0.0005 && pg < 0.0005) continue;
+                    Console.WriteLine(string.Create(Ci, $"    {group,-36} floor {pf,6:F3}  game {pg,6:F3}"));
+                }
             }
         }
 
@@ -136,6 +173,8 @@ internal sealed class PlayerBench(string game, string floor, int width, int heig
         Console.WriteLine($"{"gc_heap after a full collection",-42}" + string.Concat(columns.Select(c => c.Run.Collected.TryGetValue("gc_heap", out var v) ? string.Create(Ci, $" {v / 1048576,9:F1}") : $" {"-",9}")));
         Console.WriteLine($"{"VmRSS after a full collection",-42}" + string.Concat(columns.Select(c => c.Run.RssCollected > 0 ? string.Create(Ci, $" {MiB(c.Run.RssCollected),9:F1}") : $" {"-",9}")));
     }
+
+    private static double Share(IdleRun run, string group) => run.ThreadMs.GetValueOrDefault(group) / (run.WindowSeconds * 10);
 
     private static IEnumerable<(IdleRun Floor, IdleRun Game)> Pairs(List<IdleRun> runs, string screen)
     {

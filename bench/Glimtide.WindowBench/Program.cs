@@ -153,6 +153,8 @@ try
     var latency = new LatencyBench(presses);
     var play = new PlayBench(seconds);
     var slices = new SliceCheck(Path.Combine(dir, "slices.png"));
+    // The scenes and play figures are the game thread's CPU.
+    host.FrameTimings.ReadThreadCpu = true;
     host.AfterDraw = mode switch { "scenes" => scenes.AfterFrame, "play" => play.AfterFrame, "slices" => slices.AfterFrame, _ => latency.AfterFrame };
     // Drawing every frame: a press changes nothing on the backdrop, and the frame that has it must still be swapped.
     if (mode == "latency") host.ForceRedrawEveryFrame = true;

@@ -148,7 +148,8 @@ internal sealed class BenchScreen : IDisposable
             $"textures={r.Textures} texture_bytes={r.TextureBytes} cpu_pixel_bytes={r.CpuPixelBytes} " +
             $"font_rasters={r.FontRasters} font_atlas_bytes={r.FontAtlasBytes} glyph_image_bytes={r.GlyphImageBytes} " +
             $"whole_photos={photos.WholePhotos} thumbnails={photos.Thumbnails} encoded_photo_bytes={photos.EncodedBytes} " +
-            $"assemblies={assemblies.Length} aspnet_assemblies={aspNet} jit_methods={JitInfo.GetCompiledMethodCount()}");
+            $"assemblies={assemblies.Length} aspnet_assemblies={aspNet} jit_methods={JitInfo.GetCompiledMethodCount()} " +
+            $"frames_run={host.FramesRun} frames_drawn={host.FramesDrawn}");
     }
 
     public void Dispose()

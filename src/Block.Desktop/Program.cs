@@ -338,6 +338,7 @@ internal sealed class RunDirector : IDisposable
         {
             host.ForceRedrawEveryFrame = true;
             host.FrameTimings.Capacity = n;
+            host.FrameTimings.ReadThreadCpu = true;
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class FrameTimings
         }
     }
 
+    /// <summary>Whether each frame reads the game thread's CPU clock too (a system call a reading); off unless a benchmark wants it.</summary>
+    public bool ReadThreadCpu { get; set; }
+
     public int Count => count;
 
     public FrameTiming this[int index] => ring[(start + index) % ring.Length];

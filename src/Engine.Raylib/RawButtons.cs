@@ -7,7 +7,9 @@ namespace Glimtide.Engine.Raylib;
 /// only the button's state at each poll, so a press and a release that arrive together (a
 /// touchpad tap, a scripted click) leave no trace there; the X input extension's raw events on
 /// the root window report every one, in order. On other platforms, or without the extension,
-/// <see cref="TryOpen"/> gives null and the window's own edges are used.
+/// <see cref="TryOpen"/> gives null and the window's own edges are used. The same connection
+/// hears when the window was exposed (uncovered, its picture lost where nothing composites),
+/// so a still picture is drawn again only then.
 /// </summary>
 internal sealed partial class RawButtons : IDisposable
 {
@@ -16,6 +18,10 @@ internal sealed partial class RawButtons : IDisposable
     private const int XIRawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const int Expose = 12;
+    private const long ExposureMask = 1L << 15;
+    // A window manager puts its frame between the root and the window: look no deeper than this.
+    private const int MaxSearchDepth = 3;
 
     private readonly IntPtr display;
     private readonly int opcode;
@@ -68,6 +74,79 @@ internal sealed partial class RawButtons : IDisposable
         }
     }
 
+    private bool exposed;
+
+    /// <summary>
+    /// Listens for exposures of this process's window (the one whose _NET_WM_PID is ours, as the
+    /// window library sets it); false when it cannot be found.
+    /// </summary>
+    public bool WatchExposures()
+    {
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 1);
+        if (pidAtom == 0) return false;
+        // A window of another program may go while it is looked at: that error is not ours to die of.
+        var previous = XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(IgnoreErrors));
+        try
+        {
+            nuint window = FindOwn((nuint)XDefaultRootWindow(display), pidAtom, Environment.ProcessId, 0);
+            if (window == 0) return false;
+            XSelectInput(display, window, (nint)ExposureMask);
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    private unsafe nuint FindOwn(nuint parent, nuint pidAtom, int pid, int depth)
+    {
+        if (depth >= MaxSearchDepth || XQueryTree(display, parent, out _, out _, out var children, out uint count) == 0) return 0;
+        try
+        {
+            var list = new ReadOnlySpan<nuint>((void*)children, (int)count);
+            foreach (var child in list)
+                if (PidOf(child, pidAtom) == pid) return child;
+            foreach (var child in list)
+                if (FindOwn(child, pidAtom, pid, depth + 1) is var found and not 0) return found;
+            return 0;
+        }
+        finally
+        {
+            if (children != 0) XFree(children);
+        }
+    }
+
+    private long PidOf(nuint window, nuint pidAtom)
+    {
+        const nuint Cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, Cardinal, out _, out int format, out nuint items, out _, out var data) != 0) return -1;
+        try
+        {
+            // Format 32 comes as C longs.
+            return format == 32 && items == 1 && data != 0 ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            if (data != 0) XFree(data);
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XErrorHandler(IntPtr display, IntPtr error);
+
+    // Xlib keeps only the function pointer.
+    private static readonly XErrorHandler IgnoreErrors = (_, _) => 0;
+
+    /// <summary>Whether the window was exposed since the last call (<see cref="Drain"/> hears it).</summary>
+    public bool TakeExposed()
+    {
+        bool was = exposed;
+        exposed = false;
+        return was;
+    }
+
     /// <summary>Every left-button change since the last call, oldest first (true for a press).</summary>
     public IReadOnlyList<bool> Drain()
     {
@@ -75,7 +154,9 @@ internal sealed partial class RawButtons : IDisposable
         while (XPending(display) > 0)
         {
             XNextEvent(display, eventBuffer);
-            if (Marshal.ReadInt32(eventBuffer) != GenericEvent) continue;
+            int type = Marshal.ReadInt32(eventBuffer);
+            if (type == Expose) exposed = true;
+            if (type != GenericEvent) continue;
             // XGenericEventCookie: type, serial, send_event, display, extension, evtype, cookie, data.
             if (Marshal.ReadInt32(eventBuffer, 32) != opcode) continue;
             if (XGetEventData(display, eventBuffer) == 0) continue;
@@ -142,6 +223,28 @@ internal sealed partial class RawButtons : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
         out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSelectInput(IntPtr display, nuint window, nint mask);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -18,10 +18,14 @@ public sealed class RaylibHost : GameHost
     /// <summary>A stall longer than this (a dragged window, a debugger) counts as this much time.</summary>
     private const double MaxFrameSeconds = 1.0 / 3.0;
     /// <summary>
-    /// Even a still picture is drawn again this often, in case the window lost it. Each such draw
-    /// costs a software renderer a few percent of a core at once a second; every 5 s it is ~1 %.
+    /// Even a still picture is drawn again this often, in case the window lost it, where its
+    /// exposures cannot be heard. Each such draw costs a software renderer some 15 ms of CPU.
     /// </summary>
     private const double RedrawAtLeastEvery = 5.0;
+    /// <summary>Where they are heard, an exposure draws it again at once: this is only a backstop.</summary>
+    public const double RedrawWithExposuresEvery = 60.0;
+    /// <summary>The tree is walked and hashed afresh this often, so a change nothing marked shows at last.</summary>
+    private const double RecheckEvery = 5.0;
     private const double SweepEvery = 2.0;
 
     private readonly RaylibPlatform platform;
@@ -40,6 +44,8 @@ public sealed class RaylibHost : GameHost
     private Matrix3x2 builtMatrix;
     private int builtWidth, builtHeight;
     private double lastDrawAt = double.NegativeInfinity;
+    private double lastWalkAt = double.NegativeInfinity;
+    private bool exposuresHeard;
     private double lastSweepAt;
     private bool forceRedraw = true;
     private string? screenshotPath;
@@ -590,6 +596,20 @@ public sealed class RaylibHost : GameHost
 
     // ---- the loop ----
 
+    private int sizedWidth = -1, sizedHeight = -1;
+    private bool exposuresAsked;
+
+    /// <summary>
+    /// Finds the window among the X server's (a round trip a window looked at) once the first
+    /// picture is up, so the start does not wait for it; until then the 5 s redraw stands.
+    /// </summary>
+    private void WatchExposures()
+    {
+        exposuresAsked = true;
+        exposuresHeard = rawButtons?.WatchExposures() == true;
+        if (exposuresHeard) Log.Info("the window's exposures are heard: a still picture is drawn again only when it is uncovered");
+    }
+
     private void Loop()
     {
         double period = 1.0 / Math.Max(1, Window.TargetFps);
@@ -599,7 +619,9 @@ public sealed class RaylibHost : GameHost
         while (true)
         {
             long t0 = Stopwatch.GetTimestamp();
-            double c0 = ThreadCpuClock.NowMs();
+            // The thread's CPU clock is a system call each reading: read only for a benchmark.
+            bool readCpu = FrameTimings.ReadThreadCpu;
+            double c0 = readCpu ? ThreadCpuClock.NowMs() : double.NaN;
             // Once a frame, after the sleep and before the update: what came during the sleep is
             // handled in this frame. A second poll in a frame would drop the first one's edges.
             if (!PollInputBeforeSleep) Raylib_cs.Raylib.PollInputEvents();
@@ -611,12 +633,18 @@ public sealed class RaylibHost : GameHost
 
             double frameStart = Seconds;
             int windowWidth = Raylib_cs.Raylib.GetScreenWidth(), windowHeight = Raylib_cs.Raylib.GetScreenHeight();
-            // A resize rearranges before this frame's input is read, so the pointer lands on the new layout.
-            SetWindowSize(windowWidth, windowHeight);
-            letterbox = Letterbox.Fit(windowWidth, windowHeight, Camera.ScreenSize);
+            if (windowWidth != sizedWidth || windowHeight != sizedHeight)
+            {
+                // A resize rearranges before this frame's input is read, so the pointer lands on the new layout.
+                (sizedWidth, sizedHeight) = (windowWidth, windowHeight);
+                SetWindowSize(windowWidth, windowHeight);
+                letterbox = Letterbox.Fit(windowWidth, windowHeight, Camera.ScreenSize);
+            }
             RaiseIfAsked();
             WindowEvents();
             QueueInput();
+            if (rawButtons?.TakeExposed() == true) forceRedraw = true;
+            if (FramesDrawn > 0 && !exposuresAsked) WatchExposures();
 
             RunFrame(first ? 0 : Math.Min(frameStart - last, MaxFrameSeconds));
             UpdateCursor();
@@ -626,12 +654,12 @@ public sealed class RaylibHost : GameHost
             TakeAudioWhenOpen();
             audio?.Update();
             long t1 = Stopwatch.GetTimestamp();
-            double c1 = ThreadCpuClock.NowMs();
+            double c1 = readCpu ? ThreadCpuClock.NowMs() : double.NaN;
             if (HasQuit) break;
 
             LastFrameDrawn = DrawOrSkip();
             long t2 = Stopwatch.GetTimestamp();
-            double c2 = ThreadCpuClock.NowMs();
+            double c2 = readCpu ? ThreadCpuClock.NowMs() : double.NaN;
             FrameTimings.Add(new FrameTiming(
                 Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
@@ -787,11 +815,12 @@ public sealed class RaylibHost : GameHost
         bool shaking = platform.Shake.IsActive(now);
         var shake = platform.Shake.OffsetAt(now);
         var worldToWindow = letterbox.WorldToWindow(Camera, shake);
-        // The periodic redraw walks the tree afresh too, so a change nothing marked shows at last.
         bool forced = ForceRedrawEveryFrame || forceRedraw || screenshotPath != null || shaking ||
-                      now - lastDrawAt >= RedrawAtLeastEvery;
+                      now - lastDrawAt >= (exposuresHeard ? RedrawWithExposuresEvery : RedrawAtLeastEvery);
+        // Now and then the tree is walked afresh, so a change nothing marked shows at last; it is
+        // drawn only if its picture differs.
         bool changed = DrawVersion != builtVersion || worldToWindow != builtMatrix ||
-                       w != builtWidth || h != builtHeight || drawList.TexturesChanged();
+                       w != builtWidth || h != builtHeight || now - lastWalkAt >= RecheckEvery || drawList.TexturesChanged();
         if (!forced && !changed)
         {
             // Nothing drawn can have changed: neither walk nor hash the tree. (No poll here: the
@@ -802,6 +831,7 @@ public sealed class RaylibHost : GameHost
         builtVersion = DrawVersion;
         (builtMatrix, builtWidth, builtHeight) = (worldToWindow, w, h);
         drawList.Build(RootsInDrawOrder, worldToWindow, w, h);
+        lastWalkAt = now;
 
         // A change may still leave the picture as it was (something moved while hidden).
         if (!forced && drawList.Signature == lastSignature)

@@ -89,12 +89,16 @@ internal sealed class RunningGame : IDisposable
 
     private readonly Process process;
     private readonly ConcurrentQueue<string> stderr = new();
+    private readonly ConcurrentQueue<string> stdout = new();
     private readonly SemaphoreSlim lineArrived = new(0);
 
     private RunningGame(Process process)
     {
         this.process = process;
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) stdout.Enqueue(e.Data);
+        };
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
@@ -177,6 +181,9 @@ internal sealed class RunningGame : IDisposable
     public bool HasExited => process.HasExited;
 
     public string Stderr => string.Join("\n", stderr);
+
+    /// <summary>The last line printed to standard output that starts with <paramref name="start"/>, or null.</summary>
+    public string? LastOutput(string start) => stdout.LastOrDefault(l => l.StartsWith(start, StringComparison.Ordinal));
 
     /// <summary>Waits until the program has printed a line containing <paramref name="fragment"/>.</summary>
     public void WaitForLine(string fragment, int timeoutSeconds = 60)

@@ -31,7 +31,11 @@ public static class Program
             new HostOptions { DataDirectory = dataDir, LogFileName = null },
             new WindowOptions { Width = o.Width, Height = o.Height, Audio = o.Audio, Multisampling = o.Msaa, Title = "Glimtide backend demo" });
         host.ForceRedrawEveryFrame = o.ForceRedraw;
-        if (o.BenchFrames > 0) host.FrameTimings.Capacity = o.BenchFrames;
+        if (o.BenchFrames > 0)
+        {
+            host.FrameTimings.Capacity = o.BenchFrames;
+            host.FrameTimings.ReadThreadCpu = true;
+        }
         // Ctrl+C and a polite kill close the window the normal way, quit event included.
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestClose(); });
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
