@@ -100,7 +100,8 @@ internal sealed class FontFace : IDisposable
         foreach (var r in rasters.Values)
         {
             if (!r.Owned) continue;
-            atlas += (long)r.Font.Texture.Width * r.Font.Texture.Height * 2;
+            // One on a page draws from the page's texture, counted with the page: only a texture of its own is its atlas.
+            if (!r.OnPage) atlas += (long)r.Font.Texture.Width * r.Font.Texture.Height * 2;
             for (int i = 0; i < r.Font.GlyphCount; i++) glyphs += (long)r.Font.Glyphs[i].Image.Width * r.Font.Glyphs[i].Image.Height;
         }
         return (atlas, glyphs);
