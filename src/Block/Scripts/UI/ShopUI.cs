@@ -1,6 +1,6 @@
 namespace Glimtide;
 
-/// <summary>The shop: a screen of its own with nothing in it yet; nothing in the game opens it.</summary>
+/// <summary>The shop, opened from the home screen's corner (+): a card that says new treats are on the way; it sells nothing yet.</summary>
 public sealed class ShopUI : UIBase
 {
 }
