@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using SkiaSharp;
 
-namespace Glimtide.Art;
+namespace Glimtide.Art.Kit;
 
 /// <summary>
 /// The brushes and shapes every drawing uses (the game's sprites and characters, the content's photos),

@@ -1,4 +1,5 @@
 using Glimtide.Art;
+using Glimtide.Art.Kit;
 using SkiaSharp;
 
 // Prints "families N" (the named families the system's font manager finds), "face NAME" and "ink N"

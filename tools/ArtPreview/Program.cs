@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Glimtide.Art;
 using Glimtide.Engine.Graphics;
 using SkiaSharp;
-using static Glimtide.Art.ArtKit;
+using static Glimtide.Art.Kit.ArtKit;
 
 // Usage: dotnet run --project tools/ArtPreview -c Release -- [output folder]
 // Writes sheet.png (every sprite on a checker, named) and prints how long drawing the catalogue

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
-using static Glimtide.Art.ArtKit;
+using static Glimtide.Art.Kit.ArtKit;
 
 namespace Glimtide.Art;
 

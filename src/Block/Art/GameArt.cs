@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Glimtide.Art.Kit;
 using Glimtide.Engine.Graphics;
 using SkiaSharp;
 

@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static Glimtide.Art.ArtKit;
+using static Glimtide.Art.Kit.ArtKit;
 using static Glimtide.Content.Art.PhotoInk;
 
 namespace Glimtide.Content.Art;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
-using static Glimtide.Art.ArtKit;
+using static Glimtide.Art.Kit.ArtKit;
 using static Glimtide.Content.Art.PhotoInk;
 
 namespace Glimtide.Content.Art;

@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static Glimtide.Art.ArtKit;
+using static Glimtide.Art.Kit.ArtKit;
 
 namespace Glimtide.Art.Characters;
 
