@@ -131,10 +131,11 @@ public sealed class StartingTests : EndingTestBase
             Assert.Equal(3, second.ExitCode);
             Assert.Contains(Program.AlreadyRunning, second.Stderr);
             first.WaitForLine("the window was raised and restored: the game was started again");
-            // The window manager maps and activates it a moment later.
-            Eventually.Holds(() => State().Contains("window state: Normal"), TimeSpan.FromSeconds(5));
+            // The window manager maps and activates it a moment later (longer on a slow machine).
+            string Active() => XDoTool.Run(display, "getactivewindow").Trim();
+            Eventually.Holds(() => State().Contains("window state: Normal") && Active() == window, TimeSpan.FromSeconds(20));
             Assert.Contains("window state: Normal", State());
-            Assert.Equal(window, XDoTool.Run(display, "getactivewindow").Trim());
+            Assert.Equal(window, Active());
         }
         finally
         {
