@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Glimtide.Engine.Diagnostics;
 using Glimtide.Engine.Raylib;
-using System.Text.Json;
 using Glimtide.Engine.Storage;
 
 namespace Glimtide.Desktop;
@@ -52,8 +52,8 @@ public sealed class WindowMemory
 
     /// <summary>
     /// Read member by member, as the record reader would (exact names, unknown ones skipped,
-    /// missing ones left at 0), but without it: its first use in a process costs some 35 ms of
-    /// building its type metadata, and the window cannot open before this file is read.
+    /// missing ones left at 0), but without it: its first use in a process costs some 17 ms even with
+    /// generated metadata (24 against 8 here, measured), and the window cannot open before this file is read.
     /// </summary>
     private static bool TryRead(byte[] bytes, out Stored? stored, out string? reason)
     {
