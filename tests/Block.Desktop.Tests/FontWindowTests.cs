@@ -6,8 +6,6 @@ namespace Glimtide.Desktop.Tests;
 [Trait("Category", "Window")]
 public sealed class FontWindowTests
 {
-    private static string BrowserDll => Path.Combine(AppContext.BaseDirectory, "ScreenBrowser.dll");
-
     [SkippableFact]
     public void The_home_screen_with_the_systems_fonts_hidden_has_its_logo_and_looks_as_with_them()
     {
@@ -34,7 +32,7 @@ public sealed class FontWindowTests
     {
         var shot = Path.Combine(noFonts.Work, $"home-{(hide ? "hidden" : "fonts")}.png");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        string[] game = [BrowserDll, "--screen", "home", "--out", shot, "--window-size", "540x960", .. DrawnContent.CacheSwitch];
+        string[] game = [ProgramRun.BrowserDll, "--screen", "home", "--out", shot, "--window-size", "540x960", .. DrawnContent.CacheSwitch];
         var (file, args, env) = hide ? noFonts.Command(dotnet, game) : (dotnet, game.ToList(), new Dictionary<string, string?>());
         // The X server starts outside the hidden fonts: it needs its own.
         var run = ProgramRun.RunOnDisplay(file, args, env, "2000x1200x24", timeoutSeconds: 120);

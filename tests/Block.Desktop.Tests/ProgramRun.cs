@@ -10,6 +10,9 @@ internal static class ProgramRun
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "GlimtideBlocks.dll");
 
+    /// <summary>The screen browser, which drives the real game to a screen and shoots it.</summary>
+    public static string BrowserDll => Path.Combine(AppContext.BaseDirectory, "ScreenBrowser.dll");
+
     public static bool HaveXvfb => FindOnPath("xvfb-run") != null;
 
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)

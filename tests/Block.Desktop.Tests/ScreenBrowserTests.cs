@@ -6,8 +6,6 @@ namespace Glimtide.Desktop.Tests;
 [Trait("Category", "Window")]
 public sealed class ScreenBrowserTests
 {
-    private static string BrowserDll => Path.Combine(AppContext.BaseDirectory, "ScreenBrowser.dll");
-
     [SkippableTheory]
     [InlineData("photo", "4", "540x960", "shown ShowPhotoUI")]       // the album, then its first won photo
     [InlineData("special", "5", "540x960", "shown SpecialLevelUI")]
@@ -20,7 +18,7 @@ public sealed class ScreenBrowserTests
         var shot = Path.Combine(Path.GetTempPath(), "glimtide-shots", $"browser-{screen}-{Guid.NewGuid():N}.png");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var run = ProgramRun.RunOnDisplay(dotnet,
-            [BrowserDll, "--screen", screen, "--out", shot, "--level", level, "--window-size", size, .. DrawnContent.CacheSwitch],
+            [ProgramRun.BrowserDll, "--screen", screen, "--out", shot, "--level", level, "--window-size", size, .. DrawnContent.CacheSwitch],
             screen: "2000x1200x24", timeoutSeconds: 120);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
@@ -33,7 +31,7 @@ public sealed class ScreenBrowserTests
     [Fact]
     public void An_unknown_screen_is_refused_with_the_names_of_the_screens()
     {
-        var run = ProgramRun.RunFile(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [BrowserDll, "--screen", "nowhere", "--out", "x.png"]);
+        var run = ProgramRun.RunFile(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [ProgramRun.BrowserDll, "--screen", "nowhere", "--out", "x.png"]);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("no screen 'nowhere'", run.Stderr);
         Assert.Contains("game-settings", run.Stderr);
